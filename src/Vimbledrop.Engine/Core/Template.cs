@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Vimbledrop.Engine.Core;
+
+/// <summary>
+/// A recipe for an object: scene code describes it once, and <see cref="Instantiate"/> makes a
+/// fully built copy. The copy wakes only after it is complete, as a copy of a stored object would.
+/// </summary>
+public sealed class Template
+{
+    private readonly Action<GameObject> _build;
+
+    public string Name { get; }
+    public bool IsUI { get; }
+
+    public Template(string name, Action<GameObject> build, bool ui = true)
+    {
+        Name = name;
+        _build = build;
+        IsUI = ui;
+    }
+
+    /// <summary>Makes a copy under <paramref name="parent"/> at its local origin.</summary>
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        var go = new GameObject(Name, parent, IsUI);
+        go.SetActive(false);
+        _build(go);
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Makes a copy under <paramref name="parent"/> at a world position.</summary>
+    public GameObject Instantiate(Vector3 worldPosition, Transform? parent = null)
+    {
+        var go = new GameObject(Name, parent, IsUI);
+        go.SetActive(false);
+        _build(go);
+        go.transform.position = worldPosition;
+        go.SetActive(true);
+        return go;
+    }
+
+    public T Instantiate<T>(Vector3 worldPosition, Transform? parent = null) where T : class =>
+        Instantiate(worldPosition, parent).GetComponent<T>() ?? throw new InvalidOperationException($"{Name} carries no {typeof(T).Name}");
+}

@@ -1,0 +1,8 @@
+namespace Vimbledrop.Engine.Input;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down,
+    A, D, S, W, P, R, M, F1, F2, F3, F11, F12,
+}

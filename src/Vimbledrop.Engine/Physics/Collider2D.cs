@@ -1,0 +1,8 @@
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Physics;
+
+public abstract class Collider2D : Component
+{
+    public Rigidbody2D? attachedRigidbody { get; internal set; }
+}
