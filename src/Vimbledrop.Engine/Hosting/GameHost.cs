@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Vimbledrop.Engine.Audio;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.UI;
+
+namespace Vimbledrop.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop on one thread: input → fixed steps (FixedUpdate, physics, contacts) →
+/// Update → routines and the main-thread queue → tweens → LateUpdate → render.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly DrawList _drawList = new();
+    private readonly List<IInputDriver> _drivers = new();
+    private readonly List<string> _screenshots = new();
+    private double _accumulator, _lastTime;
+    private bool _started, _quitRequested, _quitDone;
+
+    public IBackend Backend { get; }
+    public InputSystem Input { get; } = new();
+    public FrameStats Stats { get; } = new();
+    public TweenRunner Tweener { get; } = new();
+
+    /// <summary>At most this many fixed steps per frame; a slower machine drops time rather than spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 4;
+
+    /// <summary>Frames per second to pace a windowed run to (0 = as fast as possible).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether frames are drawn (a headless run may skip building draw lists).</summary>
+    public bool RenderEnabled { get; set; } = true;
+
+    public DrawList LastDrawList => _drawList;
+    public bool QuitRequested => _quitRequested || Backend.ShouldQuit;
+
+    public GameHost(IBackend backend, int? seed = null)
+    {
+        Backend = backend;
+        SceneManager.Reset();
+        Physics2D.Reset();
+        Time.Reset();
+        Coroutines.Clear();
+        MainThread.Clear();
+        AudioSystem.Reset();
+        Camera.ClearAll();
+        Canvas.ClearAll();
+        Button.ClearAll();
+        EventSystem.Reset();
+        Texture2D.ClearCache();
+        Sprite.ClearCache();
+        Graphics.Backend = backend;
+        AudioSystem.Backend = backend.Audio;
+        Engine.Input.Input.System = Input;
+        if (seed is int s) Tweener.Random = new Random(s);
+        Tweens.Runner = Tweener;
+        Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
+    }
+
+    public void AddDriver(IInputDriver driver) => _drivers.Add(driver);
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Loads the first scene.</summary>
+    public void Start(string sceneName)
+    {
+        _lastTime = Backend.RealTime;
+        SceneManager.LoadSceneNow(sceneName);
+        _started = true;
+    }
+
+    /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or the frame budget ends.</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames && !QuitRequested; i++) RunFrame();
+        Stats.WallSeconds += wall.Elapsed.TotalSeconds;
+    }
+
+    public void RunFrame()
+    {
+        if (!_started) throw new InvalidOperationException("Start a scene first");
+        var frameStart = Stopwatch.GetTimestamp();
+        var now = Backend.RealTime;
+        var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
+        if (Backend.IsHeadless && Time.frameCount > 0) dt = (float)((HeadlessBackend)Backend).FrameSeconds;
+        _lastTime = now;
+        Time.unscaledDeltaTime = dt;
+        Time.deltaTime = dt * Time.timeScale;
+        Time.unscaledTime += dt;
+        Time.time += Time.deltaTime;
+
+        if (Backend.ScreenWidth != Screen.width || Backend.ScreenHeight != Screen.height)
+            Screen.Set(Backend.ScreenWidth, Backend.ScreenHeight);
+
+        Backend.PollInput(Input);
+        foreach (var d in _drivers) d.Drive(this);
+        Input.BeginFrame();
+        if (Input.FocusChanged is bool focus)
+        {
+            SceneManager.ForEachScene(s => s.RunFocus(focus));
+            if (!focus) Prefs.Save();
+        }
+
+        Canvas.LayoutAll();
+        EventSystem.Process(Input);
+        SceneManager.FlushDestroyed();
+        SceneManager.ForEachScene(s => s.RunStarts());
+
+        FixedSteps();
+
+        SceneManager.ForEachScene(s => s.RunStarts());
+        SceneManager.ForEachScene(s => s.RunUpdate());
+        SceneManager.FlushDestroyed();
+        Coroutines.Step();
+        MainThread.Drain();
+        Tweener.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        SceneManager.FlushDestroyed();
+        SceneManager.ForEachScene(s => s.RunLateUpdate());
+        SceneManager.FlushDestroyed();
+        AudioSystem.Update();
+        SceneManager.ApplyPendingLoad();
+        Prefs.Store.Tick(now);
+
+        if (RenderEnabled)
+        {
+            Canvas.LayoutAll();
+            UIRenderer.Build(_drawList);
+        }
+        var cpuBeforePresent = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        var presentStart = Stopwatch.GetTimestamp();
+        if (RenderEnabled) Backend.Render(_drawList);
+        var presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+        foreach (var shot in _screenshots)
+            if (!Backend.SaveScreenshot(shot)) Log.Warning($"Screenshot '{shot}' could not be taken ({Backend.Name} backend)");
+        _screenshots.Clear();
+        Stats.AddFrame(cpuBeforePresent + presentMs);
+        Stats.Frames++;
+        Time.frameCount++;
+        Backend.EndFrame();
+        Pace(frameStart);
+    }
+
+    private void FixedSteps()
+    {
+        var fixedDt = Time.fixedDeltaTime;
+        _accumulator += Time.deltaTime;
+        int steps = 0;
+        var frameDelta = Time.deltaTime;
+        Time.inFixedTimeStep = true;
+        Time.deltaTime = fixedDt;
+        while (_accumulator >= fixedDt - 1e-6 && steps < MaxFixedStepsPerFrame)
+        {
+            SceneManager.ForEachScene(s => s.RunFixedUpdate());
+            SceneManager.FlushDestroyed();
+            var t0 = Stopwatch.GetTimestamp();
+            Physics2D.World.Step(fixedDt);
+            Stats.PhysicsMsTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Stats.PhysicsSteps++;
+            SceneManager.FlushDestroyed();
+            _accumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && _accumulator > fixedDt) _accumulator = 0;
+        Time.inFixedTimeStep = false;
+        Time.deltaTime = frameDelta;
+    }
+
+    private void Pace(long frameStart)
+    {
+        if (Backend.IsHeadless || TargetFrameRate <= 0) return;
+        var target = 1000.0 / TargetFrameRate;
+        var left = target - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        if (left > 1.5) Thread.Sleep((int)(left - 1));
+        while (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < target) Thread.SpinWait(50);
+    }
+
+    /// <summary>Tells every component the app is quitting and writes the settings store.</summary>
+    public void Shutdown()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        SceneManager.ForEachScene(s => s.RunQuit());
+        Prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        Backend.Dispose();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Vimbledrop.Engine.Audio;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Rendering;
+
+namespace Vimbledrop.Engine.Hosting;
+
+/// <summary>
+/// A backend without a window: a simulated clock that advances exactly one frame per
+/// <see cref="EndFrame"/>, textures known by their size only, sound remembered, nothing drawn.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly List<TextureInfo> _textures = new();
+    private readonly Dictionary<string, TextureInfo> _byPath = new();
+    private long _frames;
+
+    public HeadlessBackend(int width = 540, int height = 960, double frameSeconds = 1.0 / 60.0)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        FrameSeconds = frameSeconds;
+    }
+
+    public string Name => "headless";
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public double FrameSeconds { get; }
+    public double RealTime => _frames * FrameSeconds;
+    public bool ShouldQuit => false;
+    public HeadlessAudio HeadlessAudio { get; } = new();
+    public IAudioBackend Audio => HeadlessAudio;
+    public int FramesRendered { get; private set; }
+    public int LastDrawCount { get; private set; }
+    public string? Clipboard { get; private set; }
+
+    public void PollInput(InputSystem input) { }
+
+    public void Render(DrawList list)
+    {
+        FramesRendered++;
+        LastDrawCount = list.Count;
+    }
+
+    public void EndFrame() => _frames++;
+
+    public TextureInfo LoadTexture(string path)
+    {
+        if (_byPath.TryGetValue(path, out var known)) return known;
+        var (w, h) = PngSize(path);
+        if (w == 0) return default;
+        var info = new TextureInfo(_textures.Count + 1, w, h);
+        _textures.Add(info);
+        return _byPath[path] = info;
+    }
+
+    // Width and height from a PNG's header, without decoding it.
+    private static (int, int) PngSize(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[24];
+            if (f.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return (0, 0);
+            return (BinaryPrimitives.ReadInt32BigEndian(head[16..20]), BinaryPrimitives.ReadInt32BigEndian(head[20..24]));
+        }
+        catch (IOException) { return (0, 0); }
+        catch (UnauthorizedAccessException) { return (0, 0); }
+    }
+
+    /// <summary>An estimate of text size: Latin glyphs about half an em wide, CJK a full em.</summary>
+    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch >= 0x1100 ? 1f : ch == ' ' ? 0.3f : 0.58f;
+        return new Vector2(w * fontSize * (bold ? 1.05f : 1f), fontSize * 1.2f);
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public bool SetClipboardText(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,74 @@
+using System.Text;
+using System.Text.Json;
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Platform;
+
+/// <summary>
+/// The local analytics and attribution sink: one JSON line per event,
+/// <c>{"t":UTC time,"service":…,"name":…,"params":{…}}</c>, parameters in the order sent.
+/// Fire-and-forget: a failed write is logged once and changes nothing else.
+/// </summary>
+public static class EventLog
+{
+    private static bool _warned;
+
+    /// <summary>The file to append to (analytics.jsonl in the data folder); null keeps events in memory only.</summary>
+    public static string? FilePath { get; set; }
+
+    /// <summary>The most recent events (for tests and statistics), newest last.</summary>
+    public static List<(string service, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)> Recent { get; } = new();
+
+    public static int Count { get; private set; }
+
+    public static void Write(string service, string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters = null)
+    {
+        parameters ??= Array.Empty<KeyValuePair<string, object?>>();
+        Count++;
+        Recent.Add((service, name, parameters));
+        if (Recent.Count > 500) Recent.RemoveAt(0);
+        if (FilePath is null) return;
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms))
+            {
+                w.WriteStartObject();
+                w.WriteString("t", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"));
+                w.WriteString("service", service);
+                w.WriteString("name", name);
+                w.WriteStartObject("params");
+                foreach (var (k, v) in parameters)
+                {
+                    switch (v)
+                    {
+                        case null: w.WriteNull(k); break;
+                        case double d: w.WriteNumber(k, d); break;
+                        case float f: w.WriteNumber(k, f); break;
+                        case int i: w.WriteNumber(k, i); break;
+                        case long l: w.WriteNumber(k, l); break;
+                        case bool b: w.WriteBoolean(k, b); break;
+                        default: w.WriteString(k, v.ToString()); break;
+                    }
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            ms.WriteByte((byte)'\n');
+            using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_warned) Log.Warning($"Events cannot be written to {FilePath}: {e.Message}");
+            _warned = true;
+        }
+    }
+
+    public static void Reset()
+    {
+        Recent.Clear();
+        Count = 0;
+        _warned = false;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Vimbledrop.Engine.Rendering;
+
+/// <summary>A region of a texture, with optional nine-slice borders (left, bottom, right, top in pixels).</summary>
+public sealed class Sprite
+{
+    private static readonly Dictionary<string, Sprite> Cache = new();
+
+    public string name { get; }
+    public Texture2D texture { get; }
+    /// <summary>Pixel region: x, y from the top-left, width, height.</summary>
+    public Vector4 rect { get; }
+    public Vector4 border { get; }
+
+    public Sprite(string name, Texture2D texture, Vector4? rect = null, Vector4 border = default)
+    {
+        this.name = name;
+        this.texture = texture;
+        this.rect = rect ?? new Vector4(0, 0, texture.width, texture.height);
+        this.border = border;
+    }
+
+    public float width => rect.Z;
+    public float height => rect.W;
+
+    /// <summary>A whole-texture sprite from "Sprites/NAME.png", cached by name and border.</summary>
+    public static Sprite Load(string spriteName, Vector4 border = default)
+    {
+        var key = $"{spriteName}|{border}";
+        if (Cache.TryGetValue(key, out var s)) return s;
+        return Cache[key] = new Sprite(spriteName, Texture2D.Load($"Sprites/{spriteName}.png"), null, border);
+    }
+
+    internal static void ClearCache() => Cache.Clear();
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
+
+namespace Vimbledrop.Engine.UI;
+
+/// <summary>Draws a sprite (or a plain colour when it has none) stretched over its rectangle.</summary>
+public sealed class Image : Graphic
+{
+    public enum ImageType { Simple, Sliced }
+
+    public Sprite? sprite { get; set; }
+    public ImageType type { get; set; } = ImageType.Simple;
+
+    /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
+    public bool preserveAspect { get; set; }
+
+    /// <summary>Canvas units per border pixel are 1 ÷ this for sliced images.</summary>
+    public float pixelsPerUnitMultiplier { get; set; } = 1f;
+
+    public BlendMode blend { get; set; } = BlendMode.Alpha;
+
+    internal override void Emit(DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
+    {
+        var a = color.a * alpha;
+        if (a <= 0.002f) return;
+        ToWindow(rectTransform, map, out var center, out var size, out var rot, out var ppu);
+        if (size.X <= 0.01f || size.Y <= 0.01f) return;
+        if (preserveAspect && sprite is not null && sprite.height > 0)
+        {
+            var aspect = sprite.width / sprite.height;
+            if (size.X / size.Y > aspect) size.X = size.Y * aspect; else size.Y = size.X / aspect;
+        }
+        ref var cmd = ref list.Add();
+        cmd.Kind = type == ImageType.Sliced && sprite is not null && sprite.border != Vector4.Zero ? DrawKind.Sliced : DrawKind.Quad;
+        cmd.Blend = blend;
+        cmd.TextureId = sprite?.texture.Id ?? 0;
+        cmd.Source = sprite?.rect ?? new Vector4(0, 0, 1, 1);
+        cmd.Center = center;
+        cmd.Size = size;
+        cmd.Rotation = rot;
+        cmd.Color = color with { a = a };
+        cmd.Border = sprite?.border ?? default;
+        cmd.BorderScale = ppu / Math.Max(0.0001f, pixelsPerUnitMultiplier);
+        cmd.Clip = clip;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
+
+namespace Vimbledrop.Data;
+
+public sealed partial class GameData
+{
+    /// <summary>One finished game in the daily log: the local date "yyyy-MM-dd" and the score.</summary>
+    public sealed class DailyLog
+    {
+        public string date = "";
+        public int score;
+
+        public DailyLog() { }
+        public DailyLog(string date, int score) { this.date = date; this.score = score; }
+    }
+
+    private SList<DailyLog>? _dailyLogs;
+
+    /// <summary>The last finished games, newest first (cached after the first read).</summary>
+    public List<DailyLog> DailyLogs
+    {
+        get
+        {
+            if (_dailyLogs != null) return _dailyLogs.values;
+            var text = Prefs.GetString(Define.KEY_DAILY_LOG, "");
+            if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
+            else if (JsonRecord.TryFromJson<SList<DailyLog>>(text, out var parsed) && parsed?.values is not null) _dailyLogs = parsed;
+            else
+            {
+                Log.Warning("The stored daily log is unreadable; starting a new one");
+                _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
+            }
+            return _dailyLogs.values;
+        }
+        set
+        {
+            _dailyLogs ??= new SList<DailyLog>(value);
+            _dailyLogs.values = value;
+            Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+        }
+    }
+
+    public void AddDailyLog(int score)
+    {
+        var list = DailyLogs;
+        list.Insert(0, new DailyLog(DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
+        if (list.Count > Define.DAILY_LOG_COUNT) list.RemoveAt(Define.DAILY_LOG_COUNT);
+        DailyLogs = list;
+    }
+
+    /// <summary>Shares counted today; zeroed lazily on the first read of a new local day.</summary>
+    public int InviteCount
+    {
+        get
+        {
+            if (IsInviteReset) { InviteCount = 0; IsInviteReset = false; }
+            return Prefs.GetInt(Define.KEY_INVITE_COUNT, 0);
+        }
+        set => Prefs.SetInt(Define.KEY_INVITE_COUNT, Math.Max(value, 0));
+    }
+
+    public bool IsInviteReset
+    {
+        get => IsDayReset(Define.KEY_INVITE_DATE);
+        set => SetDayReset(Define.KEY_INVITE_DATE, value);
+    }
+
+    /// <summary>Rewarded videos for music points counted today; zeroed lazily on a new local day.</summary>
+    public int PointAdsCount
+    {
+        get
+        {
+            if (IsPointAdsReset) { PointAdsCount = 0; IsPointAdsReset = false; }
+            return Prefs.GetInt(Define.KEY_POINT_ADS_COUNT, 0);
+        }
+        set => Prefs.SetInt(Define.KEY_POINT_ADS_COUNT, Math.Max(value, 0));
+    }
+
+    public bool IsPointAdsReset
+    {
+        get => IsDayReset(Define.KEY_POINT_ADS_DATE);
+        set => SetDayReset(Define.KEY_POINT_ADS_DATE, value);
+    }
+
+    private static bool IsDayReset(string key)
+    {
+        var today = DateTime.Today.Ticks;
+        var text = Prefs.GetString(key, today.ToString(CultureInfo.InvariantCulture));
+        // An unreadable moment counts as reached, so the counter starts again rather than sticking.
+        return !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stale) || today >= stale;
+    }
+
+    private static void SetDayReset(string key, bool value)
+    {
+        var d = value ? DateTime.Today : DateTime.Today.AddDays(1);
+        Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static readonly Regex EscapePattern = new(@"\\u(?<Value>[a-zA-Z0-9]{4})", RegexOptions.Compiled);
+
+    /// <summary>Turns backslash-u escapes (as player names arrive from the ranking service) into characters.</summary>
+    public static string DecodeEncodedNonAsciiCharacters(string value) =>
+        EscapePattern.Replace(value, m =>
+            int.TryParse(m.Groups["Value"].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code)
+                ? ((char)code).ToString()
+                : m.Value);
+}

@@ -1,0 +1,237 @@
+using Vimbledrop.Audio;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Services;
+
+namespace Vimbledrop.Data;
+
+/// <summary>
+/// The player's data: every stored value as a typed property with its default, clamp and encoding,
+/// and the data of the current run that several screens share.
+/// </summary>
+public sealed partial class GameData : TXSingleton<GameData>
+{
+    public float screenRate = 1;
+    private List<int>? _ownSkin;
+    public SaveData m_saveData = new();
+    public DateTime RecentRankTime = DateTime.Now.AddSeconds(-301);
+    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-301);
+    private SList<int>? _ownedMusic;
+    public bool isAuthFailed;
+    private int _nowScore;
+    public List<RankObject> m_globalScoreRanks = new();
+    public RankObject m_myScoreRank = new(0, "", 0);
+    public List<RankObject> m_globalArchiveRanks = new();
+    public RankObject m_myArchiveRank = new(0, "", 0);
+    public int hammerUsed;
+
+    public int Highscore
+    {
+        get => Prefs.GetInt(Define.KEY_HIGHSCORE, 0);
+        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(value, 0));
+    }
+
+    public int Highscore200
+    {
+        get => Prefs.GetInt(Define.KEY_HIGHSCORE_200, 0);
+        set => Prefs.SetInt(Define.KEY_HIGHSCORE_200, Math.Max(value, 0));
+    }
+
+    public int TurnCountVimble
+    {
+        get => Prefs.GetInt(Define.KEY_TURN_COUNT, 0);
+        set => Prefs.SetInt(Define.KEY_TURN_COUNT, Math.Max(value, 0));
+    }
+
+    public int MusicPoint
+    {
+        get => Prefs.GetInt(Define.KEY_MUSIC_POINT, 0);
+        set => Prefs.SetInt(Define.KEY_MUSIC_POINT, Math.Max(value, 0));
+    }
+
+    public int MusicVolumn
+    {
+        get => Prefs.GetInt(Define.KEY_MUSIC, 100);
+        set
+        {
+            Prefs.SetInt(Define.KEY_MUSIC, value);
+            SFXManager.Instance.SetMusicVolumn(value);
+        }
+    }
+
+    public int SoundFxVolumn
+    {
+        get => Prefs.GetInt(Define.KEY_SOUND, 100);
+        set
+        {
+            Prefs.SetInt(Define.KEY_SOUND, value);
+            SFXManager.Instance.SetSoundVolumn(value);
+        }
+    }
+
+    public bool IsHapticOn
+    {
+        get => Prefs.GetInt(Define.KEY_HAPTIC, 1) == 1;
+        set => Prefs.SetInt(Define.KEY_HAPTIC, value ? 1 : 0);
+    }
+
+    public int CurrentMusic
+    {
+        get => Prefs.GetInt(Define.KEY_CUR_MUSIC, 0);
+        set => Prefs.SetInt(Define.KEY_CUR_MUSIC, value);
+    }
+
+    /// <summary>Owned music tracks; track 0 is owned from the start. Write the same list back to store it.</summary>
+    public List<int> OwnedMusic
+    {
+        get
+        {
+            if (_ownedMusic != null) return _ownedMusic.values;
+            var text = Prefs.GetString(Define.KEY_OWN_MUSIC, "");
+            if (text == "")
+            {
+                _ownedMusic = new SList<int>(new List<int> { 0 });
+                Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+                return _ownedMusic.values;
+            }
+            if (!JsonRecord.TryFromJson<SList<int>>(text, out var parsed) || parsed?.values is null)
+            {
+                Log.Warning("Stored music list is unreadable; keeping track 0 only");
+                parsed = new SList<int>(new List<int> { 0 });
+            }
+            _ownedMusic = parsed;
+            return _ownedMusic.values;
+        }
+        set
+        {
+            _ownedMusic ??= new SList<int>(value);
+            _ownedMusic.values = value;
+            Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+        }
+    }
+
+    public int ActiveSkin
+    {
+        get => Prefs.GetInt(Define.KEY_ACTIVE_SKIN, ConfigManager.Instance.DEFAULT_SKIN);
+        set => Prefs.SetInt(Define.KEY_ACTIVE_SKIN, value);
+    }
+
+    /// <summary>Owned skins (cached); add to the list and call <see cref="SaveOwnSkin"/> to store it.</summary>
+    public List<int> OwnSkin
+    {
+        get
+        {
+            if (_ownSkin is { Count: > 0 }) return _ownSkin;
+            var text = Prefs.GetString(Define.KEY_OWN_SKIN, "[0,2]");
+            _ownSkin = ParseIntArray(text) ?? new List<int> { 0, 2 };
+            return _ownSkin;
+        }
+    }
+
+    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", _ownSkin ?? new List<int>()) + "]");
+
+    private static List<int>? ParseIntArray(string text)
+    {
+        try { return System.Text.Json.JsonSerializer.Deserialize<List<int>>(text); }
+        catch (System.Text.Json.JsonException) { Log.Warning("Stored skin list is unreadable; using the defaults"); return null; }
+    }
+
+    public string UserName
+    {
+        get => Prefs.GetString(Define.KEY_USER_NAME, "");
+        set => Prefs.SetString(Define.KEY_USER_NAME, value);
+    }
+
+    public bool isReview
+    {
+        get => Prefs.GetInt(Define.KEY_IS_REVIEW, 0) == 357;
+        set => Prefs.SetInt(Define.KEY_IS_REVIEW, value ? 357 : 0);
+    }
+
+    public int isReviewLater
+    {
+        get => Prefs.GetInt(Define.KEY_IS_REVIEW_LATER, 1);
+        set => Prefs.SetInt(Define.KEY_IS_REVIEW_LATER, value);
+    }
+
+    public bool isYoutubeClicked
+    {
+        get => Prefs.GetInt(Define.KEY_YOUTUBE_CLICK, 0) == 149;
+        set => Prefs.SetInt(Define.KEY_YOUTUBE_CLICK, value ? 149 : 0);
+    }
+
+    public bool isFacebookClicked
+    {
+        get => Prefs.GetInt(Define.KEY_FACEBOOK_CLICK, 0) == 258;
+        set => Prefs.SetInt(Define.KEY_FACEBOOK_CLICK, value ? 258 : 0);
+    }
+
+    public int NowScore
+    {
+        get => _nowScore;
+        set => _nowScore = Math.Max(value, 0);
+    }
+
+    /// <summary>Captures the play field into the record and stores it (the store flushes on its own).</summary>
+    public void SaveVimble()
+    {
+        var gm = GameManager.Instance;
+        var d = m_saveData;
+        d.lv.Clear();
+        d.pos.Clear();
+        d.vel.Clear();
+        if (gm != null)
+        {
+            var parent = gm.m_parentObjects;
+            for (int i = 0; i < parent.childCount; i++)
+            {
+                var ball = parent.GetChild(i).GetComponent<ObjectScript>();
+                if (ball == null) continue;
+                d.lv.Add(ball.m_level);
+                d.pos.Add(ball.m_rigidbody.position);
+                var v = ball.m_rigidbody.velocity;
+                d.vel.Add(new System.Numerics.Vector2(RoundVelocity(v.X), RoundVelocity(v.Y)));
+            }
+            if (gm.m_curObject != null) d.curLv = gm.m_curObject.m_level;
+            if (gm.m_nxtObject != null) d.nxtLv = gm.m_nxtObject.m_level;
+            d.maxLv = gm.m_maxLv;
+        }
+        d.score = NowScore;
+        d.hammerUsed = hammerUsed;
+        Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
+    }
+
+    /// <summary>A velocity component to two decimals, halves to even, in single precision.</summary>
+    public static float RoundVelocity(float v)
+    {
+        float a = v * 100f;
+        float r = MathF.Round(a, MidpointRounding.ToEven);
+        return r * 0.01f;
+    }
+
+    /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
+    public SaveData LoadVimble()
+    {
+        var text = Prefs.GetString(Define.KEY_SAVED_DATA, "");
+        if (text == "") return m_saveData;
+        if (!JsonRecord.TryFromJson<SaveData>(text, out var record) || record is null)
+        {
+            Log.Warning("The saved game could not be read; starting a new game");
+            return m_saveData = new SaveData();
+        }
+        record.lv ??= new();
+        record.pos ??= new();
+        record.vel ??= new();
+        m_saveData = record;
+        return record;
+    }
+
+    /// <summary>Forgets the saved game and writes the store to disk now.</summary>
+    public void DeleteSaveVimble()
+    {
+        m_saveData = new SaveData();
+        Prefs.SetString(Define.KEY_SAVED_DATA, "");
+        Prefs.Save();
+    }
+}
