@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Vimbledrop.Data;
+
+/// <summary>Shared constants: saved-data keys, server addresses and number formatting tables.</summary>
+public static class Define
+{
+    public const string KEY_SAVED_DATA = "saved_data_85";
+    public const string KEY_HIGHSCORE = "highscore_17";
+    public const string KEY_HIGHSCORE_200 = "highscore200";
+    public const string KEY_TURN_COUNT = "turn_count";
+    public const string KEY_MUSIC_POINT = "music_point";
+    public const string KEY_MUSIC = "music";
+    public const string KEY_SOUND = "sound";
+    public const string KEY_HAPTIC = "haptic";
+    public const string KEY_CUR_MUSIC = "cur_music";
+    public const string KEY_OWN_MUSIC = "own_music";
+    public const string KEY_ACTIVE_SKIN = "active_skin";
+    public const string KEY_OWN_SKIN = "own_skin";
+    public const string KEY_USER_NAME = "user_name";
+    public const string KEY_IS_REVIEW = "is_review";
+    public const string KEY_IS_REVIEW_LATER = "is_review_later";
+    public const string KEY_YOUTUBE_CLICK = "youtube_click";
+    public const string KEY_FACEBOOK_CLICK = "facebook_click";
+    public const string KEY_INVITE_COUNT = "invite_count";
+    public const string KEY_INVITE_DATE = "invite_date";
+    public const string KEY_POINT_ADS_COUNT = "point_ads_count";
+    public const string KEY_POINT_ADS_DATE = "point_ads_date";
+    public const string KEY_DAILY_LOG = "daily_log";
+    /// <summary>Prefix; the block level is appended, e.g. "merge_count_5".</summary>
+    public const string KEY_MERGE_COUNT_ = "merge_count_";
+    public const string KEY_LAUNCH_COUNT = "launch_count";
+
+    /// <summary>How many days the daily log keeps.</summary>
+    public const int DAILY_LOG_COUNT = 30;
+
+    /// <summary>Base address of the ranking server; always ends with a slash.</summary>
+    public static string ServerUrl { get; set; } = "https://rank.vimbledrop.example/";
+
+    /// <summary>Where the "rate us" button sends the player.</summary>
+    public static string ReviewUrl { get; set; } = "https://vimbledrop.example/store";
+
+    /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
+    public static readonly NumberFormatInfo numFormat = CreateNumberFormat();
+
+    /// <summary>
+    /// Suffixes for big block numbers, one per power of 2^10: "", K, M, B, T, Q, then a..z, then aa..zz.
+    /// A lower-case l is easily mistaken for a one, so a suffix that starts with it uses a capital L.
+    /// </summary>
+    public static readonly List<string> NumberSuffix = CreateNumberSuffix();
+
+    private static NumberFormatInfo CreateNumberFormat()
+    {
+        var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
+        format.NumberGroupSeparator = "";
+        return NumberFormatInfo.ReadOnly(format);
+    }
+
+    private static List<string> CreateNumberSuffix()
+    {
+        static string Lead(char c) => c == 'l' ? "L" : c.ToString();
+
+        var suffixes = new List<string>(708) { "", "K", "M", "B", "T", "Q" };
+        for (char c = 'a'; c <= 'z'; c++) suffixes.Add(Lead(c));
+        for (char first = 'a'; first <= 'z'; first++)
+            for (char second = 'a'; second <= 'z'; second++)
+                suffixes.Add(Lead(first) + second);
+        return suffixes;
+    }
+}
