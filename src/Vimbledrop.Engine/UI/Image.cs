@@ -15,6 +15,9 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool preserveAspect { get; set; }
 
+    /// <summary>Fills the rectangle keeping the sprite's proportions, cropping what overflows.</summary>
+    public bool coverAspect { get; set; }
+
     /// <summary>Canvas units per border pixel are 1 ÷ this for sliced images.</summary>
     public float pixelsPerUnitMultiplier { get; set; } = 1f;
 
@@ -31,11 +34,19 @@ public sealed class Image : Graphic
             var aspect = sprite.width / sprite.height;
             if (size.X / size.Y > aspect) size.X = size.Y * aspect; else size.Y = size.X / aspect;
         }
+        var source = sprite?.rect ?? new Vector4(0, 0, 1, 1);
+        if (coverAspect && sprite is not null && source.W > 0 && size.Y > 0)
+        {
+            var want = size.X / size.Y;
+            var have = source.Z / source.W;
+            if (have > want) { var w = source.W * want; source = new Vector4(source.X + (source.Z - w) / 2, source.Y, w, source.W); }
+            else { var h = source.Z / want; source = new Vector4(source.X, source.Y + (source.W - h) / 2, source.Z, h); }
+        }
         ref var cmd = ref list.Add();
         cmd.Kind = type == ImageType.Sliced && sprite is not null && sprite.border != Vector4.Zero ? DrawKind.Sliced : DrawKind.Quad;
         cmd.Blend = blend;
         cmd.TextureId = sprite?.texture.Id ?? 0;
-        cmd.Source = sprite?.rect ?? new Vector4(0, 0, 1, 1);
+        cmd.Source = source;
         cmd.Center = center;
         cmd.Size = size;
         cmd.Rotation = rot;

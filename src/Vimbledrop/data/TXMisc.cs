@@ -56,14 +56,13 @@ public static partial class TXMisc
     [GeneratedRegex(@"\\u([0-9a-fA-F]{4})")]
     private static partial Regex EscapedUnit();
 
-    /// <summary>True when every character belongs to the Latin script blocks (Basic Latin up to Latin Extended-B, and Latin Extended Additional).</summary>
+    /// <summary>True when every UTF-16 code unit is below 128 (plain ASCII).</summary>
     public static bool IsLatinString(string? text)
     {
         if (text is null) return false;
         foreach (char c in text)
         {
-            bool latin = c <= '\u024F' || (c >= '\u1E00' && c <= '\u1EFF');
-            if (!latin) return false;
+            if (c >= 128) return false;
         }
         return true;
     }

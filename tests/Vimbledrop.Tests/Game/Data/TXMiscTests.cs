@@ -337,13 +337,15 @@ public sealed class TXMiscTests : IDisposable
 
     [Theory]
     [InlineData("Hello World 123!", true)]
-    [InlineData("Zoë Ŧøñ ǅ ẞ", true)]
+    [InlineData("Zoë", false)]
+    [InlineData("\u007f", true)]
+    [InlineData("\u0080", false)]
     [InlineData("", true)]
     [InlineData("漢字", false)]
     [InlineData("Привет", false)]
     [InlineData("abc😀", false)]
     [InlineData(null, false)]
-    public void IsLatinString_accepts_only_latin_script(string? text, bool expected)
+    public void IsLatinString_accepts_only_ascii(string? text, bool expected)
     {
         Assert.Equal(expected, TXMisc.IsLatinString(text));
     }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Game;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Automation;
+
+/// <summary>
+/// Plays the game through the real input path: when a ball waits, it picks a column, presses in
+/// the box, slides there over a few frames and lets go. It aims at a ball of the same level that
+/// lies open from above, else at the lowest part of the pile. All its draws come from its seed.
+/// </summary>
+public sealed class AutoplayBot : IInputDriver
+{
+    private readonly Random _random;
+    private int _phase; // 0 idle, 1 pressed, 2 moving
+    private float _waitUntil;
+    private Vector2 _from, _to;
+    private int _moveFrame;
+    private const int MoveFrames = 6;
+
+    public int Drops { get; private set; }
+
+    public AutoplayBot(int seed) { _random = new Random(seed); }
+
+    public void Drive(GameHost host)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        var input = host.Input;
+        var now = Time.time;
+        switch (_phase)
+        {
+            case 0:
+                if (gm.m_gameState != GameState.WaitForMouseDown || TXPopup.GetPopupCount() > 0 || gm.m_curObject == null) return;
+                if (gm.m_curObject.transform.localScale.X < 0.98f) return;
+                if (_waitUntil == 0) { _waitUntil = now + 0.15f + (float)_random.NextDouble() * 0.5f; return; }
+                if (now < _waitUntil) return;
+                _waitUntil = 0;
+                var x = ChooseColumn(gm);
+                _from = ToWindow(gm, gm.m_dropLine.anchoredPosition.X, 0);
+                _to = ToWindow(gm, x, 0);
+                input.PointerDown(_from.X, _from.Y);
+                _phase = 1;
+                _moveFrame = 0;
+                break;
+            case 1:
+                _moveFrame++;
+                var p = Vector2.Lerp(_from, _to, Math.Min(1f, _moveFrame / (float)MoveFrames));
+                input.PointerMove(p.X, p.Y);
+                if (_moveFrame >= MoveFrames) _phase = 2;
+                break;
+            case 2:
+                input.PointerUp(_to.X, _to.Y);
+                Drops++;
+                _phase = 0;
+                break;
+        }
+    }
+
+    private static Vector2 ToWindow(GameManager gm, float canvasX, float canvasY)
+    {
+        var scale = gm.m_gameScaler.transform.localScale.X;
+        return gm.m_mainCam.WorldToWindow(new Vector2(canvasX * scale, canvasY * scale));
+    }
+
+    /// <summary>The canvas x to drop at.</summary>
+    private float ChooseColumn(GameManager gm)
+    {
+        var cur = gm.m_curObject!;
+        float half = cur.Width / 2;
+        float lo = half - GameManager.MOVE_LIMIT, hi = GameManager.MOVE_LIMIT - half;
+        var balls = new List<(float x, float top, float w, int lv)>();
+        for (int i = 0; i < gm.m_parentObjects.childCount; i++)
+        {
+            var b = gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
+            if (b == null) continue;
+            var a = b.m_transform.anchoredPosition;
+            balls.Add((a.X, a.Y + b.Width / 2, b.Width, b.m_level));
+        }
+        float bestX = 0, bestScore = float.NegativeInfinity;
+        for (int c = 0; c <= 24; c++)
+        {
+            float x = lo + (hi - lo) * c / 24f;
+            // What would this ball land on first: the highest ball overlapping the column.
+            float landTop = -Scenes.GameScene.BoxHalfHeight;
+            int landLv = 0;
+            foreach (var b in balls)
+            {
+                if (MathF.Abs(b.x - x) >= (b.w / 2 + half) * 0.8f) continue;
+                if (b.top > landTop) { landTop = b.top; landLv = b.lv; }
+            }
+            float score = -landTop * 0.01f;
+            if (landLv == cur.m_level) score += 10;
+            else if (landLv != 0 && landLv < cur.m_level) score -= 2;
+            score += (float)_random.NextDouble() * 0.8f;
+            if (score > bestScore) { bestScore = score; bestX = x; }
+        }
+        return bestX;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Vimbledrop.Automation;
+
+/// <summary>The command line of the game: window or headless, automation and where data lives.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Autoplay { get; init; }
+    public string? Script { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+    public string? Link { get; init; }
+    public bool Offline { get; init; }
+    public string? Server { get; init; }
+
+    public const string Usage =
+        "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
+        "                  [--script FILE] [--screenshot FILE] [--stats] [--link URL] [--offline] [--server URL]";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value");
+                return args[++i];
+            }
+            int Int(string v, string what) =>
+                int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{what}: '{v}' is not a whole number");
+            switch (args[i])
+            {
+                case "--headless": c = c with { Headless = true }; break;
+                case "--frames":
+                    var f = Int(Value(), "--frames");
+                    if (f < 0) throw new ArgumentException("--frames must not be negative");
+                    c = c with { Frames = f };
+                    break;
+                case "--seed": c = c with { Seed = Int(Value(), "--seed") }; break;
+                case "--data-dir": c = c with { DataDir = Value() }; break;
+                case "--size":
+                    var parts = Value().Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 540x960");
+                    var (w, h) = (Int(parts[0], "--size width"), Int(parts[1], "--size height"));
+                    if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new ArgumentException("--size must be between 64 and 8192 pixels each way");
+                    c = c with { Width = w, Height = h };
+                    break;
+                case "--autoplay": c = c with { Autoplay = true }; break;
+                case "--script": c = c with { Script = Value() }; break;
+                case "--screenshot": c = c with { Screenshot = Value() }; break;
+                case "--stats": c = c with { Stats = true }; break;
+                case "--link": c = c with { Link = Value() }; break;
+                case "--offline": c = c with { Offline = true }; break;
+                case "--server": c = c with { Server = Value() }; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// The data folder: --data-dir, else $XDG_DATA_HOME/vimbledrop, else ~/.local/share/vimbledrop.
+    /// A headless run without --data-dir works in a fresh temporary folder, so automation never
+    /// touches the player's own progress.
+    /// </summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        if (Headless) return Path.Combine(Path.GetTempPath(), "vimbledrop-headless-" + Guid.NewGuid().ToString("N")[..12]);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "vimbledrop");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Scenes;
+
+namespace Vimbledrop.Automation;
+
+/// <summary>Sets the game up from the command line, runs it and reports its figures.</summary>
+public static class GameRunner
+{
+    public static int Run(CommandLine o)
+    {
+        TXMisc.Random = o.Seed is int seed ? new Random(seed) : new Random();
+        var dataDir = o.ResolveDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
+        Prefs.Store = new PrefsStore(dataDir);
+        EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
+        if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+        GameManager.LaunchUrl = o.Link ?? "";
+
+        IBackend backend;
+        if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
+        else
+        {
+            try { backend = WindowBackend.Open(o.Width, o.Height); }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to run without a window)");
+                return 3;
+            }
+        }
+
+        using var host = new GameHost(backend, o.Seed);
+        host.RenderEnabled = !o.Headless;
+        GameScene.Register();
+        host.Start(GameScene.Name);
+        if (o.Script is not null)
+        {
+            try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Vimbledrop: script '{o.Script}': {e.Message}");
+                return 2;
+            }
+        }
+        AutoplayBot? bot = null;
+        if (o.Autoplay) host.AddDriver(bot = new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
+
+        int frames = o.Frames ?? int.MaxValue;
+        if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
+        {
+            host.Run(frames - 1);
+            host.RequestScreenshot(o.Screenshot);
+            host.Run(1);
+        }
+        else
+        {
+            host.Run(frames);
+            if (o.Screenshot is not null) { host.RequestScreenshot(o.Screenshot); host.RunFrame(); }
+        }
+        host.Shutdown();
+        if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
+        return 0;
+    }
+
+    public static string StatsJson(GameHost host)
+    {
+        var gm = GameManager.Instance;
+        var data = GameData.Instance;
+        var s = host.Stats;
+        int balls = 0;
+        if (gm != null)
+            for (int i = 0; i < gm.m_parentObjects.childCount; i++)
+                if (gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>() != null) balls++;
+        var stats = new Dictionary<string, object?>
+        {
+            ["frames"] = s.Frames,
+            ["sim_seconds"] = Math.Round(Time.time, 3),
+            ["wall_seconds"] = Math.Round(s.WallSeconds, 3),
+            ["state"] = gm?.m_gameState.ToString(),
+            ["score"] = data.NowScore,
+            ["highscore"] = data.Highscore,
+            ["balls"] = balls,
+            ["drops"] = gm?.DropCount ?? 0,
+            ["merges"] = gm?.MergeCount ?? 0,
+            ["max_level"] = gm?.m_maxLv ?? 0,
+            ["saves"] = gm?.SaveCount ?? 0,
+            ["games_over"] = gm?.GamesOver ?? 0,
+            ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
+            ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),
+            ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),
+        };
+        return JsonSerializer.Serialize(stats);
+    }
+}

@@ -1,0 +1,12 @@
+using Vimbledrop.Engine.Hosting;
+
+namespace Vimbledrop.Automation;
+
+/// <summary>Opens the desktop window.</summary>
+public static class WindowBackend
+{
+    public const string Title = "Vimbledrop";
+
+    public static IBackend Open(int width, int height) =>
+        new Engine.RaylibBackend.RaylibBackend(width, height, Title, vsync: false, targetFps: 0);
+}

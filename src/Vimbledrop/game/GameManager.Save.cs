@@ -1,0 +1,107 @@
+using System.Numerics;
+using Vimbledrop.Audio;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Tweening;
+
+namespace Vimbledrop.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>Clears the board: no balls, score 0, no lights, drop line centred. The saved record is untouched.</summary>
+    public void ResetGame()
+    {
+        m_gameState = GameState.WaitForStart;
+        if (m_curObject != null) Destroy(m_curObject.gameObject);
+        if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
+        m_curObject = m_nxtObject = null;
+        GameData.Instance.TurnCountVimble = 0;
+        ResetMaxLevel();
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() != null)
+                Destroy(m_parentObjects.GetChild(i).gameObject);
+        var data = GameData.Instance;
+        data.hammerUsed = 0;
+        data.NowScore = 0;
+        m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+        m_dropLine.anchoredPosition = new Vector2(0, m_dropLine.anchoredPosition.Y);
+    }
+
+    /// <summary>A fresh game: a level-1 ball on the drop line and a level-1 preview.</summary>
+    public void InitGame()
+    {
+        PlaceWaitingBalls(1, 1);
+        m_gameState = GameState.WaitForMouseDown;
+    }
+
+    private void PlaceWaitingBalls(int curLv, int nxtLv)
+    {
+        var pool = PrefabPool.Instance;
+        var cur = pool.m_fruits[curLv - 1].Instantiate<ObjectScript>(m_dropLine.position, m_dropLine);
+        cur.transform.localScale = Vector3.Zero;
+        cur.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        m_curObject = cur;
+        var nxt = pool.m_fruits[nxtLv - 1].Instantiate<ObjectScript>(m_parentNext.position, m_parentNext);
+        nxt.transform.localScale = Vector3.Zero;
+        ShowPreview(nxt, 0.05f);
+        m_nxtObject = nxt;
+    }
+
+    /// <summary>Rebuilds the saved game ball by ball. Entries that cannot be placed are skipped.</summary>
+    public void LoadGame()
+    {
+        var r = GameData.Instance.LoadVimble();
+        PlaceWaitingBalls(ValidLevel(r.curLv) ? r.curLv : 1, ValidLevel(r.nxtLv) ? r.nxtLv : 1);
+        m_maxLv = Math.Clamp(r.maxLv, 1, 12);
+        SetMaxLevel();
+        int n = Math.Min(r.lv.Count, Math.Min(r.pos.Count, r.vel.Count));
+        var origin = m_parentObjects.position / Physics2D.UnitsPerMeter;
+        var pool = PrefabPool.Instance;
+        int skipped = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var (lv, p, v) = (r.lv[i], r.pos[i], r.vel[i]);
+            if (!ValidLevel(lv) || !Finite(p) || !Finite(v)) { skipped++; continue; }
+            var world = new Vector3(origin.X + p.X, origin.Y + p.Y, 0) * Physics2D.UnitsPerMeter;
+            var ball = pool.m_fruits[lv - 1].Instantiate<ObjectScript>(world, m_parentObjects);
+            ball.SetPlaceObject();
+            ball.m_rigidbody.velocity = v;
+            ball.ActivateObject(0);
+        }
+        if (skipped > 0) Log.Warning($"{skipped} saved ball(s) could not be placed and were left out");
+        var data = GameData.Instance;
+        data.NowScore = r.score;
+        data.hammerUsed = Math.Max(0, r.hammerUsed);
+        m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        m_gameState = GameState.WaitForMouseDown;
+        SFXManager.Instance.PlayBackground();
+    }
+
+    private static bool ValidLevel(int lv) => lv >= 1 && lv <= 11;
+    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/>.</summary>
+    public void SaveData()
+    {
+        if (!m_saveReady) return;
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+        {
+            var ball = m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
+            if (ball == null || ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
+            m_saveReady = false;
+            Tweens.DelayedCall(SAVE_DELAY, () =>
+            {
+                if (this == null) return;
+                m_saveReady = true;
+                if (!IsRefusing) SaveData();
+            }, false);
+            return;
+        }
+        GameData.Instance.SaveVimble();
+        SaveCount++;
+        m_saveReady = false;
+        Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Services;
+
+namespace Vimbledrop.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>Brings the preview onto the drop line and draws the next preview (acts only in WaitForDrop).</summary>
+    public void SetNextState()
+    {
+        if (m_gameState != GameState.WaitForDrop) return;
+        m_gameState = GameState.WaitForNext;
+        m_curObject = m_nxtObject;
+        var data = GameData.Instance;
+        int t = data.TurnCountVimble;
+        data.TurnCountVimble = t + 1;
+        int k = DrawPreviewIndex(t);
+
+        var pool = PrefabPool.Instance;
+        var preview = pool.m_fruits[k].Instantiate<ObjectScript>(m_parentNext.position, m_parentNext);
+        preview.transform.localScale = Vector3.Zero;
+        m_nxtObject = preview;
+
+        var cur = m_curObject;
+        if (cur != null)
+        {
+            var seq = Tweens.Sequence().SetTarget(cur.transform);
+            seq.Append(cur.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack));
+            seq.AppendCallback(() =>
+            {
+                if (cur == null) return;
+                cur.transform.position = m_dropLine.position;
+                cur.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+                cur.transform.SetParent(m_dropLine, true);
+                if (preview != null) ShowPreview(preview, 0.05f);
+                if (m_gameState == GameState.WaitForNext) m_gameState = GameState.WaitForMouseDown;
+            });
+        }
+        else
+        {
+            ShowPreview(preview, 0.05f);
+            m_gameState = GameState.WaitForMouseDown;
+        }
+        SaveData();
+    }
+
+    private void ShowPreview(ObjectScript preview, float delay)
+    {
+        var s = PREVIEW_WIDTH / preview.Width;
+        preview.transform.TweenScale(new Vector3(s, s, 1), 0.2f).SetDelay(delay).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The level index (level − 1) of the preview drawn at turn count <paramref name="t"/>.</summary>
+    public int DrawPreviewIndex(int t)
+    {
+        if (t < 25) return TXMisc.RandomRange(0, Math.Min(t, 5));
+        int r = TXMisc.RandomRange(0, 100);
+        return PickFromRow(chancesList[Math.Min(t / 25, 7)], r);
+    }
+
+    /// <summary>Walks a row of percentages with a draw r in [0, 100).</summary>
+    public static int PickFromRow(IReadOnlyList<int> row, int r)
+    {
+        for (int k = 0; k < row.Count; k++)
+        {
+            if (r < row[k]) return k;
+            r -= row[k];
+        }
+        return 0;
+    }
+
+    public void AddScore(int score)
+    {
+        var data = GameData.Instance;
+        data.NowScore += score;
+        m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        if (data.Highscore < data.NowScore)
+        {
+            data.Highscore = data.NowScore;
+            int s = data.NowScore / 200;
+            if (data.Highscore200 < s)
+            {
+                data.Highscore200 = s;
+                if (s % 5 == 0)
+                {
+                    var milestone = (s * 200).ToString(Define.numFormat);
+                    Analytics.SendAttributionEvent("af_score_" + milestone, ("af_score", milestone));
+                }
+            }
+        }
+        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+    }
+
+    /// <summary>Lights the menu ball of the top level (with a little show) and switches the others off.</summary>
+    public void SetMaxLevel()
+    {
+        for (int i = 1; i <= 11 && i <= uiBalls.Count; i++)
+        {
+            var ball = uiBalls[i - 1];
+            var light = ball.light;
+            if (light == null) continue;
+            if (i != m_maxLv && light.activeSelf) light.SetActive(false);
+            if (i == m_maxLv && !light.activeSelf)
+            {
+                var bt = ball.transform;
+                int index = bt.GetSiblingIndex();
+                light.SetActive(true);
+                var seq = Tweens.Sequence().SetTarget(bt);
+                seq.InsertCallback(0, () => bt.SetAsLastSibling());
+                seq.Insert(0, bt.TweenScale(new Vector3(1.5f, 1.5f, 1), 0.35f).SetEase(Ease.OutQuad));
+                seq.Insert(0, light.transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutQuad));
+                seq.Insert(0.6f, bt.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InQuad));
+                seq.Insert(0.6f, light.transform.TweenScale(Vector3.Zero, 0.4f).SetEase(Ease.InQuad));
+                seq.InsertCallback(1.0f, () => bt.SetSiblingIndex(index));
+            }
+        }
+    }
+
+    public void ResetMaxLevel()
+    {
+        m_maxLv = 1;
+        foreach (var ball in uiBalls)
+        {
+            Tweens.Kill(ball.transform);
+            ball.transform.localScale = Vector3.One;
+            if (ball.light == null) continue;
+            Tweens.Kill(ball.light.transform);
+            ball.light.transform.localScale = Vector3.One;
+            ball.light.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Vimbledrop.Audio;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Services;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Game;
+
+/// <summary>
+/// The play-field controller: runs the state machine each frame, turns the pointer (or the
+/// keyboard) into aiming and dropping, brings in the next ball, keeps the score and the top level,
+/// saves and restores the game, and opens the popups that hang off the play field.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public const float MOVE_LIMIT = 368.0f;
+    public const float NO_BALL_LIMIT = 318.0f;
+    public const float RIGHT_LIMIT_AFTER_DROP = 344.0f;
+    public const float PREVIEW_WIDTH = 60f;
+    public const float NEXT_DELAY = 0.33f;
+
+    public static GameManager? Instance { get; private set; }
+
+    public Camera m_mainCam = null!;
+    public CameraScaler m_camScaler = null!;
+    public CanvasScaler m_gameScaler = null!, m_popupScaler = null!;
+    public Transform m_parentPopup = null!;
+    public GameObject? m_maskBlack;
+    public Transform? m_maskArea;
+    public Transform m_gameArea = null!;
+    public RectTransform m_dropLine = null!;
+    public GameObject m_guideLine = null!;
+    public RectTransform m_topLine = null!;
+    public ObjectScript? m_curObject;
+    public ObjectScript? m_nxtObject;
+    public RectTransform m_parentNext = null!;
+    public Transform m_parentObjects = null!;
+    public Transform m_parentParticles = null!;
+    public Text m_nowScore = null!, m_topScoreGame = null!;
+    public RectTransform m_areaMenu = null!;
+    public CanvasGroup m_cgMenu = null!;
+    public Transform? m_musicTarget;
+    public GameObject? m_shareMusicPoint;
+    public GameState m_gameState;
+    public int m_maxLv = 1;
+    public List<UIBall> uiBalls = new();
+    public GameObject? bgNormal, bgWinter, bgHalloween;
+    public static string absoluteURL = "";
+    public float SAVE_DELAY = 2.0f;
+    public bool m_saveReady = true;
+    public float m_hammerProtect;
+    public List<List<int>> chancesList = new()
+    {
+        new() { 20, 20, 20, 20, 20 },
+        new() { 19, 20, 21, 20, 20 },
+        new() { 18, 19, 22, 21, 20 },
+        new() { 17, 19, 22, 22, 20 },
+        new() { 16, 18, 22, 23, 21 },
+        new() { 15, 18, 22, 23, 22 },
+        new() { 15, 17, 22, 23, 23 },
+        new() { 15, 16, 22, 23, 24 },
+        new() { 15, 15, 22, 23, 25 },
+    };
+    public Vector2 m_menuOpenSize = new(70, 450);
+    public Vector2 m_menuCloseSize = new(70, 0);
+
+    /// <summary>Keyboard aiming beside the pointer.</summary>
+    public readonly AimInput Aim = new();
+
+    /// <summary>The launch link of this process (the desktop's --link), handled once.</summary>
+    public static string LaunchUrl = "";
+
+    /// <summary>Raised for a deep link while the play field is active.</summary>
+    public static event Action<string>? DeepLinkActivated;
+
+    // Figures of this run, for statistics.
+    public int DropCount, MergeCount, SaveCount, GamesOver;
+
+    protected override void Awake()
+    {
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        Time.targetFrameRate = 60;
+        if ((float)Screen.width / Screen.height > 0.5f)
+        {
+            m_camScaler.MatchWidthOrHeight = 1;
+            m_gameScaler.matchWidthOrHeight = 1;
+            m_popupScaler.matchWidthOrHeight = 1;
+        }
+        ResetGame();
+        if (GameData.Instance.LoadVimble().score != 0) LoadGame();
+        else InitGame();
+        SFXManager.Instance.PlayBackground();
+        m_shareMusicPoint?.SetActive(GameData.Instance.InviteCount < 3);
+    }
+
+    protected override void OnEnable()
+    {
+        PopupSkin.onSkinChange += OnSkinChange;
+        OnSkinChange(GameData.Instance.ActiveSkin);
+        DeepLinkActivated += onDeepLinkActivated;
+        if (string.IsNullOrWhiteSpace(absoluteURL) && !string.IsNullOrWhiteSpace(LaunchUrl))
+        {
+            absoluteURL = LaunchUrl;
+            onDeepLinkActivated(LaunchUrl);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        PopupSkin.onSkinChange -= OnSkinChange;
+        DeepLinkActivated -= onDeepLinkActivated;
+    }
+
+    /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>
+    public static void RaiseDeepLink(string url) => DeepLinkActivated?.Invoke(url);
+
+    public void onDeepLinkActivated(string url)
+    {
+        if (url.Contains("summer2024")) OnClickRank();
+    }
+
+    public bool IsRefusing => m_gameState is GameState.WaitForRevive or GameState.Revive or GameState.Lose;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
+        if (m_hammerProtect > 0)
+        {
+            m_hammerProtect -= Time.deltaTime;
+            if (m_hammerProtect <= 0) m_hammerProtect = 0;
+        }
+        Aim.Read(this);
+        switch (m_gameState)
+        {
+            case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;
+            case GameState.WaitForMouseUp: Update_WaitForMouseUp(); break;
+            case GameState.WaitForDrop: Update_WaitForDrop(); break;
+            case GameState.Revive: Update_Revive(); break;
+        }
+    }
+
+    /// <summary>The pointer's (or keyboard aim's) horizontal position in canvas units.</summary>
+    public float PointerCanvasX()
+    {
+        if (Aim.UsingKeyboard) return Aim.X;
+        var world = m_mainCam.ScreenToWorldPoint(Input.mousePosition);
+        return world.X / m_gameScaler.transform.localScale.X;
+    }
+
+    private Vector2 PointerWorld()
+    {
+        var w = m_mainCam.ScreenToWorldPoint(Input.mousePosition);
+        return new Vector2(w.X, w.Y);
+    }
+
+    public void Update_WaitForMouseDown()
+    {
+        if (!Aim.Held || TXPopup.GetPopupCount() > 0) return;
+        if (m_curObject != null && !m_curObject.isActive && !m_curObject.isPlaced)
+        {
+            if (!Aim.UsingKeyboard)
+                foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
+                    if (hit.collider.CompareTag("Button")) return;
+            m_gameState = GameState.WaitForMouseUp;
+            m_guideLine.SetActive(true);
+            OnClickMenuClose();
+        }
+        else if (m_curObject == null || m_curObject.isPlaced)
+        {
+            m_gameState = GameState.WaitForDrop;
+            SetNextState();
+        }
+    }
+
+    public void Update_WaitForMouseUp()
+    {
+        if (TXPopup.GetPopupCount() > 0)
+        {
+            m_gameState = GameState.WaitForMouseDown;
+            m_guideLine.SetActive(false);
+            return;
+        }
+        float w = m_curObject != null ? m_curObject.Width : 0;
+        SetDropLineX(PointerCanvasX(), m_curObject != null ? w / 2 - MOVE_LIMIT : -NO_BALL_LIMIT, m_curObject != null ? MOVE_LIMIT - w / 2 : NO_BALL_LIMIT);
+        if (!Aim.Released) return;
+        m_guideLine.SetActive(false);
+        var ball = m_curObject;
+        if (ball != null)
+        {
+            ball.DropObject();
+            SFXManager.Instance.PlayEffect("Drop", 0);
+            AddScore(ObjectScript.ScoreOf(ball.m_level));
+            DropCount++;
+        }
+        m_gameState = GameState.WaitForDrop;
+        Tweens.DelayedCall(NEXT_DELAY, () =>
+        {
+            if (this != null && m_gameState == GameState.WaitForDrop) SetNextState();
+        }, false);
+    }
+
+    public void Update_WaitForDrop()
+    {
+        float w = m_curObject != null ? m_curObject.Width : 0;
+        SetDropLineX(PointerCanvasX(), w / 2 - MOVE_LIMIT, RIGHT_LIMIT_AFTER_DROP - w / 2);
+    }
+
+    private void SetDropLineX(float x, float lower, float upper)
+    {
+        x = x < lower ? lower : MathF.Min(x, upper);
+        m_dropLine.anchoredPosition = new Vector2(x, m_dropLine.anchoredPosition.Y);
+        Aim.Sync(x);
+    }
+
+    public void OnClickMenuOpen()
+    {
+        m_areaMenu.gameObject.SetActive(true);
+        Tweens.Kill(m_areaMenu);
+        Tweens.Kill(m_cgMenu);
+        m_cgMenu.TweenAlpha(1, 0.2f).SetEase(Ease.OutQuad);
+        m_areaMenu.TweenSizeDelta(m_menuOpenSize, 0.25f).SetEase(Ease.OutQuad);
+    }
+
+    public void OnClickMenuClose()
+    {
+        Tweens.Kill(m_areaMenu);
+        Tweens.Kill(m_cgMenu);
+        m_cgMenu.TweenAlpha(0, 0.2f).SetEase(Ease.InQuad);
+        m_areaMenu.TweenSizeDelta(m_menuCloseSize, 0.25f).SetEase(Ease.OutQuad)
+            .OnComplete(() => { if (m_areaMenu != null) m_areaMenu.gameObject.SetActive(false); });
+    }
+
+    /// <summary>Opens a popup from its template under the popup layer; a missing template opens nothing.</summary>
+    private TXPopup? OpenPopup(Template? template, string what)
+    {
+        if (template is null)
+        {
+            Log.Warning($"{what} is not available in this build");
+            return null;
+        }
+        return TXPopup.Create<TXPopup>(template, m_parentPopup);
+    }
+
+    public void OnClickPause()
+    {
+        if (IsRefusing) return;
+        OpenPopup(PrefabPool.Instance.m_popupPause, "The pause popup");
+    }
+
+    public void OnClickRank()
+    {
+        if (IsRefusing) return;
+        OpenPopup(PrefabPool.Instance.m_popupRanking, "The ranking popup");
+    }
+
+    public void OnClickMusic()
+    {
+        if (IsRefusing) return;
+        OpenPopup(PrefabPool.Instance.m_popupMusic, "The music shop");
+    }
+
+    public void OnClickArchive()
+    {
+        if (IsRefusing) return;
+        OpenPopup(PrefabPool.Instance.m_popupArchive, "The archive popup");
+    }
+
+    public void OnClickSkin() => OpenPopup(PrefabPool.Instance.m_popupSkin, "The skin popup");
+
+    public void OnSkinChange(int id)
+    {
+        foreach (var ball in uiBalls) ball.SetSkin(id);
+        bgWinter?.SetActive(id == 1);
+        bgHalloween?.SetActive(id == 5);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Vimbledrop.Audio;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.UI;
+
+namespace Vimbledrop.Game;
+
+/// <summary>
+/// A ball on the play field: takes part once activated, nudges itself off a ball it lands on,
+/// ends the drop on first contact, merges with a touching ball of its level, and reports the end
+/// of the game when it rests above the top line.
+/// </summary>
+public sealed class ObjectScript : Component
+{
+    public const float REST_SPEED = 0.05f;
+    public const float REST_ANGULAR = 0.1f;
+    public const float DROP_SPEED = 9.81f * 0.5f;
+    public const float GRAVITY_DELAY = 0.33f;
+    public const float MERGE_ACTIVATE_DELAY = 0.04f;
+
+    public Image m_image = null!;
+    public Text? txtNumber;
+    public Rigidbody2D m_rigidbody = null!;
+    public RectTransform m_transform = null!;
+    public int m_level = 1;
+    public bool forceActivate;
+    public bool isActive;
+    public bool isPlaced;
+    public bool isLose;
+
+    public float Width => m_transform.sizeDelta.X;
+
+    /// <summary>2^(level − 1): what a drop or a merge of this level scores.</summary>
+    public static int ScoreOf(int level) => 1 << (level - 1);
+
+    protected override void Awake()
+    {
+        m_rigidbody.mass = Width;
+        SetSkin(GameData.Instance.ActiveSkin);
+    }
+
+    protected override void OnEnable() => PopupSkin.onSkinChange += SetSkin;
+    protected override void OnDisable() => PopupSkin.onSkinChange -= SetSkin;
+    protected override void OnDestroy() => Tweens.Kill(m_transform);
+
+    public void SetSkin(int id) => BallSkin.Apply(id, m_level, m_image, txtNumber);
+
+    /// <summary>Releases the waiting ball into the box.</summary>
+    public void DropObject()
+    {
+        var gm = GameManager.Instance!;
+        transform.SetParent(gm.m_parentObjects, true);
+        m_rigidbody.velocity = new Vector2(0, -1) * DROP_SPEED;
+        ActivateObject(0);
+        if (gm.m_maxLv < m_level)
+        {
+            gm.m_maxLv = m_level;
+            gm.SetMaxLevel();
+        }
+    }
+
+    public void ActivateObject(float delay)
+    {
+        m_rigidbody.constraints = RigidbodyConstraints2D.None;
+        m_rigidbody.simulated = true;
+        if (delay > 0)
+        {
+            Tweens.DelayedCall(delay, () =>
+            {
+                if (this == null) return;
+                isLose = false;
+                isActive = true;
+                Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
+            }, false);
+        }
+        else
+        {
+            isActive = true;
+            isLose = false;
+            Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
+        }
+    }
+
+    private void RestoreGravity()
+    {
+        if (m_rigidbody != null) m_rigidbody.gravityScale = 1;
+    }
+
+    /// <summary>Freezes the ball where it is (game over).</summary>
+    public void DeactivateObject()
+    {
+        m_rigidbody.constraints = RigidbodyConstraints2D.FreezeAll;
+        isActive = false;
+        isLose = true;
+    }
+
+    /// <summary>Marks a ball placed by a merge or a restore: no landing nudge, full gravity at once.</summary>
+    public void SetPlaceObject()
+    {
+        isPlaced = true;
+        m_rigidbody.gravityScale = 1;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (forceActivate)
+        {
+            forceActivate = false;
+            ActivateObject(0);
+        }
+        var gm = GameManager.Instance;
+        if (isActive && gm != null
+            && m_rigidbody.velocity.Length() < REST_SPEED
+            && m_rigidbody.angularVelocity < REST_ANGULAR
+            && m_transform.anchoredPosition.Y - m_transform.sizeDelta.Y / 2 > gm.m_topLine.anchoredPosition.Y)
+        {
+            if (isLose) return;
+            isLose = true;
+            gm.SetLose();
+            return;
+        }
+        isLose = false;
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        CheckAngular(collision);
+        CheckNextState(collision);
+        CheckMerge(collision);
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision) => CheckMerge(collision);
+
+    /// <summary>The landing nudge: a ball landing near the top of an equal or bigger ball is pushed aside and down.</summary>
+    public void CheckAngular(Collision2D collision)
+    {
+        if (isPlaced) return;
+        var other = collision.gameObject.GetComponent<ObjectScript>();
+        if (other == null || other.m_level < m_level) return;
+        if (!(MathF.Abs(m_transform.anchoredPosition.X - other.m_transform.anchoredPosition.X) < 0.25f * other.Width)) return;
+        var side = transform.position.X < other.transform.position.X ? new Vector2(-1, 0) : new Vector2(1, 0);
+        m_rigidbody.AddForce((new Vector2(0, -1) + side) * Width, ForceMode2D.Impulse);
+        isPlaced = true;
+    }
+
+    public void CheckNextState(Collision2D collision)
+    {
+        var gm = GameManager.Instance;
+        if ((collision.gameObject.CompareTag("Floor") || collision.gameObject.CompareTag("Object")) && gm != null && gm.m_curObject == this)
+            gm.SetNextState();
+        isPlaced = true;
+    }
+
+    public void CheckMerge(Collision2D collision)
+    {
+        var other = collision.gameObject.GetComponent<ObjectScript>();
+        if (other == null || !isActive || !other.isActive || m_level != other.m_level) return;
+        if (transform.position.Y > other.transform.position.Y) return;
+        var gm = GameManager.Instance!;
+        var pool = PrefabPool.Instance;
+        int level = m_level;
+
+        isActive = false;
+        other.isActive = false;
+        m_rigidbody.simulated = false;
+        other.m_rigidbody.simulated = false;
+
+        gm.AddScore(ScoreOf(level));
+        var mid = (transform.position + other.transform.position) * 0.5f;
+        if (level < pool.m_particles.Count && pool.m_particles[level] is { } effect)
+            effect.Instantiate(mid, gm.m_parentParticles);
+        GameData.Instance.AddMergeCount(level + 1, 1);
+        if (gm.m_maxLv < level + 1)
+        {
+            gm.m_maxLv = level + 1;
+            gm.SetMaxLevel();
+        }
+        if (level <= 10)
+        {
+            var made = pool.m_fruits[level].Instantiate<ObjectScript>(mid, transform.parent);
+            made.SetPlaceObject();
+            made.ActivateObject(MERGE_ACTIVATE_DELAY);
+            made.transform.PunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.33f, 10, 1);
+        }
+        gm.MergeCount++;
+        SFXManager.Instance.PlayEffect("Merge", 0);
+        HapticManager.VibrateWeek();
+        Destroy(gameObject);
+        Destroy(other.gameObject);
+    }
+}

@@ -1,0 +1,64 @@
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Game;
+
+/// <summary>The skin popup: choose the active ball skin; every ball listens to <see cref="onSkinChange"/>.</summary>
+public sealed class PopupSkin : TXPopup
+{
+    /// <summary>Raised with the skin id when the player makes a skin active.</summary>
+    public static event IntEventHandler? onSkinChange;
+
+    public List<GameObject?> btnAds = new();
+    public List<GameObject?> btnUse = new();
+    public List<GameObject?> checks = new();
+    public int activeSkin = 1;
+
+    protected override void Start()
+    {
+        base.Start();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var data = GameData.Instance;
+        activeSkin = data.ActiveSkin;
+        for (int i = 0; i < checks.Count; i++)
+        {
+            bool showAds;
+            if (i == activeSkin)
+            {
+                checks[i]?.SetActive(true);
+                Item(btnUse, i)?.SetActive(false);
+                showAds = false;
+            }
+            else
+            {
+                checks[i]?.SetActive(false);
+                var owned = data.OwnSkin.Contains(i);
+                Item(btnUse, i)?.SetActive(owned);
+                showAds = !owned;
+            }
+            Item(btnAds, i)?.SetActive(showAds);
+        }
+    }
+
+    private static GameObject? Item(List<GameObject?> list, int i) => i < list.Count ? list[i] : null;
+
+    public void OnClickUse(int id)
+    {
+        if (isClosing) return;
+        GameData.Instance.ActiveSkin = id;
+        onSkinChange?.Invoke(id);
+        Refresh();
+    }
+
+    public void OnClickClose() => Close();
+
+    public override void OnBackButtonPressed() => Close();
+
+    /// <summary>Raises the skin change as the popup does (for the play field's own redraw on start).</summary>
+    internal static void Raise(int id) => onSkinChange?.Invoke(id);
+}

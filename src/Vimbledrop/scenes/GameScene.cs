@@ -1,0 +1,259 @@
+using System.Numerics;
+using Vimbledrop.Audio;
+using Vimbledrop.Engine.Audio;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
+
+namespace Vimbledrop.Scenes;
+
+/// <summary>
+/// Builds the Game scene: camera, background, the box with its floor and walls, the drop line,
+/// the scores, the next-ball holder, the drop-down menu, the row of menu balls and the managers.
+/// The ball container sits at the world origin, so saved positions and restored ones agree.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    // Layout in canvas units around the box centre (the world origin).
+    public const float BoxHalfWidth = GameManager.MOVE_LIMIT;
+    public const float BoxHalfHeight = 555;
+    public const float TopLineY = 430;
+    public const float DropLineY = 600;
+    public const float WallThickness = 40;
+
+    /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
+    public static readonly Vector2 Gravity = new(0, -16f);
+
+    public static readonly Color Background = Color.FromHex("#FFE3D3");
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        Physics2D.gravity = Gravity;
+        BuildManagers();
+
+        var camGo = new GameObject("Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 800;
+        cam.backgroundColor = Background;
+        var camScaler = camGo.AddComponent<CameraScaler>(s => s.TargetCamera = cam);
+
+        // Game canvas: background, box, balls, HUD.
+        var gameCanvasGo = GameObject.CreateUI("GameCanvas");
+        gameCanvasGo.AddComponent<Canvas>(c => { c.worldCamera = cam; c.sortingOrder = 0; });
+        var gameScaler = gameCanvasGo.AddComponent<CanvasScaler>();
+        var canvas = gameCanvasGo.transform;
+
+        var bgNormal = Background(canvas, "BgNormal", Color.White);
+        var bgWinter = Background(canvas, "BgWinter", Color.FromHex("#D8E8FF"));
+        var bgHalloween = Background(canvas, "BgHalloween", Color.FromHex("#C9A0FF"));
+        bgWinter.SetActive(false);
+        bgHalloween.SetActive(false);
+
+        var gameArea = Ui.Rect("GameArea", canvas, Vector2.Zero, new Vector2(900, 1600));
+        var shake = Ui.Rect("Field", gameArea, Vector2.Zero, new Vector2(900, 1600));
+        Ui.Shadow(shake, new Vector2(0, -20), new Vector2(800, 1160), 0.22f);
+        Ui.Image("BoxBack", shake, "box_back", Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
+        var topLine = Ui.Image("TopLine", shake, "line_top", new Vector2(0, TopLineY), new Vector2(2 * BoxHalfWidth, 12)).rectTransform;
+        var parentObjects = Ui.Rect("Objects", shake, Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
+        var parentParticles = Ui.Rect("Particles", shake, Vector2.Zero, Vector2.Zero);
+        Ui.Image("BoxFrame", shake, "box_frame", new Vector2(0, -16), new Vector2(832, 1174));
+        BuildWalls(shake);
+
+        // The aiming carriage: guide line, cloud, and the waiting ball as its child.
+        var dropLine = Ui.Rect("DropLine", gameArea, new Vector2(0, DropLineY), new Vector2(80, 80));
+        var guide = Ui.Image("GuideLine", dropLine, "line_guide", new Vector2(0, -(DropLineY + BoxHalfHeight) / 2), new Vector2(12, DropLineY + BoxHalfHeight), new Color(1, 1, 1, 0.85f));
+        guide.gameObject.SetActive(false);
+        Ui.Image("Cloud", dropLine, "dropper", new Vector2(0, 46), new Vector2(150, 60));
+
+        var maskBlack = Ui.Image("MaskBlack", canvas, null, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.05f, 0.1f, 0.55f));
+        maskBlack.rectTransform.Stretch();
+        maskBlack.gameObject.SetActive(false);
+        var maskArea = Ui.Rect("MaskArea", maskBlack.transform, Vector2.Zero, new Vector2(900, 1600));
+
+        var hud = BuildTopBar(canvas);
+        var menu = BuildMenu(canvas);
+        var uiBalls = BuildMenuBalls(canvas);
+
+        // Popup canvas above everything.
+        var popupCanvasGo = GameObject.CreateUI("PopupCanvas");
+        popupCanvasGo.AddComponent<Canvas>(c => { c.worldCamera = cam; c.sortingOrder = 10; });
+        var popupScaler = popupCanvasGo.AddComponent<CanvasScaler>();
+        var parentPopup = Ui.Stretch("Popups", popupCanvasGo.transform);
+
+        var gmGo = new GameObject("GameManager");
+        var gm = gmGo.AddComponent<GameManager>(g =>
+        {
+            g.m_mainCam = cam;
+            g.m_camScaler = camScaler;
+            g.m_gameScaler = gameScaler;
+            g.m_popupScaler = popupScaler;
+            g.m_parentPopup = parentPopup;
+            g.m_maskBlack = maskBlack.gameObject;
+            g.m_maskArea = maskArea;
+            g.m_gameArea = gameArea;
+            g.m_dropLine = dropLine;
+            g.m_guideLine = guide.gameObject;
+            g.m_topLine = topLine;
+            g.m_parentNext = hud.next;
+            g.m_parentObjects = parentObjects;
+            g.m_parentParticles = parentParticles;
+            g.m_nowScore = hud.score;
+            g.m_topScoreGame = hud.best;
+            g.m_areaMenu = menu.area;
+            g.m_cgMenu = menu.group;
+            g.m_musicTarget = menu.music;
+            g.m_shareMusicPoint = menu.shareBadge;
+            g.uiBalls = uiBalls;
+            g.bgNormal = bgNormal;
+            g.bgWinter = bgWinter;
+            g.bgHalloween = bgHalloween;
+        });
+        hud.pause.onClick.AddListener(gm.OnClickPause);
+        hud.menu.onClick.AddListener(gm.OnClickMenuOpen);
+        menu.close.onClick.AddListener(gm.OnClickMenuClose);
+        menu.rank.onClick.AddListener(gm.OnClickRank);
+        menu.musicButton.onClick.AddListener(gm.OnClickMusic);
+        menu.archive.onClick.AddListener(gm.OnClickArchive);
+        menu.skin.onClick.AddListener(gm.OnClickSkin);
+    }
+
+    private static void BuildManagers()
+    {
+        new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
+        {
+            p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
+            p.m_particles = new List<Template?> { null };
+            p.m_particles.AddRange(Enumerable.Range(1, 11).Select(Templates.Merge));
+        });
+        new GameObject("SpritePool").AddComponent<SpritePool>(s =>
+        {
+            s.ballColors = Templates.BallColors.ToList();
+            s.skinNumber = Sprite.Load("ball");
+        });
+        var sfx = new GameObject("SFXManager");
+        var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
+        var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);
+        sfx.AddComponent<SFXManager>(m =>
+        {
+            m.musicSource = music;
+            m.soundSource = effects;
+            m.musicClips = Resources.LoadAllAudio("Music", stream: true).ToArray();
+        });
+    }
+
+    private static GameObject Background(Transform canvas, string name, Color tint)
+    {
+        var img = Ui.Image(name, canvas, "bg", Vector2.Zero, Vector2.Zero, tint);
+        img.rectTransform.Stretch();
+        img.coverAspect = true;
+        return img.gameObject;
+    }
+
+    private static void BuildWalls(Transform field)
+    {
+        var floor = Ui.Rect("Floor", field, new Vector2(0, -BoxHalfHeight - WallThickness / 2), new Vector2(2 * BoxHalfWidth + 2 * WallThickness, WallThickness));
+        floor.gameObject.tag = "Floor";
+        floor.gameObject.AddComponent<BoxCollider2D>(c => { c.size = floor.sizeDelta; c.friction = 0.6f; });
+        foreach (var side in new[] { -1, 1 })
+        {
+            // Walls reach well above the box so nothing can leave the field sideways.
+            var wall = Ui.Rect(side < 0 ? "WallLeft" : "WallRight", field,
+                new Vector2(side * (BoxHalfWidth + WallThickness / 2), 300), new Vector2(WallThickness, 2 * BoxHalfHeight + 900));
+            wall.gameObject.tag = "Wall";
+            wall.gameObject.AddComponent<BoxCollider2D>(c => { c.size = wall.sizeDelta; c.friction = 0.1f; });
+        }
+    }
+
+    private sealed record TopBar(Text score, Text best, RectTransform next, Button pause, Button menu);
+
+    private static TopBar BuildTopBar(Transform canvas)
+    {
+        var bar = Ui.Rect("TopBar", canvas, new Vector2(0, -92), new Vector2(900, 150), Ui.Top);
+        bar.gameObject.AddComponent<TXSafeAreaUI>(s => s.top = true);
+        var pause = Ui.IconButton("Pause", bar, new Vector2(-382, 0), 88, "icon_pause", Color.FromHex("#FF9E80"));
+
+        Ui.Shadow(bar, new Vector2(-200, 0), new Vector2(200, 84), 0.25f);
+        Ui.Panel("BestPanel", bar, new Vector2(-200, 0), new Vector2(200, 84), Ui.Cream);
+        Ui.Image("Crown", bar, "icon_crown", new Vector2(-262, 2), new Vector2(52, 52), Color.FromHex("#FFC23D")).preserveAspect = true;
+        var best = Ui.Label("Best", bar, "0", new Vector2(-180, 0), new Vector2(130, 60), 40, Ui.Ink);
+
+        var score = Ui.Label("Score", bar, "0", new Vector2(20, 4), new Vector2(230, 110), 84);
+        score.outlineColor = new Color(0.55f, 0.25f, 0.3f, 0.9f);
+        score.outlineWidth = 4;
+        score.shadowColor = new Color(0.4f, 0.15f, 0.2f, 0.35f);
+        score.shadowOffset = new Vector2(0, -6);
+
+        Ui.Shadow(bar, new Vector2(232, 0), new Vector2(130, 110), 0.25f);
+        Ui.Panel("NextPanel", bar, new Vector2(232, 0), new Vector2(130, 110), Ui.Cream);
+        Ui.Label("NextLabel", bar, "NEXT", new Vector2(232, 36), new Vector2(110, 30), 24, Ui.Ink);
+        var next = Ui.Rect("Next", bar, new Vector2(232, -10), new Vector2(60, 60));
+
+        var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Color.FromHex("#7FC8F8"));
+        return new TopBar(score, best, next, pause, menu);
+    }
+
+    private sealed record Menu(RectTransform area, CanvasGroup group, Button close, Button rank, Button musicButton, Transform music,
+        Button archive, Button skin, GameObject shareBadge);
+
+    private static Menu BuildMenu(Transform canvas)
+    {
+        var holder = Ui.Rect("MenuHolder", canvas, new Vector2(382, -180), new Vector2(96, 0), Ui.Top, Ui.Top);
+        var area = Ui.Rect("AreaMenu", holder, Vector2.Zero, new Vector2(70, 0), Ui.Top, Ui.Top);
+        var group = area.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        var closeImg = Ui.Image("CloseArea", area, null, new Vector2(0, -600), new Vector2(4000, 4000), Color.Clear, raycast: true);
+        var close = closeImg.gameObject.AddComponent<Button>();
+        close.pressedScale = 1;
+        var panel = Ui.Rect("Panel", area, Vector2.Zero, Vector2.Zero, Ui.Top, Ui.Top);
+        panel.anchorMin = new Vector2(0, 0);
+        panel.anchorMax = new Vector2(1, 1);
+        panel.sizeDelta = new Vector2(26, 0);
+        panel.gameObject.AddComponent<RectMask2D>();
+        var bg = Ui.Panel("Back", panel, Vector2.Zero, Vector2.Zero, Ui.Cream with { a = 0.95f });
+        bg.rectTransform.Stretch();
+        Button Item(string name, string icon, string hex, int i) =>
+            Ui.IconButton(name, panel, new Vector2(0, -52 - i * 88), 76, icon, Color.FromHex(hex), anchor: Ui.Top);
+        var rank = Item("ClickRank", "icon_rank", "#FFC23D", 0);
+        var music = Item("ClickMusic", "icon_music", "#A77BFF", 1);
+        var archive = Item("ClickArchive", "icon_archive", "#5ED6A0", 2);
+        var skin = Item("ClickSkin", "icon_skin", "#FF8FB1", 3);
+        var share = Item("ClickShare", "icon_share", "#56C8F0", 4);
+        var badge = Ui.Image("ShareBadge", share.transform, "fx_star", new Vector2(28, 28), new Vector2(30, 30), Color.FromHex("#FFC23D")).gameObject;
+        area.gameObject.SetActive(false);
+        return new Menu(area, group, close, rank, music, music.transform, archive, skin, badge);
+    }
+
+    private static List<UIBall> BuildMenuBalls(Transform canvas)
+    {
+        var row = Ui.Rect("MenuBalls", canvas, new Vector2(0, 92), new Vector2(860, 96), Ui.Bottom);
+        row.gameObject.AddComponent<TXSafeAreaUI>(s => s.bottom = true);
+        Ui.Shadow(row, Vector2.Zero, new Vector2(860, 96), 0.2f);
+        Ui.Panel("Back", row, Vector2.Zero, new Vector2(860, 96), Ui.Cream with { a = 0.9f });
+        var balls = new List<UIBall>();
+        for (int lv = 1; lv <= 11; lv++)
+        {
+            var x = (lv - 6) * 74f;
+            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(62, 62));
+            var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), new Color(1f, 0.93f, 0.6f, 0.95f));
+            light.blend = BlendMode.Additive;
+            light.gameObject.SetActive(false);
+            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(62, 62));
+            var number = Templates.NumberFace(img.rectTransform, lv, 62);
+            int level = lv;
+            balls.Add(rt.gameObject.AddComponent<UIBall>(b =>
+            {
+                b.lv = level;
+                b.imgSkin = img;
+                b.light = light.gameObject;
+                b.txtNumber = number;
+            }));
+        }
+        return balls;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
+
+namespace Vimbledrop.Scenes;
+
+/// <summary>The templates of the play field: the eleven balls and the merge effects.</summary>
+public static class Templates
+{
+    /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
+    public static readonly float[] BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
+
+    /// <summary>Number-skin colours by level 1 to 11: warm pastels that stay apart from their neighbours.</summary>
+    public static readonly Color[] BallColors =
+    [
+        Color.FromHex("#FF8A8A"), Color.FromHex("#FFB36B"), Color.FromHex("#FFD95E"), Color.FromHex("#A8E063"),
+        Color.FromHex("#5ED6A0"), Color.FromHex("#56C8F0"), Color.FromHex("#6C9CFF"), Color.FromHex("#A77BFF"),
+        Color.FromHex("#F07BD8"), Color.FromHex("#FF6FA0"), Color.FromHex("#FFC23D"),
+    ];
+
+    // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
+    public const float BallFriction = 0.35f;
+    public const float BallBounciness = 0.12f;
+    public const float BallLinearDamping = 0.15f;
+    public const float BallAngularDamping = 0.8f;
+
+    /// <summary>The number printed on a ball: 2, 4, 8 … 2048.</summary>
+    public static string NumberOf(int level) => (1 << level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static Template Ball(int level)
+    {
+        float w = BallWidths[level - 1];
+        return new Template($"Ball{level}", go =>
+        {
+            go.tag = "Object";
+            var rt = (RectTransform)go.transform;
+            rt.sizeDelta = new Vector2(w, w);
+            var img = go.AddComponent<Image>();
+            img.raycastTarget = false;
+            var rb = go.AddComponent<Rigidbody2D>(b =>
+            {
+                b.simulated = false;
+                b.gravityScale = 0;
+                b.linearDamping = BallLinearDamping;
+                b.angularDamping = BallAngularDamping;
+            });
+            go.AddComponent<CircleCollider2D>(c =>
+            {
+                c.radius = w / 2;
+                c.friction = BallFriction;
+                c.bounciness = BallBounciness;
+            });
+            var number = NumberFace(rt, level, w);
+            go.AddComponent<ObjectScript>(o =>
+            {
+                o.m_image = img;
+                o.txtNumber = number;
+                o.m_rigidbody = rb;
+                o.m_transform = rt;
+                o.m_level = level;
+            });
+        });
+    }
+
+    /// <summary>The number of the number skin, with the ball's face as its child so both show and hide together.</summary>
+    public static Text NumberFace(RectTransform ball, int level, float w)
+    {
+        var lift = w * 0.16f;
+        var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * 0.74f, w * 0.42f), w * 0.34f);
+        label.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
+        label.outlineWidth = Math.Max(1.5f, w * 0.02f);
+        var face = Ui.Image("Face", label.transform, "ball_face", new Vector2(0, lift), new Vector2(w, w));
+        face.raycastTarget = false;
+        return label;
+    }
+
+    public static Template Merge(int level) => new($"Merge{level}", go =>
+    {
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = Vector2.Zero;
+        go.AddComponent<MergeEffect>(e =>
+        {
+            e.color = BallColors[level - 1];
+            e.size = BallWidths[level - 1] * 1.15f;
+            e.pieces = 8 + level;
+        });
+    });
+}

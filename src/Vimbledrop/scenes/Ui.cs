@@ -1,0 +1,107 @@
+using System.Numerics;
+using Vimbledrop.Audio;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+
+namespace Vimbledrop.Scenes;
+
+/// <summary>Small builders for the scene code: rectangles, images, labels and buttons.</summary>
+public static class Ui
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static Color Ink => Color.FromHex("#5B3A4A");
+    public static Color Cream => Color.FromHex("#FFF8EE");
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = anchor ?? Center;
+        rt.pivot = pivot ?? Center;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    public static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = Rect(name, parent, Vector2.Zero, Vector2.Zero);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(string name, Transform parent, string? sprite, Vector2 pos, Vector2 size, Color? color = null, bool raycast = false)
+    {
+        var rt = Rect(name, parent, pos, size);
+        var img = rt.gameObject.AddComponent<Image>();
+        if (sprite is not null) img.sprite = Sprite.Load(sprite);
+        img.color = color ?? Color.White;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A nine-sliced rounded panel (tintable).</summary>
+    public static Image Panel(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string sprite = "panel", float border = 40, float scale = 1f)
+    {
+        var img = Image(name, parent, null, pos, size, color);
+        img.sprite = Sprite.Load(sprite, new Vector4(border));
+        img.type = Engine.UI.Image.ImageType.Sliced;
+        img.pixelsPerUnitMultiplier = 1f / scale;
+        return img;
+    }
+
+    /// <summary>A soft shadow under a panel of the given size.</summary>
+    public static Image Shadow(Transform parent, Vector2 pos, Vector2 size, float alpha = 0.35f)
+    {
+        var img = Image("Shadow", parent, null, pos + new Vector2(0, -8), size + new Vector2(36, 36), new Color(0.35f, 0.16f, 0.2f, alpha));
+        img.sprite = Sprite.Load("panel_shadow", new Vector4(56));
+        img.type = Engine.UI.Image.ImageType.Sliced;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, float fontSize, Color? color = null,
+        bool bold = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var rt = Rect(name, parent, pos, size);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color ?? Color.White;
+        t.bold = bold;
+        t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A round candy button with an icon; its collider (tagged "Button") keeps a press on it from starting an aim.</summary>
+    public static Button IconButton(string name, Transform parent, Vector2 pos, float size, string icon, Color color, Action? onClick = null, Vector2? anchor = null)
+    {
+        var rt = Rect(name, parent, pos, new Vector2(size, size), anchor);
+        var go = rt.gameObject;
+        var bg = go.AddComponent<Image>();
+        bg.sprite = Sprite.Load("button", new Vector4(40));
+        bg.type = Engine.UI.Image.ImageType.Sliced;
+        bg.pixelsPerUnitMultiplier = 128f / size * 0.9f;
+        bg.color = color;
+        bg.raycastTarget = true;
+        var ic = Image("Icon", rt, icon, new Vector2(0, 3), new Vector2(size * 0.56f, size * 0.56f));
+        ic.preserveAspect = true;
+        return MakeButton(go, onClick);
+    }
+
+    public static Button MakeButton(GameObject go, Action? onClick = null, string? handlerName = null)
+    {
+        var button = go.AddComponent<Button>();
+        if (onClick is not null) button.onClick.AddListener(onClick, handlerName);
+        go.AddComponent<ButtonClickSound>();
+        go.tag = "Button";
+        var col = go.AddComponent<BoxCollider2D>();
+        col.size = ((RectTransform)go.transform).sizeDelta;
+        col.isTrigger = true;
+        return button;
+    }
+}
