@@ -113,8 +113,8 @@ public sealed class TweenRunner
         float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomnessMode mode = ShakeRandomnessMode.Full)
         => new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, mode);
 
-    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>, calling the setter with each new
-    /// whole number (rounded; once at the start with <paramref name="from"/>, and the last call is <paramref name="to"/>).</summary>
+    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>, calling the setter only when the
+    /// rounded number changes (the first update always calls it; the last call is <paramref name="to"/>).</summary>
     public Tween Count(int from, int to, float duration, Action<int> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
