@@ -44,7 +44,7 @@ public static class EventLog
                     {
                         case null: w.WriteNull(k); break;
                         case double d: w.WriteNumber(k, d); break;
-                        case float f: w.WriteNumber(k, f); break;
+                        case float fl: w.WriteNumber(k, fl); break;
                         case int i: w.WriteNumber(k, i); break;
                         case long l: w.WriteNumber(k, l); break;
                         case bool b: w.WriteBoolean(k, b); break;

@@ -92,15 +92,14 @@ public sealed partial class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
+    private (float cam, float game, float popup) _sceneMatch;
+    private (int w, int h) _fittedFor;
+
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        if ((float)Screen.width / Screen.height > 0.5f)
-        {
-            m_camScaler.MatchWidthOrHeight = 1;
-            m_gameScaler.matchWidthOrHeight = 1;
-            m_popupScaler.matchWidthOrHeight = 1;
-        }
+        _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
+        FitScreen();
         ResetGame();
         if (GameData.Instance.LoadVimble().score != 0) LoadGame();
         else InitGame();
@@ -126,6 +125,19 @@ public sealed partial class GameManager : Component
         DeepLinkActivated -= onDeepLinkActivated;
     }
 
+    /// <summary>
+    /// Wide screens (width ÷ height above 0.5) fit by height; narrower ones keep the scene's values.
+    /// A desktop window can change shape at any time, so this runs again whenever it does.
+    /// </summary>
+    private void FitScreen()
+    {
+        _fittedFor = (Screen.width, Screen.height);
+        bool wide = (float)Screen.width / Screen.height > 0.5f;
+        m_camScaler.MatchWidthOrHeight = wide ? 1 : _sceneMatch.cam;
+        m_gameScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.game;
+        m_popupScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.popup;
+    }
+
     /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>
     public static void RaiseDeepLink(string url) => DeepLinkActivated?.Invoke(url);
 
@@ -138,6 +150,7 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
+        if (_fittedFor != (Screen.width, Screen.height)) FitScreen();
         if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
         if (m_hammerProtect > 0)
         {
@@ -195,8 +208,7 @@ public sealed partial class GameManager : Component
             m_guideLine.SetActive(false);
             return;
         }
-        float w = m_curObject != null ? m_curObject.Width : 0;
-        SetDropLineX(PointerCanvasX(), m_curObject != null ? w / 2 - MOVE_LIMIT : -NO_BALL_LIMIT, m_curObject != null ? MOVE_LIMIT - w / 2 : NO_BALL_LIMIT);
+        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false));
         if (!Aim.Released) return;
         m_guideLine.SetActive(false);
         var ball = m_curObject;
@@ -216,13 +228,25 @@ public sealed partial class GameManager : Component
 
     public void Update_WaitForDrop()
     {
-        float w = m_curObject != null ? m_curObject.Width : 0;
-        SetDropLineX(PointerCanvasX(), w / 2 - MOVE_LIMIT, RIGHT_LIMIT_AFTER_DROP - w / 2);
+        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : 0, afterDrop: true));
     }
 
-    private void SetDropLineX(float x, float lower, float upper)
+    /// <summary>
+    /// Where the drop line may go for a ball of <paramref name="width"/> (null: no ball): between the
+    /// walls while aiming; after the release the right bound is 344 rather than 368.
+    /// </summary>
+    public static (float lower, float upper) AimBounds(float? width, bool afterDrop)
     {
-        x = x < lower ? lower : MathF.Min(x, upper);
+        if (afterDrop) return (width.GetValueOrDefault() / 2 - MOVE_LIMIT, RIGHT_LIMIT_AFTER_DROP - width.GetValueOrDefault() / 2);
+        return width is float w ? (w / 2 - MOVE_LIMIT, MOVE_LIMIT - w / 2) : (-NO_BALL_LIMIT, NO_BALL_LIMIT);
+    }
+
+    /// <summary>Below the lower bound gives the lower bound; otherwise the smaller of x and the upper bound.</summary>
+    public static float ClampAim(float x, (float lower, float upper) b) => x < b.lower ? b.lower : MathF.Min(x, b.upper);
+
+    private void SetDropLineX(float x, (float lower, float upper) bounds)
+    {
+        x = ClampAim(x, bounds);
         m_dropLine.anchoredPosition = new Vector2(x, m_dropLine.anchoredPosition.Y);
         Aim.Sync(x);
     }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Scenes;
+
+namespace Vimbledrop.Tests.Support;
+
+/// <summary>The real Game scene on the headless backend, with its own data folder.</summary>
+internal sealed class GameWorld : IDisposable
+{
+    private readonly string _dir;
+    private readonly bool _ownDir;
+
+    public HeadlessBackend Backend { get; }
+    public GameHost Host { get; }
+    public string DataDir => _dir;
+
+    /// <param name="prepare">Runs on the fresh settings store before the scene starts (a stored game, a stored skin …).</param>
+    public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true)
+    {
+        Log.ToStandardError = false;
+        _ownDir = dataDir is null;
+        _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        TXMisc.Random = new Random(seed);
+        Prefs.Store = new PrefsStore(_dir);
+        prepare?.Invoke(Prefs.Store);
+        EventLog.Reset();
+        EventLog.FilePath = Path.Combine(_dir, "analytics.jsonl");
+        Haptics.Reset();
+        GameManager.absoluteURL = "";
+        GameManager.LaunchUrl = "";
+        Backend = new HeadlessBackend(width, height);
+        Host = new GameHost(Backend, seed);
+        GameScene.Register();
+        if (start)
+        {
+            Host.Start(GameScene.Name);
+            Host.RunFrame();
+        }
+    }
+
+    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no play field");
+    public GameData Data => GameData.Instance;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.RunFrame();
+    }
+
+    public void Seconds(float s) => Frames((int)Math.Round(s * 60));
+
+    /// <summary>Runs frames until the condition holds (at most <paramref name="maxSeconds"/>).</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10)
+    {
+        for (int i = 0; i < maxSeconds * 60; i++)
+        {
+            if (condition()) return true;
+            Host.RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Puts a placed, active ball into the box at a canvas position.</summary>
+    public ObjectScript Spawn(int level, Vector2 canvas, Vector2? velocity = null)
+    {
+        var ball = PrefabPool.Instance.m_fruits[level - 1].Instantiate<ObjectScript>(new Vector3(canvas, 0), Gm.m_parentObjects);
+        ball.SetPlaceObject();
+        ball.ActivateObject(0);
+        if (velocity is Vector2 v) ball.m_rigidbody.velocity = v;
+        return ball;
+    }
+
+    public List<ObjectScript> Balls()
+    {
+        var list = new List<ObjectScript>();
+        var p = Gm.m_parentObjects;
+        for (int i = 0; i < p.childCount; i++)
+            if (p.GetChild(i).GetComponent<ObjectScript>() is { } b) list.Add(b);
+        return list;
+    }
+
+    /// <summary>A window point (origin top-left) for a canvas position on the play field.</summary>
+    public Vector2 Window(Vector2 canvas)
+    {
+        var s = Gm.m_gameScaler.transform.localScale.X;
+        return Gm.m_mainCam.WorldToWindow(canvas * s);
+    }
+
+    public void Press(Vector2 canvas) { var p = Window(canvas); Host.Input.PointerDown(p.X, p.Y); }
+    public void Move(Vector2 canvas) { var p = Window(canvas); Host.Input.PointerMove(p.X, p.Y); }
+    public void Release(Vector2 canvas) { var p = Window(canvas); Host.Input.PointerUp(p.X, p.Y); }
+
+    /// <summary>A whole drop at a canvas x: press in the box, slide, release, and let the next ball come in.</summary>
+    public void DropAt(float x)
+    {
+        RunUntil(() => Gm.m_gameState == GameState.WaitForMouseDown && Gm.m_curObject != null && Gm.m_curObject.transform.localScale.X > 0.99f, 3);
+        Press(new Vector2(0, 0));
+        Frames(1);
+        Move(new Vector2(x, 0));
+        Frames(1);
+        Release(new Vector2(x, 0));
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        SceneManager.Reset();
+        if (_ownDir)
+        {
+            try { Directory.Delete(_dir, true); }
+            catch (IOException) { }
+        }
+    }
+}
