@@ -11,6 +11,9 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     internal bool Awoken, Started, EnabledCalled;
+
+    /// <summary>Destroy was asked for and waits for the end of the phase.</summary>
+    internal bool PendingDestroy;
     internal int Order;
 
     public GameObject gameObject { get; internal set; } = null!;
@@ -63,6 +66,7 @@ public abstract class Component : EngineObject
     {
         if (IsDestroyed) return;
         if (this is Transform) { gameObject.MarkForDestroy(); return; }
+        PendingDestroy = true;
         SceneManager.QueueDestroy(this);
     }
 

@@ -61,6 +61,9 @@ public static class SceneManager
         get { yield return ActiveScene; yield return Persistent; }
     }
 
+    /// <summary>Some Destroy calls wait for <see cref="FlushDestroyed"/> (physics skips those objects).</summary>
+    internal static bool HasPendingDestroys => DestroyQueue.Count > 0;
+
     internal static void QueueDestroy(EngineObject obj)
     {
         if (!DestroyQueue.Contains(obj)) DestroyQueue.Add(obj);

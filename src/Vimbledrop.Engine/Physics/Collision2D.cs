@@ -1,11 +1,28 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Physics;
 
 /// <summary>A contact as seen from one of its two bodies: "collider" is the other one.</summary>
+/// <remarks>
+/// OnCollisionStay2D receives one instance that is reused for every contact of the step: read what
+/// you need inside the callback. Enter and exit calls get their own instances.
+/// </remarks>
 public sealed class Collision2D
 {
+    private Vector2 _point;
+    private Contact? _contact;
+
+    internal Collision2D() { }
+
+    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 point)
+    {
+        this.collider = collider;
+        this.otherCollider = otherCollider;
+        _point = point;
+    }
+
     public Collider2D collider { get; internal set; } = null!;
     public Collider2D otherCollider { get; internal set; } = null!;
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
@@ -14,5 +31,30 @@ public sealed class Collision2D
     public Transform transform => collider.transform;
 
     /// <summary>A contact point in world units, when the engine reported one.</summary>
-    public Vector2 point { get; internal set; }
+    public Vector2 point
+    {
+        get
+        {
+            if (_contact is not null)
+            {
+                _point = PhysicsWorld.ContactPoint(_contact);
+                _contact = null;
+            }
+            return _point;
+        }
+        internal set
+        {
+            _point = value;
+            _contact = null;
+        }
+    }
+
+    // The point of a staying contact is worked out only when someone reads it.
+    internal void SetLazy(Collider2D collider, Collider2D otherCollider, Contact? contact)
+    {
+        this.collider = collider;
+        this.otherCollider = otherCollider;
+        _contact = contact;
+        _point = default;
+    }
 }

@@ -1,0 +1,598 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vimbledrop.Engine.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Vimbledrop.Engine.Physics;
+
+/// <summary>
+/// The simulation behind <see cref="Physics2D"/>: an Aether world plus the bookkeeping that ties
+/// its bodies to transforms and reports contacts to components.
+/// </summary>
+/// <remarks>
+/// Changes to bodies and colliders (enable, disable, destroy, body type, simulated, collider
+/// shape) take effect at the next safe point: the start and the end of <see cref="Step"/>, a
+/// query, or <see cref="SyncTransforms"/>. Never inside a collision callback: there the
+/// world only notes them.
+/// </remarks>
+public sealed class PhysicsWorld
+{
+    internal const float Upm = Physics2D.UnitsPerMeter;
+    internal const float Deg2Rad = MathF.PI / 180f;
+    internal const float Rad2Deg = 180f / MathF.PI;
+
+    // Moves of a transform below these (metres, radians) do not teleport its body: they are the
+    // rounding left by writing a body's pose into the transform and reading it back.
+    private const float PositionTolerance = 1e-5f;
+    private const float AngleTolerance = 1e-5f;
+
+    internal readonly AWorld Aether;
+    private SolverIterations _iterations;
+
+    private readonly List<BodyLink> _links = new();
+    private readonly List<IPhysicsMember> _pending = new();
+    private readonly List<ContactEvent> _begins = new(), _ends = new();
+    private readonly HashSet<Contact> _begunThisStep = new(ReferenceEqualityComparer.Instance);
+    private readonly Collision2D _stay = new();
+    private bool _stepping, _dispatching, _flushing;
+
+    // Writing many bodies under one parent: the parent's inverse matrix is computed once.
+    private Transform? _parent;
+    private int _parentVersion;
+    private Matrix3x2 _parentInverse;
+    private float _parentAngle;
+
+    // Query scratch (queries never nest).
+    private readonly QueryReportFixtureDelegate _pointQuery;
+    private readonly RayCastReportFixtureDelegate _rayQuery;
+    private readonly List<Collider2D> _pointHits = new();
+    private readonly List<RaycastHit2D> _rayHits = new();
+    private AVec _queryPoint;
+    private float _rayLength;
+    private static readonly IComparer<RaycastHit2D> ByFraction = Comparer<RaycastHit2D>.Create(static (x, y) => x.fraction.CompareTo(y.fraction));
+
+    public PhysicsWorld()
+    {
+        Aether = new AWorld(new AVec(0f, -9.81f));
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        Aether.ContactManager.BeginContact = OnBeginContact;
+        Aether.ContactManager.EndContact = OnEndContact;
+        _pointQuery = PointQueryCallback;
+        _rayQuery = RayQueryCallback;
+    }
+
+    /// <summary>Gravity in metres per second squared.</summary>
+    public Vector2 gravity
+    {
+        get { var g = Aether.Gravity; return new Vector2(g.X, g.Y); }
+        set
+        {
+            Aether.Gravity = new AVec(value.X, value.Y);
+            // Resting bodies would otherwise ignore the new pull until something touches them.
+            foreach (var link in _links)
+                if (link.Body.BodyType == BodyType.Dynamic && link.Body.Enabled) link.Body.Awake = true;
+        }
+    }
+
+    public int velocityIterations
+    {
+        get => _iterations.VelocityIterations;
+        set => _iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    public int positionIterations
+    {
+        get => _iterations.PositionIterations;
+        set => _iterations.PositionIterations = Math.Max(1, value);
+    }
+
+    /// <summary>True while <see cref="Step"/> runs, its collision callbacks included.</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>Bodies in the world: one per rigidbody, one per collider that has no rigidbody.</summary>
+    public int bodyCount => _links.Count;
+
+    /// <summary>
+    /// Advances the simulation: applies pending changes, moves bodies whose transforms were moved,
+    /// steps, writes moved bodies back into their transforms and reports contacts.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (_stepping) throw new InvalidOperationException("Physics2D.World.Step cannot run inside a step or a collision callback.");
+        _stepping = true;
+        try
+        {
+            Flush();
+            BeforeStep();
+            Aether.Step(dt, ref _iterations);
+            AfterStep();
+            Dispatch();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        Flush();
+    }
+
+    /// <summary>Applies pending changes and moves bodies to their transforms' current poses.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        if (_dispatching) return;
+        var links = CollectionsMarshal.AsSpan(_links);
+        for (int i = 0; i < links.Length; i++)
+        {
+            var link = links[i];
+            if (!link.Body.Enabled) continue;
+            if (link.Transform.Version != link.SyncedVersion) SyncLink(link);
+            else if (link.HasChildColliders) SyncChildColliders(link);
+        }
+    }
+
+    // ---------------------------------------------------------------- step
+
+    private void BeforeStep()
+    {
+        var links = CollectionsMarshal.AsSpan(_links);
+        for (int i = 0; i < links.Length; i++)
+        {
+            var link = links[i];
+            if (!link.Body.Enabled) continue;
+            if (link.Transform.Version != link.SyncedVersion) SyncLink(link);
+            else if (link.HasChildColliders) SyncChildColliders(link);
+            if (link.NeedsStepHelp) link.Rigidbody!.BeforeStep();
+        }
+    }
+
+    private void AfterStep()
+    {
+        _parent = null;
+        var links = CollectionsMarshal.AsSpan(_links);
+        for (int i = 0; i < links.Length; i++)
+        {
+            var link = links[i];
+            if (link.Rigidbody is null) continue;
+            var body = link.Body;
+            if (!body.Enabled) continue;
+            if (link.NeedsStepHelp) link.Rigidbody.AfterStep();
+            var p = body.Position;
+            var r = body.Rotation;
+            if (p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y && r == link.WrittenRotation) continue;
+            link.WrittenPosition = p;
+            link.WrittenRotation = r;
+            WritePose(link.Transform, p, r);
+            link.SyncedVersion = link.Transform.Version;
+            if (link.HasChildColliders)
+                foreach (var c in link.Colliders) c.SyncedVersion = c.transform.Version;
+        }
+    }
+
+    private void WritePose(Transform t, AVec p, float rotation)
+    {
+        float x = p.X * Upm, y = p.Y * Upm, deg = rotation * Rad2Deg;
+        var parent = t.parent;
+        if (parent is null)
+        {
+            t.localPosition = new Vector3(x, y, t.localPosition.Z);
+            t.localAngle = deg;
+            return;
+        }
+        if (!ReferenceEquals(parent, _parent) || parent.Version != _parentVersion)
+        {
+            _parent = parent;
+            _parentVersion = parent.Version;
+            Matrix3x2.Invert(parent.WorldMatrix, out _parentInverse);
+            _parentAngle = parent.angle;
+        }
+        var local = Vector2.Transform(new Vector2(x, y), _parentInverse);
+        t.localPosition = new Vector3(local.X, local.Y, t.localPosition.Z);
+        t.localAngle = deg - _parentAngle;
+    }
+
+    /// <summary>Takes the transform's pose and scale into the body after someone moved it.</summary>
+    internal void SyncLink(BodyLink link)
+    {
+        var t = link.Transform;
+        var wp = t.position;
+        var p = new AVec(wp.X / Upm, wp.Y / Upm);
+        float r = t.angle * Deg2Rad;
+        var body = link.Body;
+        var bp = body.Position;
+        if (MathF.Abs(p.X - bp.X) > PositionTolerance || MathF.Abs(p.Y - bp.Y) > PositionTolerance
+            || MathF.Abs(r - body.Rotation) > AngleTolerance)
+            Teleport(link, p, r);
+        link.SyncedVersion = t.Version;
+        var cs = link.Colliders;
+        for (int i = 0; i < cs.Count; i++) cs[i].RefreshGeometry();
+    }
+
+    private static void SyncChildColliders(BodyLink link)
+    {
+        var cs = link.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.transform.Version != c.SyncedVersion) c.RefreshGeometry();
+        }
+    }
+
+    internal void Teleport(BodyLink link, AVec p, float rotation)
+    {
+        var body = link.Body;
+        WakeTouching(body);
+        body.SetTransform(ref p, rotation);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        link.WrittenPosition = p;
+        link.WrittenRotation = rotation;
+        link.Rigidbody?.Teleported(p);
+    }
+
+    /// <summary>
+    /// Wakes the bodies touching one that is about to move, change or leave, so that a resting
+    /// pile does not stay propped up by something that is gone.
+    /// </summary>
+    internal static void WakeTouching(Body body)
+    {
+        for (var e = body.ContactList; e is not null; e = e.Next)
+        {
+            var other = e.Other;
+            if (other.BodyType != BodyType.Static) other.Awake = true;
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor) return true;
+        if (fa.Tag is Collider2D a && fb.Tag is Collider2D b)
+        {
+            _begins.Add(new ContactEvent(a, b, ContactPoint(contact)));
+            _begunThisStep.Add(contact);
+        }
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.IsSensor || fb.IsSensor) return;
+        if (fa.Tag is Collider2D a && fb.Tag is Collider2D b)
+            _ends.Add(new ContactEvent(a, b, ContactPoint(contact)));
+    }
+
+    /// <summary>The middle of a contact's manifold points in world units.</summary>
+    internal static Vector2 ContactPoint(Contact contact)
+    {
+        int n = contact.Manifold.PointCount;
+        if (n > 0)
+        {
+            contact.GetWorldManifold(out _, out var points);
+            var p = n == 1 ? points[0] : (points[0] + points[1]) * 0.5f;
+            return new Vector2(p.X * Upm, p.Y * Upm);
+        }
+        // No manifold (the shapes no longer touch): the middle of the gap between their boxes.
+        var a = Bounds(contact.FixtureA);
+        var b = Bounds(contact.FixtureB);
+        var ca = a.Center;
+        var cb = b.Center;
+        var pa = new AVec(Math.Clamp(ca.X, b.LowerBound.X, b.UpperBound.X), Math.Clamp(ca.Y, b.LowerBound.Y, b.UpperBound.Y));
+        var pb = new AVec(Math.Clamp(cb.X, a.LowerBound.X, a.UpperBound.X), Math.Clamp(cb.Y, a.LowerBound.Y, a.UpperBound.Y));
+        return new Vector2((pa.X + pb.X) * 0.5f * Upm, (pa.Y + pb.Y) * 0.5f * Upm);
+    }
+
+    internal static AABB Bounds(Fixture f)
+    {
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out var aabb, ref xf, 0);
+        return aabb;
+    }
+
+    private enum Kind { Enter, Stay, Exit }
+
+    private void Dispatch()
+    {
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _begins.Count; i++)
+            {
+                var e = _begins[i];
+                SendEvent(e, Kind.Enter);
+            }
+
+            var head = Aether.ContactManager.ContactList;
+            bool skipBegun = _begunThisStep.Count > 0;
+            for (var c = head.Next; c != head; c = c.Next)
+            {
+                if (!c.IsTouching) continue;
+                var fa = c.FixtureA;
+                var fb = c.FixtureB;
+                if (fa.IsSensor || fb.IsSensor) continue;
+                if (skipBegun && _begunThisStep.Contains(c)) continue;
+                if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
+                if (!Alive(a) || !Alive(b)) continue;
+                _stay.SetLazy(b, a, c);
+                if (!Deliver(a, _stay, Kind.Stay, a, b)) continue;
+                _stay.SetLazy(a, b, c);
+                Deliver(b, _stay, Kind.Stay, a, b);
+            }
+            _stay.SetLazy(null!, null!, null);
+
+            for (int i = 0; i < _ends.Count; i++)
+            {
+                var e = _ends[i];
+                SendEvent(e, Kind.Exit);
+            }
+        }
+        finally
+        {
+            _begins.Clear();
+            _ends.Clear();
+            _begunThisStep.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private static void SendEvent(in ContactEvent e, Kind kind)
+    {
+        var a = e.A;
+        var b = e.B;
+        if (!Alive(a) || !Alive(b)) return;
+        if (!Deliver(a, new Collision2D(b, a, e.Point), kind, a, b)) return;
+        Deliver(b, new Collision2D(a, b, e.Point), kind, a, b);
+    }
+
+    /// <summary>Calls the receiver's object (and its rigidbody's, when that is another). False once the pair is gone.</summary>
+    private static bool Deliver(Collider2D receiver, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
+    {
+        var go = receiver.gameObject;
+        if (!CallAll(go, collision, kind, a, b)) return false;
+        var rb = receiver.Link?.Rigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) return CallAll(rb.gameObject, collision, kind, a, b);
+        return true;
+    }
+
+    private static bool CallAll(GameObject go, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp.IsDestroyed || !comp.Awoken) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Enter: comp.OnCollisionEnter2D(collision); break;
+                    case Kind.Stay: comp.OnCollisionStay2D(collision); break;
+                    default: comp.OnCollisionExit2D(collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{comp}: {ex}");
+            }
+            if (!Alive(a) || !Alive(b)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a collider still takes part: attached, enabled, simulated and not about to be destroyed.</summary>
+    internal static bool Alive(Collider2D c)
+    {
+        var link = c.Link;
+        if (link is null || !c.Active) return false;
+        var rb = link.Rigidbody;
+        if (rb is not null && (!rb.Active || !rb.simulated || rb.PendingDestroy)) return false;
+        return !SceneManager.HasPendingDestroys || !IsDoomed(c);
+    }
+
+    /// <summary>Destroy was asked for the component, its object or an ancestor, and has not happened yet.</summary>
+    internal static bool IsDoomed(Component c)
+    {
+        if (c.PendingDestroy) return true;
+        for (var t = c.transform; t is not null; t = t.parent)
+            if (t.gameObject.PendingDestroy) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- changes
+
+    /// <summary>The world a component's changes go to: the one it lives in, else the current one.</summary>
+    internal static PhysicsWorld Of(BodyLink? link) => link?.World ?? Physics2D.World;
+
+    internal void Enqueue(IPhysicsMember member)
+    {
+        if (member.Queued) return;
+        member.Queued = true;
+        _pending.Add(member);
+    }
+
+    /// <summary>Brings every queued component's engine state in line with it, unless a callback is running.</summary>
+    internal void Flush()
+    {
+        if (_dispatching || _flushing || Aether.IsLocked) return;
+        _flushing = true;
+        try
+        {
+            if (SceneManager.HasPendingDestroys) QueueDoomed();
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var m = _pending[i];
+                m.Queued = false;
+                try { m.Reconcile(this); }
+                catch (Exception ex) { Log.Error($"{m}: {ex}"); }
+            }
+            _pending.Clear();
+        }
+        finally
+        {
+            _flushing = false;
+        }
+    }
+
+    // Bodies of objects waiting for their Destroy leave the world now, not a step later.
+    private void QueueDoomed()
+    {
+        foreach (var link in _links)
+        {
+            if (link.Rigidbody is { } rb && IsDoomed(rb)) Enqueue(rb);
+            foreach (var c in link.Colliders)
+                if (IsDoomed(c)) Enqueue(c);
+        }
+    }
+
+    internal BodyLink CreateLink(Transform t, BodyType type, Rigidbody2D? rb, Collider2D? owner)
+    {
+        var wp = t.position;
+        var body = Aether.CreateBody(new AVec(wp.X / Upm, wp.Y / Upm), t.angle * Deg2Rad, type);
+        body.Tag = (object?)rb ?? owner;
+        var link = new BodyLink(this, body, t, rb, owner) { Index = _links.Count };
+        _links.Add(link);
+        return link;
+    }
+
+    /// <summary>Takes a body out of the world; its colliders look for a new body at the next safe point.</summary>
+    internal void DestroyLink(BodyLink link)
+    {
+        WakeTouching(link.Body);
+        foreach (var c in link.Colliders)
+        {
+            c.Detached();
+            if (!ReferenceEquals(c, link.Owner)) Enqueue(c);
+        }
+        link.Colliders.Clear();
+        Aether.Remove(link.Body);
+        int i = link.Index, last = _links.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(_links[i], link))
+        {
+            _links[i] = _links[last];
+            _links[i].Index = i;
+            _links.RemoveAt(last);
+        }
+        link.Index = -1;
+    }
+
+    /// <summary>Hands every component over to the world that replaces this one.</summary>
+    internal void MoveMembersTo(PhysicsWorld next)
+    {
+        foreach (var link in _links)
+        {
+            foreach (var c in link.Colliders)
+            {
+                ((IPhysicsMember)c).Abandon();
+                next.Enqueue(c);
+            }
+            if (link.Rigidbody is { } rb)
+            {
+                ((IPhysicsMember)rb).Abandon();
+                next.Enqueue(rb);
+            }
+        }
+        foreach (var m in _pending)
+        {
+            m.Queued = false;
+            m.Abandon();
+            next.Enqueue(m);
+        }
+        _links.Clear();
+        _pending.Clear();
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Every collider (triggers too) whose shape contains the point, in increasing z.</summary>
+    public Collider2D[] OverlapPointAll(Vector2 worldPoint)
+    {
+        CollectPoint(worldPoint);
+        return _pointHits.ToArray();
+    }
+
+    /// <summary>The first collider (in increasing z) containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 worldPoint)
+    {
+        CollectPoint(worldPoint);
+        return _pointHits.Count > 0 ? _pointHits[0] : null;
+    }
+
+    private void CollectPoint(Vector2 worldPoint)
+    {
+        SyncTransforms();
+        _pointHits.Clear();
+        _queryPoint = new AVec(worldPoint.X / Upm, worldPoint.Y / Upm);
+        var e = new AVec(1e-4f, 1e-4f);
+        var box = new AABB(_queryPoint - e, _queryPoint + e);
+        Aether.QueryAABB(_pointQuery, ref box);
+        if (_pointHits.Count > 1) _pointHits.Sort(CompareDepth);
+    }
+
+    private bool PointQueryCallback(Fixture f)
+    {
+        if (f.Tag is Collider2D c && Alive(c) && f.TestPoint(ref _queryPoint) && !_pointHits.Contains(c)) _pointHits.Add(c);
+        return true;
+    }
+
+    private static int CompareDepth(Collider2D a, Collider2D b)
+    {
+        int z = a.transform.position.Z.CompareTo(b.transform.position.Z);
+        return z != 0 ? z : a.InstanceId.CompareTo(b.InstanceId);
+    }
+
+    /// <summary>
+    /// Colliders along a ray from <paramref name="origin"/> for <paramref name="distance"/> world units,
+    /// nearest first; those containing the origin come first with distance 0. A distance of 0 (or
+    /// no direction) asks only what contains the origin.
+    /// </summary>
+    public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = 0f)
+    {
+        CollectRay(origin, direction, distance);
+        return _rayHits.ToArray();
+    }
+
+    /// <summary>The nearest hit of <see cref="RaycastAll"/>; false-like (no collider) when nothing is hit.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = 0f)
+    {
+        CollectRay(origin, direction, distance);
+        return _rayHits.Count > 0 ? _rayHits[0] : default;
+    }
+
+    private void CollectRay(Vector2 origin, Vector2 direction, float distance)
+    {
+        CollectPoint(origin);
+        _rayHits.Clear();
+        var len = direction.Length();
+        var dir = len > 0f ? direction / len : Vector2.Zero;
+        foreach (var c in _pointHits) _rayHits.Add(new RaycastHit2D(c, origin, -dir, 0f, 0f));
+        if (distance <= 0f || len <= 0f || float.IsNaN(distance)) return;
+        int inside = _rayHits.Count;
+        _rayLength = MathF.Min(distance, 1e7f);
+        var end = origin + dir * _rayLength;
+        Aether.RayCast(_rayQuery, new AVec(origin.X / Upm, origin.Y / Upm), new AVec(end.X / Upm, end.Y / Upm));
+        _rayHits.Sort(inside, _rayHits.Count - inside, ByFraction);
+    }
+
+    private float RayQueryCallback(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider2D c || !Alive(c)) return 1f;
+        foreach (var h in _rayHits)
+            if (ReferenceEquals(h.collider, c)) return 1f;
+        _rayHits.Add(new RaycastHit2D(c, new Vector2(point.X * Upm, point.Y * Upm), new Vector2(normal.X, normal.Y), fraction * _rayLength, fraction));
+        return 1f;
+    }
+}
