@@ -28,6 +28,9 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
+    /// <summary>Destroy was called and the object goes at the end of this phase.</summary>
+    public bool IsBeingDestroyed => PendingDestroy || IsDestroyed;
+
     public bool activeInHierarchy
     {
         get

@@ -20,7 +20,7 @@ public sealed class SFXManager : TXSingleton<SFXManager>
     protected override void Awake()
     {
         base.Awake();
-        if (IsDestroyed || gameObject.PendingDestroy) return;
+        if (gameObject.IsBeingDestroyed) return;
         SetSoundVolumn(GameData.Instance.SoundFxVolumn);
         SetMusicVolumn(GameData.Instance.MusicVolumn);
         foreach (var clip in Resources.LoadAllAudio("Sounds"))

@@ -99,6 +99,21 @@ public sealed partial class GameData
         Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Adds to the stored merge count of a level (1 to 11; other levels are ignored).</summary>
+    public void AddMergeCount(int level, int add)
+    {
+        if (level < 1 || level > 11) return;
+        var key = Define.KEY_MERGE_COUNT_ + level;
+        Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
+    }
+
+    /// <summary>Hands the stored merge count of a level to the callback (−1 for levels outside 1 to 11).</summary>
+    public void GetMergeCount(int level, Action<int>? callback)
+    {
+        if (callback is null) return;
+        callback(level < 1 || level > 11 ? -1 : Prefs.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
+    }
+
     private static readonly Regex EscapePattern = new(@"\\u(?<Value>[a-zA-Z0-9]{4})", RegexOptions.Compiled);
 
     /// <summary>Turns backslash-u escapes (as player names arrive from the ranking service) into characters.</summary>

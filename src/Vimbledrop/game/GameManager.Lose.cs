@@ -2,6 +2,8 @@ using System.Numerics;
 using Vimbledrop.Audio;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.UI;
 
@@ -32,5 +34,81 @@ public sealed partial class GameManager
             if (this == null) return;
             Tweens.DelayedCall(LOSE_OFFER_DELAY, () => { if (this != null) LoseOfferDue?.Invoke(); }, false);
         });
+    }
+
+    /// <summary>A revive was granted: darken the field and hide the waiting ball until a ball is picked.</summary>
+    public void SetRevive()
+    {
+        m_gameState = GameState.Revive;
+        m_maskBlack?.SetActive(true);
+        m_curObject?.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
+    }
+
+    /// <summary>In Revive: a tap on a ball brings the hammer down on it.</summary>
+    public void Update_Revive()
+    {
+        if (TXPopup.GetPopupCount() == 0)
+        {
+            if (m_maskArea != null && m_maskArea.localScale.X >= 2)
+            {
+                Tweens.Kill(m_maskArea);
+                m_maskArea.TweenScale(Vector3.One, 1f).SetEase(Ease.OutQuad);
+            }
+            if (!Input.GetMouseButtonDown(0)) return;
+            var picked = PickBall();
+            if (picked == null) return;
+            m_gameState = GameState.WaitForHammer;
+            var hammer = PrefabPool.Instance.m_hammer;
+            if (hammer != null)
+            {
+                var h = hammer.Instantiate<HammerScript>(picked.transform.position, m_parentPopup);
+                h.m_onHit = () => HammerHit(picked);
+            }
+            if (m_maskArea != null)
+                m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
+                    .OnComplete(() => m_maskBlack?.SetActive(false));
+            SaveData();
+            if (hammer == null) HammerHit(picked);
+        }
+        else if (m_maskArea != null && m_maskArea.localScale.X <= 1)
+        {
+            Tweens.Kill(m_maskArea);
+            m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad);
+        }
+    }
+
+    /// <summary>The first ball under the pointer: a collider tagged "Object" that carries a ball.</summary>
+    private ObjectScript? PickBall()
+    {
+        foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
+            if (hit.collider != null && hit.collider.CompareTag("Object") && hit.collider.GetComponent<ObjectScript>() is { } ball)
+                return ball;
+        return null;
+    }
+
+    /// <summary>The hammer lands: smash the picked ball, wake the others with a little push down, protect for 3 s.</summary>
+    public void HammerHit(ObjectScript picked)
+    {
+        m_hammerProtect = HAMMER_PROTECT;
+        if (picked != null)
+        {
+            var pool = PrefabPool.Instance;
+            if (picked.m_level < pool.m_particles.Count && pool.m_particles[picked.m_level] is { } fx)
+                fx.Instantiate(picked.transform.position, m_parentObjects);
+            Destroy(picked.gameObject);
+        }
+        m_gameState = GameState.WaitForMouseDown;
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+        {
+            var ball = m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
+            if (ball == null || ball == picked) continue;
+            ball.ActivateObject(0.04f);
+            ball.m_rigidbody.velocity = new Vector2(0, -1) * 9.81f * 0.1f;
+        }
+        if (m_curObject != null)
+        {
+            Tweens.Kill(m_curObject.transform);
+            m_curObject.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        }
     }
 }

@@ -188,7 +188,7 @@ public sealed partial class GameManager : Component
         {
             if (!Aim.UsingKeyboard)
                 foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
-                    if (hit.collider.CompareTag("Button")) return;
+                    if (hit.collider != null && hit.collider.CompareTag("Button")) return;
             m_gameState = GameState.WaitForMouseUp;
             m_guideLine.SetActive(true);
             OnClickMenuClose();

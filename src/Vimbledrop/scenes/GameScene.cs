@@ -28,7 +28,7 @@ public static class GameScene
     /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
     public static readonly Vector2 Gravity = new(0, -16f);
 
-    public static readonly Color Background = Color.FromHex("#FFE3D3");
+    public static readonly Color BackgroundColor = Color.FromHex("#FFE3D3");
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -40,7 +40,7 @@ public static class GameScene
         var camGo = new GameObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 800;
-        cam.backgroundColor = Background;
+        cam.backgroundColor = BackgroundColor;
         var camScaler = camGo.AddComponent<CameraScaler>(s => s.TargetCamera = cam);
 
         // Game canvas: background, box, balls, HUD.
