@@ -144,8 +144,13 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Milliseconds the last <see cref="Render"/> spent before handing the frame to
+    /// raylib's present (preparing text and issuing the draws): the backend's own CPU cost.</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
     public void Render(DrawList list)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var items = list.Items;
         // New characters are rasterised before the frame starts, so no atlas changes under it.
         foreach (ref readonly var c in items)
@@ -187,6 +192,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         if (clipping) Raylib.EndScissorMode();
         if (blend != EngineBlend.Alpha) Raylib.EndBlendMode();
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Raylib.EndDrawing();
         _fonts.EndFrame();
         _framesDrawn++;
