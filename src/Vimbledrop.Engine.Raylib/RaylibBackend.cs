@@ -154,7 +154,7 @@ public sealed unsafe class RaylibBackend : IBackend
         var items = list.Items;
         // New characters are rasterised before the frame starts, so no atlas changes under it.
         foreach (ref readonly var c in items)
-            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold);
+            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
 
         Raylib.BeginDrawing();
         _fonts.BeginFrame();

@@ -17,6 +17,8 @@ internal static class Bench
         bool trilinear = !args.Contains("bilinear");
         bool msaa = args.Contains("--msaa");
         bool outlinedNumbers = args.Contains("--outlined-numbers");
+        bool spritesOnly = args.Contains("--sprites-only");
+        bool plainLabels = args.Contains("--plain-labels");
         int frames = ArgInt(args, "--frames", 600);
         int warmup = 60;
 
@@ -44,14 +46,14 @@ internal static class Bench
                 float wobble = 1f + 0.1f * MathF.Sin(f * 0.05f + i);
                 Draw.Quad(list, s.x, (s.y + f * 0.5f) % 960, s.size * wobble, s.size * wobble, Color.White, rotation: f * s.spin + i * 17, texture: s.tex);
             }
-            for (int i = 0; i < 150; i++)
+            for (int i = 0; i < (spritesOnly ? 0 : 150); i++)
             {
                 var s = sprites[i];
                 Draw.Text(list, $"+{(i * 37 + f) % 1000}", 20 + i % 13, new Vector4(s.x - 40, (s.y + f * 0.5f) % 960 - 20, 80, 40), TextAnchor.MiddleCenter, Color.White,
                     bold: true, outline: outlinedNumbers ? Color.Black : default, outlineWidth: outlinedNumbers ? 2f : 0f);
             }
-            for (int i = 0; i < labels.Length; i++)
-                Draw.Text(list, labels[i], 24 + (i % 3) * 8, new Vector4(10, 10 + i * 46, 520, 44), (TextAnchor)(i % 9), Draw.Rgb(255, 240, 200), outline: Draw.Rgb(40, 20, 10), outlineWidth: 2f);
+            for (int i = 0; i < (spritesOnly ? 0 : labels.Length); i++)
+                Draw.Text(list, labels[i], 24 + (i % 3) * 8, new Vector4(10, 10 + i * 46, 520, 44), (TextAnchor)(i % 9), Draw.Rgb(255, 240, 200), outline: Draw.Rgb(40, 20, 10), outlineWidth: plainLabels ? 0f : 2f);
             backend.Render(list);
             if (f >= warmup)
             {
@@ -64,7 +66,7 @@ internal static class Bench
         double cpu = (proc.TotalProcessorTime - cpuStart).TotalMilliseconds;
         wall.Sort();
         submit.Sort();
-        string mode = $"{(trilinear ? "trilinear" : "bilinear")}{(msaa ? "+msaa4x" : "")}{(outlinedNumbers ? " outlined-numbers" : "")}";
+        string mode = $"{(trilinear ? "trilinear" : "bilinear")}{(msaa ? "+msaa4x" : "")}{(outlinedNumbers ? " outlined-numbers" : "")}{(spritesOnly ? " sprites-only" : "")}{(plainLabels ? " plain-labels" : "")}";
         Console.WriteLine($"bench {mode}: {frames} frames, {elapsed / frames:F2} ms/frame mean, median {wall[wall.Count / 2]:F2}, p95 {wall[(int)(wall.Count * 0.95)]:F2}; " +
                           $"backend submit median {submit[submit.Count / 2]:F2} ms; process CPU {cpu / frames:F2} ms/frame (all threads)");
         backend.SaveScreenshot(Path.Combine(outDir, $"bench-{mode.Replace(' ', '-')}.png"));

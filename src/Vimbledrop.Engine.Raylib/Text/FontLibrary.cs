@@ -19,7 +19,7 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly FontChain _regular, _bold;
     private readonly List<GlyphAtlas> _retired = new();
-    private readonly List<(Texture2D Texture, Rectangle Source, Rectangle Dest)> _placed = new();
+    private readonly List<(GlyphAtlas Atlas, Rectangle Source, Rectangle Dest)> _placed = new();
     private readonly List<int> _scratch = new();
     private bool _inFrame;
 
@@ -90,7 +90,7 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>Registers the characters of a text and makes sure the atlases it needs exist.
     /// Called for every text of a frame before drawing starts.</summary>
-    public void Prepare(string text, float fontSize, bool bold)
+    public void Prepare(string text, float fontSize, bool bold, float outlineWidth = 0f)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         var chain = bold ? _bold : _regular;
@@ -100,7 +100,11 @@ internal sealed class FontLibrary : IDisposable
         foreach (int cp in _scratch) used |= 1UL << Math.Min(chain.Resolve(cp), 63);
         int px = PixelSizeFor(fontSize);
         for (int f = 0; f < chain.Faces.Count; f++)
-            if ((used & (1UL << f)) != 0) chain.Faces[f].Atlas(px);
+        {
+            if ((used & (1UL << f)) == 0) continue;
+            var atlas = chain.Faces[f].Atlas(px);
+            if (atlas is not null && outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: !_inFrame);
+        }
     }
 
     public Vector2 Measure(string text, float fontSize, bool bold)
@@ -124,7 +128,7 @@ internal sealed class FontLibrary : IDisposable
     {
         if (!atlas.Owned) return;
         if (_inFrame) _retired.Add(atlas);
-        else Raylib.UnloadFont(atlas.Font);
+        else atlas.Unload();
     }
 
     public void BeginFrame() => _inFrame = true;
@@ -133,7 +137,7 @@ internal sealed class FontLibrary : IDisposable
     public void EndFrame()
     {
         _inFrame = false;
-        foreach (var a in _retired) Raylib.UnloadFont(a.Font);
+        foreach (var a in _retired) a.Unload();
         _retired.Clear();
     }
 
@@ -177,7 +181,7 @@ internal sealed class FontLibrary : IDisposable
                     float shift = faceIndex == 0 ? 0 : mainBaseline - face.Baseline(px);
                     float gx = x + g.OffsetX * k, gy = y + (g.OffsetY + shift) * k;
                     if (!rotated) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                    _placed.Add((atlas.Font.Texture, g.Source, new Rectangle(gx, gy, g.Width * k, g.Height * k)));
+                    _placed.Add((atlas, g.Source, new Rectangle(gx, gy, g.Width * k, g.Height * k)));
                 }
                 x += g.Advance * k;
             }
@@ -194,8 +198,11 @@ internal sealed class FontLibrary : IDisposable
         if (c.OutlineWidth > 0f && c.OutlineColor.a > 0f)
         {
             var outline = RaylibConvert.ToRaylib(c.OutlineColor);
-            foreach (var o in TextLayout.OutlineOffsets(c.OutlineWidth))
-                Emit(o, outline);
+            // Grown glyphs under the text when the outline fits the glyph padding (one pass);
+            // otherwise a ring of shifted copies.
+            if (!EmitGrown(c.OutlineWidth, size, outline))
+                foreach (var o in TextLayout.OutlineOffsets(c.OutlineWidth))
+                    Emit(o, outline);
         }
         Emit(Vector2.Zero, RaylibConvert.ToRaylib(c.Color));
         if (rotated) Rlgl.PopMatrix();
@@ -203,8 +210,20 @@ internal sealed class FontLibrary : IDisposable
 
     private void Emit(Vector2 offset, RlColor tint)
     {
-        foreach (var (texture, source, dest) in _placed)
-            Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X + offset.X, dest.Y + offset.Y, dest.Width, dest.Height), Vector2.Zero, 0f, tint);
+        foreach (var (atlas, source, dest) in _placed)
+            Raylib.DrawTexturePro(atlas.Texture, source, new Rectangle(dest.X + offset.X, dest.Y + offset.Y, dest.Width, dest.Height), Vector2.Zero, 0f, tint);
+    }
+
+    private bool EmitGrown(float outlineWidth, float fontSize, RlColor tint)
+    {
+        foreach (var (atlas, _, _) in _placed)
+            if (atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false) is null) return false;
+        foreach (var (atlas, source, dest) in _placed)
+        {
+            float offset = atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value;
+            Raylib.DrawTexturePro(atlas.Texture, new Rectangle(source.X, source.Y + offset, source.Width, source.Height), dest, Vector2.Zero, 0f, tint);
+        }
+        return true;
     }
 
     public void Dispose()
@@ -214,8 +233,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var face in _regular.Faces.Concat(_bold.Faces))
         {
             if (!seen.Add(face)) continue;
-            foreach (var a in face.Atlases)
-                if (a.Owned) Raylib.UnloadFont(a.Font);
+            foreach (var a in face.Atlases) a.Unload();
             face.ForgetAtlases();
         }
     }
