@@ -1,0 +1,323 @@
+using System.Numerics;
+using Raylib_cs;
+using Vimbledrop.Engine.Audio;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.RaylibBackend.Text;
+using EngineBlend = Vimbledrop.Engine.Rendering.BlendMode;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace Vimbledrop.Engine.RaylibBackend;
+
+/// <summary>
+/// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
+/// typed text and focus as engine input events, textures, fonts and sound.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private readonly List<Texture2D> _textures = new();
+    private readonly Dictionary<string, TextureInfo> _textureByPath = new();
+    private readonly FontLibrary _fonts;
+    private readonly RaylibAudio _audio;
+    private readonly Texture2D _white;
+    private readonly Dictionary<Key, bool> _keyHeld = new();
+    private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _focused = true;
+    private bool _mipmapFiltering = true;
+    private long _framesDrawn;
+    private bool _disposed;
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no
+    /// display to open it on.</summary>
+    /// <param name="targetFps">Frame pacing; 0 leaves frames uncapped (benchmarks).</param>
+    /// <param name="antialias">Ask for 4x multisampling (smooth edges of rotated solid quads;
+    /// expensive on a software renderer).</param>
+    public RaylibBackend(int width, int height, string title, bool vsync = false, int targetFps = 60, bool antialias = false)
+    {
+        // GLFW in this raylib build only speaks X11 and crashes the process without a server.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            string wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs XWayland, which sets DISPLAY)";
+            throw new InvalidOperationException($"No X display to open a window on: DISPLAY is not set{wayland}. Run under xvfb-run or use the headless backend.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+
+        Image white = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
+        _white = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+        foreach (var (key, _) in KeyMap.All) _keyHeld[key] = false;
+
+        _fonts = FontLibrary.Create();
+        Log.Info($"Window {width}x{height}; fonts: {_fonts.Description}");
+        _audio = new RaylibAudio();
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public double RealTime => Raylib.GetTime();
+    public bool ShouldQuit => Raylib.WindowShouldClose();
+    public IAudioBackend Audio => _audio;
+
+    /// <summary>Which font files text uses (for logs and checks).</summary>
+    public string FontDescription => _fonts.Description;
+    public bool HasKoreanFont => _fonts.HasKorean;
+
+    /// <summary>
+    /// True (default): sprites sample their mipmaps (trilinear), which keeps large images drawn
+    /// small free of shimmer. False: plain bilinear from the full-size image.
+    /// </summary>
+    public bool MipmapFiltering
+    {
+        get => _mipmapFiltering;
+        set
+        {
+            _mipmapFiltering = value;
+            foreach (var t in _textures) Raylib.SetTextureFilter(t, Filter);
+        }
+    }
+
+    private TextureFilter Filter => _mipmapFiltering ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    public void PollInput(InputSystem input)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; input.Focus(focused); }
+
+        Vector2 mouse = Raylib.GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            input.PointerMove(mouse.X, mouse.Y);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse.X, mouse.Y);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse.X, mouse.Y);
+
+        // raylib queues every key press, even one released again before this frame; the queue
+        // catches those quick taps that a down/up state comparison would miss.
+        _pressedThisFrame.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressedThisFrame.Add((KeyboardKey)k);
+        foreach (var (key, keys) in KeyMap.All)
+        {
+            bool pressed = false, down = false;
+            foreach (var rk in keys)
+            {
+                pressed |= _pressedThisFrame.Contains(rk);
+                down |= Raylib.IsKeyDown(rk);
+            }
+            bool held = _keyHeld[key];
+            if (pressed)
+            {
+                // A press while we think it is held: it was let go and pressed again in between.
+                if (held) input.KeyUp(key);
+                input.KeyDown(key);
+                held = true;
+            }
+            else if (down && !held) { input.KeyDown(key); held = true; }
+            if (held && !down) { input.KeyUp(key); held = false; }
+            _keyHeld[key] = held;
+        }
+
+        Span<char> chars = stackalloc char[2];
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (!System.Text.Rune.IsValid(cp)) continue;
+            int n = new System.Text.Rune(cp).EncodeToUtf16(chars);
+            for (int i = 0; i < n; i++) input.Enqueue(new InputEvent(InputEventKind.Text, Char: chars[i]));
+        }
+    }
+
+    /// <summary>Milliseconds the last <see cref="Render"/> spent before handing the frame to
+    /// raylib's present (preparing text and issuing the draws): the backend's own CPU cost.</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
+    public void Render(DrawList list)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var items = list.Items;
+        // New characters are rasterised before the frame starts, so no atlas changes under it.
+        foreach (ref readonly var c in items)
+            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
+
+        Raylib.BeginDrawing();
+        _fonts.BeginFrame();
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
+        var blend = EngineBlend.Alpha;
+        bool clipping = false;
+        Vector4 clip = default;
+        foreach (ref readonly var c in items)
+        {
+            if (c.Blend != blend)
+            {
+                if (blend != EngineBlend.Alpha) Raylib.EndBlendMode();
+                if (c.Blend == EngineBlend.Additive) Raylib.BeginBlendMode(RlBlend.Additive);
+                blend = c.Blend;
+            }
+            bool wantsClip = c.Clip.Z > 0f && c.Clip.W > 0f;
+            if (wantsClip != clipping || (wantsClip && c.Clip != clip))
+            {
+                if (clipping) Raylib.EndScissorMode();
+                if (wantsClip)
+                {
+                    int x0 = (int)MathF.Floor(c.Clip.X), y0 = (int)MathF.Floor(c.Clip.Y);
+                    int x1 = (int)MathF.Ceiling(c.Clip.X + c.Clip.Z), y1 = (int)MathF.Ceiling(c.Clip.Y + c.Clip.W);
+                    Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                }
+                clipping = wantsClip;
+                clip = c.Clip;
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(in c); break;
+                case DrawKind.Sliced: DrawSliced(in c); break;
+                case DrawKind.Text: _fonts.Draw(in c); break;
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+        if (blend != EngineBlend.Alpha) Raylib.EndBlendMode();
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Raylib.EndDrawing();
+        _fonts.EndFrame();
+        _framesDrawn++;
+    }
+
+    private bool TryTexture(int id, out Texture2D texture)
+    {
+        if (id == 0) { texture = _white; return true; }
+        if (id > 0 && id <= _textures.Count) { texture = _textures[id - 1]; return true; }
+        texture = default;
+        return false;
+    }
+
+    private static Rectangle SourceOf(in DrawCommand c, Texture2D t, bool white) =>
+        white || c.Source.Z == 0f || c.Source.W == 0f
+            ? new Rectangle(0, 0, t.Width, t.Height)
+            : new Rectangle(c.Source.X, c.Source.Y, c.Source.Z, c.Source.W);
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        if (!TryTexture(c.TextureId, out var tex)) return;
+        var src = SourceOf(in c, tex, c.TextureId == 0);
+        float w = c.Size.X, h = c.Size.Y;
+        // A negative size mirrors the image.
+        if (w < 0) { w = -w; src.Width = -src.Width; }
+        if (h < 0) { h = -h; src.Height = -src.Height; }
+        if (w == 0 || h == 0) return;
+        Raylib.DrawTexturePro(tex, src, new Rectangle(c.Center.X, c.Center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), c.Rotation, RaylibConvert.ToRaylib(c.Color));
+    }
+
+    private void DrawSliced(in DrawCommand c)
+    {
+        if (c.TextureId == 0) { DrawQuad(in c); return; }
+        if (!TryTexture(c.TextureId, out var tex)) return;
+        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
+        if (w == 0 || h == 0) return;
+        var src = SourceOf(in c, tex, false);
+        float scale = NineSlice.BorderScale(c.Border, c.BorderScale, new Vector2(w, h));
+        if (scale <= 0f) return;
+        var info = new NPatchInfo
+        {
+            Source = src,
+            Left = (int)MathF.Round(c.Border.X),
+            Bottom = (int)MathF.Round(c.Border.Y),
+            Right = (int)MathF.Round(c.Border.Z),
+            Top = (int)MathF.Round(c.Border.W),
+            Layout = NPatchLayout.NinePatch,
+        };
+        // raylib draws borders one source pixel per window pixel: draw the panel that much
+        // smaller and scale the whole thing up about its centre.
+        float lw = w / scale, lh = h / scale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
+        if (c.Rotation != 0f) Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+        Rlgl.Scalef(scale, scale, 1f);
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(-lw * 0.5f, -lh * 0.5f, lw, lh), Vector2.Zero, 0f, RaylibConvert.ToRaylib(c.Color));
+        Rlgl.PopMatrix();
+    }
+
+    public void EndFrame() { }
+
+    public TextureInfo LoadTexture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (_textureByPath.TryGetValue(full, out var known)) return known;
+        if (!File.Exists(full)) { Log.Warning($"Texture not found: {path}"); return default; }
+        Image image = Raylib.LoadImage(full);
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"Texture could not be read: {path}"); return default; }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        AlphaBleed.Apply(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        Texture2D tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {path}"); return default; }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, Filter);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        var info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
+        _textureByPath[full] = info;
+        return info;
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
+
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public bool SaveScreenshot(string path)
+    {
+        if (_framesDrawn == 0) return false;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Read after the frame was presented: earlier the back buffer is still being drawn.
+            Image shot = Raylib.LoadImageFromScreen();
+            if (!Raylib.IsImageValid(shot)) return false;
+            bool ok = Raylib.ExportImage(shot, full);
+            Raylib.UnloadImage(shot);
+            if (!ok) Log.Warning($"Screenshot could not be written: {path}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Screenshot could not be written: {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool SetClipboardText(string text)
+    {
+        Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _fonts.Dispose();
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        _textureByPath.Clear();
+        Raylib.UnloadTexture(_white);
+        Raylib.CloseWindow();
+    }
+}
