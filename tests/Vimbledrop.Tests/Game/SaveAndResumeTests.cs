@@ -93,13 +93,13 @@ public class SaveAndResumeTests
                 w.Seconds(2.5f);
                 w.Gm.m_saveReady = true;
                 w.Gm.SaveData();
-                before = w.Balls().Select(b => (b.m_level, b.m_rigidbody.position)).ToList();
+                before = w.Balls().Select(b => (lv: b.m_level, pos: b.m_rigidbody.position)).ToList();
                 score = w.Data.NowScore;
                 maxLv = w.Gm.m_maxLv;
             }
             using (var again = new GameWorld(seed: 4, dataDir: dir))
             {
-                var after = again.Balls().Select(b => (b.m_level, b.m_rigidbody.position)).ToList();
+                var after = again.Balls().Select(b => (lv: b.m_level, pos: b.m_rigidbody.position)).ToList();
                 Assert.Equal(before.Count, after.Count);
                 for (int i = 0; i < before.Count; i++)
                 {

@@ -9,22 +9,21 @@ public class LifecycleTests
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
-        public Recorder? Sibling;
-        protected override void Awake() => Calls.Add("Awake");
-        protected override void OnEnable() => Calls.Add("OnEnable");
-        protected override void Start() => Calls.Add("Start");
-        protected override void Update() => Calls.Add("Update");
-        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
-        protected override void LateUpdate() => Calls.Add("LateUpdate");
-        protected override void OnDisable() => Calls.Add("OnDisable");
-        protected override void OnDestroy() => Calls.Add("OnDestroy");
-        protected override void OnApplicationFocus(bool focus) => Calls.Add(focus ? "Focus" : "Blur");
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+        protected internal override void OnApplicationFocus(bool focus) => Calls.Add(focus ? "Focus" : "Blur");
     }
 
     private sealed class SeesSibling : Component
     {
         public bool SawSibling;
-        protected override void Awake() => SawSibling = GetComponent<Recorder>() != null;
+        protected internal override void Awake() => SawSibling = GetComponent<Recorder>() != null;
     }
 
     [Fact]
@@ -74,11 +73,11 @@ public class LifecycleTests
         Assert.True(go != null);
         w.Frames(1);
         Assert.True(go == null);
+        var calls = r.Calls;
         Assert.True(r == null);
         Assert.Contains("OnDestroy", child.Calls);
-        Assert.Equal("OnDisable", r.Calls[^2]);
-        Assert.Equal("OnDestroy", r.Calls[^1]);
-        Assert.DoesNotContain("Update", r.Calls);
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, calls.TakeLast(2));
+        Assert.DoesNotContain("Update", calls);
     }
 
     [Fact]
@@ -120,7 +119,7 @@ public class LifecycleTests
 
     private sealed class Thrower : Component
     {
-        protected override void Update() => throw new InvalidOperationException("boom");
+        protected internal override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
