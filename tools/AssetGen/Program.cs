@@ -7,19 +7,21 @@ using Vimbledrop.AssetGen.Sprites;
 
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: AssetGen <assets-dir> [--sheet <png>] [--only sprites|audio]");
+    Console.Error.WriteLine("usage: AssetGen <assets-dir> [--sheet <png>] [--only sprites|audio] [--verbose]");
     return 2;
 }
 
 var outDir = Path.GetFullPath(args[0]);
 string? sheetPath = null;
 string? only = null;
+var verbose = false;
 for (var i = 1; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--sheet" when i + 1 < args.Length: sheetPath = args[++i]; break;
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
+        case "--verbose": verbose = true; break;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]}");
             return 2;
@@ -27,6 +29,14 @@ for (var i = 1; i < args.Length; i++)
 }
 
 var clock = Stopwatch.StartNew();
+if (verbose)
+{
+    SoundCatalog.OnTrackRendered = (name, a) =>
+    {
+        var lines = string.Join(", ", a.StemLevels.Select(s => $"{s.Name} {s.Db:F1} dB"));
+        Console.WriteLine($"{name}: {lines}");
+    };
+}
 var canvases = new ConcurrentDictionary<string, Canvas>();
 var jobs = new List<AssetJob>();
 if (only is null or "sprites") jobs.AddRange(SpriteCatalog.Jobs(canvases));

@@ -1,4 +1,4 @@
-namespace Vimbledrop.AssetGen.Raster;
+namespace Vimbledrop.AssetGen;
 
 /// <summary>A tiny seeded generator (xorshift64*), so every run draws the same numbers.</summary>
 public sealed class Rng(ulong seed)
