@@ -19,8 +19,19 @@ public static class SoundCatalog
     /// <summary>When set, each track's part levels are written here after it renders.</summary>
     public static Action<string, Arrangement>? OnTrackRendered { get; set; }
 
+    private static readonly (string Name, Func<float[]> Make)[] Effects =
+    [
+        ("Drop", SoundEffects.Drop),
+        ("Merge", SoundEffects.Merge),
+        ("Lose", SoundEffects.Lose),
+        ("Button", SoundEffects.Button),
+    ];
+
     public static IEnumerable<AssetJob> Jobs()
     {
+        foreach (var (name, make) in Effects)
+            yield return new AssetJob(Path.Combine("Sounds", name + ".wav"), () => Wav.Encode(make(), EffectRate));
+
         foreach (var (name, build) in Tracks)
         {
             yield return new AssetJob(Path.Combine("Music", name + ".wav"), () =>

@@ -98,14 +98,6 @@ public sealed class Canvas
         return this;
     }
 
-    /// <summary>The alpha channel as a mask (for shadows cast by what is drawn).</summary>
-    public Mask AlphaMask()
-    {
-        var m = new Mask(Width, Height);
-        for (var i = 0; i < m.V.Length; i++) m.V[i] = Px[i * 4 + 3];
-        return m;
-    }
-
     /// <summary>Straight-alpha colour at a pixel.</summary>
     public Rgba Get(int x, int y)
     {

@@ -49,11 +49,4 @@ public sealed class Mask
         for (var i = 0; i < V.Length; i++) V[i] *= other.V[i];
         return this;
     }
-
-    /// <summary>Removes whatever <paramref name="other"/> covers (1 - other).</summary>
-    public Mask Without(Mask other)
-    {
-        for (var i = 0; i < V.Length; i++) V[i] *= 1f - other.V[i];
-        return this;
-    }
 }

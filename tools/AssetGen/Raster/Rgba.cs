@@ -32,7 +32,4 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     /// <summary>Mixes towards white by <paramref name="t"/>, keeping alpha.</summary>
     public Rgba Lighten(float t) => Lerp(this, new Rgba(1, 1, 1, A), t);
-
-    /// <summary>Mixes towards a darker, slightly warmer shade by <paramref name="t"/>, keeping alpha.</summary>
-    public Rgba Darken(float t) => Lerp(this, new Rgba(R * 0.45f, G * 0.32f, B * 0.38f, A), t);
 }

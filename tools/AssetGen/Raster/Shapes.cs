@@ -135,8 +135,6 @@ public static class Shapes
     /// <summary>The outline of a shape, <paramref name="w"/> thick on either side of its edge.</summary>
     public static Sdf Outline(this Sdf a, float w) => (x, y) => MathF.Abs(a(x, y)) - w;
 
-    public static Sdf Translate(this Sdf a, float dx, float dy) => (x, y) => a(x - dx, y - dy);
-
     /// <summary>Rotates the shape by <paramref name="angle"/> radians (clockwise on screen) about a pivot.</summary>
     public static Sdf Rotate(this Sdf a, float angle, float px, float py)
     {
@@ -147,8 +145,4 @@ public static class Shapes
             return a(px + dx * c + dy * s, py - dx * s + dy * c);
         };
     }
-
-    /// <summary>Scales the shape about a pivot (distances scale too).</summary>
-    public static Sdf Scale(this Sdf a, float k, float px, float py) =>
-        (x, y) => a(px + (x - px) / k, py + (y - py) / k) * k;
 }

@@ -43,8 +43,8 @@ public static class Effects
     public static Canvas Circle() => new Canvas(64, 64).Flood((x, y) =>
     {
         var r = Length(x - 32f, y - 32f);
-        var a = 1f - SmoothStep(10f, 31f, r);
-        return Rgba.White.WithAlpha(a * a * (3f - 2f * a) * 0.4f + 0.6f * (1f - SmoothStep(13f, 24f, r)));
+        var a = SmoothStep(31f, 3f, r);
+        return Rgba.White.WithAlpha(MathF.Pow(a, 1.3f));
     });
 
     public static Canvas Star()

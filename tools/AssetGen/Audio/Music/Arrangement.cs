@@ -26,6 +26,9 @@ public sealed class Arrangement(double bpm, int beatsPerBar, int bars, int rate 
     public double RoomSize { get; set; } = 0.84;
     public double RoomDamping { get; set; } = 0.3;
 
+    /// <summary>How loud the reverb comes back into the mix.</summary>
+    public float ReverbReturn { get; set; } = 1.2f;
+
     public double SecondsPerBeat => 60.0 / Bpm;
     public double SamplesPerBeat => Rate * SecondsPerBeat;
     public int TotalBeats => BeatsPerBar * Bars;
@@ -97,9 +100,13 @@ public sealed class Arrangement(double bpm, int beatsPerBar, int bars, int rate 
         for (var s = 0; s < total; s++) roomSend[s] += echo[s] * 0.4f;
         var room = Reverb.Process(roomSend, Rate, RoomSize, RoomDamping);
 
+        StemLevels.Add(("dry mix", RmsDb(dry, 1f)));
+        StemLevels.Add(("echo return", RmsDb(echo, 0.6f)));
+        StemLevels.Add(("reverb return", RmsDb(room, ReverbReturn)));
+
         var hp = new OnePole(Rate, 28);
         var mix = new float[total];
-        for (var s = 0; s < total; s++) mix[s] = (float)hp.HighPass(dry[s] + echo[s] * 0.6f + room[s] * 2.2f);
+        for (var s = 0; s < total; s++) mix[s] = (float)hp.HighPass(dry[s] + echo[s] * 0.6f + room[s] * ReverbReturn);
 
         // Fold the tail onto the start: the sound of the previous pass carrying into this one.
         var outp = new float[loop];

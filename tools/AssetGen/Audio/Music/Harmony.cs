@@ -44,8 +44,6 @@ public sealed class Harmony
         return new Harmony(spans);
     }
 
-    public int Bars(int beatsPerBar) => (int)Math.Round((_spans[^1].Start + _spans[^1].Length) / beatsPerBar);
-
     /// <summary>The chord sounding at a beat (wrapping around the end of the piece).</summary>
     public ChordSpan At(double beat)
     {

@@ -27,13 +27,4 @@ public static class Melody
         }
         return notes;
     }
-
-    /// <summary>The total length in beats of a tune text (to check that bars add up).</summary>
-    public static double Length(string text, double unit = 0.5)
-    {
-        var total = 0.0;
-        foreach (var token in text.Split([' ', '\n', '\r', '\t', '|'], StringSplitOptions.RemoveEmptyEntries))
-            total += double.Parse(token[(token.IndexOf(':') + 1)..].TrimEnd('!', '~'), CultureInfo.InvariantCulture) * unit;
-        return total;
-    }
 }

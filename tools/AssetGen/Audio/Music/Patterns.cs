@@ -69,9 +69,10 @@ public static class Patterns
     }
 
     /// <summary>
-    /// A bass line from tokens "DEG:LEN" repeated every bar (LEN in eighths): DEG is R (the chord's bass
-    /// note), 3, 5, 7 (chord tones), 8 (root an octave up), a (a step leading into the next chord's
-    /// root) or r for a rest. Roots sit at or above <paramref name="floor"/>.
+    /// A bass line from tokens "DEG:LEN" repeated for as long as the tokens last (LEN in eighths): DEG
+    /// is R (the chord's bass note), 3, 7 (chord tones above the root), 5 (the fifth, kept in the same
+    /// octave band as the roots), 8 (the bass note an octave up), a (a step leading into the next
+    /// chord's bass) or r for a rest; a trailing '!' accents, '~' softens. Roots sit in the octave starting at <paramref name="floor"/>.
     /// </summary>
     public static void Bass(Arrangement a, Part part, Harmony h, string tokens, int fromBar, int toBar, int floor,
         float velocity, double gate = 0.85)
@@ -79,13 +80,14 @@ public static class Patterns
         var items = tokens.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
         {
             var c = t.IndexOf(':');
-            return (Deg: t[..c], Len: double.Parse(t[(c + 1)..].TrimEnd('!'), CultureInfo.InvariantCulture) * 0.5, Accent: t.EndsWith('!'));
+            var gain = t.EndsWith('!') ? 1.1f : t.EndsWith('~') ? 0.7f : 1f;
+            return (Deg: t[..c], Len: double.Parse(t[(c + 1)..].TrimEnd('!', '~'), CultureInfo.InvariantCulture) * 0.5, Gain: gain);
         }).ToList();
         var perPattern = items.Sum(i => i.Len);
         for (var at = a.Bar(fromBar); at < a.Bar(toBar) - 1e-9; at += perPattern)
         {
             var t = at;
-            foreach (var (deg, len, accent) in items)
+            foreach (var (deg, len, gain) in items)
             {
                 var chord = h.At(t).Chord;
                 var root = Chord.Above(chord.Bass, floor);
@@ -95,14 +97,14 @@ public static class Patterns
                     "R" => root,
                     "8" => root + 12,
                     "3" => rootOfChord + chord.Tone(1),
-                    "5" => rootOfChord + chord.Tone(2) - (rootOfChord + chord.Tone(2) - root > 9 ? 12 : 0),
+                    "5" => Chord.Above((chord.Root + chord.Tone(2)) % 12, floor),
                     "7" => rootOfChord + chord.Tone(3),
                     "a" => Approach(h, t, floor),
                     "r" => null,
                     _ => throw new FormatException($"unknown bass degree {deg}"),
                 };
                 if (m is int note)
-                    part.Notes.Add(new NoteEvent(t, len * gate, note, velocity * (accent ? 1.1f : 1f)));
+                    part.Notes.Add(new NoteEvent(t, len * gate, note, velocity * gain));
                 t += len;
             }
         }

@@ -28,7 +28,7 @@ public static class CarouselWaltz
         var h = Harmony.Parse(Chords, 3);
         var tune = Melody.Parse(Tune, 0, 0.5, 0.78f, 0.92);
 
-        a.Add("music box", new FmBell(4.0, 1.2, 1.1, 0.05, 0.35), 0.3f, reverb: 0.35f, echo: 0.25f).Add(tune);
+        a.Add("music box", new FmBell(4.0, 1.2, 1.1, 0.05, 0.35), 0.3f, reverb: 0.25f, echo: 0.25f).Add(tune);
         a.Add("reed", new PulseLead(0.5, 0.2), 0.12f, reverb: 0.3f)
             .Add(tune.Where(n => n.Start >= a.Bar(8) && n.Start < a.Bar(16)).Select(n => n with { Midi = n.Midi - 12 }));
 
@@ -36,12 +36,12 @@ public static class CarouselWaltz
         Patterns.Comp(a, pah, h, "....x-..x-..", 0, 24, 57, 74, 3, 0.6f, gate: 0.6);
 
         var bass = a.Add("oom", new Bass(0.3, 0.4), 0.5f);
-        Patterns.Bass(a, bass, h, "R:2 r:4 5:2 r:4", 0, 24, 38, 0.85f, 0.7);
+        Patterns.Bass(a, bass, h, "R:2 r:4 R:2 r:2 a:2~", 0, 24, 38, 0.85f, 0.7);
 
-        var bells = a.Add("glock", new FmBell(3.0, 0.8, 0.8, 0.04, 0.3), 0.22f, reverb: 0.4f, echo: 0.3f);
+        var bells = a.Add("glock", new FmBell(3.0, 0.8, 0.8, 0.04, 0.3), 0.22f, reverb: 0.3f, echo: 0.3f);
         Patterns.Arp(a, bells, h, "3...2...4...", 8, 16, 62, 0.5f);
 
-        var pad = a.Add("pad", new Pad(1000, 0.6, 1.2), 0.08f, reverb: 0.4f);
+        var pad = a.Add("pad", new Pad(1000, 0.6, 1.2), 0.08f, reverb: 0.3f);
         Patterns.Sustain(a, pad, h, 0, 24, 54, 74, 3, 0.55f);
 
         var rng = new Rng(120);
