@@ -21,6 +21,19 @@ public static class Mastering
         for (var i = 0; i < x.Length; i++) x[i] *= k;
     }
 
+    /// <summary>Turns the whole signal down if its RMS level is above <paramref name="rmsDb"/> dBFS.</summary>
+    public static void CapLoudness(Span<float> x, float rmsDb)
+    {
+        if (x.Length == 0) return;
+        double sum = 0;
+        foreach (var v in x) sum += (double)v * v;
+        var rms = Math.Sqrt(sum / x.Length);
+        var limit = Db(rmsDb);
+        if (rms <= limit) return;
+        var k = (float)(limit / rms);
+        for (var i = 0; i < x.Length; i++) x[i] *= k;
+    }
+
     /// <summary>
     /// A memoryless soft knee: unchanged below <paramref name="knee"/> of full scale, rounding off
     /// above it. Having no memory keeps a looped track seamless.

@@ -42,7 +42,7 @@ public static class Light
     public static float Diffuse(Vec3 n, float wrap = 0.5f) => MathF2.Clamp01((n.Dot(Key) + wrap) / (1f + wrap));
 
     /// <summary>A Blinn highlight for a viewer looking straight at the picture.</summary>
-    public static float Specular(Vec3 n, float power)
+    public static float Shine(Vec3 n, float power)
     {
         var h = Vec3.Norm(Key.X, Key.Y, Key.Z + 1f);
         return MathF.Pow(MathF.Max(0f, n.Dot(h)), power);

@@ -69,8 +69,8 @@ public static class BoxSprites
             var col = Rgba.Lerp(Candy, CandyStripe, stripe * 0.45f);
             var diff = Light.Diffuse(n, 0.6f);
             col = col.Scale(Lerp(0.78f, 1.08f, diff));
-            var spec = Light.Specular(n, 24f);
-            col = Rgba.Lerp(col, Rgba.White, spec * 0.55f);
+            var shine = Light.Shine(n, 24f);
+            col = Rgba.Lerp(col, Rgba.White, shine * 0.55f);
             // A darker rim line at the very edge.
             var edge = -frame(x, y);
             col = Rgba.Lerp(col, CandyEdge, (1f - SmoothStep(1.2f, 2.8f, edge)) * 0.85f);

@@ -53,8 +53,8 @@ public static class Hammer
             var col = Rgba.Lerp(WoodLight, WoodDark, SmoothStep(0.15f, 1f, across));
             var g = MathF.Sin(lx * 0.9f + MathF.Sin(ly * 0.05f + grain[0]) * 2.2f + grain[1]);
             col = col.Scale(1f - 0.06f * SmoothStep(0.6f, 1f, g));
-            var spec = 1f - SmoothStep(0f, 4f, MathF.Abs(lx - 122f));
-            return Rgba.Lerp(col, Rgba.White, spec * 0.35f);
+            var shine = 1f - SmoothStep(0f, 4f, MathF.Abs(lx - 122f));
+            return Rgba.Lerp(col, Rgba.White, shine * 0.35f);
         });
         c.Fill(Turn(grip), (x, y) =>
         {
@@ -63,8 +63,8 @@ public static class Hammer
             var col = Grip.Scale(Lerp(1.05f, 0.72f, SmoothStep(0.2f, 1f, across)));
             var ridge = SmoothStep(0.55f, 0.9f, MathF.Sin(ly * 0.62f));
             col = col.Scale(1f - 0.12f * ridge);
-            var spec = 1f - SmoothStep(0f, 4f, MathF.Abs(lx - 121f));
-            return Rgba.Lerp(col, Rgba.White, spec * 0.4f);
+            var shine = 1f - SmoothStep(0f, 4f, MathF.Abs(lx - 121f));
+            return Rgba.Lerp(col, Rgba.White, shine * 0.4f);
         });
 
         Metal(c, Turn(head), Turn(head), Steel, Local);
@@ -89,7 +89,7 @@ public static class Hammer
             var (_, ly) = local(x, y);
             var col = baseColor.Scale(Lerp(1.12f, 0.8f, SmoothStep(44f, 110f, ly)));
             col = col.Scale(Lerp(0.8f, 1.1f, Light.Diffuse(n, 0.7f)));
-            return Rgba.Lerp(col, Rgba.White, Light.Specular(n, 30f) * 0.6f);
+            return Rgba.Lerp(col, Rgba.White, Light.Shine(n, 30f) * 0.6f);
         });
     }
 }

@@ -26,6 +26,9 @@ public sealed class Arrangement(double bpm, int beatsPerBar, int bars, int rate 
     public double RoomSize { get; set; } = 0.84;
     public double RoomDamping { get; set; } = 0.3;
 
+    /// <summary>The loudest the finished track may be on average (RMS, dBFS), so tracks sit at similar levels.</summary>
+    public float LoudnessDb { get; set; } = -16f;
+
     /// <summary>How loud the reverb comes back into the mix.</summary>
     public float ReverbReturn { get; set; } = 1.2f;
 
@@ -116,6 +119,7 @@ public sealed class Arrangement(double bpm, int beatsPerBar, int bars, int rate 
         Mastering.RemoveDc(outp);
         Mastering.SoftLimit(outp, 0.55f);
         Mastering.NormalizePeak(outp, -1.2f);
+        Mastering.CapLoudness(outp, LoudnessDb);
         return outp;
     }
 
