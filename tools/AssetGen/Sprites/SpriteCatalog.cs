@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using Vimbledrop.AssetGen.Raster;
+
+namespace Vimbledrop.AssetGen.Sprites;
+
+/// <summary>Every sprite the game ships, by file name.</summary>
+public static class SpriteCatalog
+{
+    private static readonly (string Name, Func<Canvas> Draw)[] Entries =
+    [
+        ("ball", BallSprites.Ball),
+        ("ball_face", BallSprites.Face),
+        ("ball_gloss", BallSprites.GlossOverlay),
+        ("ball_shadow", BallSprites.Shadow),
+        ("bg", Background.Draw),
+        ("glow", Effects.Glow),
+        ("fx_circle", Effects.Circle),
+        ("fx_star", Effects.Star),
+        ("fx_sparkle", Effects.Sparkle),
+        ("fx_ring", Effects.Ring),
+        ("box_back", BoxSprites.Back),
+        ("box_frame", BoxSprites.Frame),
+        ("line_top", BoxSprites.TopLine),
+        ("line_guide", BoxSprites.GuideLine),
+        ("dropper", BoxSprites.Dropper),
+        ("panel", UiSprites.Panel),
+        ("panel_shadow", UiSprites.PanelShadow),
+        ("button", UiSprites.Button),
+        ("hammer", Hammer.Draw),
+        ("logo", Logo.Draw),
+        .. Icons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
+    ];
+
+    /// <summary>Jobs writing each sprite as a PNG; each drawn canvas is also kept for the contact sheet.</summary>
+    public static IEnumerable<AssetJob> Jobs(ConcurrentDictionary<string, Canvas> keep)
+    {
+        foreach (var (name, draw) in Entries)
+        {
+            yield return new AssetJob(Path.Combine("Sprites", name + ".png"), () =>
+            {
+                var c = draw();
+                keep[name] = c;
+                return c.ToPng();
+            });
+        }
+        foreach (var job in TextAssets()) yield return job;
+    }
+
+    private static IEnumerable<AssetJob> TextAssets()
+    {
+        yield return new AssetJob(Path.Combine("Sprites", "box_frame.json"), () => System.Text.Encoding.UTF8.GetBytes(BoxSprites.FrameJson()));
+    }
+}
