@@ -73,7 +73,7 @@ public abstract class Component : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (EnabledCalled) { EnabledCalled = false; gameObject.Scene?.Deactivate(this, callDisable: true); }
+        if (EnabledCalled) gameObject.Scene?.Deactivate(this, callDisable: true);
         if (Awoken) Safe.Run(OnDestroy, this);
         IsDestroyed = true;
         Coroutines.StopAll(this);

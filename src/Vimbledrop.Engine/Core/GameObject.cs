@@ -156,7 +156,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components.ToArray())
         {
             if (c is Transform) continue;
-            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Scene?.Deactivate(c, callDisable: true); }
+            if (wasActive && c.EnabledCalled) Scene?.Deactivate(c, callDisable: true);
             if (c.Awoken) Safe.Run(c.OnDestroy, c);
             c.IsDestroyed = true;
             Coroutines.StopAll(c);

@@ -27,10 +27,12 @@ public sealed class Scene
             Safe.Run(c.Awake, c);
             if (c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) return;
         }
+        // Awake may have moved the object to another scene (e.g. to survive scene loads).
+        var scene = c.gameObject.Scene ?? this;
         c.EnabledCalled = true;
-        Register(c);
+        scene.Register(c);
         Safe.Run(c.OnEnable, c);
-        if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+        if (!c.Started && c.EnabledCalled && !scene._startQueue.Contains(c)) scene._startQueue.Add(c);
     }
 
     internal void Deactivate(Component c, bool callDisable = true)

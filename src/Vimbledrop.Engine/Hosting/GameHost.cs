@@ -88,7 +88,7 @@ public sealed class GameHost : IDisposable
         var frameStart = Stopwatch.GetTimestamp();
         var now = Backend.RealTime;
         var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
-        if (Backend.IsHeadless && Time.frameCount > 0) dt = (float)((HeadlessBackend)Backend).FrameSeconds;
+        if (Backend is HeadlessBackend headless) dt = (float)headless.FrameSeconds;
         _lastTime = now;
         Time.unscaledDeltaTime = dt;
         Time.deltaTime = dt * Time.timeScale;

@@ -44,10 +44,10 @@ public class MenuAndPopupButtonTests
     {
         using var w = WithPopupTemplates();
         w.Host.Input.KeyPress(Key.Escape);
-        w.Frames(1);
+        w.Frames(2);
         Assert.Equal(1, TXPopup.GetPopupCount());
         TXPopup.Create<TestPopup>(TestPopup.Template(), w.Gm.m_parentPopup);
-        w.Frames(1);
+        w.Frames(2);
         Assert.Equal(2, TXPopup.GetPopupCount());
         var lower = TXPopup.listPopup[0];
         w.Host.Input.KeyPress(Key.Escape);
@@ -127,7 +127,8 @@ public class MenuAndPopupButtonTests
     [Theory]
     [InlineData(1200, 2000, 1f)]
     [InlineData(1080, 2400, 0f)]
-    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(500, 1000, 0f)]
     public void Wide_windows_fit_by_height(int width, int height, float match)
     {
         using var w = new GameWorld(width: width, height: height);

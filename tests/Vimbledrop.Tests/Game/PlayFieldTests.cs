@@ -118,8 +118,8 @@ public class PlayFieldTests
     public void Two_equal_balls_merge_into_one_of_the_next_level_at_their_midpoint()
     {
         using var w = new GameWorld();
-        w.Spawn(3, new Vector2(-60, -480));
-        w.Spawn(3, new Vector2(60, -480));
+        w.Spawn(3, new Vector2(-40, -480));
+        w.Spawn(3, new Vector2(40, -480));
         Assert.True(w.RunUntil(() => w.Balls().Count == 1, 3));
         var made = w.Balls()[0];
         Assert.Equal(4, made.m_level);

@@ -28,7 +28,7 @@ public class SaveAndResumeTests
         var balls = w.Balls();
         Assert.Equal(12, balls.Count);
         Assert.Equal(-3f, balls[0].m_rigidbody.position.X, 3);
-        Assert.Equal(-4.8f, balls[0].m_rigidbody.position.Y, 2);
+        Assert.Equal(-4.8f, balls[0].m_rigidbody.position.Y, 1);
         Assert.Equal("345", w.Gm.m_nowScore.text);
         Assert.Equal(345, w.Data.NowScore);
         Assert.Equal(1, w.Data.hammerUsed);

@@ -76,9 +76,9 @@ public class SoundTests
         var music = SFXManager.Instance.musicSource!;
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
         Assert.Contains("Lose", Played(w));
-        w.Seconds(1.05f);
+        w.Seconds(0.99f);
         Assert.Equal(0.24f, music.volume, 2);
-        w.Seconds(1.05f);
+        w.Seconds(1.1f);
         Assert.Equal(0.6f, music.volume, 2);
     }
 

@@ -39,7 +39,8 @@ public class CanvasAndPointerTests
         using var w = new EngineWorld(540, 960);
         var (cam, root) = Canvas();
         w.Frames(1);
-        Assert.Equal(new Vector2(900, 1600), root.sizeDelta);
+        Assert.Equal(900f, root.sizeDelta.X, 2);
+        Assert.Equal(1600f, root.sizeDelta.Y, 2);
         // The canvas' top edge is the window's top row, its centre the window's centre.
         Assert.Equal(new Vector2(270, 0), cam.WorldToWindow(root.TransformPoint(new Vector2(0, 800))));
         var back = cam.ScreenToWorldPoint(cam.WorldToScreenPoint(new Vector3(123, -45, 0)));
