@@ -127,19 +127,19 @@ public sealed class GameHost : IDisposable
         SceneManager.ApplyPendingLoad();
         Prefs.Store.Tick(now);
 
+        var renderStart = Stopwatch.GetTimestamp();
         if (RenderEnabled)
         {
             Canvas.LayoutAll();
             UIRenderer.Build(_drawList);
+            Backend.Render(_drawList);
         }
-        var cpuBeforePresent = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-        var presentStart = Stopwatch.GetTimestamp();
-        if (RenderEnabled) Backend.Render(_drawList);
-        var presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+        var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+        var frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         foreach (var shot in _screenshots)
             if (!Backend.SaveScreenshot(shot)) Log.Warning($"Screenshot '{shot}' could not be taken ({Backend.Name} backend)");
         _screenshots.Clear();
-        Stats.AddFrame(cpuBeforePresent + presentMs);
+        Stats.AddFrame(frameMs, renderMs);
         Stats.Frames++;
         Time.frameCount++;
         Backend.EndFrame();

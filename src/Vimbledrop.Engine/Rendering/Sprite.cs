@@ -32,5 +32,13 @@ public sealed class Sprite
         return Cache[key] = new Sprite(spriteName, Texture2D.Load($"Sprites/{spriteName}.png"), null, border);
     }
 
+    /// <summary>A region of "Sprites/NAME.png" (x, y from the top-left, width, height in pixels), cached.</summary>
+    public static Sprite Region(string spriteName, float x, float y, float width, float height)
+    {
+        var key = $"{spriteName}@{x},{y},{width},{height}";
+        if (Cache.TryGetValue(key, out var s)) return s;
+        return Cache[key] = new Sprite(spriteName, Texture2D.Load($"Sprites/{spriteName}.png"), new Vector4(x, y, width, height));
+    }
+
     internal static void ClearCache() => Cache.Clear();
 }

@@ -94,6 +94,8 @@ public static class GameRunner
             ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),
             ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),
+            ["render_ms_p50"] = Math.Round(s.RenderPercentile(50), 3),
+            ["draw_commands"] = host.LastDrawList.Count,
         };
         return JsonSerializer.Serialize(stats);
     }

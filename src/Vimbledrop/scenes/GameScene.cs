@@ -57,12 +57,11 @@ public static class GameScene
 
         var gameArea = Ui.Rect("GameArea", canvas, Vector2.Zero, new Vector2(900, 1600));
         var shake = Ui.Rect("Field", gameArea, Vector2.Zero, new Vector2(900, 1600));
-        Ui.Shadow(shake, new Vector2(0, -20), new Vector2(800, 1160), 0.22f);
         Ui.Image("BoxBack", shake, "box_back", Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
         var topLine = Ui.Image("TopLine", shake, "line_top", new Vector2(0, TopLineY), new Vector2(2 * BoxHalfWidth, 12)).rectTransform;
         var parentObjects = Ui.Rect("Objects", shake, Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
         var parentParticles = Ui.Rect("Particles", shake, Vector2.Zero, Vector2.Zero);
-        Ui.Image("BoxFrame", shake, "box_frame", new Vector2(0, -16), new Vector2(832, 1174));
+        BuildFrame(shake);
         BuildWalls(shake);
 
         // The aiming carriage: guide line, cloud, and the waiting ball as its child.
@@ -76,9 +75,12 @@ public static class GameScene
         maskBlack.gameObject.SetActive(false);
         var maskArea = Ui.Rect("MaskArea", maskBlack.transform, Vector2.Zero, new Vector2(900, 1600));
 
-        var hud = BuildTopBar(canvas);
-        var menu = BuildMenu(canvas);
-        var uiBalls = BuildMenuBalls(canvas);
+        // Edges of the HUD stay inside the safe area (on the desktop, the window).
+        var safe = Ui.Stretch("SafeArea", canvas);
+        safe.gameObject.AddComponent<TXSafeAreaUI>(s => { s.top = true; s.bottom = true; });
+        var hud = BuildTopBar(safe);
+        var menu = BuildMenu(safe);
+        var uiBalls = BuildMenuBalls(safe);
 
         // Popup canvas above everything.
         var popupCanvasGo = GameObject.CreateUI("PopupCanvas");
@@ -155,6 +157,24 @@ public static class GameScene
         return img.gameObject;
     }
 
+    /// <summary>
+    /// The frame picture is drawn as its two walls and its floor only: its middle is the empty
+    /// opening, and skipping it saves a full layer of blending every frame.
+    /// </summary>
+    private static void BuildFrame(Transform field)
+    {
+        const float w = 832, h = 1174, open = 736, side = (w - open) / 2, floorTop = 1126;
+        var top = -16 + h / 2; // the picture's top edge in field units
+        void Piece(string name, float x, float y, float pw, float ph)
+        {
+            var img = Ui.Image(name, field, null, new Vector2(-w / 2 + x + pw / 2, top - y - ph / 2), new Vector2(pw, ph));
+            img.sprite = Sprite.Region("box_frame", x, y, pw, ph);
+        }
+        Piece("FrameLeft", 0, 0, side, h);
+        Piece("FrameRight", w - side, 0, side, h);
+        Piece("FrameFloor", side, floorTop, open, h - floorTop);
+    }
+
     private static void BuildWalls(Transform field)
     {
         var floor = Ui.Rect("Floor", field, new Vector2(0, -BoxHalfHeight - WallThickness / 2), new Vector2(2 * BoxHalfWidth + 2 * WallThickness, WallThickness));
@@ -175,7 +195,6 @@ public static class GameScene
     private static TopBar BuildTopBar(Transform canvas)
     {
         var bar = Ui.Rect("TopBar", canvas, new Vector2(0, -92), new Vector2(900, 150), Ui.Top);
-        bar.gameObject.AddComponent<TXSafeAreaUI>(s => s.top = true);
         var pause = Ui.IconButton("Pause", bar, new Vector2(-382, 0), 88, "icon_pause", Color.FromHex("#FF9E80"));
 
         Ui.Shadow(bar, new Vector2(-200, 0), new Vector2(200, 84), 0.25f);
@@ -232,7 +251,6 @@ public static class GameScene
     private static List<UIBall> BuildMenuBalls(Transform canvas)
     {
         var row = Ui.Rect("MenuBalls", canvas, new Vector2(0, 92), new Vector2(860, 96), Ui.Bottom);
-        row.gameObject.AddComponent<TXSafeAreaUI>(s => s.bottom = true);
         Ui.Shadow(row, Vector2.Zero, new Vector2(860, 96), 0.2f);
         Ui.Panel("Back", row, Vector2.Zero, new Vector2(860, 96), Ui.Cream with { a = 0.9f });
         var balls = new List<UIBall>();

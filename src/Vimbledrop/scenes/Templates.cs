@@ -72,6 +72,7 @@ public static class Templates
         var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * 0.74f, w * 0.42f), w * 0.34f);
         label.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
         label.outlineWidth = Math.Max(1.5f, w * 0.02f);
+        Ui.Image("Gloss", label.transform, "ball_gloss", new Vector2(0, lift), new Vector2(w, w));
         var face = Ui.Image("Face", label.transform, "ball_face", new Vector2(0, lift), new Vector2(w, w));
         face.raycastTarget = false;
         return label;
