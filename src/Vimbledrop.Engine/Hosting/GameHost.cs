@@ -19,7 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
-    private double _accumulator, _lastTime;
+    private double _accumulator, _lastTime, _gameTime, _realTime;
     private bool _started, _quitRequested, _quitDone;
 
     public IBackend Backend { get; }
@@ -37,6 +37,9 @@ public sealed class GameHost : IDisposable
     public bool RenderEnabled { get; set; } = true;
 
     public DrawList LastDrawList => _drawList;
+
+    /// <summary>Game time since the start, without the rounding of a float sum.</summary>
+    public double GameSeconds => _gameTime;
     public bool QuitRequested => _quitRequested || Backend.ShouldQuit;
 
     public GameHost(IBackend backend, int? seed = null)
@@ -92,8 +95,10 @@ public sealed class GameHost : IDisposable
         _lastTime = now;
         Time.unscaledDeltaTime = dt;
         Time.deltaTime = dt * Time.timeScale;
-        Time.unscaledTime += dt;
-        Time.time += Time.deltaTime;
+        _realTime += dt;
+        _gameTime += (double)dt * Time.timeScale;
+        Time.unscaledTime = (float)_realTime;
+        Time.time = (float)_gameTime;
 
         if (Backend.ScreenWidth != Screen.width || Backend.ScreenHeight != Screen.height)
             Screen.Set(Backend.ScreenWidth, Backend.ScreenHeight);

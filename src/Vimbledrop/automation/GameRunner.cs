@@ -80,7 +80,7 @@ public static class GameRunner
         var stats = new Dictionary<string, object?>
         {
             ["frames"] = s.Frames,
-            ["sim_seconds"] = Math.Round(Time.time, 3),
+            ["sim_seconds"] = Math.Round(host.GameSeconds, 3),
             ["wall_seconds"] = Math.Round(s.WallSeconds, 3),
             ["state"] = gm?.m_gameState.ToString(),
             ["score"] = data.NowScore,

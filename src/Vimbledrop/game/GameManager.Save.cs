@@ -104,4 +104,24 @@ public sealed partial class GameManager
         m_saveReady = false;
         Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
     }
+
+    /// <summary>
+    /// Closing the window (or leaving it) keeps the board as it is now, not only as it was at the
+    /// last calm save: the record carries every velocity, so a falling ball resumes falling. Just
+    /// after a release the dropped ball is still the current one, and the next turn saves anyway.
+    /// </summary>
+    public void SaveNow()
+    {
+        if (m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) return;
+        if (GameData.Instance.NowScore == 0) return;
+        GameData.Instance.SaveVimble();
+        SaveCount++;
+    }
+
+    protected override void OnApplicationQuit() => SaveNow();
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveNow();
+    }
 }
