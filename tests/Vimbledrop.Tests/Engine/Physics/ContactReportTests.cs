@@ -1,0 +1,221 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
+
+namespace Vimbledrop.Tests.Engine.Physics;
+
+public sealed class ContactReportTests : PhysicsTestBase
+{
+    public ContactReportTests() => ContactLog.Clock = () => StepCount;
+
+    [Fact]
+    public void Landing_reports_enter_on_both_bodies_then_stay_every_step_even_asleep()
+    {
+        var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        var floorLog = floor.gameObject.AddComponent<ContactLog>();
+        var rb = Ball(new Vector2(0f, 120f));
+        var ball = rb.GetComponent<CircleCollider2D>()!;
+        var log = rb.gameObject.AddComponent<ContactLog>();
+
+        int sleptAt = -1;
+        Run(150, () => { if (sleptAt < 0 && rb.IsSleeping()) sleptAt = StepCount; });
+
+        var enter = Assert.Single(log.Entries, e => e.Kind == "enter");
+        Assert.Same(floor, enter.Other);
+        Assert.Same(ball, enter.Self);
+        Assert.Equal(0f, enter.Point.X, 1f);
+        Assert.Equal(0f, enter.Point.Y, 3f);
+        var floorEnter = Assert.Single(floorLog.Entries, e => e.Kind == "enter");
+        Assert.Same(ball, floorEnter.Other);
+        Assert.Same(floor, floorEnter.Self);
+        Assert.Equal(enter.Step, floorEnter.Step);
+
+        Assert.True(sleptAt > 0, "the ball never fell asleep");
+        Assert.True(sleptAt < 140);
+        // One stay per step on each side from the step after the enter to the last step, asleep or not.
+        var stays = log.Entries.Where(e => e.Kind == "stay").Select(e => e.Step).ToList();
+        Assert.Equal(Enumerable.Range(enter.Step + 1, StepCount - enter.Step), stays);
+        Assert.Equal(stays, floorLog.Entries.Where(e => e.Kind == "stay").Select(e => e.Step));
+        Assert.All(log.Entries.Where(e => e.Kind == "stay"), e => Assert.Equal(0f, e.Point.Y, 1f));
+        Assert.DoesNotContain(log.Entries, e => e.Kind == "exit");
+    }
+
+    [Fact]
+    public void A_sleeping_pair_of_balls_keeps_reporting_stay()
+    {
+        Tray(200f);
+        var a = Ball(new Vector2(-50f, 50f), 50f, "A");
+        var b = Ball(new Vector2(50f, 50f), 50f, "B");
+        var log = a.gameObject.AddComponent<ContactLog>();
+
+        Run(120);
+        Assert.True(a.IsSleeping() && b.IsSleeping(), "the pair should be asleep");
+
+        log.Entries.Clear();
+        Run(10);
+        var stays = log.With(b.GetComponent<Collider2D>()!).Where(e => e.Kind == "stay").Select(e => e.Step);
+        Assert.Equal(Enumerable.Range(StepCount - 9, 10), stays);
+        Assert.True(a.IsSleeping() && b.IsSleeping());
+    }
+
+    [Fact]
+    public void Leaving_reports_exit_on_both_bodies_after_the_stays()
+    {
+        var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        var floorLog = floor.gameObject.AddComponent<ContactLog>();
+        var rb = Ball(new Vector2(0f, 50f));
+        var log = rb.gameObject.AddComponent<ContactLog>();
+        Run(10);
+
+        rb.velocity = new Vector2(0f, 6f);
+        Run(10);
+
+        var exit = Assert.Single(log.Entries, e => e.Kind == "exit");
+        Assert.Same(floor, exit.Other);
+        var floorExit = Assert.Single(floorLog.Entries, e => e.Kind == "exit");
+        Assert.Same(rb.GetComponent<Collider2D>(), floorExit.Other);
+        Assert.DoesNotContain(log.Entries, e => e.Kind == "stay" && e.Step >= exit.Step);
+        Assert.Equal("stay", log.Entries[^2].Kind);
+    }
+
+    [Fact]
+    public void Triggers_are_found_by_point_queries_but_never_collide()
+    {
+        var trigger = Wall(new Vector2(0f, 300f), new Vector2(400f, 100f), "Zone");
+        trigger.isTrigger = true;
+        var zoneLog = trigger.gameObject.AddComponent<ContactLog>();
+        var rb = Ball(new Vector2(0f, 600f));
+        var log = rb.gameObject.AddComponent<ContactLog>();
+
+        Assert.Equal(new Collider2D[] { trigger }, Physics2D.OverlapPointAll(new Vector2(150f, 320f)));
+
+        Run(60);
+        // It fell through the zone as if nothing were there.
+        Assert.Equal(60 * -9.81f * Dt, rb.velocity.Y, 1e-3f);
+        Assert.True(rb.transform.position.Y < 250f);
+        Assert.Empty(log.Entries);
+        Assert.Empty(zoneLog.Entries);
+    }
+
+    [Fact]
+    public void Turning_a_collider_into_a_trigger_ends_its_contacts()
+    {
+        var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        var rb = Ball(new Vector2(0f, 50f));
+        var log = rb.gameObject.AddComponent<ContactLog>();
+        Run(5);
+
+        floor.isTrigger = true;
+        Run(30);
+
+        Assert.Single(log.Entries, e => e.Kind == "exit");
+        Assert.True(rb.transform.position.Y < 0f, "the ball should drop through the trigger");
+    }
+
+    public static TheoryData<string> EnterActions => new() { "destroy", "not simulated", "disable collider", "deactivate" };
+
+    [Theory]
+    [MemberData(nameof(EnterActions))]
+    public void Ending_both_balls_inside_the_enter_callback_is_safe_and_stops_their_reports(string action)
+    {
+        Physics2D.gravity = Vector2.Zero;
+        var a = Ball(new Vector2(-100f, 0f), 50f, "A");
+        var b = Ball(new Vector2(100f, 0f), 50f, "B");
+        a.velocity = new Vector2(3f, 0f);
+        b.velocity = new Vector2(-3f, 0f);
+        var logA = a.gameObject.AddComponent<ContactLog>();
+        var logB = b.gameObject.AddComponent<ContactLog>();
+        int merges = 0;
+        Rigidbody2D? merged = null;
+        void Merge(Collision2D c)
+        {
+            merges++;
+            var mine = c.otherCollider.attachedRigidbody!;
+            var theirs = c.rigidbody!;
+            switch (action)
+            {
+                case "destroy":
+                    EngineObject.Destroy(mine.gameObject);
+                    EngineObject.Destroy(theirs.gameObject);
+                    merged = Ball(c.point, 80f, "Merged");
+                    break;
+                case "not simulated":
+                    mine.simulated = false;
+                    theirs.simulated = false;
+                    break;
+                case "disable collider":
+                    c.otherCollider.enabled = false;
+                    c.collider.enabled = false;
+                    break;
+                default:
+                    mine.gameObject.SetActive(false);
+                    theirs.gameObject.SetActive(false);
+                    break;
+            }
+        }
+        logA.OnEnter = Merge;
+        logB.OnEnter = Merge;
+
+        Run(60);
+
+        Assert.Equal(1, merges);
+        Assert.Equal(1, logA.Count("enter") + logB.Count("enter"));
+        Assert.Equal(0, logA.Count("stay") + logB.Count("stay") + logA.Count("exit") + logB.Count("exit"));
+        Assert.Empty(Errors);
+        if (action == "destroy")
+        {
+            Assert.True(a == null && b == null);
+            Assert.NotNull(merged);
+            Assert.Equal(1, Physics2D.World.bodyCount);
+            Assert.Single(Physics2D.World.Aether.BodyList);
+            Assert.Equal(0f, merged!.transform.position.X, 1f);
+            Assert.Equal(Vector2.Zero, merged.velocity);
+        }
+        else
+        {
+            // Out of the world: the balls pass through each other's place without touching.
+            Assert.Empty(Physics2D.OverlapPointAll(XY(a.transform.position)));
+        }
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_reports_to_the_child_and_to_the_rigidbody_object()
+    {
+        Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        var body = new GameObject("Body");
+        body.transform.position = new Vector3(0f, 300f, 0f);
+        var rb = body.AddComponent<Rigidbody2D>();
+        var bodyLog = body.AddComponent<ContactLog>();
+        var foot = new GameObject("Foot", body.transform);
+        foot.transform.localPosition = new Vector3(0f, -100f, 0f);
+        var footCollider = foot.AddComponent<CircleCollider2D>();
+        footCollider.radius = 30f;
+        var footLog = foot.AddComponent<ContactLog>();
+
+        Run(90);
+
+        Assert.Same(rb, footCollider.attachedRigidbody);
+        Assert.Single(footLog.Entries, e => e.Kind == "enter");
+        Assert.Single(bodyLog.Entries, e => e.Kind == "enter");
+        Assert.Same(footCollider, bodyLog.Entries[0].Self);
+        // The foot rests on the floor, so the body sits 100 + 30 above it.
+        Assert.Equal(130f, body.transform.position.Y, 1f);
+        Assert.Equal(30f, foot.transform.position.Y, 1f);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        floor.gameObject.AddComponent<ContactLog>().OnEnter = _ => throw new InvalidOperationException("boom");
+        var rb = Ball(new Vector2(0f, 51f));
+        var log = rb.gameObject.AddComponent<ContactLog>();
+
+        Run(5);
+
+        Assert.Single(Errors);
+        Assert.Contains("boom", Errors[0]);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.True(log.Count("stay") >= 3);
+    }
+}
