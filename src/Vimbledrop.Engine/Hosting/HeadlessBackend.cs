@@ -86,6 +86,17 @@ public sealed class HeadlessBackend : IBackend
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>Without a renderer an off-screen picture has its size but no pixels.</summary>
+    public TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region)
+    {
+        LastDrawCount = list.Count;
+        var info = new TextureInfo(_textures.Count + 1, region.Width, region.Height);
+        _textures.Add(info);
+        return info;
+    }
+
+    public byte[]? ReadPixels(int textureId) => null;
+
     public bool SetClipboardText(string text)
     {
         Clipboard = text;

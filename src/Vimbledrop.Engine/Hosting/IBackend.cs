@@ -40,6 +40,16 @@ public interface IBackend : IDisposable
     /// <summary>Writes the last rendered frame to a PNG file; false when there is none.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>
+    /// Draws a frame into an off-screen target of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels and keeps the region (x, y from the top-left, width, height) as a texture; its pixels
+    /// can be read back with <see cref="ReadPixels"/>.
+    /// </summary>
+    TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region);
+
+    /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
+    byte[]? ReadPixels(int textureId);
+
     IAudioBackend Audio { get; }
 
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>

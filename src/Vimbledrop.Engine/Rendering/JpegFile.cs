@@ -1,0 +1,30 @@
+using StbImageWriteSharp;
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Rendering;
+
+/// <summary>Writes pictures as JPEG files.</summary>
+public static class JpegFile
+{
+    public const int DefaultQuality = 90;
+
+    /// <summary>Writes RGBA pixels (rows from the top) as a JPEG; false when it cannot be written.</summary>
+    public static bool Write(string path, byte[] rgba, int width, int height, int quality = DefaultQuality)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = path + ".tmp";
+            using (var f = File.Create(tmp))
+                new ImageWriter().WriteJpg(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f, quality);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The picture could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

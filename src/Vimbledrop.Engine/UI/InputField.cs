@@ -1,0 +1,64 @@
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+
+namespace Vimbledrop.Engine.UI;
+
+/// <summary>
+/// A one-field text box: a click focuses it, typed characters go in, Backspace takes the last one
+/// out, Enter or a click elsewhere ends the editing. Shows a placeholder while empty.
+/// </summary>
+public sealed class InputField : Component, IPointerClickHandler
+{
+    private static InputField? _focused;
+    private float _blink;
+
+    public Text? textComponent { get; set; }
+    public Text? placeholder { get; set; }
+    public int characterLimit { get; set; } = 500;
+    public bool interactable { get; set; } = true;
+    public string text { get; set; } = "";
+
+    public bool isFocused => _focused == this;
+
+    public event Action<string>? onValueChanged;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (interactable) _focused = this;
+    }
+
+    public void Focus() => _focused = this;
+
+    protected internal override void Update()
+    {
+        if (isFocused)
+        {
+            var input = Engine.Input.Input.System;
+            bool changed = false;
+            foreach (var ch in input.TextTyped)
+            {
+                if (char.IsControl(ch) || text.Length >= characterLimit) continue;
+                text += ch;
+                changed = true;
+            }
+            if (input.GetKeyDown(Key.Backspace) && text.Length > 0)
+            {
+                text = text[..^1];
+                if (text.Length > 0 && char.IsHighSurrogate(text[^1])) text = text[..^1];
+                changed = true;
+            }
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) _focused = null;
+            else if (input.PointerPressed && EventSystem.PressedObject != gameObject) _focused = null;
+            if (changed) onValueChanged?.Invoke(text);
+        }
+        _blink += Time.unscaledDeltaTime;
+        if (textComponent != null)
+            textComponent.text = text + (isFocused && (int)(_blink * 2) % 2 == 0 ? "|" : "");
+        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0 && !isFocused);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_focused == this) _focused = null;
+    }
+}
