@@ -21,7 +21,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default audio device.</summary>
     public RaylibAudio()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.InitAudioDevice();
         _opened = true;
         IsReady = Raylib.IsAudioDeviceReady();
