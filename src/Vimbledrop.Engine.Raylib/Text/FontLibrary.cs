@@ -118,6 +118,8 @@ internal sealed class FontLibrary : IDisposable
 
     private static float Advance(FontChain chain, int cp, int px, float fontSize)
     {
+        // Control characters (a stray tab or bell) take no room and draw nothing.
+        if (cp < 0x20 || cp == 0x7F) return 0f;
         var atlas = chain.Faces[chain.Resolve(cp)].Atlas(px) ?? chain.Faces[0].Atlas(px);
         return atlas is null ? 0f : atlas.Get(cp).Advance * (fontSize / atlas.PixelSize);
     }

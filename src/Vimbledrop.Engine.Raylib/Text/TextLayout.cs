@@ -83,11 +83,12 @@ internal static class TextLayout
         return result;
     }
 
-    /// <summary>Code points of a text that a font needs (line breaks are not drawn).</summary>
+    /// <summary>Code points of a text that a font needs (line breaks and other control
+    /// characters are not drawn).</summary>
     public static void CollectCodepoints(string text, ICollection<int> into)
     {
         foreach (var line in text.AsSpan().EnumerateLines())
             foreach (var rune in line.EnumerateRunes())
-                into.Add(rune.Value);
+                if (rune.Value >= 0x20 && rune.Value != 0x7F) into.Add(rune.Value);
     }
 }

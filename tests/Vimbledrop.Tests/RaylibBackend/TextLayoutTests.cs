@@ -29,8 +29,8 @@ public class TextLayoutTests
         // One emoji is a surrogate pair in C#: one advance, one code point.
         Assert.Equal(20f, TextLayout.Measure("a\U0001F600", 16f, _ => 10f).X);
         var cps = new List<int>();
-        TextLayout.CollectCodepoints("a\U0001F600\nb", cps);
-        Assert.Equal(new[] { 'a', 0x1F600, 'b' }, cps);
+        TextLayout.CollectCodepoints("a\U0001F600\nb\tc", cps);
+        Assert.Equal(new[] { 'a', 0x1F600, 'b', 'c' }, cps);
     }
 
     [Theory]
