@@ -104,3 +104,28 @@ public class FontChainTests
     [Fact]
     public void AChainNeedsAFace() => Assert.Throws<ArgumentException>(() => new FontChain(Array.Empty<FontFace>()));
 }
+
+public class NoDisplayTests
+{
+    [Fact]
+    public void OpeningAWindowWithoutADisplayFailsCleanlyInsteadOfCrashing()
+    {
+        // Only X11 builds are shipped for Linux; elsewhere a window would really open.
+        if (!OperatingSystem.IsLinux()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "wayland-0");
+            var e = Assert.Throws<InvalidOperationException>(() => new Engine.RaylibBackend.RaylibBackend(540, 960, "never"));
+            Assert.Contains("DISPLAY", e.Message);
+            Assert.Contains("XWayland", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
