@@ -13,14 +13,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Voices per effect, the loaded sound included.</summary>
     public const int VoicesPerSound = 6;
 
-    private sealed class Effect
-    {
-        public required Sound Main;
-        public readonly List<Sound> Aliases = new();
-        public int Next;
-    }
-
-    private readonly List<Effect> _effects = new();
+    private readonly List<VoicePool<Sound>> _effects = new();
     private readonly Dictionary<string, int> _effectByPath = new();
     private readonly List<Music> _music = new();
     private bool _opened;
@@ -28,6 +21,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default audio device.</summary>
     public RaylibAudio()
     {
+        RaylibLog.Install();
         Raylib.InitAudioDevice();
         _opened = true;
         IsReady = Raylib.IsAudioDeviceReady();
@@ -46,7 +40,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Sound sound = Raylib.LoadSound(full);
         // Aliases of an invalid sound crash raylib, so only valid sounds get in.
         if (!Raylib.IsSoundValid(sound)) { Log.Warning($"Sound could not be loaded: {path}"); return 0; }
-        _effects.Add(new Effect { Main = sound });
+        _effects.Add(new VoicePool<Sound>(sound, VoicesPerSound, s => Raylib.IsSoundPlaying(s), () => Raylib.LoadSoundAlias(sound)));
         int id = _effects.Count;
         _effectByPath[full] = id;
         return id;
@@ -55,32 +49,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void PlaySound(int soundId, float volume)
     {
         if (!IsReady || soundId <= 0 || soundId > _effects.Count) return;
-        var e = _effects[soundId - 1];
-        Sound voice = PickVoice(e);
+        Sound voice = _effects[soundId - 1].Next();
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
     }
 
-    /// <summary>A voice that is not playing, a new alias while there is room, else the one
-    /// whose turn it is (restarted).</summary>
-    private static Sound PickVoice(Effect e)
-    {
-        if (!Raylib.IsSoundPlaying(e.Main)) return e.Main;
-        foreach (var a in e.Aliases)
-            if (!Raylib.IsSoundPlaying(a)) return a;
-        if (e.Aliases.Count < VoicesPerSound - 1)
-        {
-            Sound alias = Raylib.LoadSoundAlias(e.Main);
-            e.Aliases.Add(alias);
-            return alias;
-        }
-        e.Next = (e.Next + 1) % VoicesPerSound;
-        return e.Next == 0 ? e.Main : e.Aliases[e.Next - 1];
-    }
-
     /// <summary>Voices an effect has now (for checks).</summary>
     public int VoiceCount(int soundId) =>
-        soundId <= 0 || soundId > _effects.Count ? 0 : 1 + _effects[soundId - 1].Aliases.Count;
+        soundId <= 0 || soundId > _effects.Count ? 0 : _effects[soundId - 1].Voices.Count;
 
     public int LoadMusic(string path)
     {
@@ -131,11 +107,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         _opened = false;
         if (IsReady)
         {
-            foreach (var e in _effects)
+            foreach (var pool in _effects)
             {
-                foreach (var a in e.Aliases) { Raylib.StopSound(a); Raylib.UnloadSoundAlias(a); }
-                Raylib.StopSound(e.Main);
-                Raylib.UnloadSound(e.Main);
+                // Aliases share the first voice's samples: they go first.
+                for (int i = pool.Voices.Count - 1; i >= 0; i--)
+                {
+                    Raylib.StopSound(pool.Voices[i]);
+                    if (i > 0) Raylib.UnloadSoundAlias(pool.Voices[i]);
+                    else Raylib.UnloadSound(pool.Voices[i]);
+                }
             }
             foreach (var music in _music)
             {

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new InvalidOperationException($"No X display to open a window on: DISPLAY is not set{wayland}. Run under xvfb-run or use the headless backend.");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;

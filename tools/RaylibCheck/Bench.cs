@@ -24,7 +24,22 @@ internal static class Bench
 
         using var backend = new RaylibBackend(540, 960, "Vimbledrop bench", targetFps: 0, antialias: msaa);
         backend.MipmapFiltering = trilinear;
-        var balls = Showcase.LoadBalls(backend, Path.Combine(outDir, "assets"));
+        string assets = Path.Combine(outDir, "assets");
+        var paths = Showcase.WriteBalls(assets);
+        if (args.Contains("--time-bleed"))
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(paths[0]), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            for (int r = 0; r < 3; r++)
+            {
+                var copy = img.Data.ToArray();
+                var sw = Stopwatch.StartNew();
+                Engine.RaylibBackend.AlphaBleed.Apply(copy, img.Width, img.Height);
+                Console.WriteLine($"alpha bleed 256x256: {sw.Elapsed.TotalMilliseconds:F2} ms");
+            }
+        }
+        var loadClock = Stopwatch.StartNew();
+        var balls = paths.Select(p => backend.LoadTexture(p).Id).ToArray();
+        Console.WriteLine($"loaded {balls.Length} 256x256 textures (alpha bleed, upload, mipmaps) in {loadClock.Elapsed.TotalMilliseconds:F1} ms");
         var list = new DrawList { ClearColor = Draw.Rgb(36, 30, 52) };
         var rng = new Random(7);
         var sprites = Enumerable.Range(0, 150).Select(_ => (x: rng.NextSingle() * 540, y: rng.NextSingle() * 960, size: 30 + rng.NextSingle() * 90, spin: rng.NextSingle() * 4 - 2, tex: balls[rng.Next(balls.Length)])).ToArray();

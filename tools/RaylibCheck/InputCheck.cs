@@ -17,7 +17,9 @@ internal static class InputCheck
     public static int Run()
     {
         var checks = new Checks();
-        using var backend = new RaylibBackend(540, 960, Title, targetFps: 60);
+        // Slow frames (100 ms) so xdotool's quick key tap lands inside one frame, the case a
+        // plain down/up state comparison would lose.
+        using var backend = new RaylibBackend(540, 960, Title, targetFps: 10);
         var input = new InputSystem();
         var list = new DrawList();
         var seen = new List<string>();
@@ -37,6 +39,7 @@ internal static class InputCheck
             if (input.GetKeyDown(Key.Escape)) escapes++;
             if (input.GetKeyDown(Key.Space)) spaceDowns++;
             if (input.GetKeyUp(Key.Space)) spaceUps++;
+            if (input.GetKeyDown(Key.Space) && input.GetKeyUp(Key.Space)) seen.Add("space tap inside one frame");
             if (input.GetKeyDown(Key.Left)) { leftDowns++; leftDownFrame = frames; }
             if (input.GetKeyUp(Key.Left)) { leftUps++; leftUpFrame = frames; }
             foreach (char ch in input.TextTyped) typed.Append(ch);
@@ -50,8 +53,9 @@ internal static class InputCheck
         checks.That(seen.Contains("down 100,200") && seen.Contains("up 100,200"), "a click at (100,200) gives pointer down and up there");
         checks.That(escapes == 1 && !backend.ShouldQuit, $"Escape is a key, not a close request ({escapes} presses)");
         checks.That(spaceDowns == 1 && spaceUps == 1, $"a quick Space tap is one down and one up ({spaceDowns}/{spaceUps})");
+        Console.WriteLine(seen.Contains("space tap inside one frame") ? "the Space tap fell inside one frame" : "note: the Space tap spanned frames this time");
         checks.That(leftDowns == 1 && leftUps == 1 && leftUpFrame > leftDownFrame, $"a held Left key goes down, then up in a later frame ({leftDownFrame} -> {leftUpFrame})");
-        checks.That(typed.ToString() == "hi", $"typed text arrives as characters ('{typed}')");
+        checks.That(typed.ToString() == " hi", $"typed text arrives as characters, the Space tap included ('{typed}')");
         int blur = seen.IndexOf("blur"), refocus = seen.LastIndexOf("focus");
         checks.That(blur >= 0 && refocus > blur, "focus moves away and comes back");
         checks.That(input.PointerPosition.X == 300 && input.PointerPosition.Y == 400, $"mouse moves are followed ({input.PointerPosition})");
@@ -68,15 +72,17 @@ internal static class InputCheck
             if (wid == "") return "(window not found)";
             Thread.Sleep(300);
             Xdo("mousemove", "--window", wid, "100", "200"); Thread.Sleep(200);
-            Xdo("mousedown", "1"); Thread.Sleep(100); Xdo("mouseup", "1"); Thread.Sleep(200);
+            Xdo("mousedown", "1"); Thread.Sleep(300); Xdo("mouseup", "1"); Thread.Sleep(300);
             Xdo("key", "Escape"); Thread.Sleep(200);
             Xdo("key", "space"); Thread.Sleep(200);
-            Xdo("keydown", "Left"); Thread.Sleep(250); Xdo("keyup", "Left"); Thread.Sleep(200);
+            Xdo("keydown", "Left"); Thread.Sleep(400); Xdo("keyup", "Left"); Thread.Sleep(300);
             Xdo("type", "--delay", "60", "hi"); Thread.Sleep(300);
 
             other = Process.Start(Self("idle", OtherTitle, "10"));
             string otherWid = First(Xdo("search", "--sync", "--name", $"^{OtherTitle}$"));
             if (otherWid == "") return "(second window not found)";
+            // Out of the way: both windows open centred, one over the other.
+            Xdo("windowmove", "--sync", otherWid, "0", "0");
             Thread.Sleep(300);
             Xdo("windowfocus", "--sync", otherWid); Thread.Sleep(400);
             Xdo("windowfocus", "--sync", wid); Thread.Sleep(400);

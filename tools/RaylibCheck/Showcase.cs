@@ -15,8 +15,9 @@ internal static class Showcase
         (90, 100, 220), (170, 90, 210), (240, 110, 170), (140, 90, 60), (200, 200, 200), (60, 200, 170),
     };
 
-    public static int[] LoadBalls(RaylibBackend backend, string dir) =>
-        Palette.Select((c, i) => backend.LoadTexture(Assets.Ball(dir, $"ball{i}.png", 256, c)).Id).ToArray();
+    public static string[] WriteBalls(string dir) => Palette.Select((c, i) => Assets.Ball(dir, $"ball{i}.png", 256, c)).ToArray();
+
+    public static int[] LoadBalls(RaylibBackend backend, string dir) => WriteBalls(dir).Select(p => backend.LoadTexture(p).Id).ToArray();
 
     public static int Run(string outDir)
     {

@@ -113,11 +113,35 @@ internal sealed class FontLibrary : IDisposable
         Prepare(text, fontSize, bold);
         var chain = bold ? _bold : _regular;
         int px = PixelSizeFor(fontSize);
-        return TextLayout.Measure(text, fontSize, cp => Advance(chain, cp, px, fontSize));
+        return TextLayout.Measure(text, fontSize, UseFont(chain, px, fontSize));
+    }
+
+    // One advance function for all text, pointed at the font in use, so measuring and drawing
+    // allocate nothing per text.
+    private FontChain? _useChain;
+    private int _usePixelSize;
+    private float _useFontSize;
+    private Func<int, float>? _advance;
+    private readonly Dictionary<float, IReadOnlyList<Vector2>> _rings = new();
+
+    private Func<int, float> UseFont(FontChain chain, int px, float fontSize)
+    {
+        _useChain = chain;
+        _usePixelSize = px;
+        _useFontSize = fontSize;
+        return _advance ??= cp => Advance(_useChain!, cp, _usePixelSize, _useFontSize);
+    }
+
+    private IReadOnlyList<Vector2> RingFor(float width)
+    {
+        if (!_rings.TryGetValue(width, out var ring)) _rings[width] = ring = TextLayout.OutlineOffsets(width);
+        return ring;
     }
 
     private static float Advance(FontChain chain, int cp, int px, float fontSize)
     {
+        // Control characters (a stray tab or bell) take no room and draw nothing.
+        if (cp < 0x20 || cp == 0x7F) return 0f;
         var atlas = chain.Faces[chain.Resolve(cp)].Atlas(px) ?? chain.Faces[0].Atlas(px);
         return atlas is null ? 0f : atlas.Get(cp).Advance * (fontSize / atlas.PixelSize);
     }
@@ -149,7 +173,8 @@ internal sealed class FontLibrary : IDisposable
         var chain = c.Bold ? _bold : _regular;
         float size = c.FontSize;
         int px = PixelSizeFor(size);
-        var block = TextLayout.Measure(text, size, cp => Advance(chain, cp, px, size));
+        var advance = UseFont(chain, px, size);
+        var block = TextLayout.Measure(text, size, advance);
         var rect = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         var origin = TextLayout.BlockOrigin(c.Alignment, rect, block) - rect * 0.5f;
         bool rotated = MathF.Abs(c.Rotation) > 0.001f;
@@ -162,7 +187,7 @@ internal sealed class FontLibrary : IDisposable
         int line = 0;
         foreach (var span in text.AsSpan().EnumerateLines())
         {
-            float lineWidth = TextLayout.LineWidth(span, cp => Advance(chain, cp, px, size));
+            float lineWidth = TextLayout.LineWidth(span, advance);
             float x = start.X + TextLayout.LineOffset(c.Alignment, block.X, lineWidth);
             float y = start.Y + line * size * TextLayout.LineSpacing;
             if (!rotated) { x = MathF.Round(x); y = MathF.Round(y); }
@@ -201,7 +226,7 @@ internal sealed class FontLibrary : IDisposable
             // Grown glyphs under the text when the outline fits the glyph padding (one pass);
             // otherwise a ring of shifted copies.
             if (!EmitGrown(c.OutlineWidth, size, outline))
-                foreach (var o in TextLayout.OutlineOffsets(c.OutlineWidth))
+                foreach (var o in RingFor(c.OutlineWidth))
                     Emit(o, outline);
         }
         Emit(Vector2.Zero, RaylibConvert.ToRaylib(c.Color));

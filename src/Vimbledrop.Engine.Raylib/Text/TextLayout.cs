@@ -67,7 +67,8 @@ internal static class TextLayout
         var result = new List<Vector2>();
         if (width <= 0f) return result;
         float r = MathF.Max(1f, width);
-        int steps = Math.Clamp((int)MathF.Ceiling(2f * MathF.PI * r / 1.5f), 8, 48);
+        // A multiple of 8 so the ring always has the four sides and the diagonals.
+        int steps = Math.Clamp((int)MathF.Ceiling(2f * MathF.PI * r / 1.5f / 8f) * 8, 8, 48);
         var seen = new HashSet<(int, int)>();
         // The inner ring keeps thick outlines solid between the outer points.
         foreach (float radius in r > 2.5f ? new[] { r, r * 0.5f } : new[] { r })
@@ -82,11 +83,12 @@ internal static class TextLayout
         return result;
     }
 
-    /// <summary>Code points of a text that a font needs (line breaks are not drawn).</summary>
+    /// <summary>Code points of a text that a font needs (line breaks and other control
+    /// characters are not drawn).</summary>
     public static void CollectCodepoints(string text, ICollection<int> into)
     {
         foreach (var line in text.AsSpan().EnumerateLines())
             foreach (var rune in line.EnumerateRunes())
-                into.Add(rune.Value);
+                if (rune.Value >= 0x20 && rune.Value != 0x7F) into.Add(rune.Value);
     }
 }

@@ -1,0 +1,77 @@
+using Vimbledrop.Engine.RaylibBackend.Text;
+
+namespace Vimbledrop.Tests.RaylibBackend;
+
+public class TrueTypeFileTests
+{
+    // 'A'..'Z' by delta (glyphs 1..26), '0'..'2' through the glyph list with '1' missing (0),
+    // and the Hangul syllable block start by delta.
+    private static readonly byte[] Bmp = TinyFont.WithFormat4(new TinyFont.Segment[]
+    {
+        new('0', '2', 0, new ushort[] { 40, 0, 42 }),
+        new('A', 'Z', (short)(1 - 'A')),
+        new(0xAC00, 0xAC02, unchecked((short)(100 - 0xAC00))),
+    });
+
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData('Z', true)]
+    [InlineData('M', true)]
+    [InlineData('@', false)]      // just before a segment
+    [InlineData('[', false)]      // just after it
+    [InlineData('0', true)]
+    [InlineData('1', false)]      // listed with glyph 0: missing
+    [InlineData('2', true)]
+    [InlineData(0xAC01, true)]
+    [InlineData(0xAC03, false)]
+    [InlineData(0xFFFF, false)]   // the closing segment maps to .notdef
+    [InlineData(0x1F600, false)]  // beyond what a format 4 map can hold
+    public void Format4CharacterMap(int codepoint, bool expected)
+    {
+        var font = TrueTypeFile.TryParse(Bmp, out var error);
+        Assert.NotNull(font);
+        Assert.Null(error);
+        Assert.Equal(expected, font!.HasGlyph(codepoint));
+    }
+
+    [Theory]
+    [InlineData(0x41, true)]
+    [InlineData(0x1F600, true)]
+    [InlineData(0x1F601, true)]
+    [InlineData(0x1F602, false)]
+    [InlineData(0x40, false)]
+    [InlineData(0x10, false)]     // first group starts at glyph 0: .notdef
+    public void Format12CharacterMap(int codepoint, bool expected)
+    {
+        var font = TrueTypeFile.TryParse(TinyFont.WithFormat12(new[] { (0x10u, 0x10u, 0u), (0x41u, 0x5Au, 1u), (0x1F600u, 0x1F601u, 50u) }), out _);
+        Assert.NotNull(font);
+        Assert.Equal(expected, font!.HasGlyph(codepoint));
+    }
+
+    [Fact]
+    public void ReadsVerticalMetricsAndPlacesTheBaseline()
+    {
+        var font = TrueTypeFile.TryParse(TinyFont.WithFormat4(Array.Empty<TinyFont.Segment>(), ascender: 1901, descender: -483, unitsPerEm: 2048), out _)!;
+        Assert.Equal((1901, -483, 2048), (font.Ascender, font.Descender, font.UnitsPerEm));
+        // The line box is ascender to descender: 32 px puts the baseline 25 px down (25.5 cut).
+        Assert.Equal(25, font.BaselineAt(32));
+        Assert.Equal(0, font.BaselineAt(0));
+    }
+
+    public static TheoryData<string, byte[]> Unusable() => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "collection", "ttcf"u8.ToArray().Concat(new byte[40]).ToArray() },
+        { "not a font", "GIF89a this is a picture"u8.ToArray() },
+        { "truncated", Bmp[..40] },
+        { "no Unicode map", TinyFont.WithMacRomanOnly(new TinyFont.Segment[] { new('A', 'Z', 1) }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void RejectsFilesItCannotUse(string what, byte[] data)
+    {
+        Assert.Null(TrueTypeFile.TryParse(data, out var error));
+        Assert.False(string.IsNullOrEmpty(error), what);
+    }
+}
