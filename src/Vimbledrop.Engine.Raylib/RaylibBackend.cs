@@ -160,6 +160,15 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         _fonts.BeginFrame();
         Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
+        DrawCommands(items);
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Raylib.EndDrawing();
+        _fonts.EndFrame();
+        _framesDrawn++;
+    }
+
+    private void DrawCommands(ReadOnlySpan<DrawCommand> items)
+    {
         var blend = EngineBlend.Alpha;
         bool clipping = false;
         Vector4 clip = default;
@@ -193,11 +202,47 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         if (clipping) Raylib.EndScissorMode();
         if (blend != EngineBlend.Alpha) Raylib.EndBlendMode();
-        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Raylib.EndDrawing();
-        _fonts.EndFrame();
-        _framesDrawn++;
     }
+
+    private readonly Dictionary<int, byte[]> _pixels = new();
+
+    public TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region)
+    {
+        var items = list.Items;
+        foreach (ref readonly var c in items)
+            if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target)) return default;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _fonts.BeginFrame();
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
+            DrawCommands(items);
+            Raylib.EndTextureMode();
+            _fonts.EndFrame();
+            // Render targets read back upside down.
+            Image img = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            Raylib.ImageCrop(ref img, new Rectangle(region.X, region.Y, region.Width, region.Height));
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            System.Runtime.InteropServices.Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+            Texture2D tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _textures.Add(tex);
+            var info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
+            _pixels[info.Id] = bytes;
+            return info;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
     private bool TryTexture(int id, out Texture2D texture)
     {

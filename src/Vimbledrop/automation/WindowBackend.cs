@@ -8,5 +8,5 @@ public static class WindowBackend
     public const string Title = "Vimbledrop";
 
     public static IBackend Open(int width, int height) =>
-        new Engine.RaylibBackend.RaylibBackend(width, height, Title, vsync: false, targetFps: 0);
+        new global::Vimbledrop.Engine.RaylibBackend.RaylibBackend(width, height, Title, vsync: false, targetFps: 0);
 }
