@@ -20,6 +20,30 @@ public static class ShareSheet
 
     public static List<(string text, string? file)> History { get; } = new();
 
+    /// <summary>Shares an existing file with the text (the file is copied beside the text).</summary>
+    public static void ShareFile(string text, string filePath, Action<ShareResult, string>? callback)
+    {
+        string? copy = null;
+        try
+        {
+            if (DataFolder is not null && File.Exists(filePath))
+            {
+                var folder = Path.Combine(DataFolder, "shared");
+                Directory.CreateDirectory(folder);
+                copy = Path.Combine(folder, Path.GetFileName(filePath));
+                if (Path.GetFullPath(copy) != Path.GetFullPath(filePath)) File.Copy(filePath, copy, overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The shared file could not be copied: {e.Message}");
+        }
+        Graphics.Backend?.SetClipboardText(text);
+        History.Add((text, copy));
+        var result = ForcedResult ?? ShareResult.Shared;
+        MainThread.Post(() => callback?.Invoke(result, ""));
+    }
+
     public static void Share(string text, Texture2D? image, string? imageName, Action<ShareResult, string>? callback)
     {
         string? file = null;

@@ -5,6 +5,8 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Services;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Game;
@@ -32,8 +34,44 @@ public sealed partial class GameManager
         shaken.ShakePosition(0.8f, 10, 10, 90, false, true).OnComplete(() =>
         {
             if (this == null) return;
-            Tweens.DelayedCall(LOSE_OFFER_DELAY, () => { if (this != null) LoseOfferDue?.Invoke(); }, false);
+            var picture = CaptureField();
+            Tweens.DelayedCall(LOSE_OFFER_DELAY, () =>
+            {
+                if (this == null) return;
+                LoseOfferDue?.Invoke();
+                OfferReviveOrLose(picture);
+            }, false);
         });
+    }
+
+    /// <summary>The picture of the pile without the waiting ball.</summary>
+    private Texture2D? CaptureField()
+    {
+        var ball = m_curObject != null ? m_curObject.gameObject : null;
+        ball?.SetActive(false);
+        try { return TXNative.Instance.Capture(m_mainCam); }
+        finally { ball?.SetActive(true); }
+    }
+
+    /// <summary>The revive offer while revives are left and a video is ready; the game-over popup otherwise.</summary>
+    private void OfferReviveOrLose(Texture2D? picture)
+    {
+        var pool = PrefabPool.Instance;
+        if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || pool.m_popupHammer is null)
+        {
+            OpenLosePopup(picture);
+            return;
+        }
+        var offer = TXPopup.Create<PopupHammer>(pool.m_popupHammer, m_parentPopup);
+        if (offer != null) offer.m_texture = picture;
+    }
+
+    /// <summary>Opens the game-over popup with the picture of the box.</summary>
+    public void OpenLosePopup(Texture2D? picture)
+    {
+        var template = PrefabPool.Instance.m_popupLose;
+        if (template is null) { Log.Warning("The game-over popup is not available in this build"); return; }
+        TXPopup.Create<PopupLose>(template, m_parentPopup)?.SetCapture(picture);
     }
 
     /// <summary>A revive was granted: darken the field and hide the waiting ball until a ball is picked.</summary>

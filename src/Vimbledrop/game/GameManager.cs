@@ -129,7 +129,7 @@ public sealed partial class GameManager : Component
     /// Wide screens (width ÷ height above 0.5) fit by height; narrower ones keep the scene's values.
     /// A desktop window can change shape at any time, so this runs again whenever it does.
     /// </summary>
-    private void FitScreen()
+    public void FitScreen()
     {
         _fittedFor = (Screen.width, Screen.height);
         bool wide = (float)Screen.width / Screen.height > 0.5f;

@@ -123,6 +123,7 @@ public static class GameScene
         menu.musicButton.onClick.AddListener(gm.OnClickMusic);
         menu.archive.onClick.AddListener(gm.OnClickArchive);
         menu.skin.onClick.AddListener(gm.OnClickSkin);
+        menu.share.onClick.AddListener(gm.OnClickShare);
     }
 
     private static void BuildManagers()
@@ -132,11 +133,27 @@ public static class GameScene
             p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
             p.m_particles = new List<Template?> { null };
             p.m_particles.AddRange(Enumerable.Range(1, 11).Select(Templates.Merge));
+            p.m_hammer = Popups.HammerEffect();
+            p.m_musicPoint = Popups.MusicPoint();
+            p.m_musicParticle = Popups.MusicBurst();
+            p.m_popupHammer = Popups.Hammer();
+            p.m_popupLose = Popups.Lose();
+            p.m_popupPause = Popups.Pause();
+            p.m_popupSetting = Popups.Pause();
+            p.m_popupReview = Popups.Review();
         });
         new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
+            s.m_buttonOn = Sprite.Load("switch_on");
+            s.m_buttonOff = Sprite.Load("switch_off");
+            s.m_iconMusicOn = Sprite.Load("icon_music");
+            s.m_iconMusicOff = Sprite.Load("icon_music_off");
+            s.m_iconSoundOn = Sprite.Load("icon_sound");
+            s.m_iconSoundOff = Sprite.Load("icon_sound_off");
+            s.m_iconHapticOn = Sprite.Load("icon_vibrate");
+            s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
         });
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
@@ -218,7 +235,7 @@ public static class GameScene
     }
 
     private sealed record Menu(RectTransform area, CanvasGroup group, Button close, Button rank, Button musicButton, Transform music,
-        Button archive, Button skin, GameObject shareBadge);
+        Button archive, Button skin, Button share, GameObject shareBadge);
 
     private static Menu BuildMenu(Transform canvas)
     {
@@ -243,9 +260,9 @@ public static class GameScene
         var archive = Item("ClickArchive", "icon_archive", "#5ED6A0", 2);
         var skin = Item("ClickSkin", "icon_skin", "#FF8FB1", 3);
         var share = Item("ClickShare", "icon_share", "#56C8F0", 4);
-        var badge = Ui.Image("ShareBadge", share.transform, "fx_star", new Vector2(28, 28), new Vector2(30, 30), Color.FromHex("#FFC23D")).gameObject;
+        var badge = Ui.Image("ShareBadge", share.transform, "note_coin", new Vector2(28, 28), new Vector2(34, 34)).gameObject;
         area.gameObject.SetActive(false);
-        return new Menu(area, group, close, rank, music, music.transform, archive, skin, badge);
+        return new Menu(area, group, close, rank, music, music.transform, archive, skin, share, badge);
     }
 
     private static List<UIBall> BuildMenuBalls(Transform canvas)

@@ -93,6 +93,49 @@ public static class Ui
         return MakeButton(go, onClick);
     }
 
+    /// <summary>A candy button with a translated label (and an optional icon before it).</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string term, string? icon = null)
+    {
+        var rt = Rect(name, parent, pos, size);
+        var go = rt.gameObject;
+        var bg = go.AddComponent<Image>();
+        bg.sprite = Sprite.Load("button", new Vector4(40));
+        bg.type = Engine.UI.Image.ImageType.Sliced;
+        bg.pixelsPerUnitMultiplier = Math.Max(0.6f, 128f / size.Y * 0.9f);
+        bg.color = color;
+        bg.raycastTarget = true;
+        float iconSize = size.Y * 0.5f;
+        float labelX = icon is null ? 0 : iconSize * 0.45f;
+        if (icon is not null)
+        {
+            var ic = Image("Icon", rt, icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 3), new Vector2(iconSize, iconSize));
+            ic.preserveAspect = true;
+        }
+        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f);
+        label.outlineColor = new Color(0, 0, 0, 0.22f);
+        label.outlineWidth = 2;
+        return MakeButton(go);
+    }
+
+    /// <summary>A drop-down list in the panel style.</summary>
+    public static Dropdown Dropdown(string name, Transform parent, Vector2 pos, Vector2 size)
+    {
+        var bg = Panel(name, parent, pos, size, Color.White);
+        bg.raycastTarget = true;
+        var caption = Label("Caption", bg.transform, "", new Vector2(-16, 0), new Vector2(size.X - 60, size.Y * 0.8f), size.Y * 0.45f, Ink);
+        var arrow = Label("Arrow", bg.transform, "v", new Vector2(size.X / 2 - 26, 0), new Vector2(30, size.Y * 0.6f), size.Y * 0.4f, Ink with { a = 0.6f });
+        arrow.bold = true;
+        return bg.gameObject.AddComponent<Dropdown>(d =>
+        {
+            d.captionText = caption;
+            d.listSprite = Sprite.Load("panel", new Vector4(40));
+            d.listColor = Color.White;
+            d.itemTextColor = Ink;
+            d.itemHeight = size.Y;
+            d.fontSize = size.Y * 0.45f;
+        });
+    }
+
     public static Button MakeButton(GameObject go, Action? onClick = null, string? handlerName = null)
     {
         var button = go.AddComponent<Button>();

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Game;
+
+public sealed partial class GameManager
+{
+    public const int SHARE_POINTS = 250;
+    public const int DAILY_SHARE_LIMIT = 3;
+
+    public int Replays;
+
+    /// <summary>The menu's share: an invitation; the first three shares of a day pay music points.</summary>
+    public void OnClickShare()
+    {
+        if (IsRefusing) return;
+        var text = AppInfo.ProductName + "!!" + "\n" + Define.InviteLink;
+        TXNative.Instance.ShareTextNative(text, OnShared);
+    }
+
+    private void OnShared(ShareResult result, string target)
+    {
+        var data = GameData.Instance;
+        if (result == ShareResult.NotShared || data.InviteCount > DAILY_SHARE_LIMIT - 1) return;
+        data.InviteCount += 1;
+        m_shareMusicPoint?.SetActive(data.InviteCount < DAILY_SHARE_LIMIT);
+        Tweens.DelayedCall(1f, () => { if (this != null) GetMusicPoint(SHARE_POINTS, null); }, ignoreTimeScale: true);
+    }
+
+    /// <summary>Adds music points and shows them flying to their target (the music button when none is given).</summary>
+    public void GetMusicPoint(int point, Transform? target)
+    {
+        GameData.Instance.MusicPoint += point;
+        var template = PrefabPool.Instance.m_musicPoint;
+        if (template is null) return;
+        var popup = template.Instantiate(Vector3.Zero, m_parentPopup).GetComponent<PointScript>();
+        if (target == null)
+        {
+            if (m_cgMenu.alpha < 1)
+            {
+                Tweens.DelayedCall(0.75f, () =>
+                {
+                    if (this == null) return;
+                    OnClickMenuOpen();
+                    Tweens.DelayedCall(2.25f, () => { if (this != null) OnClickMenuClose(); }, false);
+                }, false);
+            }
+            target = m_musicTarget;
+        }
+        popup?.SetPoints(point);
+        popup?.PlayPoint(target);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
+using Vimbledrop.Services;
+
+namespace Vimbledrop.UI;
+
+/// <summary>The revive offer: watch a video, then pick a ball for the hammer; or give up.</summary>
+public sealed class PopupHammer : TXPopup
+{
+    public Texture2D? m_texture;
+    public RectTransform m_txtRevive = null!;
+    public Text m_hammerCount = null!;
+
+    protected override void Start()
+    {
+        base.Start();
+        var max = ConfigManager.Instance.MAX_HAMMER_USE;
+        if (max == 1)
+        {
+            m_hammerCount.gameObject.SetActive(false);
+            m_txtRevive.anchoredPosition = new Vector2(m_txtRevive.anchoredPosition.X, 0);
+        }
+        else
+        {
+            m_hammerCount.text = string.Format("{0} / {1}", max - GameData.Instance.hammerUsed, max);
+        }
+    }
+
+    public void SetCapture(Texture2D? texture) => m_texture = texture;
+
+    public void OnClickRevive()
+    {
+        if (isClosing) return;
+        AdsManager.Instance.ShowRewardVideo(() =>
+        {
+            var gm = GameManager.Instance;
+            gm?.SetRevive();
+            GameData.Instance.hammerUsed += 1;
+            gm?.GetMusicPoint(300, null);
+            Close();
+        }, null, "Revive");
+    }
+
+    public void OnClickLose()
+    {
+        if (isClosing) return;
+        Close();
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        gm.m_gameState = GameState.Lose;
+        gm.OpenLosePopup(m_texture);
+    }
+
+    public override void OnBackButtonPressed() => OnClickLose();
+}

@@ -1,0 +1,67 @@
+using System.Drawing;
+using System.Globalization;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Game;
+
+namespace Vimbledrop.UI;
+
+/// <summary>The platform work of the screens: taking the game-over picture, writing images, sharing, the locale.</summary>
+public sealed class TXNative : TXSingleton<TXNative>
+{
+    public const int TARGET_WIDTH = 750, TARGET_HEIGHT = 1500;
+    public const int CAPTURE_WIDTH = 750, CAPTURE_HEIGHT = 1100, CAPTURE_BOTTOM = 150;
+
+    /// <summary>
+    /// Renders the play field once as a 750 × 1500 screen and keeps the 750 × 1100 block that
+    /// starts 150 pixels above its bottom edge: the box with a margin.
+    /// </summary>
+    public Texture2D? Capture(Camera camera)
+    {
+        var scaler = camera.GetComponent<CameraScaler>();
+        var top = TARGET_HEIGHT - CAPTURE_BOTTOM - CAPTURE_HEIGHT;
+        return RenderCapture.Render(TARGET_WIDTH, TARGET_HEIGHT, new Rectangle(0, top, CAPTURE_WIDTH, CAPTURE_HEIGHT), () =>
+        {
+            GameManager.Instance?.FitScreen();
+            scaler?.Apply();
+        });
+    }
+
+    /// <summary>Writes the picture as "{data folder}/{name}.jpg" and returns the path; null when it has no pixels or cannot be written.</summary>
+    public string? SaveImage(Texture2D texture, string name)
+    {
+        var pixels = RenderCapture.ReadPixels(texture);
+        if (pixels is null) return null;
+        var safe = string.Concat(name.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c));
+        var path = string.Format("{0}/{1}.jpg", AppInfo.PersistentDataPath, safe);
+        return JpegFile.Write(path, pixels, texture.width, texture.height) ? path : null;
+    }
+
+    public void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);
+
+    public void ShareImageNative(string text, Texture2D? texture, Action<ShareResult, string>? callback) =>
+        ShareSheet.Share(text, texture, "save_screenshot_" + DateTime.Now.ToString("T", CultureInfo.CurrentCulture), callback);
+
+    public void ShareImageNative(string text, string filePath, Action<ShareResult, string>? callback) =>
+        ShareSheet.ShareFile(text, filePath, callback);
+
+    /// <summary>The country of the user's locale, e.g. "KR" (from the environment's language setting).</summary>
+    public string UserLocaleCountryCode
+    {
+        get
+        {
+            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var v = Environment.GetEnvironmentVariable(name);
+                if (string.IsNullOrEmpty(v)) continue;
+                var core = v.Split('.', '@')[0];
+                var parts = core.Split('_', '-');
+                if (parts.Length >= 2 && parts[1].Length == 2) return parts[1].ToUpperInvariant();
+            }
+            try { return new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName; }
+            catch (ArgumentException) { return ""; }
+        }
+    }
+}
