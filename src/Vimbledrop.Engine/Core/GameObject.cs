@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool PendingDestroy;
 
+    /// <summary>Bumped whenever a component is added or removed (physics caches who gets collision calls).</summary>
+    internal int ComponentsVersion;
+
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
     public Scene? Scene { get; internal set; }
@@ -81,6 +84,7 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         c.name = name;
         _components.Add(c);
+        ComponentsVersion++;
         if (activeInHierarchy && c.enabled) Scene?.Activate(c);
         return c;
     }
@@ -139,7 +143,11 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void MarkForDestroy()
     {

@@ -61,8 +61,8 @@ public static class SceneManager
         get { yield return ActiveScene; yield return Persistent; }
     }
 
-    /// <summary>Some Destroy calls wait for <see cref="FlushDestroyed"/> (physics skips those objects).</summary>
-    internal static bool HasPendingDestroys => DestroyQueue.Count > 0;
+    /// <summary>Destroy calls waiting for <see cref="FlushDestroyed"/> (physics skips those objects).</summary>
+    internal static int PendingDestroyCount => DestroyQueue.Count;
 
     internal static void QueueDestroy(EngineObject obj)
     {

@@ -28,6 +28,20 @@ public abstract class Collider2D : Component, IPhysicsMember
     private ShapeSpec _spec;
     bool IPhysicsMember.Queued { get; set; }
 
+    private Receivers _receivers;
+
+    // Whether it still takes part, worked out once per change while contacts are reported.
+    internal int AliveStamp;
+    internal bool AliveCached;
+
+    /// <summary>Who hears this collider's contacts: its object, and its rigidbody's object when that is another.</summary>
+    internal Component[] Receivers()
+    {
+        var go = gameObject;
+        var body = Link?.Rigidbody?.gameObject;
+        return _receivers.Of(go, ReferenceEquals(body, go) ? null : body);
+    }
+
     /// <summary>A trigger is found by queries but never collides and reports no collisions.</summary>
     public bool isTrigger
     {
@@ -166,18 +180,21 @@ public abstract class Collider2D : Component, IPhysicsMember
     protected internal override void OnEnable()
     {
         Active = true;
+        PhysicsWorld.Changes++;
         Request();
     }
 
     protected internal override void OnDisable()
     {
         Active = false;
+        PhysicsWorld.Changes++;
         Request();
     }
 
     protected internal override void OnDestroy()
     {
         Active = false;
+        PhysicsWorld.Changes++;
         Request();
     }
 

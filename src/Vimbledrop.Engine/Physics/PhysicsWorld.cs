@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -31,6 +32,13 @@ public sealed class PhysicsWorld
     private const float AngleTolerance = 1e-5f;
 
     internal readonly AWorld Aether;
+
+    /// <summary>
+    /// Bumped when a collider or rigidbody is enabled, disabled, destroyed or (un)simulated. With the
+    /// count of pending destroys it tells a contact report whether a callback may have ended a body.
+    /// </summary>
+    internal static int Changes;
+    private static int _seenChanges, _seenDestroys, _aliveEpoch;
     private SolverIterations _iterations;
 
     private readonly List<BodyLink> _links = new();
@@ -308,6 +316,9 @@ public sealed class PhysicsWorld
     private void Dispatch()
     {
         _dispatching = true;
+        _seenChanges = Changes;
+        _seenDestroys = SceneManager.PendingDestroyCount;
+        _aliveEpoch++;
         try
         {
             for (int i = 0; i < _begins.Count; i++)
@@ -325,12 +336,22 @@ public sealed class PhysicsWorld
                 var fb = c.FixtureB;
                 if (fa.IsSensor || fb.IsSensor) continue;
                 if (skipBegun && _begunThisStep.Contains(c)) continue;
-                if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
-                if (!Alive(a) || !Alive(b)) continue;
-                _stay.SetLazy(b, a, c);
-                if (!Deliver(a, _stay, Kind.Stay, a, b)) continue;
-                _stay.SetLazy(a, b, c);
-                Deliver(b, _stay, Kind.Stay, a, b);
+                // Every fixture of this world is made by a collider, which tags it with itself.
+                var a = Unsafe.As<Collider2D>(fa.Tag);
+                var b = Unsafe.As<Collider2D>(fb.Tag);
+                var ra = a.Receivers();
+                var rb = b.Receivers();
+                if (ra.Length + rb.Length == 0 || !AliveNow(a) || !AliveNow(b)) continue;
+                if (ra.Length > 0)
+                {
+                    _stay.SetLazy(b, a, c);
+                    if (!Call(ra, _stay, Kind.Stay, a, b)) continue;
+                }
+                if (rb.Length > 0)
+                {
+                    _stay.SetLazy(a, b, c);
+                    Call(rb, _stay, Kind.Stay, a, b);
+                }
             }
             _stay.SetLazy(null!, null!, null);
 
@@ -353,44 +374,50 @@ public sealed class PhysicsWorld
     {
         var a = e.A;
         var b = e.B;
-        if (!Alive(a) || !Alive(b)) return;
-        if (!Deliver(a, new Collision2D(b, a, e.Point), kind, a, b)) return;
-        Deliver(b, new Collision2D(a, b, e.Point), kind, a, b);
+        if (!AliveNow(a) || !AliveNow(b)) return;
+        if (!Call(a.Receivers(), new Collision2D(b, a, e.Point), kind, a, b)) return;
+        Call(b.Receivers(), new Collision2D(a, b, e.Point), kind, a, b);
     }
 
-    /// <summary>Calls the receiver's object (and its rigidbody's, when that is another). False once the pair is gone.</summary>
-    private static bool Deliver(Collider2D receiver, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
+    /// <summary>Calls each handler in turn; false once a call ended one of the pair.</summary>
+    private static bool Call(Component[] receivers, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
     {
-        var go = receiver.gameObject;
-        if (!CallAll(go, collision, kind, a, b)) return false;
-        var rb = receiver.Link?.Rigidbody;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) return CallAll(rb.gameObject, collision, kind, a, b);
-        return true;
-    }
-
-    private static bool CallAll(GameObject go, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
-    {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < receivers.Length; i++)
         {
-            var comp = comps[i];
+            var comp = receivers[i];
             if (comp.IsDestroyed || !comp.Awoken) continue;
-            try
+            Invoke(comp, collision, kind);
+            if (Changes != _seenChanges || SceneManager.PendingDestroyCount != _seenDestroys)
             {
-                switch (kind)
-                {
-                    case Kind.Enter: comp.OnCollisionEnter2D(collision); break;
-                    case Kind.Stay: comp.OnCollisionStay2D(collision); break;
-                    default: comp.OnCollisionExit2D(collision); break;
-                }
+                _seenChanges = Changes;
+                _seenDestroys = SceneManager.PendingDestroyCount;
+                _aliveEpoch++;
+                if (!AliveNow(a) || !AliveNow(b)) return false;
             }
-            catch (Exception ex)
-            {
-                Log.Error($"{comp}: {ex}");
-            }
-            if (!Alive(a) || !Alive(b)) return false;
         }
         return true;
+    }
+
+    // Kept apart so that the loops above carry no exception handling.
+    private static void Invoke(Component comp, Collision2D collision, Kind kind)
+    {
+        try
+        {
+            if (kind == Kind.Stay) comp.OnCollisionStay2D(collision);
+            else if (kind == Kind.Enter) comp.OnCollisionEnter2D(collision);
+            else comp.OnCollisionExit2D(collision);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{comp}: {ex}");
+        }
+    }
+
+    private static bool AliveNow(Collider2D c)
+    {
+        if (c.AliveStamp == _aliveEpoch) return c.AliveCached;
+        c.AliveStamp = _aliveEpoch;
+        return c.AliveCached = Alive(c);
     }
 
     /// <summary>Whether a collider still takes part: attached, enabled, simulated and not about to be destroyed.</summary>
@@ -400,7 +427,7 @@ public sealed class PhysicsWorld
         if (link is null || !c.Active) return false;
         var rb = link.Rigidbody;
         if (rb is not null && (!rb.Active || !rb.simulated || rb.PendingDestroy)) return false;
-        return !SceneManager.HasPendingDestroys || !IsDoomed(c);
+        return SceneManager.PendingDestroyCount == 0 || !IsDoomed(c);
     }
 
     /// <summary>Destroy was asked for the component, its object or an ancestor, and has not happened yet.</summary>
@@ -431,7 +458,7 @@ public sealed class PhysicsWorld
         _flushing = true;
         try
         {
-            if (SceneManager.HasPendingDestroys) QueueDoomed();
+            if (SceneManager.PendingDestroyCount > 0) QueueDoomed();
             for (int i = 0; i < _pending.Count; i++)
             {
                 var m = _pending[i];

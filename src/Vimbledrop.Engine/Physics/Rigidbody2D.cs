@@ -123,6 +123,7 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
         {
             if (_simulated == value) return;
             _simulated = value;
+            PhysicsWorld.Changes++;
             Request();
         }
     }
@@ -182,12 +183,12 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
         }
     }
 
-    /// <summary>The body's position in metres. Setting it moves the body and its transform at once.</summary>
+    /// <summary>The body's position in metres (the transform's while not simulated). Setting it moves the body and its transform at once.</summary>
     public Vector2 position
     {
         get
         {
-            if (LiveBody is { } b) { var p = b.Position; return new Vector2(p.X, p.Y); }
+            if (LiveBody is { Enabled: true } b) { var p = b.Position; return new Vector2(p.X, p.Y); }
             var w = transform.position;
             return new Vector2(w.X / Physics2D.UnitsPerMeter, w.Y / Physics2D.UnitsPerMeter);
         }
@@ -204,7 +205,7 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
     /// <summary>The body's angle in degrees. Setting it turns the body and its transform at once.</summary>
     public float rotation
     {
-        get => LiveBody is { } b ? b.Rotation * PhysicsWorld.Rad2Deg : transform.angle;
+        get => LiveBody is { Enabled: true } b ? b.Rotation * PhysicsWorld.Rad2Deg : transform.angle;
         set
         {
             transform.angle = value;
@@ -267,18 +268,21 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
     protected internal override void OnEnable()
     {
         Active = true;
+        PhysicsWorld.Changes++;
         Request();
     }
 
     protected internal override void OnDisable()
     {
         Active = false;
+        PhysicsWorld.Changes++;
         Request();
     }
 
     protected internal override void OnDestroy()
     {
         Active = false;
+        PhysicsWorld.Changes++;
         Request();
     }
 

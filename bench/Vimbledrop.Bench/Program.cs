@@ -1,0 +1,21 @@
+namespace Vimbledrop.Bench;
+
+/// <summary>Benchmarks, one per name: <c>dotnet run -c Release --project bench/Vimbledrop.Bench -- NAME [options]</c>.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine("usage: Vimbledrop.Bench NAME [options]");
+            foreach (var (name, b) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {b.Help}");
+            return args.Length == 0 ? 1 : 2;
+        }
+        return bench.Run(args[1..]);
+    }
+}
