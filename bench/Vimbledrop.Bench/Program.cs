@@ -6,6 +6,8 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
+        ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
+        ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
     };
 
     public static int Main(string[] args)

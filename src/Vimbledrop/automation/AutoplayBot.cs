@@ -2,6 +2,7 @@ using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Game;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Automation;
@@ -20,7 +21,13 @@ public sealed class AutoplayBot : IInputDriver
     private int _moveFrame;
     private const int MoveFrames = 6;
 
+    private Vector2? _release;
+    private float _nextUiAction;
+
     public int Drops { get; private set; }
+
+    /// <summary>Handler names of the buttons the bot presses on overlays, topmost first.</summary>
+    public static readonly string[] OverlayButtons = ["OnClickCloseVideo"];
 
     public AutoplayBot(int seed) { _random = new Random(seed); }
 
@@ -29,6 +36,13 @@ public sealed class AutoplayBot : IInputDriver
         var gm = GameManager.Instance;
         if (gm == null) return;
         var input = host.Input;
+        if (_release is Vector2 r)
+        {
+            input.PointerUp(r.X, r.Y);
+            _release = null;
+            return;
+        }
+        if (_phase == 0 && HandleScreens(gm, input)) return;
         var now = Time.time;
         switch (_phase)
         {
@@ -57,6 +71,62 @@ public sealed class AutoplayBot : IInputDriver
                 _phase = 0;
                 break;
         }
+    }
+
+    /// <summary>Popups, the video overlay and the hammer: whatever is in front of the play field.</summary>
+    private bool HandleScreens(GameManager gm, Engine.Input.InputSystem input)
+    {
+        var now = Time.unscaledTime;
+        foreach (var handler in OverlayButtons)
+        {
+            if (Button.FindByHandler(handler) is null) continue;
+            if (now >= _nextUiAction) ClickButton(input, handler);
+            return true;
+        }
+        if (TXPopup.GetPopupCount() > 0)
+        {
+            var top = TXPopup.listPopup[^1];
+            if (top.isClosing || now < _nextUiAction) return true;
+            var handler = top switch
+            {
+                PopupHammer => "OnClickRevive",
+                PopupLose => "OnClickReplay",
+                PopupReview => "OnClickLater",
+                PopupPause => "OnClickResume",
+                _ => null,
+            };
+            if (handler is null || !ClickButton(input, handler)) { input.KeyPress(Engine.Input.Key.Escape); _nextUiAction = now + 0.5f; }
+            return true;
+        }
+        if (gm.m_gameState == GameState.Revive)
+        {
+            if (now < _nextUiAction) return true;
+            // The hammer goes on the highest ball: the one that ended the game, most likely.
+            ObjectScript? pick = null;
+            for (int i = 0; i < gm.m_parentObjects.childCount; i++)
+            {
+                var b = gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
+                if (b != null && (pick == null || b.transform.position.Y > pick.transform.position.Y)) pick = b;
+            }
+            if (pick != null) Click(input, gm.m_mainCam.WorldToWindow(new Vector2(pick.transform.position.X, pick.transform.position.Y)));
+            _nextUiAction = now + 0.6f;
+            return true;
+        }
+        return gm.m_gameState is GameState.WaitForRevive or GameState.WaitForHammer or GameState.Lose;
+    }
+
+    private bool ClickButton(Engine.Input.InputSystem input, string handler)
+    {
+        if (ScriptPlayer.ButtonCentre(handler) is not Vector2 at) return false;
+        Click(input, at);
+        _nextUiAction = Time.unscaledTime + 0.4f + (float)_random.NextDouble() * 0.4f;
+        return true;
+    }
+
+    private void Click(Engine.Input.InputSystem input, Vector2 at)
+    {
+        input.PointerDown(at.X, at.Y);
+        _release = at;
     }
 
     private static Vector2 ToWindow(GameManager gm, float canvasX, float canvasY)

@@ -22,6 +22,9 @@ public static class GameRunner
         EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
         GameManager.LaunchUrl = o.Link ?? "";
+        AppInfo.PersistentDataPath = dataDir;
+        ShareSheet.DataFolder = dataDir;
+        UrlOpener.LaunchBrowser = !o.Headless;
 
         IBackend backend;
         if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
@@ -37,8 +40,11 @@ public static class GameRunner
 
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
+        UI.PopupPause.QuitApplication = host.Quit;
+        Services.AdsManager.OnReturnToApp = UI.PopupPause.CheckOnReturn;
         GameScene.Register();
         host.Start(GameScene.Name);
+        Services.AdsManager.Instance.Touch();
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
@@ -91,6 +97,9 @@ public static class GameRunner
             ["max_level"] = gm?.m_maxLv ?? 0,
             ["saves"] = gm?.SaveCount ?? 0,
             ["games_over"] = gm?.GamesOver ?? 0,
+            ["revives"] = gm?.Revives ?? 0,
+            ["replays"] = gm?.Replays ?? 0,
+            ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),
             ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),
             ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),

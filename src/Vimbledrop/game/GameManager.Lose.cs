@@ -75,9 +75,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>A revive was granted: darken the field and hide the waiting ball until a ball is picked.</summary>
+    public int Revives;
+
     public void SetRevive()
     {
         m_gameState = GameState.Revive;
+        Revives++;
         m_maskBlack?.SetActive(true);
         m_curObject?.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
     }
