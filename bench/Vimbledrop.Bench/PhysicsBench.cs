@@ -15,7 +15,8 @@ namespace Vimbledrop.Bench;
 /// </summary>
 /// <remarks>
 /// Options: --balls N (150), --warmup N steps (60), --steps N measured (1200), --round N (60),
-/// --rest N steps timed once the pile sleeps (300; 0 skips it), --seed N (7).
+/// --rest N steps timed once the pile sleeps (300; 0 skips it), --seed N (7), --ui (balls are UI
+/// objects under a canvas instead of plain objects at the root).
 /// Exit code 0 when the layer's time stays within the budget on the falling pile, 3 when over.
 /// </remarks>
 internal static class PhysicsBench
@@ -24,7 +25,7 @@ internal static class PhysicsBench
     private const float Width = 7.36f;   // metres
     private const float Budget = 1.3f;   // layer time / raw time
 
-    private sealed record Options(int Balls, int Warmup, int Steps, int Round, int Rest, int Seed);
+    private sealed record Options(int Balls, int Warmup, int Steps, int Round, int Rest, int Seed, bool Ui);
 
     private readonly record struct BallSpec(float X, float Y, float Radius);
 
@@ -42,15 +43,15 @@ internal static class PhysicsBench
 
         // Compile both paths fully on throwaway worlds first.
         var jitRaw = BuildRaw(pile);
-        BuildLayer(pile);
+        BuildLayer(pile, o.Ui);
         for (int i = 0; i < 400; i++) { StepLayer(); jitRaw.Step(Dt); }
 
         var raw = BuildRaw(pile);
-        BuildLayer(pile);
+        BuildLayer(pile, o.Ui);
         for (int i = 0; i < o.Warmup; i++) { StepLayer(); raw.Step(Dt); }
         int stepped = o.Warmup;
 
-        Console.WriteLine($"physics: {o.Balls} circles (r 0.2–0.5 m) falling into a {Width} m box, dt 1/60 s, {o.Warmup} warm-up steps, {o.Steps} measured in rounds of {o.Round}");
+        Console.WriteLine($"physics: {o.Balls} circles (r 0.2–0.5 m{(o.Ui ? ", UI objects under a canvas" : "")}) falling into a {Width} m box, dt 1/60 s, {o.Warmup} warm-up steps, {o.Steps} measured in rounds of {o.Round}");
         var pileTotals = Measure(raw, o.Steps, o.Round, ref stepped);
         Console.WriteLine(Line($"total  layer {pileTotals.LayerUs / pileTotals.Steps:F1} µs/step ({pileTotals.LayerBytes / (double)pileTotals.Steps:F0} B/step allocated)  raw {pileTotals.RawUs / pileTotals.Steps:F1} µs/step ({pileTotals.RawBytes / (double)pileTotals.Steps:F0} B/step allocated)"));
         Console.WriteLine(Line($"layer/raw {pileTotals.Ratio:F3} (budget {Budget:F2}): {(pileTotals.Ratio <= Budget ? "within budget" : "OVER BUDGET")}"));
@@ -123,8 +124,10 @@ internal static class PhysicsBench
     private static Options? Parse(string[] args)
     {
         int balls = 150, warmup = 60, steps = 1200, round = 60, rest = 300, seed = 7;
+        bool ui = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--ui") { ui = true; continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out var v) || v < 0) return Fail(args[i]);
             switch (args[i])
             {
@@ -138,11 +141,11 @@ internal static class PhysicsBench
             }
             i++;
         }
-        return new Options(balls, warmup, steps, round, rest, seed);
+        return new Options(balls, warmup, steps, round, rest, seed, ui);
 
         static Options? Fail(string arg)
         {
-            Console.Error.WriteLine($"physics: bad option '{arg}' (--balls N --warmup N --steps N --round N --rest N --seed N)");
+            Console.Error.WriteLine($"physics: bad option '{arg}' (--balls N --warmup N --steps N --round N --rest N --seed N --ui)");
             return null;
         }
     }
@@ -162,17 +165,24 @@ internal static class PhysicsBench
         return list;
     }
 
-    private static void BuildLayer(List<BallSpec> pile)
+    private static void BuildLayer(List<BallSpec> pile, bool ui)
     {
         SceneManager.Reset();
         Physics2D.Reset();
         const float u = Physics2D.UnitsPerMeter;
+        Transform? canvas = null;
+        if (ui)
+        {
+            var root = GameObject.CreateUI("Canvas");
+            ((RectTransform)root.transform).sizeDelta = new Vector2(Width * u, 1280f);
+            canvas = root.transform;
+        }
         Wall(new Vector2(0f, -0.5f), new Vector2(Width + 2f, 1f));
         Wall(new Vector2(-Width / 2f - 0.5f, 25f), new Vector2(1f, 50f));
         Wall(new Vector2(Width / 2f + 0.5f, 25f), new Vector2(1f, 50f));
         foreach (var b in pile)
         {
-            var go = new GameObject("Ball");
+            var go = new GameObject("Ball", canvas, rect: ui);
             go.transform.position = new Vector3(b.X * u, b.Y * u, 0f);
             go.AddComponent<Rigidbody2D>().mass = MathF.PI * b.Radius * b.Radius;
             go.AddComponent<CircleCollider2D>().radius = b.Radius * u;

@@ -26,8 +26,9 @@ public sealed class PhysicsWorld
     internal const float Deg2Rad = MathF.PI / 180f;
     internal const float Rad2Deg = 180f / MathF.PI;
 
-    // Moves of a transform below these (metres, radians) do not teleport its body: they are the
-    // rounding left by writing a body's pose into the transform and reading it back.
+    // Moves of a transform below these (metres; radians, relative beyond one turn of a radian) do
+    // not teleport its body: they are the rounding left by writing a body's pose into the
+    // transform and reading it back.
     private const float PositionTolerance = 1e-5f;
     private const float AngleTolerance = 1e-5f;
 
@@ -45,6 +46,8 @@ public sealed class PhysicsWorld
     private readonly List<IPhysicsMember> _pending = new();
     private readonly List<ContactEvent> _begins = new(), _ends = new();
     private readonly HashSet<Contact> _begunThisStep = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Contact> _begunContacts = new();
+    private int _endsBeforeStep;
     private readonly Collision2D _stay = new();
     private bool _stepping, _dispatching, _flushing;
 
@@ -122,6 +125,7 @@ public sealed class PhysicsWorld
         try
         {
             Flush();
+            _endsBeforeStep = _ends.Count;
             BeforeStep();
             Aether.Step(dt, ref _iterations);
             AfterStep();
@@ -218,8 +222,9 @@ public sealed class PhysicsWorld
         float r = t.angle * Deg2Rad;
         var body = link.Body;
         var bp = body.Position;
+        float br = body.Rotation;
         if (MathF.Abs(p.X - bp.X) > PositionTolerance || MathF.Abs(p.Y - bp.Y) > PositionTolerance
-            || MathF.Abs(r - body.Rotation) > AngleTolerance)
+            || MathF.Abs(r - br) > AngleTolerance * MathF.Max(1f, MathF.Abs(br)))
             Teleport(link, p, r);
         link.SyncedVersion = t.Version;
         var cs = link.Colliders;
@@ -270,6 +275,7 @@ public sealed class PhysicsWorld
         if (fa.Tag is Collider2D a && fb.Tag is Collider2D b)
         {
             _begins.Add(new ContactEvent(a, b, ContactPoint(contact)));
+            _begunContacts.Add(contact);
             _begunThisStep.Add(contact);
         }
         return true;
@@ -321,10 +327,11 @@ public sealed class PhysicsWorld
         _aliveEpoch++;
         try
         {
+            if (_endsBeforeStep > 0 && _begins.Count > 0) KeepRebuiltContacts();
             for (int i = 0; i < _begins.Count; i++)
             {
                 var e = _begins[i];
-                SendEvent(e, Kind.Enter);
+                if (!e.Cancelled) SendEvent(e, Kind.Enter);
             }
 
             var head = Aether.ContactManager.ContactList;
@@ -358,7 +365,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _ends.Count; i++)
             {
                 var e = _ends[i];
-                SendEvent(e, Kind.Exit);
+                if (!e.Cancelled) SendEvent(e, Kind.Exit);
             }
         }
         finally
@@ -366,7 +373,29 @@ public sealed class PhysicsWorld
             _begins.Clear();
             _ends.Clear();
             _begunThisStep.Clear();
+            _begunContacts.Clear();
+            _endsBeforeStep = 0;
             _dispatching = false;
+        }
+    }
+
+    // A body rebuilt between steps (a rigidbody added or removed, a freeze toggled, a body type
+    // changed) drops its contacts and finds them again in the step: for a pair that touched all
+    // along that is neither an exit nor an enter, just another stay.
+    private void KeepRebuiltContacts()
+    {
+        var begins = CollectionsMarshal.AsSpan(_begins);
+        var ends = CollectionsMarshal.AsSpan(_ends)[.._endsBeforeStep];
+        for (int i = 0; i < begins.Length; i++)
+        {
+            for (int j = 0; j < ends.Length; j++)
+            {
+                if (ends[j].Cancelled || !begins[i].SamePair(ends[j])) continue;
+                begins[i].Cancelled = true;
+                ends[j].Cancelled = true;
+                _begunThisStep.Remove(_begunContacts[i]);
+                break;
+            }
         }
     }
 
@@ -519,6 +548,12 @@ public sealed class PhysicsWorld
     /// <summary>Hands every component over to the world that replaces this one.</summary>
     internal void MoveMembersTo(PhysicsWorld next)
     {
+        foreach (var m in _pending)
+        {
+            m.Queued = false;
+            m.Abandon();
+            next.Enqueue(m);
+        }
         foreach (var link in _links)
         {
             foreach (var c in link.Colliders)
@@ -531,12 +566,6 @@ public sealed class PhysicsWorld
                 ((IPhysicsMember)rb).Abandon();
                 next.Enqueue(rb);
             }
-        }
-        foreach (var m in _pending)
-        {
-            m.Queued = false;
-            m.Abandon();
-            next.Enqueue(m);
         }
         _links.Clear();
         _pending.Clear();

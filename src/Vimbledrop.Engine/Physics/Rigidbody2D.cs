@@ -350,7 +350,12 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
         }
         if (b.BodyType == BodyType.Dynamic)
         {
-            if (_force != Vector2.Zero) { var f = new AVec(_force.X, _force.Y); b.ApplyForce(ref f); }
+            if (_force != Vector2.Zero)
+            {
+                var f = new AVec(_force.X, _force.Y);
+                var c = b.WorldCenter;
+                b.ApplyForce(ref f, ref c);
+            }
             if (_torque != 0f) b.ApplyTorque(_torque);
         }
         _force = Vector2.Zero;
@@ -371,13 +376,16 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
         if (b.BodyType != type)
         {
             PhysicsWorld.WakeTouching(b);
-            b.BodyType = type;
+            b.BodyType = type; // drops the body's contacts
             if (IsFrozen && type == BodyType.Kinematic)
             {
                 b.LinearVelocity = AVec.Zero;
                 b.AngularVelocity = 0f;
             }
             UpdateMass();
+            // Find the contacts again now, so that pairs that go on touching do not read as exit and enter.
+            var p = b.Position;
+            b.SetTransform(ref p, b.Rotation);
         }
         if (b.Enabled != _simulated)
         {

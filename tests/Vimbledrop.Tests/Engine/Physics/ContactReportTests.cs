@@ -112,6 +112,46 @@ public sealed class ContactReportTests : PhysicsTestBase
         Assert.True(rb.transform.position.Y < 0f, "the ball should drop through the trigger");
     }
 
+    [Theory]
+    [InlineData("freeze")]
+    [InlineData("kinematic")]
+    [InlineData("add rigidbody")]
+    public void Rebuilding_a_body_between_steps_keeps_its_contacts_as_stays(string change)
+    {
+        Tray(200f);
+        Collider2D a;
+        Rigidbody2D? aBody = null;
+        if (change == "add rigidbody")
+        {
+            var go = new GameObject("A");
+            go.transform.position = new Vector3(-50f, 50f, 0f);
+            a = go.AddComponent<CircleCollider2D>();
+        }
+        else
+        {
+            aBody = Ball(new Vector2(-50f, 50f), 50f, "A");
+            a = aBody.GetComponent<Collider2D>()!;
+        }
+        var b = Ball(new Vector2(50f, 50f), 50f, "B");
+        var log = b.gameObject.AddComponent<ContactLog>();
+        Run(10);
+        log.Entries.Clear();
+        int from = StepCount + 1;
+
+        switch (change)
+        {
+            case "freeze": aBody!.constraints = RigidbodyConstraints2D.FreezeAll; break;
+            case "kinematic": aBody!.bodyType = RigidbodyType2D.Kinematic; break;
+            default: a.gameObject.AddComponent<Rigidbody2D>(); break;
+        }
+        Run(3);
+        if (change == "freeze") aBody!.constraints = RigidbodyConstraints2D.None;
+        if (change == "kinematic") aBody!.bodyType = RigidbodyType2D.Dynamic;
+        Run(3);
+
+        Assert.Equal(Enumerable.Range(from, 6), log.With(a).Select(e => e.Kind == "stay" ? e.Step : -e.Step));
+    }
+
     public static TheoryData<string> EnterActions => new() { "destroy", "not simulated", "disable collider", "deactivate" };
 
     [Theory]
