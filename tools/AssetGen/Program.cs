@@ -61,6 +61,8 @@ if (sheetPath is not null && !canvases.IsEmpty)
     File.WriteAllBytes(sheetPath, ContactSheet.Build(canvases).ToPng());
     var detailPath = Path.ChangeExtension(sheetPath, null) + "_detail.png";
     File.WriteAllBytes(detailPath, ContactSheet.BuildDetail(canvases).ToPng());
-    Console.WriteLine($"contact sheets: {sheetPath}, {detailPath}");
+    var popupPath = Path.ChangeExtension(sheetPath, null) + "_popup.png";
+    File.WriteAllBytes(popupPath, PopupSheet.Build(canvases).ToPng());
+    Console.WriteLine($"contact sheets: {sheetPath}, {detailPath}, {popupPath}");
 }
 return 0;

@@ -135,6 +135,16 @@ public static class Shapes
     /// <summary>The outline of a shape, <paramref name="w"/> thick on either side of its edge.</summary>
     public static Sdf Outline(this Sdf a, float w) => (x, y) => MathF.Abs(a(x, y)) - w;
 
+    /// <summary>
+    /// Scales the shape by <paramref name="k"/> about its point (<paramref name="fromX"/>, <paramref name="fromY"/>)
+    /// and moves that point to (<paramref name="toX"/>, <paramref name="toY"/>); distances stay in pixels.
+    /// </summary>
+    public static Sdf Scale(this Sdf a, float k, float fromX, float fromY, float toX, float toY) =>
+        (x, y) => a(fromX + (x - toX) / k, fromY + (y - toY) / k) * k;
+
+    /// <summary>Mirrors the shape left to right about the vertical line x = <paramref name="axis"/>.</summary>
+    public static Sdf MirrorX(this Sdf a, float axis) => (x, y) => a(2f * axis - x, y);
+
     /// <summary>Rotates the shape by <paramref name="angle"/> radians (clockwise on screen) about a pivot.</summary>
     public static Sdf Rotate(this Sdf a, float angle, float px, float py)
     {

@@ -42,7 +42,7 @@ public static class Icons
         return Union(bowl, handles, stem, foot, plinth).Subtract(Star(48, 31, 5, 10, 4.3f).Grow(1));
     }
 
-    private static Sdf Note()
+    internal static Sdf Note()
     {
         var head1 = Ellipse(30, 70, 12, 8.5f).Rotate(-0.4f, 30, 70);
         var head2 = Ellipse(68, 62, 12, 8.5f).Rotate(-0.4f, 68, 62);
@@ -103,14 +103,14 @@ public static class Icons
         return Union(roof, chimney, body.Subtract(door));
     }
 
-    private static Sdf Speaker()
+    internal static Sdf Speaker()
     {
         var body = Polygon((17, 38), (31, 38), (49, 22), (49, 74), (31, 58), (17, 58)).Grow(3.5f);
         var waves = Union(Arc(50, 48, 17, 4.5f, -0.85f, 0.85f), Arc(50, 48, 31, 4.5f, -0.9f, 0.9f));
         return Union(body, waves);
     }
 
-    private static Sdf Vibrate()
+    internal static Sdf Vibrate()
     {
         var phone = RoundRect(35, 15, 61, 81, 7).Outline(W * 0.9f);
         var button = Capsule(45, 71, 51, 71, 2.5f);

@@ -28,7 +28,15 @@ public static class SpriteCatalog
         ("button", UiSprites.Button),
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
+        ("switch_on", Toggle.On),
+        ("switch_off", Toggle.Off),
+        ("ribbon", Ribbon.Draw),
+        ("note_coin", NoteCoin.Draw),
+        ("star", RatingStar.Draw),
+        ("hammer_glow", ImpactGlow.Draw),
         .. Icons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
+        .. OffIcons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
+        .. LinkIcons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
     ];
 
     /// <summary>Jobs writing each sprite as a PNG; each drawn canvas is also kept for the contact sheet.</summary>
