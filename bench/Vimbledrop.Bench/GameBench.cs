@@ -54,7 +54,8 @@ public static class GameBench
         host.Stats.ResetTimings();
         host.Run(frames);
         Console.WriteLine($"window frame with {CountBalls()} balls, {host.LastDrawList.Count} draw commands, {frames} frames:");
-        Console.WriteLine($"frame CPU (update + render) p50 {host.Stats.FramePercentile(50):F2} ms, p99 {host.Stats.FramePercentile(99):F2} ms; render p50 {host.Stats.RenderPercentile(50):F2} ms (target p50 <= 4 ms)");
+        Console.WriteLine($"frame CPU of the main thread (update + render) p50 {host.Stats.FramePercentile(50):F2} ms, p99 {host.Stats.FramePercentile(99):F2} ms (target <= 4 ms); render p50 {host.Stats.RenderPercentile(50):F2} ms");
+        Console.WriteLine($"frame wall time, the rasteriser's threads included: p50 {host.Stats.WallPercentile(50):F2} ms");
         return 0;
     }
 

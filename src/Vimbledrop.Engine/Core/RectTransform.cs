@@ -32,14 +32,18 @@ public sealed class RectTransform : Transform
     private RectTransform? ParentRect => parent as RectTransform;
 
     /// <summary>Width and height: the parent's size times the anchor spread, plus the size delta.</summary>
+    private int _sizeVersion = -1;
+    private Vector2 _size;
+
     public Vector2 Size
     {
         get
         {
+            if (_sizeVersion == Version) return _size;
             var p = ParentRect;
-            if (p is null) return _sizeDelta;
-            var ps = p.Size;
-            return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+            _size = p is null ? _sizeDelta : p.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeVersion = Version;
+            return _size;
         }
     }
 

@@ -72,7 +72,20 @@ public class Transform : Component
         }
     }
 
-    public Matrix3x2 WorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    private int _worldVersion = -1;
+    private Matrix3x2 _world;
+
+    /// <summary>Local to world; cached until this transform or an ancestor changes.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (_worldVersion == Version) return _world;
+            _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+            _worldVersion = Version;
+            return _world;
+        }
+    }
 
     /// <summary>World position; z is carried along unchanged through parents.</summary>
     public Vector3 position

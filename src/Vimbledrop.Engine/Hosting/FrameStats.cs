@@ -5,17 +5,25 @@ public sealed class FrameStats
 {
     private readonly List<double> _frameMs = new();
     private readonly List<double> _renderMs = new();
+    private readonly List<double> _wallMs = new();
 
     public int Frames { get; internal set; }
     public int PhysicsSteps { get; internal set; }
     public double PhysicsMsTotal { get; internal set; }
     public double WallSeconds { get; internal set; }
 
-    internal void AddFrame(double ms, double renderMs)
+    /// <param name="ms">CPU time of the main thread for the frame (update and render).</param>
+    /// <param name="renderMs">CPU time of building and submitting the draw list.</param>
+    /// <param name="wallMs">Wall time of the frame, waits included (before pacing).</param>
+    internal void AddFrame(double ms, double renderMs, double wallMs)
     {
         _frameMs.Add(ms);
         _renderMs.Add(renderMs);
+        _wallMs.Add(wallMs);
     }
+
+    /// <summary>The p-th percentile of the frame's wall time (waits for the rasteriser included).</summary>
+    public double WallPercentile(double p) => Percentile(_wallMs, p);
 
     public double PhysicsMsPerStep => PhysicsSteps == 0 ? 0 : PhysicsMsTotal / PhysicsSteps;
 
@@ -38,6 +46,7 @@ public sealed class FrameStats
     {
         _frameMs.Clear();
         _renderMs.Clear();
+        _wallMs.Clear();
         PhysicsSteps = 0;
         PhysicsMsTotal = 0;
     }

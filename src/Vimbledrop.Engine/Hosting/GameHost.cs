@@ -89,6 +89,7 @@ public sealed class GameHost : IDisposable
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
         var frameStart = Stopwatch.GetTimestamp();
+        var cpuStart = ThreadClock.NowMilliseconds();
         var now = Backend.RealTime;
         var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
         if (Backend is HeadlessBackend headless) dt = (float)headless.FrameSeconds;
@@ -132,19 +133,21 @@ public sealed class GameHost : IDisposable
         SceneManager.ApplyPendingLoad();
         Prefs.Store.Tick(now);
 
-        var renderStart = Stopwatch.GetTimestamp();
+        var renderStart = ThreadClock.NowMilliseconds();
         if (RenderEnabled)
         {
             Canvas.LayoutAll();
             UIRenderer.Build(_drawList);
             Backend.Render(_drawList);
         }
-        var renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
-        var frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        var cpuEnd = ThreadClock.NowMilliseconds();
+        var renderMs = cpuEnd - renderStart;
+        var frameMs = cpuEnd - cpuStart;
+        var wallMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         foreach (var shot in _screenshots)
             if (!Backend.SaveScreenshot(shot)) Log.Warning($"Screenshot '{shot}' could not be taken ({Backend.Name} backend)");
         _screenshots.Clear();
-        Stats.AddFrame(frameMs, renderMs);
+        Stats.AddFrame(frameMs, renderMs, wallMs);
         Stats.Frames++;
         Time.frameCount++;
         Backend.EndFrame();

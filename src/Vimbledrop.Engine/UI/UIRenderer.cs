@@ -47,7 +47,38 @@ public static class UIRenderer
             }
         }
         var children = go.transform.Children;
+        if (list is not null && go.GetComponent<DrawByLayer>() is { enabled: true })
+        {
+            EmitByLayer(children, list, map, alpha, clip);
+            return;
+        }
         for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, list, map, alpha, clip, hits);
+    }
+
+    private static readonly List<(int depth, int order, Graphic g, float alpha, Vector4 clip)> Layered = new();
+
+    private static void EmitByLayer(IReadOnlyList<Transform> children, DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
+    {
+        int start = Layered.Count;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, 0, alpha, clip);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Layered)[start..];
+        // Stable: by depth, then in the order met.
+        span.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order));
+        foreach (var (_, _, g, a, c) in span) g.Emit(list, map, a, c);
+        Layered.RemoveRange(start, Layered.Count - start);
+    }
+
+    private static void Collect(GameObject go, int depth, float alpha, Vector4 clip)
+    {
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g) alpha *= g.alpha;
+        if (alpha <= 0.002f) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.enabled && !gr.IsDestroyed) Layered.Add((depth, Layered.Count, gr, alpha, clip));
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, depth + 1, alpha, clip);
     }
 
     private static Vector4 MaskRect(RectTransform rt, in ScreenMapping map)

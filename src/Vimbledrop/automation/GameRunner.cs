@@ -104,6 +104,7 @@ public static class GameRunner
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),
             ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),
             ["render_ms_p50"] = Math.Round(s.RenderPercentile(50), 3),
+            ["frame_wall_ms_p50"] = Math.Round(s.WallPercentile(50), 3),
             ["draw_commands"] = host.LastDrawList.Count,
         };
         return JsonSerializer.Serialize(stats);

@@ -60,6 +60,8 @@ public static class GameScene
         Ui.Image("BoxBack", shake, "box_back", Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
         var topLine = Ui.Image("TopLine", shake, "line_top", new Vector2(0, TopLineY), new Vector2(2 * BoxHalfWidth, 12)).rectTransform;
         var parentObjects = Ui.Rect("Objects", shake, Vector2.Zero, new Vector2(2 * BoxHalfWidth, 2 * BoxHalfHeight));
+        // Balls seldom overlap: drawing all bodies, then all numbers, then all faces keeps the texture batches few.
+        parentObjects.gameObject.AddComponent<DrawByLayer>();
         var parentParticles = Ui.Rect("Particles", shake, Vector2.Zero, Vector2.Zero);
         BuildFrame(shake);
         BuildWalls(shake);

@@ -65,16 +65,15 @@ public static class Templates
         });
     }
 
-    /// <summary>The number of the number skin, with the ball's face as its child so both show and hide together.</summary>
+    /// <summary>The number of the number skin, with the ball's shine and face as its child so they show and hide together.</summary>
     public static Text NumberFace(RectTransform ball, int level, float w)
     {
         var lift = w * 0.16f;
         var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * 0.74f, w * 0.42f), w * 0.34f);
         label.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
         label.outlineWidth = Math.Max(1.5f, w * 0.02f);
-        Ui.Image("Gloss", label.transform, "ball_gloss", new Vector2(0, lift), new Vector2(w, w));
-        var face = Ui.Image("Face", label.transform, "ball_face", new Vector2(0, lift), new Vector2(w, w));
-        face.raycastTarget = false;
+        // Shine and face in one picture, drawn over the number so the ball reads as glass.
+        Ui.Image("Face", label.transform, "ball_overlay", new Vector2(0, lift), new Vector2(w, w));
         return label;
     }
 

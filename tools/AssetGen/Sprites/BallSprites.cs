@@ -30,6 +30,15 @@ public static class BallSprites
         return c;
     }
 
+    /// <summary>Gloss and face in one picture: one layer to draw over a tinted ball instead of two.</summary>
+    public static Canvas Overlay()
+    {
+        var c = new Canvas(Size, Size);
+        BallPainter.Gloss(c, Size / 2f, Size / 2f, Radius, Rgba.White, 0.75f);
+        BallPainter.Face(c, Size / 2f, Size / 2f, Radius);
+        return c;
+    }
+
     public static Canvas Shadow()
     {
         var c = new Canvas(Size, Size);

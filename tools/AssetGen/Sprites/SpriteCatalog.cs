@@ -11,6 +11,7 @@ public static class SpriteCatalog
         ("ball", BallSprites.Ball),
         ("ball_face", BallSprites.Face),
         ("ball_gloss", BallSprites.GlossOverlay),
+        ("ball_overlay", BallSprites.Overlay),
         ("ball_shadow", BallSprites.Shadow),
         ("bg", Background.Draw),
         ("glow", Effects.Glow),
