@@ -59,6 +59,7 @@ public static class Define
     /// The feedback form's address: <see cref="FEEDBACK_PATH"/> on the host of <see cref="ServerUrl"/>,
     /// unless set to an address of its own (null goes back to the host of the server).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string FeedbackUrl
     {
         get => _feedbackUrl ?? OnServerHost(FEEDBACK_PATH);
@@ -69,6 +70,7 @@ public static class Define
     /// The remote-configuration document: <see cref="REMOTE_CONFIG_PATH"/> below <see cref="ServerUrl"/>,
     /// unless set to an address of its own (null goes back to the server's).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string RemoteConfigUrl
     {
         get => _remoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
