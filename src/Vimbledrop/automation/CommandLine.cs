@@ -59,7 +59,12 @@ public sealed record CommandLine
                 case "--stats": c = c with { Stats = true }; break;
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;
-                case "--server": c = c with { Server = Value() }; break;
+                case "--server":
+                    var server = Value();
+                    if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw new ArgumentException($"--server takes an http or https address, not '{server}'");
+                    c = c with { Server = server };
+                    break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }

@@ -2,10 +2,12 @@ using System.Text.Json;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Services;
 
 namespace Vimbledrop.Automation;
 
@@ -21,6 +23,7 @@ public static class GameRunner
         Prefs.Store = new PrefsStore(dataDir);
         EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+        Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         AppInfo.PersistentDataPath = dataDir;
         ShareSheet.DataFolder = dataDir;
@@ -44,6 +47,8 @@ public static class GameRunner
         Services.AdsManager.OnReturnToApp = UI.PopupPause.CheckOnReturn;
         GameScene.Register();
         host.Start(GameScene.Name);
+        // The remote values arrive while the game runs; nothing waits for them here.
+        ConfigManager.Instance.StartInit();
         Services.AdsManager.Instance.Touch();
         if (o.Script is not null)
         {

@@ -37,6 +37,61 @@ public static partial class Define
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
     public static string ServerUrl { get; set; } = "https://rank.vimbledrop.example/";
 
+    /// <summary>The game's name as the studio's services know it.</summary>
+    public const string ProductName = "Vimbledrop";
+
+    /// <summary>The app's version string (the assembly's version, without build metadata).</summary>
+    public static readonly string AppVersion = ReadAppVersion();
+
+    /// <summary>Path of the feedback form, from the root of its host.</summary>
+    public const string FEEDBACK_PATH = "/POST/Feedback";
+
+    /// <summary>Path of the remote-configuration document below <see cref="ServerUrl"/>.</summary>
+    public const string REMOTE_CONFIG_PATH = "RemoteConfig/config.json";
+
+    /// <summary>The local remote-configuration file in the data folder; its values win over the service's.</summary>
+    public const string REMOTE_CONFIG_FILE = "remote_config.json";
+
+    private static string? _feedbackUrl;
+    private static string? _remoteConfigUrl;
+
+    /// <summary>
+    /// The feedback form's address: <see cref="FEEDBACK_PATH"/> on the host of <see cref="ServerUrl"/>,
+    /// unless set to an address of its own (null goes back to the host of the server).
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string FeedbackUrl
+    {
+        get => _feedbackUrl ?? OnServerHost(FEEDBACK_PATH);
+        set => _feedbackUrl = value;
+    }
+
+    /// <summary>
+    /// The remote-configuration document: <see cref="REMOTE_CONFIG_PATH"/> below <see cref="ServerUrl"/>,
+    /// unless set to an address of its own (null goes back to the server's).
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string RemoteConfigUrl
+    {
+        get => _remoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
+        set => _remoteConfigUrl = value;
+    }
+
+    private static string OnServerHost(string path) =>
+        Uri.TryCreate(ServerUrl, UriKind.Absolute, out var server)
+            ? new Uri(server, path).AbsoluteUri
+            : ServerUrl.TrimEnd('/') + path;
+
+    private static string ReadAppVersion()
+    {
+        var asm = typeof(Define).Assembly;
+        var informational = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        var version = informational ?? asm.GetName().Version?.ToString() ?? "0";
+        var plus = version.IndexOf('+');
+        return plus >= 0 ? version[..plus] : version;
+    }
+
     /// <summary>Where the "rate us" button sends the player.</summary>
     public static string ReviewUrl { get; set; } = "https://vimbledrop.example/store";
 

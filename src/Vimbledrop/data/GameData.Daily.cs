@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Online;
 
 namespace Vimbledrop.Data;
 
@@ -99,12 +100,26 @@ public sealed partial class GameData
         Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Adds to the stored merge count of a level (1 to 11; other levels are ignored).</summary>
+    /// <summary>The level whose merge count the ranking service keeps (the archive ranking).</summary>
+    public const int ARCHIVE_LEVEL = 11;
+
+    /// <summary>
+    /// Adds to the stored merge count of a level (1 to 11; other levels are ignored). A level-11 merge
+    /// is also reported to the ranking service without waiting; its reply, when it carries the
+    /// service's count, replaces the local level-11 count.
+    /// </summary>
     public void AddMergeCount(int level, int add)
     {
         if (level < 1 || level > 11) return;
         var key = Define.KEY_MERGE_COUNT_ + level;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
+        if (level == ARCHIVE_LEVEL) RankingService.AddArchive(OnArchiveReply);
+    }
+
+    private static void OnArchiveReply(string? reply)
+    {
+        if (RankingService.TryReadMergeCount(reply, out var count))
+            Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
     }
 
     /// <summary>Hands the stored merge count of a level to the callback (−1 for levels outside 1 to 11).</summary>

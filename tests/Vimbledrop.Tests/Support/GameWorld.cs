@@ -2,6 +2,7 @@ using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
@@ -14,6 +15,7 @@ internal sealed class GameWorld : IDisposable
 {
     private readonly string _dir;
     private readonly bool _ownDir;
+    private readonly bool _forceOffline = Network.ForceOffline;
 
     public HeadlessBackend Backend { get; }
     public GameHost Host { get; }
@@ -23,6 +25,8 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true)
     {
         Log.ToStandardError = false;
+        // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
+        Network.ForceOffline = true;
         _ownDir = dataDir is null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -111,6 +115,7 @@ internal sealed class GameWorld : IDisposable
     {
         Host.Shutdown();
         SceneManager.Reset();
+        Network.ForceOffline = _forceOffline;
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

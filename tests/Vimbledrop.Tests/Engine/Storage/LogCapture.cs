@@ -2,7 +2,7 @@ using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Tests.Engine.Storage;
 
-/// <summary>Collects log lines while alive and keeps them off standard error.</summary>
+/// <summary>Collects log lines while alive and keeps them off standard error. Lines may come from any thread.</summary>
 internal sealed class LogCapture : IDisposable
 {
     private readonly bool _previousToStdErr;
@@ -15,9 +15,24 @@ internal sealed class LogCapture : IDisposable
         Log.Written += OnWritten;
     }
 
-    public IReadOnlyList<string> Warnings => _lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get { lock (_lines) return _lines.ToList(); }
+    }
 
-    private void OnWritten(LogLevel level, string message) => _lines.Add((level, message));
+    public IReadOnlyList<string> Warnings => Of(LogLevel.Warning);
+
+    public IReadOnlyList<string> Errors => Of(LogLevel.Error);
+
+    private List<string> Of(LogLevel level)
+    {
+        lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
+    }
+
+    private void OnWritten(LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add((level, message));
+    }
 
     public void Dispose()
     {

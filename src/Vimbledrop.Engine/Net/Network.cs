@@ -1,0 +1,43 @@
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+
+namespace Vimbledrop.Engine.Net;
+
+/// <summary>
+/// Whether the internet may be reachable. This is the cheap check a game makes before a request,
+/// not a promise: it reports false when the player asked to stay offline (<see cref="ForceOffline"/>,
+/// the --offline option) or when no network interface other than loopback is up with an address.
+/// </summary>
+public static class Network
+{
+    /// <summary>A setting: when true every request is skipped as if there were no network.</summary>
+    public static bool ForceOffline { get; set; }
+
+    /// <summary>Replaces the interface check (tests that talk to a loopback server set this).</summary>
+    internal static Func<bool>? ProbeOverride { get; set; }
+
+    public static bool IsReachable => !ForceOffline && (ProbeOverride ?? HasRoutableInterface)();
+
+    /// <summary>True when some non-loopback interface is up and carries a non-loopback IP address.</summary>
+    public static bool HasRoutableInterface()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                foreach (var address in nic.GetIPProperties().UnicastAddresses)
+                {
+                    var ip = address.Address;
+                    if (System.Net.IPAddress.IsLoopback(ip)) continue;
+                    if (ip.AddressFamily == AddressFamily.InterNetworkV6 && ip.IsIPv6LinkLocal) continue;
+                    if (ip.AddressFamily is AddressFamily.InterNetwork or AddressFamily.InterNetworkV6) return true;
+                }
+            }
+        }
+        catch (NetworkInformationException) { return false; }
+        catch (PlatformNotSupportedException) { return false; }
+        return false;
+    }
+}

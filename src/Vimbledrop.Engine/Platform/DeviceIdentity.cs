@@ -1,0 +1,81 @@
+using System.Security.Cryptography;
+using System.Text;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
+
+namespace Vimbledrop.Engine.Platform;
+
+/// <summary>
+/// The device's unique identifier as this app sees it: the SHA-256 of an app-specific salt and the
+/// machine id, in lower-case hex. The raw machine id never leaves this class and is never logged;
+/// the hash cannot be matched with what other programs derive from the same machine. Without a
+/// readable machine id a random id is made once and kept in the data folder (file
+/// <see cref="FallbackFileName"/>), so the identifier stays stable across runs.
+/// </summary>
+public static class DeviceIdentity
+{
+    public const string FallbackFileName = "device_seed";
+
+    // Not a secret: it only makes the hash specific to this app.
+    private const string Salt = "vimbledrop:device-identifier:v1:";
+
+    private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    private static string? _cached;
+
+    /// <summary>64 lower-case hex digits; the same on every call of a run and across runs on one machine.</summary>
+    public static string UniqueIdentifier => _cached ??= Compute(MachineIdFiles, Prefs.Store.DataDir);
+
+    internal static string Compute(IEnumerable<string> machineIdFiles, string? dataDir)
+    {
+        foreach (var path in machineIdFiles)
+        {
+            var id = ReadId(path);
+            if (id is not null) return Hash(id);
+        }
+        return Hash(FallbackSeed(dataDir));
+    }
+
+    internal static string Hash(string secretId) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Salt + secretId)));
+
+    // A machine id is 32 hex digits; an empty or "uninitialized" file does not count.
+    private static string? ReadId(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return text.Length == 32 && text.All(char.IsAsciiHexDigit) ? text.ToLowerInvariant() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string FallbackSeed(string? dataDir)
+    {
+        string? path = dataDir is null ? null : Path.Combine(dataDir, FallbackFileName);
+        if (path is not null)
+        {
+            var stored = ReadId(path);
+            if (stored is not null) return stored;
+        }
+        var seed = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        if (path is null)
+        {
+            Log.Warning("No machine id and no data folder: the device identifier lasts for this run only");
+            return seed;
+        }
+        try
+        {
+            Directory.CreateDirectory(dataDir!);
+            File.WriteAllText(path, seed + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The device identifier cannot be kept in the data folder ({e.GetType().Name}); it lasts for this run only");
+        }
+        return seed;
+    }
+}

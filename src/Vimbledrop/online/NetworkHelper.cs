@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.Storage;
+
+namespace Vimbledrop.Online;
+
+/// <summary>
+/// The game's only HTTP client. <see cref="POST_HTTP"/> sends a parameter object as one form
+/// field "params" (Base64 of its compact JSON) and hands the reply body, or null, to the callback on
+/// the main thread. It does not read replies: callers do, and treat anything unusable as no answer.
+/// No queue, retry, time-out or cache at this level.
+/// </summary>
+public sealed class NetworkHelper : TXSingleton<NetworkHelper>
+{
+    public enum LogType { Log = 0, Warn = 1, Error = 2 }
+
+    /// <summary>The switch of the diagnostic output (debug builds only).</summary>
+    public const bool debugLog = true;
+
+    /// <summary>The one form field of every request.</summary>
+    public const string PARAMS_FIELD = "params";
+
+    /// <summary>
+    /// Starts a POST of <paramref name="parameters"/> to <paramref name="url"/> and returns. Without
+    /// network the callback gets null before this returns and nothing is sent. Otherwise the callback
+    /// gets the body text (also of 4xx/5xx replies) or null, on the main thread, at most once.
+    /// </summary>
+    public void POST_HTTP(string url, JsonObject parameters, Action<string?>? callback)
+    {
+        if (!Network.IsReachable)
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        try
+        {
+            var payload = TXMisc.EncodeBase64(parameters.Print());
+            LogIf(string.Format("POST URL : {0}?params={1}", url, payload), LogType.Log);
+            var fields = new Dictionary<string, string> { [PARAMS_FIELD] = TXMisc.EncodeBase64(parameters.Print()) };
+            _ = Send(url, fields, callback);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"NetworkHelper: POST {url} could not be started: {e}");
+        }
+    }
+
+    private async Task Send(string url, Dictionary<string, string> fields, Action<string?>? callback)
+    {
+        string? text;
+        try
+        {
+            var task = POST_TASK(url, fields);
+            await task.OnMainThread();
+            text = task.IsCompletedSuccessfully && task.Result is { } reply ? reply.Text : null;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"NetworkHelper: POST {url} failed: {e}");
+            return;
+        }
+        try { callback?.Invoke(text); }
+        catch (Exception e) { Log.Error($"NetworkHelper: the reply handler of {url} failed: {e}"); }
+    }
+
+    /// <summary>One form POST; completes on the main thread with the reply, or null when there is none.</summary>
+    public async Task<HttpReply?> POST_TASK(string url, Dictionary<string, string> fields)
+    {
+        try
+        {
+            return await Http.PostFormAsync(url, fields).OnMainThread();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"NetworkHelper: {e}");
+            return null;
+        }
+    }
+
+    /// <summary>The single point of this class's diagnostic output; writes nothing in a release build.</summary>
+    [Conditional("DEBUG")]
+    public void LogIf(string message, LogType type)
+    {
+        if (debugLog)
+        {
+            switch (type)
+            {
+                case LogType.Warn: Log.Warning(message); break;
+                case LogType.Error: Log.Error(message); break;
+                default: Log.Info(message); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+
+namespace Vimbledrop.Online;
+
+/// <summary>
+/// The ranking service: the score ranking (best scores) and the archive ranking (level-11 merges).
+/// Every request carries "device_id" and "name" (in that order) and goes through
+/// <see cref="NetworkHelper.POST_HTTP"/> to <see cref="Define.ServerUrl"/> plus its path. Replies are
+/// read here; a reply that cannot be read whole changes nothing.
+/// </summary>
+public static class RankingService
+{
+    public const string PATH_SET_RANK = "ZembraRank/setRank";
+    public const string PATH_GET_RANK = "ZembraRank/getRank";
+    public const string PATH_GET_ARCHIVE = "ZembraRank/getArchive";
+    public const string PATH_ADD_ARCHIVE = "ZembraRank/addArchive";
+
+    /// <summary>The identifier sent as "device_id": the platform's, without dashes, lower-cased; computed for each request.</summary>
+    public static string DeviceId() => NormalizeDeviceId(DeviceIdentity.UniqueIdentifier);
+
+    public static string NormalizeDeviceId(string platformId) => platformId.Replace("-", "").ToLowerInvariant();
+
+    /// <summary>"device_id" and "name": the start of every ranking request.</summary>
+    public static JsonObject PlayerParams(string name) =>
+        JsonObject.Create().AddField("device_id", DeviceId()).AddField("name", name);
+
+    /// <summary>
+    /// Submits the stored best score (not the score of the game just lost) with the name held now,
+    /// which may be empty while sign-in is pending. The reply is ignored.
+    /// </summary>
+    public static void SetRank()
+    {
+        var data = GameData.Instance;
+        var p = PlayerParams(data.UserName).AddField("score", data.Highscore);
+        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, null);
+    }
+
+    /// <summary>Asks for the score ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
+    public static void RequestRank(Action<string?>? onReply) =>
+        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_GET_RANK, PlayerParams(GameData.Instance.UserName), onReply);
+
+    /// <summary>Asks for the archive ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
+    public static void RequestArchive(Action<string?>? onReply) =>
+        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_GET_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
+
+    /// <summary>Fetches the score ranking into <see cref="GameData.m_globalScoreRanks"/> and <see cref="GameData.m_myScoreRank"/>; <paramref name="done"/> tells whether the rows were replaced.</summary>
+    public static void GetRank(Action<bool>? done)
+    {
+        var data = GameData.Instance;
+        RequestRank(reply => done?.Invoke(ApplyRankReply(data, reply)));
+    }
+
+    /// <summary>Fetches the archive ranking into <see cref="GameData.m_globalArchiveRanks"/> and <see cref="GameData.m_myArchiveRank"/>.</summary>
+    public static void GetArchive(Action<bool>? done)
+    {
+        var data = GameData.Instance;
+        RequestArchive(reply => done?.Invoke(ApplyArchiveReply(data, reply)));
+    }
+
+    /// <summary>Reports one more level-11 merge; the reply (the service's total) goes to <paramref name="onReply"/>.</summary>
+    public static void AddArchive(Action<string?>? onReply) =>
+        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_ADD_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
+
+    /// <summary>
+    /// Runs <paramref name="fetch"/> at once when the player is signed in or sign-in has already failed
+    /// in this run; otherwise signs in first and fetches when sign-in answers.
+    /// </summary>
+    public static void WithPlayer(Action fetch)
+    {
+        var data = GameData.Instance;
+        if (GameServices.IsAuthenticated || data.isAuthFailed) fetch();
+        else data.CheckLogin(fetch);
+    }
+
+    public static bool ApplyRankReply(GameData data, string? reply)
+    {
+        if (!TryReadRanking(reply, out var rows, out var mine)) return false;
+        data.m_globalScoreRanks.Clear();
+        data.m_globalScoreRanks.AddRange(rows);
+        data.m_myScoreRank = mine;
+        return true;
+    }
+
+    public static bool ApplyArchiveReply(GameData data, string? reply)
+    {
+        if (!TryReadRanking(reply, out var rows, out var mine)) return false;
+        data.m_globalArchiveRanks.Clear();
+        data.m_globalArchiveRanks.AddRange(rows);
+        data.m_myArchiveRank = mine;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a getRank or getArchive reply. Succeeds only when "result" → "status" is exactly 0 and
+    /// the ranking is complete: "data" → "top_users" an array of objects with a string "name" and a
+    /// number "score", and "data" → "my_data" with a number "rank", a string "name" and a number
+    /// "score". List rows are ranked by position from 0; the player's row keeps the service's rank.
+    /// Names keep their \u escapes as received.
+    /// </summary>
+    public static bool TryReadRanking(string? reply, out List<GameData.RankObject> rows, out GameData.RankObject mine)
+    {
+        rows = new List<GameData.RankObject>();
+        mine = default;
+        var json = JsonObject.Parse(reply);
+        if (!IsSuccess(json)) return false;
+        var data = json.GetField("data");
+        var top = data?.GetField("top_users");
+        var my = data?.GetField("my_data");
+        if (top is not { IsArray: true } || my is not { IsObject: true })
+        {
+            Log.Warning("Ranking reply without a complete \"data\"; keeping the rows shown");
+            return false;
+        }
+        for (int i = 0; i < top.Count; i++)
+        {
+            var user = top[i]!;
+            if (!TryReadUser(user, out var name, out var score))
+            {
+                Log.Warning($"Ranking reply with an unreadable row {i}; keeping the rows shown");
+                return false;
+            }
+            rows.Add(new GameData.RankObject(i, name, score));
+        }
+        if (!TryReadUser(my, out var myName, out var myScore) || my.GetField("rank") is not { IsNumber: true } rank)
+        {
+            Log.Warning("Ranking reply with an unreadable \"my_data\"; keeping the rows shown");
+            rows.Clear();
+            return false;
+        }
+        mine = new GameData.RankObject(TruncateToInt(rank.NumberValue), myName, myScore);
+        return true;
+    }
+
+    /// <summary>An addArchive reply with both "result" and a number "data" gives the service's count.</summary>
+    public static bool TryReadMergeCount(string? reply, out int count)
+    {
+        count = 0;
+        var json = JsonObject.Parse(reply);
+        if (!json.HasField("result") || json.GetField("data") is not { IsNumber: true } data) return false;
+        count = TruncateToInt(data.NumberValue);
+        return true;
+    }
+
+    /// <summary>A number read as a 32-bit float, as an int: the fraction dropped, out-of-range values held at the int limits.</summary>
+    public static int TruncateToInt(float value)
+    {
+        if (float.IsNaN(value)) return 0;
+        if (value >= 2147483647f) return int.MaxValue;
+        if (value <= -2147483648f) return int.MinValue;
+        return (int)value;
+    }
+
+    private static bool IsSuccess(JsonObject json) =>
+        json.GetField("result")?.GetField("status") is { IsNumber: true } status && status.NumberValue == 0f;
+
+    private static bool TryReadUser(JsonObject user, out string name, out int score)
+    {
+        name = "";
+        score = 0;
+        if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || user.GetField("score") is not { IsNumber: true } s) return false;
+        name = n;
+        score = TruncateToInt(s.NumberValue);
+        return true;
+    }
+}

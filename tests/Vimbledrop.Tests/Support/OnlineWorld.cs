@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+
+namespace Vimbledrop.Tests.Support;
+
+/// <summary>
+/// An engine with a loopback ranking server as <see cref="Define.ServerUrl"/> and the network
+/// reported reachable; the settings store is fresh (in a data folder when one is given). Statics it
+/// changes are put back on dispose.
+/// </summary>
+internal sealed class OnlineWorld : IDisposable
+{
+    private readonly string _serverUrl = Define.ServerUrl;
+    private readonly bool _forceOffline = Network.ForceOffline;
+
+    public LoopbackServer Server { get; }
+    public EngineWorld Engine { get; }
+
+    public OnlineWorld(string? dataDir = null)
+    {
+        Server = new LoopbackServer();
+        Engine = new EngineWorld();
+        Prefs.Store = new PrefsStore(dataDir);
+        Define.ServerUrl = Server.BaseUrl;
+        Define.FeedbackUrl = null;
+        Define.RemoteConfigUrl = null;
+        Network.ForceOffline = false;
+        Network.ProbeOverride = () => true;
+        GameServices.Reset();
+        GameServices.AccountNameOverride = null;
+    }
+
+    public GameData Data => GameData.Instance;
+
+    /// <summary>Runs frames until the condition holds, for at most <paramref name="maxSeconds"/> of real time.</summary>
+    public bool Pump(Func<bool> condition, double maxSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            if (condition()) return true;
+            Engine.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Waits until the server has seen <paramref name="count"/> requests; returns the last of them.</summary>
+    public LoopbackServer.Request Received(int count = 1)
+    {
+        Assert.True(Pump(() => Server.Requests.Count >= count), $"the server got {Server.Requests.Count} of {count} requests");
+        return Server.Requests[count - 1];
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Server.Dispose();
+        Define.ServerUrl = _serverUrl;
+        Define.FeedbackUrl = null;
+        Define.RemoteConfigUrl = null;
+        Network.ForceOffline = _forceOffline;
+        Network.ProbeOverride = null;
+        GameServices.Reset();
+        GameServices.AccountNameOverride = null;
+    }
+}
