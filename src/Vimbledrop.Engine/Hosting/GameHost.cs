@@ -57,6 +57,7 @@ public sealed class GameHost : IDisposable
         EventSystem.Reset();
         Texture2D.ClearCache();
         Sprite.ClearCache();
+        Localization.Localization.Reset();
         Graphics.Backend = backend;
         AudioSystem.Backend = backend.Audio;
         Engine.Input.Input.System = Input;

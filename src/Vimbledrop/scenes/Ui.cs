@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vimbledrop.Audio;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Localization;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
@@ -74,6 +75,15 @@ public static class Ui
         t.color = color ?? Color.White;
         t.bold = bold;
         t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A label that shows a term in the current language and follows language changes.</summary>
+    public static Text Localized(string name, Transform parent, string term, Vector2 pos, Vector2 size, float fontSize, Color? color = null,
+        bool bold = true, TextAnchor align = TextAnchor.MiddleCenter, params object?[] args)
+    {
+        var t = Label(name, parent, "", pos, size, fontSize, color, bold, align);
+        t.gameObject.AddComponent<LocalizedText>(l => { l.target = t; l.Set(term, args); });
         return t;
     }
 

@@ -1,0 +1,51 @@
+namespace Vimbledrop.UI;
+
+/// <summary>
+/// The keys of the term tables (Assets/Localization/*.json) that the game uses, in one place. A key
+/// with a space keeps it; its constant has an underscore instead.
+/// </summary>
+public static class Terms
+{
+    public const string Ui_Language = "Ui_Language";
+    public const string AppName = "AppName";
+    public const string Push_Text_4 = "Push_Text_4";
+    public const string Awesome = "Awesome";
+    public const string Thank_You = "Thank You";
+    public const string Next = "Next";
+    public const string Best = "Best";
+    public const string Score = "Score";
+    public const string Paused = "Paused";
+    public const string Settings = "Settings";
+    public const string Music = "Music";
+    public const string Sound = "Sound";
+    public const string Vibration = "Vibration";
+    public const string Language = "Language";
+    public const string Resume = "Resume";
+    public const string Replay = "Replay";
+    public const string Quit = "Quit";
+    public const string Revive_Title = "Revive_Title";
+    public const string Revive_Caption = "Revive_Caption";
+    public const string Revive_Button = "Revive_Button";
+    public const string Give_Up = "Give_Up";
+    public const string Revive_Pick = "Revive_Pick";
+    public const string Game_Over = "Game_Over";
+    public const string New_Best = "New_Best";
+    public const string Share = "Share";
+    public const string Share_Text = "Share_Text";
+    public const string Invite_Text = "Invite_Text";
+    public const string Review_Title = "Review_Title";
+    public const string Review_Body = "Review_Body";
+    public const string Review_Rate = "Review_Rate";
+    public const string Review_Later = "Review_Later";
+    public const string Review_Feedback_Hint = "Review_Feedback_Hint";
+    public const string Review_Send = "Review_Send";
+    public const string Video_Skip = "Video_Skip";
+    public const string Video_Close = "Video_Close";
+    public const string Video_Title = "Video_Title";
+    public const string Video_Reward = "Video_Reward";
+    public const string Video_Ad = "Video_Ad";
+    public const string Video_Countdown = "Video_Countdown";
+    public const string Video_Tagline = "Video_Tagline";
+    public const string Video_Play = "Video_Play";
+    public const string Version = "Version";
+}
