@@ -57,12 +57,13 @@ public sealed partial class GameManager
     private void OfferReviveOrLose(Texture2D? picture)
     {
         var pool = PrefabPool.Instance;
-        if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || pool.m_popupHammer is null)
+        var hammerPopup = pool.m_popupHammer;
+        if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || hammerPopup is null)
         {
             OpenLosePopup(picture);
             return;
         }
-        var offer = TXPopup.Create<PopupHammer>(pool.m_popupHammer, m_parentPopup);
+        var offer = TXPopup.Create<PopupHammer>(hammerPopup, m_parentPopup);
         if (offer != null) offer.m_texture = picture;
     }
 

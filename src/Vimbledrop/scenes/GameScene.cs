@@ -229,7 +229,7 @@ public static class GameScene
 
         Ui.Shadow(bar, new Vector2(232, 0), new Vector2(130, 110), 0.25f);
         Ui.Panel("NextPanel", bar, new Vector2(232, 0), new Vector2(130, 110), Ui.Cream);
-        Ui.Label("NextLabel", bar, "NEXT", new Vector2(232, 36), new Vector2(110, 30), 24, Ui.Ink);
+        Ui.Localized("NextLabel", bar, UI.Terms.Next, new Vector2(232, 36), new Vector2(110, 30), 24, Ui.Ink);
         var next = Ui.Rect("Next", bar, new Vector2(232, -10), new Vector2(60, 60));
 
         var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Color.FromHex("#7FC8F8"));

@@ -87,6 +87,15 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A label that shows a term of the term tables in the current language, and follows language changes.</summary>
+    public static Text Localized(string name, Transform parent, string term, Vector2 pos, Vector2 size, float fontSize, Color? color = null,
+        bool bold = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = Label(name, parent, Engine.Localization.Localization.GetTranslation(term), pos, size, fontSize, color, bold, align);
+        t.gameObject.AddComponent<Engine.Localization.LocalizedText>(l => { l.target = t; l.term = term; });
+        return t;
+    }
+
     /// <summary>A round candy button with an icon; its collider (tagged "Button") keeps a press on it from starting an aim.</summary>
     public static Button IconButton(string name, Transform parent, Vector2 pos, float size, string icon, Color color, Action? onClick = null, Vector2? anchor = null)
     {
