@@ -54,6 +54,7 @@ public static class GameScene
         var bgHalloween = Background(canvas, "BgHalloween", Color.FromHex("#C9A0FF"));
         bgWinter.SetActive(false);
         bgHalloween.SetActive(false);
+        BuildSeasonal(canvas);
 
         var gameArea = Ui.Rect("GameArea", canvas, Vector2.Zero, new Vector2(900, 1600));
         var shake = Ui.Rect("Field", gameArea, Vector2.Zero, new Vector2(900, 1600));
@@ -165,6 +166,27 @@ public static class GameScene
             m.musicSource = music;
             m.soundSource = effects;
             m.musicClips = Resources.LoadAllAudio("Music", stream: true).ToArray();
+        });
+    }
+
+    /// <summary>Twinkling snow sparkles over the background in the winter months (December to February).</summary>
+    private static void BuildSeasonal(Transform canvas)
+    {
+        var holder = Ui.Stretch("Seasonal", canvas);
+        var snow = Ui.Stretch("WinterSparkles", holder);
+        var rng = new Random(2024);
+        for (int i = 0; i < 14; i++)
+        {
+            var size = 18 + rng.Next(22);
+            var pos = new Vector2(rng.Next(-440, 440), rng.Next(-780, 780));
+            var flake = Ui.Image($"Sparkle{i}", snow, "fx_sparkle", pos, new Vector2(size, size), new Color(1, 1, 1, 0.55f + rng.Next(30) / 100f));
+            flake.gameObject.AddComponent<UI.Wobble>(w => { w.degrees = 20; w.pulse = 0.25f; w.speed = 0.8f + rng.Next(100) / 80f; });
+        }
+        holder.gameObject.AddComponent<TimeLimitedObject>(t =>
+        {
+            t.start = new Period(12, 1);
+            t.end = new Period(2, 28);
+            t.target = snow.gameObject;
         });
     }
 

@@ -22,7 +22,9 @@ internal sealed class GameWorld : IDisposable
     public string DataDir => _dir;
 
     /// <param name="prepare">Runs on the fresh settings store before the scene starts (a stored game, a stored skin …).</param>
-    public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true)
+    /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail).</param>
+    public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
+        string ads = "on")
     {
         Log.ToStandardError = false;
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
@@ -36,6 +38,14 @@ internal sealed class GameWorld : IDisposable
         EventLog.Reset();
         EventLog.FilePath = Path.Combine(_dir, "analytics.jsonl");
         Haptics.Reset();
+        Vimbledrop.Engine.Net.Network.ForceOffline = true;
+        UrlOpener.LaunchBrowser = false;
+        UrlOpener.Requested.Clear();
+        ShareSheet.DataFolder = _dir;
+        ShareSheet.History.Clear();
+        ShareSheet.ForcedResult = null;
+        AppInfo.PersistentDataPath = _dir;
+        TestAds.Configure(ads);
         GameManager.absoluteURL = "";
         GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);

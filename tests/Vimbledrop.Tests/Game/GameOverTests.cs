@@ -1,0 +1,107 @@
+using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Tests.Support;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Tests.Game;
+
+public class GameOverTests
+{
+    /// <summary>Ends the game with a ball at rest above the line and waits for the popup that follows.</summary>
+    internal static void LoseNow(GameWorld w, int score = 0)
+    {
+        if (score > 0) w.Gm.AddScore(score);
+        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        var ball = w.Spawn(1, new Vector2(0, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5));
+        ball.m_rigidbody.gravityScale = 0;
+        ball.m_rigidbody.velocity = Vector2.Zero;
+        Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.WaitForRevive, 1));
+        Assert.True(w.RunUntil(() => TXPopup.GetPopupCount() > 0 && TXPopup.listPopup[^1].GetComponent<CanvasGroupProbe>() == null, 4));
+    }
+
+    private sealed class CanvasGroupProbe { }
+
+    [Fact]
+    public void Without_a_video_the_game_over_popup_opens_with_the_counted_score_and_logs_the_game()
+    {
+        using var w = new GameWorld(ads: "off");
+        LoseNow(w, 1234);
+        var lose = TXPopup.FindPopup<PopupLose>();
+        Assert.NotNull(lose);
+        Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
+        Assert.NotNull(lose!.m_texture);
+        Assert.Equal((750, 1100), (lose.m_texture!.width, lose.m_texture.height));
+        w.Seconds(1.3f);
+        Assert.Equal("1234", lose.m_nowScore.text);
+        Assert.Equal(1234, w.Data.DailyLogs[0].score);
+        lose.OnClickShare();
+        w.Frames(1);
+        Assert.Equal("Score: 1234!!\n" + Define.ShareLink, ShareSheet.History[^1].text);
+    }
+
+    [Fact]
+    public void The_first_replay_asks_for_a_review_and_the_next_one_starts_a_game()
+    {
+        using var w = new GameWorld(ads: "off");
+        LoseNow(w, 10);
+        var lose = TXPopup.FindPopup<PopupLose>()!;
+        lose.OnClickReplay();
+        w.Frames(2);
+        Assert.Equal(0, w.Data.isReviewLater);
+        var review = TXPopup.FindPopup<PopupReview>();
+        Assert.NotNull(review);
+        Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
+        review!.OnClickLater();
+        Assert.Equal(3, w.Data.isReviewLater);
+        w.Seconds(0.5f);
+        lose.OnClickReplay();
+        lose.OnClickReplay();
+        w.Seconds(0.5f);
+        Assert.Equal(2, w.Data.isReviewLater);
+        Assert.Equal(1, w.Gm.Replays);
+        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
+        Assert.Empty(w.Balls());
+        Assert.Equal(0, TXPopup.GetPopupCount());
+    }
+
+    [Fact]
+    public void The_best_score_is_what_the_game_over_submits_not_the_last_game()
+    {
+        using var w = new GameWorld(ads: "off", prepare: p => p.SetInt(Define.KEY_HIGHSCORE, 5000));
+        LoseNow(w, 800);
+        Assert.Equal(5000, w.Data.Highscore);
+        Assert.Equal(800, w.Data.NowScore);
+    }
+
+    [Fact]
+    public void Menu_shares_pay_music_points_three_times_a_day()
+    {
+        using var w = new GameWorld();
+        for (int i = 0; i < 4; i++)
+        {
+            w.Gm.OnClickShare();
+            w.Seconds(1.2f);
+        }
+        Assert.Equal(3, w.Data.InviteCount);
+        Assert.Equal(750, w.Data.MusicPoint);
+        Assert.False(w.Gm.m_shareMusicPoint!.activeSelf);
+        Assert.StartsWith("Vimbledrop!!\n", ShareSheet.History[^1].text);
+    }
+
+    [Fact]
+    public void A_cancelled_share_neither_counts_nor_pays()
+    {
+        using var w = new GameWorld();
+        ShareSheet.ForcedResult = ShareResult.NotShared;
+        try
+        {
+            w.Gm.OnClickShare();
+            w.Seconds(1.2f);
+            Assert.Equal((0, 0), (w.Data.InviteCount, w.Data.MusicPoint));
+        }
+        finally { ShareSheet.ForcedResult = null; }
+    }
+}
