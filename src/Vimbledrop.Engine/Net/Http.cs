@@ -20,8 +20,11 @@ public static class Http
     {
         var handler = new SocketsHttpHandler
         {
-            // Nothing is remembered between requests: no cookies, no credentials.
+            // Nothing is remembered between requests: no cookies, no credentials. Redirects are not
+            // followed, so a request never goes (and never re-sends its body) to an address the game
+            // did not name; the 3xx reply itself is handed over like any other.
             UseCookies = false,
+            AllowAutoRedirect = false,
             Credentials = null,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.None,

@@ -116,7 +116,8 @@ public sealed partial class GameData
         if (level == ARCHIVE_LEVEL) RankingService.AddArchive(OnArchiveReply);
     }
 
-    private static void OnArchiveReply(string? reply)
+    /// <summary>The reply rule of the archive report: the service's count, when it sent one, replaces the local one.</summary>
+    internal static void OnArchiveReply(string? reply)
     {
         if (RankingService.TryReadMergeCount(reply, out var count))
             Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);

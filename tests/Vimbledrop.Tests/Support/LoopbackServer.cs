@@ -18,7 +18,7 @@ internal sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string Method, string Path, string? ContentType, string Body, IReadOnlyDictionary<string, string> Headers);
 
-    public sealed record Reply(int Status, string Body, TimeSpan Delay = default);
+    public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string? Location = null);
 
     private readonly WebApplication _app;
     private readonly ConcurrentQueue<Request> _requests = new();
@@ -43,6 +43,8 @@ internal sealed class LoopbackServer : IDisposable
 
     public void SetReply(string path, int status, string body, TimeSpan delay = default) => _replies[path] = new Reply(status, body, delay);
 
+    public void SetRedirect(string path, int status, string location) => _replies[path] = new Reply(status, "moved", Location: location);
+
     private async Task Handle(HttpContext ctx)
     {
         using var reader = new StreamReader(ctx.Request.Body, System.Text.Encoding.UTF8);
@@ -56,6 +58,7 @@ internal sealed class LoopbackServer : IDisposable
             catch (OperationCanceledException) { return; }
         }
         ctx.Response.StatusCode = reply.Status;
+        if (reply.Location is not null) ctx.Response.Headers.Location = reply.Location;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await ctx.Response.WriteAsync(reply.Body);
     }

@@ -121,4 +121,19 @@ public class HttpTests
         Assert.Equal("{\"name\":\"홍길동\"}", (await task)!.Text);
         Assert.Equal("GET", Assert.Single(w.Server.Requests).Method);
     }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(302)]
+    public void Redirects_are_handed_over_not_followed(int status)
+    {
+        using var w = new OnlineWorld();
+        w.Server.SetRedirect("/old", status, w.Server.BaseUrl + "elsewhere");
+        HttpReply? reply = null;
+        Http.PostForm(w.Server.BaseUrl + "old", TwoFields, r => reply = r);
+        Assert.True(w.Pump(() => reply is not null));
+        Assert.Equal(status, reply!.StatusCode);
+        w.Engine.Frames(5);
+        Assert.Equal(["/old"], w.Server.Requests.Select(r => r.Path));
+    }
 }
