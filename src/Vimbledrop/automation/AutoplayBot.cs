@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Platform.Ads;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
 
@@ -19,6 +22,7 @@ public sealed class AutoplayBot : IInputDriver
     private Vector2 _from, _to;
     private int _moveFrame;
     private const int MoveFrames = 6;
+    private Vector2? _videoPress;
 
     public int Drops { get; private set; }
 
@@ -26,9 +30,10 @@ public sealed class AutoplayBot : IInputDriver
 
     public void Drive(GameHost host)
     {
+        var input = host.Input;
+        if (WatchVideo(input)) return;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        var input = host.Input;
         var now = Time.time;
         switch (_phase)
         {
@@ -57,6 +62,28 @@ public sealed class AutoplayBot : IInputDriver
                 _phase = 0;
                 break;
         }
+    }
+
+    /// <summary>
+    /// While a rewarded video plays the bot watches it to the end and presses its close button
+    /// once the button has popped in fully; true while the video has the screen.
+    /// </summary>
+    private bool WatchVideo(InputSystem input)
+    {
+        if (_videoPress is Vector2 held)
+        {
+            input.PointerUp(held.X, held.Y);
+            _videoPress = null;
+            return true;
+        }
+        if (RewardedVideos.Provider is not HouseVideoProvider { Player: { } player }) return false;
+        var close = Button.FindByHandler(HouseVideoPlayer.CloseHandler);
+        if (!player.IsClosed && close != null && close.transform.localScale.X > 0.98f && ScriptPlayer.ButtonCentre(HouseVideoPlayer.CloseHandler) is Vector2 c)
+        {
+            input.PointerDown(c.X, c.Y);
+            _videoPress = c;
+        }
+        return true;
     }
 
     private static Vector2 ToWindow(GameManager gm, float canvasX, float canvasY)

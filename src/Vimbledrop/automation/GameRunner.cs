@@ -3,9 +3,12 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Services;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Automation;
 
@@ -22,6 +25,8 @@ public static class GameRunner
         EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
         GameManager.LaunchUrl = o.Link ?? "";
+        RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
+        if (o.Offline) AdsManager.IsOnline = () => false;
 
         IBackend backend;
         if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
@@ -68,6 +73,25 @@ public static class GameRunner
         return 0;
     }
 
+    /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
+    public static HouseVideoProvider CreateVideoProvider(int? seed, HouseVideoMode? mode) =>
+        new(seed is int s ? new Random(unchecked(s * 31 + 7)) : new Random())
+        {
+            ModeOverride = mode,
+            Content = HouseVideoContent.Default with
+            {
+                BallColors = Templates.BallColors,
+                TitleTerm = Terms.Video_Title,
+                TaglineTerm = Terms.Video_Tagline,
+                SkipTerm = Terms.Video_Skip,
+                CloseTerm = Terms.Video_Close,
+                RewardTerm = Terms.Video_Reward,
+                AdBadgeTerm = Terms.Video_Ad,
+                CountdownTerm = Terms.Video_Countdown,
+                PlayTerm = Terms.Video_Play,
+            },
+        };
+
     public static string StatsJson(GameHost host)
     {
         var gm = GameManager.Instance;
@@ -97,6 +121,15 @@ public static class GameRunner
             ["render_ms_p50"] = Math.Round(s.RenderPercentile(50), 3),
             ["draw_commands"] = host.LastDrawList.Count,
         };
+        if (RewardedVideos.Provider is HouseVideoProvider video)
+        {
+            var v = video.Stats;
+            stats["videos"] = new Dictionary<string, int>
+            {
+                ["loads"] = v.LoadRequests, ["filled"] = v.LoadsFilled, ["failed"] = v.LoadsFailed,
+                ["shown"] = v.Impressions, ["rewarded"] = v.Rewards, ["skipped"] = v.Skips, ["clicked"] = v.Clicks,
+            };
+        }
         return JsonSerializer.Serialize(stats);
     }
 }

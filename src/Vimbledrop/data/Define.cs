@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vimbledrop.Data;
 
 /// <summary>Shared constants: saved-data keys, server addresses and number formatting tables.</summary>
-public static class Define
+public static partial class Define
 {
     public const string KEY_SAVED_DATA = "saved_data_85";
     public const string KEY_HIGHSCORE = "highscore_17";

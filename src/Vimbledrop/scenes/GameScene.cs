@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Services;
 
 namespace Vimbledrop.Scenes;
 
@@ -138,6 +139,8 @@ public static class GameScene
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
         });
+        // Up from the first frame, so a video is ready by the time a revive is offered.
+        new GameObject("AdsManager").AddComponent<AdsManager>();
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);
