@@ -61,6 +61,7 @@ public sealed class GameHost : IDisposable
         Graphics.Backend = backend;
         AudioSystem.Backend = backend.Audio;
         Engine.Input.Input.System = Input;
+        Engine.Input.Input.ResetCapture();
         if (seed is int s) Tweener.Random = new Random(s);
         Tweens.Runner = Tweener;
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
-using Vimbledrop.Game;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Automation;
@@ -20,22 +22,21 @@ public sealed class AutoplayBot : IInputDriver
     private Vector2 _from, _to;
     private int _moveFrame;
     private const int MoveFrames = 6;
+    private Vector2? _videoPress;
 
     private Vector2? _release;
     private float _nextUiAction;
 
     public int Drops { get; private set; }
 
-    /// <summary>Handler names of the buttons the bot presses on overlays, topmost first.</summary>
-    public static readonly string[] OverlayButtons = ["OnClickCloseVideo"];
-
     public AutoplayBot(int seed) { _random = new Random(seed); }
 
     public void Drive(GameHost host)
     {
+        var input = host.Input;
+        if (WatchVideo(input)) return;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        var input = host.Input;
         if (_release is Vector2 r)
         {
             input.PointerUp(r.X, r.Y);
@@ -77,12 +78,6 @@ public sealed class AutoplayBot : IInputDriver
     private bool HandleScreens(GameManager gm, Engine.Input.InputSystem input)
     {
         var now = Time.unscaledTime;
-        foreach (var handler in OverlayButtons)
-        {
-            if (Button.FindByHandler(handler) is null) continue;
-            if (now >= _nextUiAction) ClickButton(input, handler);
-            return true;
-        }
         if (TXPopup.GetPopupCount() > 0)
         {
             var top = TXPopup.listPopup[^1];
@@ -127,6 +122,28 @@ public sealed class AutoplayBot : IInputDriver
     {
         input.PointerDown(at.X, at.Y);
         _release = at;
+    }
+
+    /// <summary>
+    /// While a rewarded video plays the bot watches it to the end and presses its close button
+    /// once the button has popped in fully; true while the video has the screen.
+    /// </summary>
+    private bool WatchVideo(InputSystem input)
+    {
+        if (_videoPress is Vector2 held)
+        {
+            input.PointerUp(held.X, held.Y);
+            _videoPress = null;
+            return true;
+        }
+        if (RewardedVideos.Provider is not HouseVideoProvider { Player: { } player }) return false;
+        var close = Button.FindByHandler(HouseVideoPlayer.CloseHandler);
+        if (!player.IsClosed && close != null && close.transform.localScale.X > 0.98f && ScriptPlayer.ButtonCentre(HouseVideoPlayer.CloseHandler) is Vector2 c)
+        {
+            input.PointerDown(c.X, c.Y);
+            _videoPress = c;
+        }
+        return true;
     }
 
     private static Vector2 ToWindow(GameManager gm, float canvasX, float canvasY)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vimbledrop.Engine.Platform.Ads;
 
 namespace Vimbledrop.Automation;
 
@@ -19,9 +20,13 @@ public sealed record CommandLine
     public bool Offline { get; init; }
     public string? Server { get; init; }
 
+    /// <summary>The house video: on, off (never ready) or fail (every load fails); null keeps the stored setting.</summary>
+    public HouseVideoMode? Ads { get; init; }
+
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
-        "                  [--script FILE] [--screenshot FILE] [--stats] [--link URL] [--offline] [--server URL]";
+        "                  [--script FILE] [--screenshot FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
+        "                  [--ads on|off|fail]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -64,6 +69,10 @@ public sealed record CommandLine
                     if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--server takes an http or https address, not '{server}'");
                     c = c with { Server = server };
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    c = c with { Ads = HouseVideoProvider.ParseMode(ads) ?? throw new ArgumentException($"--ads takes on, off or fail, not '{ads}'") };
                     break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

@@ -4,10 +4,12 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Automation;
 
@@ -28,6 +30,8 @@ public static class GameRunner
         AppInfo.PersistentDataPath = dataDir;
         ShareSheet.DataFolder = dataDir;
         UrlOpener.LaunchBrowser = !o.Headless;
+        RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
+        AdsManager.IsOnline = () => Network.IsReachable;
 
         IBackend backend;
         if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
@@ -79,6 +83,25 @@ public static class GameRunner
         return 0;
     }
 
+    /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
+    public static HouseVideoProvider CreateVideoProvider(int? seed, HouseVideoMode? mode) =>
+        new(seed is int s ? new Random(unchecked(s * 31 + 7)) : new Random())
+        {
+            ModeOverride = mode,
+            Content = HouseVideoContent.Default with
+            {
+                BallColors = Templates.BallColors,
+                TitleTerm = Terms.Video_Title,
+                TaglineTerm = Terms.Video_Tagline,
+                SkipTerm = Terms.Video_Skip,
+                CloseTerm = Terms.Video_Close,
+                RewardTerm = Terms.Video_Reward,
+                AdBadgeTerm = Terms.Video_Ad,
+                CountdownTerm = Terms.Video_Countdown,
+                PlayTerm = Terms.Video_Play,
+            },
+        };
+
     public static string StatsJson(GameHost host)
     {
         var gm = GameManager.Instance;
@@ -112,6 +135,15 @@ public static class GameRunner
             ["frame_wall_ms_p50"] = Math.Round(s.WallPercentile(50), 3),
             ["draw_commands"] = host.LastDrawList.Count,
         };
+        if (RewardedVideos.Provider is HouseVideoProvider video)
+        {
+            var v = video.Stats;
+            stats["videos"] = new Dictionary<string, int>
+            {
+                ["loads"] = v.LoadRequests, ["filled"] = v.LoadsFilled, ["failed"] = v.LoadsFailed,
+                ["shown"] = v.Impressions, ["rewarded"] = v.Rewards, ["skipped"] = v.Skips, ["clicked"] = v.Clicks,
+            };
+        }
         return JsonSerializer.Serialize(stats);
     }
 }

@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Services;
 
 namespace Vimbledrop.Scenes;
 
@@ -158,6 +159,8 @@ public static class GameScene
             s.m_iconHapticOn = Sprite.Load("icon_vibrate");
             s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
         });
+        // Up from the first frame, so a video is ready by the time a revive is offered.
+        new GameObject("AdsManager").AddComponent<AdsManager>();
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);

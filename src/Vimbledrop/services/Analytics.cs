@@ -22,4 +22,25 @@ public static class Analytics
     /// <summary>An attribution event with string values, in the order given.</summary>
     public static void SendAttributionEvent(string name, params (string key, string value)[] values) =>
         EventLog.Write(AttributionService, name, values.Select(p => new KeyValuePair<string, object?>(p.key, p.value)).ToList());
+
+    /// <summary>The record name of an ad's revenue in the attribution service.</summary>
+    public const string AdRevenueRecord = "ad_revenue";
+
+    /// <summary>
+    /// An ad's revenue for the attribution service: the network that filled it, the mediation
+    /// platform, the currency, the amount, then the extra values in the order given.
+    /// </summary>
+    public static void LogAdRevenue(string monetizationNetwork, string mediationNetwork, string currency, double revenue,
+        params (string key, string value)[] extras)
+    {
+        var values = new List<KeyValuePair<string, object?>>(4 + extras.Length)
+        {
+            new("monetization_network", monetizationNetwork),
+            new("mediation_network", mediationNetwork),
+            new("currency", currency),
+            new("revenue", revenue),
+        };
+        foreach (var (key, value) in extras) values.Add(new(key, value));
+        EventLog.Write(AttributionService, AdRevenueRecord, values);
+    }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
+using Vimbledrop.Automation;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Services;
 
 namespace Vimbledrop.Tests.Support;
 
@@ -18,6 +21,9 @@ internal sealed class GameWorld : IDisposable
     private readonly bool _forceOffline = Network.ForceOffline;
 
     public HeadlessBackend Backend { get; }
+
+    /// <summary>The rewarded-video provider of this world (fresh for each world).</summary>
+    public HouseVideoProvider Videos { get; }
     public GameHost Host { get; }
     public string DataDir => _dir;
 
@@ -34,6 +40,11 @@ internal sealed class GameWorld : IDisposable
         Directory.CreateDirectory(_dir);
         TXMisc.Random = new Random(seed);
         Prefs.Store = new PrefsStore(_dir);
+        AdsManager.IsOnline = () => true;
+        AdsManager.UtcNow = () => DateTime.UtcNow;
+        AdsManager.OnReturnToApp = null;
+        Videos = GameRunner.CreateVideoProvider(seed, null);
+        RewardedVideos.Provider = Videos;
         prepare?.Invoke(Prefs.Store);
         EventLog.Reset();
         EventLog.FilePath = Path.Combine(_dir, "analytics.jsonl");

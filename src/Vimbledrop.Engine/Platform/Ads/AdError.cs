@@ -1,0 +1,11 @@
+namespace Vimbledrop.Engine.Platform.Ads;
+
+/// <summary>Why a load or a show failed.</summary>
+public sealed record AdError(int Code, string Message)
+{
+    public const int NoFill = 204;
+    public const int NotReady = -24;
+    public const int AlreadyShowing = -23;
+
+    public override string ToString() => $"{Code} {Message}";
+}

@@ -1,0 +1,52 @@
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Platform.Ads;
+
+/// <summary>
+/// What the house video is made of: the term keys of its texts, the sprites it draws (names under
+/// Assets/Sprites) and the ball colours. The defaults fit the shipped assets.
+/// </summary>
+public sealed record HouseVideoContent
+{
+    public string TitleTerm { get; init; } = "Video_Title";
+    public string TaglineTerm { get; init; } = "Video_Tagline";
+    public string SkipTerm { get; init; } = "Video_Skip";
+    public string CloseTerm { get; init; } = "Video_Close";
+    public string RewardTerm { get; init; } = "Video_Reward";
+    public string AdBadgeTerm { get; init; } = "Video_Ad";
+    /// <summary>Takes the seconds left as {0}.</summary>
+    public string CountdownTerm { get; init; } = "Video_Countdown";
+    public string PlayTerm { get; init; } = "Video_Play";
+
+    public string Background { get; init; } = "bg";
+    public string Logo { get; init; } = "logo";
+    public string Ball { get; init; } = "ball";
+    public string BallGloss { get; init; } = "ball_gloss";
+    public string BallFace { get; init; } = "ball_face";
+    public string BallShadow { get; init; } = "ball_shadow";
+    public string Glow { get; init; } = "glow";
+    public string Ring { get; init; } = "fx_ring";
+    public string Star { get; init; } = "fx_star";
+    public string Sparkle { get; init; } = "fx_sparkle";
+    public string Dot { get; init; } = "fx_circle";
+    public string Panel { get; init; } = "panel";
+    public string PanelShadow { get; init; } = "panel_shadow";
+    public string Button { get; init; } = "button";
+    public string CloseIcon { get; init; } = "icon_close";
+    public string PlayIcon { get; init; } = "icon_play";
+    public string VideoIcon { get; init; } = "icon_video";
+
+    /// <summary>Ball colours by level, smallest first (at least seven).</summary>
+    public IReadOnlyList<Color> BallColors { get; init; } =
+    [
+        Color.FromHex("#FF8A8A"), Color.FromHex("#FFB36B"), Color.FromHex("#FFD95E"), Color.FromHex("#A8E063"),
+        Color.FromHex("#5ED6A0"), Color.FromHex("#56C8F0"), Color.FromHex("#6C9CFF"), Color.FromHex("#A77BFF"),
+    ];
+
+    public Color Ink { get; init; } = Color.FromHex("#5B3A4A");
+    public Color Cream { get; init; } = Color.FromHex("#FFF8EE");
+    public Color Accent { get; init; } = Color.FromHex("#FFC23D");
+    public Color Action { get; init; } = Color.FromHex("#6FD66A");
+
+    public static HouseVideoContent Default { get; } = new();
+}

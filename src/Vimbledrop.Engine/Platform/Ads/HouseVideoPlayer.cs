@@ -1,0 +1,190 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.UI;
+using EngineInput = Vimbledrop.Engine.Input.Input;
+
+namespace Vimbledrop.Engine.Platform.Ads;
+
+/// <summary>
+/// Plays one house video on a full-screen canvas above everything (sorting order
+/// <see cref="SortingOrder"/>) and holds the input while it plays. Its clock is real time. The
+/// buttons carry handler names that automation can press: <see cref="SkipHandler"/> closes the video
+/// without a reward, <see cref="CloseHandler"/> appears once the reward is earned, and
+/// <see cref="VideoHandler"/> is a tap on the video itself. Escape skips, or closes after the reward.
+/// </summary>
+public sealed class HouseVideoPlayer : Component
+{
+    public const int SortingOrder = 100;
+    public const string SkipHandler = "OnClickSkipVideo";
+    public const string CloseHandler = "OnClickCloseVideo";
+    public const string VideoHandler = "OnClickVideo";
+
+    private HouseVideoView _view = null!;
+    private HouseVideoContent _content = null!;
+    private CanvasScaler _scaler = null!;
+    private CanvasGroup _group = null!;
+    private GameObject? _ownCamera;
+    private Action? _onClicked, _onCompleted;
+    private Action<bool>? _onClosed;
+    private int _shownSeconds = -1;
+
+    /// <summary>Seconds of video played.</summary>
+    public float Elapsed { get; private set; }
+    public float Duration { get; private set; }
+    public bool Rewarded { get; private set; }
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Builds the overlay and starts playing. The callbacks run on the main thread, each at most once.</summary>
+    public static HouseVideoPlayer Open(HouseVideoContent content, float duration, Action onClicked, Action onCompleted, Action<bool> onClosed)
+    {
+        GameObject? cameraGo = null;
+        if (Camera.main is null)
+        {
+            cameraGo = new GameObject("HouseVideoCamera");
+            cameraGo.AddComponent<Camera>(c => { c.orthographicSize = HouseVideoView.Height / 2; c.backgroundColor = Color.Black; });
+            DontDestroyOnLoad(cameraGo);
+        }
+        var go = GameObject.CreateUI("HouseVideo");
+        DontDestroyOnLoad(go);
+        go.SetActive(false);
+        go.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
+        var scaler = go.AddComponent<CanvasScaler>(s => s.referenceResolution = new Vector2(HouseVideoView.Width, HouseVideoView.Height));
+        var group = go.AddComponent<CanvasGroup>();
+        var view = new HouseVideoView((RectTransform)go.transform, content, duration);
+        var player = go.AddComponent<HouseVideoPlayer>(p =>
+        {
+            p._view = view;
+            p._content = content;
+            p._scaler = scaler;
+            p._group = group;
+            p._ownCamera = cameraGo;
+            p.Duration = duration;
+            p._onClicked = onClicked;
+            p._onCompleted = onCompleted;
+            p._onClosed = onClosed;
+        });
+        view.Backdrop.onClick.AddListener(player.OnClickVideo, VideoHandler);
+        view.Skip.onClick.AddListener(player.OnClickSkipVideo, SkipHandler);
+        view.Close.onClick.AddListener(player.OnClickCloseVideo, CloseHandler);
+        player.Fit();
+        go.SetActive(true);
+        player.Advance(0);
+        return player;
+    }
+
+    protected internal override void OnEnable() { if (!IsClosed) EngineInput.Capture(this); }
+    protected internal override void OnDisable() => EngineInput.Release(this);
+
+    protected internal override void OnDestroy()
+    {
+        // Taken down from outside (the engine started afresh): the video counts as closed.
+        if (!IsClosed) Finish(Rewarded, fade: false);
+        if (_ownCamera != null) Destroy(_ownCamera);
+    }
+
+    protected internal override void Update()
+    {
+        Fit();
+        if (IsClosed) return;
+        if (EngineInput.System.GetKeyDown(Key.Escape))
+        {
+            if (Rewarded) OnClickCloseVideo(); else OnClickSkipVideo();
+            return;
+        }
+        Advance(Time.unscaledDeltaTime);
+    }
+
+    /// <summary>A tap on the video.</summary>
+    public void OnClickVideo()
+    {
+        if (!IsClosed) _onClicked?.Invoke();
+    }
+
+    /// <summary>Closes the video before its end: no reward.</summary>
+    public void OnClickSkipVideo()
+    {
+        if (IsClosed || Rewarded) return;
+        Finish(rewarded: false, fade: true);
+    }
+
+    /// <summary>Closes the video after the reward was earned.</summary>
+    public void OnClickCloseVideo()
+    {
+        if (IsClosed || !Rewarded) return;
+        Finish(rewarded: true, fade: true);
+    }
+
+    private void Advance(float dt)
+    {
+        Elapsed += dt;
+        var t = Elapsed;
+        _view.Timeline.Evaluate(t);
+        Ambient(t);
+        var progress = Duration <= 0 ? 1 : Math.Clamp(t / Duration, 0f, 1f);
+        _view.ProgressFill.sizeDelta = new Vector2(780 * progress, _view.ProgressFill.sizeDelta.Y);
+        var left = (int)MathF.Ceiling(Math.Max(0, Duration - t));
+        if (left != _shownSeconds && !Rewarded)
+        {
+            _shownSeconds = left;
+            _view.Countdown.Set(_content.CountdownTerm, left);
+        }
+        if (!Rewarded && t >= Duration)
+        {
+            Rewarded = true;
+            _view.Countdown.target!.gameObject.SetActive(false);
+            _view.Skip.gameObject.SetActive(false);
+            _view.Close.gameObject.SetActive(true);
+            _view.Close.transform.localScale = Vector3.Zero;
+            _view.Close.transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(_view.Close.transform);
+            _onCompleted?.Invoke();
+        }
+    }
+
+    // Motion that runs for the whole video: drifting lights, the logo's bob, the call to action's pulse, the end card's rays.
+    private void Ambient(float t)
+    {
+        foreach (var (rt, speed, phase) in _view.Floaters)
+        {
+            var p = rt.anchoredPosition;
+            var y = -820 + (phase * 280 + t * speed) % 1640;
+            rt.anchoredPosition = new Vector2(p.X + MathF.Sin(t * 0.9f + phase) * 0.4f, y);
+        }
+        if (t > 0.5f)
+        {
+            var bob = 1 + 0.025f * MathF.Sin((t - 0.5f) * 3.2f);
+            _view.Logo.localScale = new Vector3(bob, bob, 1);
+        }
+        if (t > 1.05f)
+        {
+            var pulse = 1 + 0.045f * MathF.Sin((t - 1.05f) * 7f);
+            _view.Cta.localScale = new Vector3(pulse, pulse, 1);
+        }
+        _view.EndGlow.localAngle = t * 24f;
+    }
+
+    // The 900 × 1600 frame fits inside the window; the backdrop fills the rest.
+    private void Fit()
+    {
+        var wide = Screen.height > 0 && (float)Screen.width / Screen.height > HouseVideoView.Width / HouseVideoView.Height;
+        _scaler.matchWidthOrHeight = wide ? 1 : 0;
+    }
+
+    private void Finish(bool rewarded, bool fade)
+    {
+        IsClosed = true;
+        EngineInput.Release(this);
+        var closed = _onClosed;
+        _onClosed = null;
+        _onClicked = null;
+        _onCompleted = null;
+        closed?.Invoke(rewarded);
+        if (!fade || IsDestroyed) return;
+        _group.interactable = false;
+        _group.blocksRaycasts = false;
+        Tweens.To(() => _group.alpha, a => _group.alpha = a, 0f, 0.18f).SetUpdate(true).SetTarget(gameObject)
+            .OnComplete(() => { if (this != null) Destroy(gameObject); });
+    }
+}
