@@ -31,7 +31,9 @@ public static class GameRunner
         ShareSheet.DataFolder = dataDir;
         UrlOpener.LaunchBrowser = !o.Headless;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
-        AdsManager.IsOnline = () => Network.IsReachable;
+        // The house videos come from inside the game: only --offline takes them away, so a seeded
+        // run plays the same on every machine.
+        AdsManager.IsOnline = () => !Network.ForceOffline;
 
         IBackend backend;
         if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
@@ -48,12 +50,10 @@ public static class GameRunner
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
         UI.PopupPause.QuitApplication = host.Quit;
-        Services.AdsManager.OnReturnToApp = UI.PopupPause.CheckOnReturn;
         GameScene.Register();
         host.Start(GameScene.Name);
         // The remote values arrive while the game runs; nothing waits for them here.
         ConfigManager.Instance.StartInit();
-        Services.AdsManager.Instance.Touch();
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }

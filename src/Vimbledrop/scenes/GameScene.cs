@@ -161,6 +161,7 @@ public static class GameScene
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);

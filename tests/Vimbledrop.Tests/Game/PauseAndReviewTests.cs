@@ -68,6 +68,7 @@ public class PauseAndReviewTests
     {
         using var w = new GameWorld();
         w.DropAt(0);
+        Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.WaitForMouseDown, 2));
         w.Gm.SaveNow();
         Assert.NotEqual("", Prefs.GetString(Define.KEY_SAVED_DATA));
         OpenPause(w).OnClickReplay();

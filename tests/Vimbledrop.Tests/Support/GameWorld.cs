@@ -43,7 +43,7 @@ internal sealed class GameWorld : IDisposable
         AdsManager.IsOnline = () => true;
         AdsManager.UtcNow = () => DateTime.UtcNow;
         AdsManager.OnReturnToApp = null;
-        Videos = GameRunner.CreateVideoProvider(seed, null);
+        Videos = GameRunner.CreateVideoProvider(seed, HouseVideoProvider.ParseMode(ads));
         RewardedVideos.Provider = Videos;
         prepare?.Invoke(Prefs.Store);
         EventLog.Reset();
@@ -56,7 +56,6 @@ internal sealed class GameWorld : IDisposable
         ShareSheet.History.Clear();
         ShareSheet.ForcedResult = null;
         AppInfo.PersistentDataPath = _dir;
-        TestAds.Configure(ads);
         GameManager.absoluteURL = "";
         GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);
