@@ -78,6 +78,10 @@ public static class GameScene
         maskBlack.rectTransform.Stretch();
         maskBlack.gameObject.SetActive(false);
         var maskArea = Ui.Rect("MaskArea", maskBlack.transform, Vector2.Zero, new Vector2(900, 1600));
+        var pick = Ui.Localized("PickHint", maskArea, UI.Terms.Revive_Pick, new Vector2(0, 330), new Vector2(700, 80), 46);
+        pick.outlineColor = new Color(0.45f, 0.15f, 0.25f, 0.9f);
+        pick.outlineWidth = 4;
+        pick.gameObject.AddComponent<UI.Wobble>(w => { w.degrees = 0; w.pulse = 0.06f; w.speed = 3f; });
 
         // Edges of the HUD stay inside the safe area (on the desktop, the window).
         var safe = Ui.Stretch("SafeArea", canvas);
