@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Tests.Support;
+using Vimbledrop.Services;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Tests.Game;
@@ -103,5 +104,87 @@ public class GameOverTests
             Assert.Equal((0, 0), (w.Data.InviteCount, w.Data.MusicPoint));
         }
         finally { ShareSheet.ForcedResult = null; }
+    }
+}
+
+public class ReviveTests
+{
+    private static void ClickHandler(GameWorld w, string handler)
+    {
+        var at = Vimbledrop.Engine.Hosting.ScriptPlayer.ButtonCentre(handler) ?? throw new InvalidOperationException($"no {handler} button");
+        w.Host.Input.PointerDown(at.X, at.Y);
+        w.Frames(1);
+        w.Host.Input.PointerUp(at.X, at.Y);
+        w.Frames(1);
+    }
+
+    [Fact]
+    public void A_watched_video_revives_and_the_hammer_smashes_the_picked_ball()
+    {
+        using var w = new GameWorld();
+        GameOverTests.LoseNow(w, 50);
+        var offer = TXPopup.FindPopup<PopupHammer>();
+        Assert.NotNull(offer);
+        Assert.False(offer!.m_hammerCount.gameObject.activeSelf);
+        Assert.Equal(0f, offer.m_txtRevive.anchoredPosition.Y);
+        offer.OnClickRevive();
+        Assert.True(w.RunUntil(() => Vimbledrop.Engine.UI.Button.FindByHandler(Vimbledrop.Engine.Platform.Ads.HouseVideoPlayer.CloseHandler) != null, 10));
+        w.Seconds(1);
+        ClickHandler(w, Vimbledrop.Engine.Platform.Ads.HouseVideoPlayer.CloseHandler);
+        Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.Revive, 2));
+        Assert.Equal((1, 300), (w.Data.hammerUsed, w.Data.MusicPoint));
+        Assert.Contains(EventLog.Recent, e => e.name == "RVComplete" && e.parameters.Single().Value as string == "Revive");
+        w.Seconds(1);
+        var before = w.Balls().Count;
+        var ball = w.Balls()[0];
+        var at = w.Gm.m_mainCam.WorldToWindow(new Vector2(ball.transform.position.X, ball.transform.position.Y));
+        w.Host.Input.PointerDown(at.X, at.Y);
+        w.Frames(1);
+        w.Host.Input.PointerUp(at.X, at.Y);
+        Assert.Equal(GameState.WaitForHammer, w.Gm.m_gameState);
+        Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.WaitForMouseDown, 3));
+        Assert.True(w.Gm.m_hammerProtect > 2);
+        w.Frames(1);
+        Assert.Equal(before - 1, w.Balls().Count);
+    }
+
+    [Fact]
+    public void With_three_revives_allowed_and_one_used_the_counter_shows_two_of_three()
+    {
+        using var w = new GameWorld();
+        ConfigManager.Instance.MAX_HAMMER_USE = 3;
+        try
+        {
+            w.Data.hammerUsed = 1;
+            var popup = TXPopup.Create<PopupHammer>(PrefabPool.Instance.m_popupHammer!, w.Gm.m_parentPopup)!;
+            w.Frames(1);
+            Assert.Equal("2 / 3", popup.m_hammerCount.text);
+            Assert.True(popup.m_hammerCount.gameObject.activeSelf);
+        }
+        finally { ConfigManager.Instance.MAX_HAMMER_USE = 1; }
+    }
+
+    [Fact]
+    public void The_back_key_on_the_offer_gives_up_and_shows_the_same_picture()
+    {
+        using var w = new GameWorld();
+        GameOverTests.LoseNow(w, 5);
+        var offer = TXPopup.FindPopup<PopupHammer>()!;
+        var picture = offer.m_texture;
+        w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.Escape);
+        w.Frames(2);
+        Assert.Equal(GameState.Lose, w.Gm.m_gameState);
+        Assert.True(w.RunUntil(() => TXPopup.FindPopup<PopupLose>() != null, 1));
+        Assert.Same(picture, TXPopup.FindPopup<PopupLose>()!.m_texture);
+    }
+
+    [Fact]
+    public void After_the_one_revive_the_next_game_over_goes_straight_to_the_game_over_popup()
+    {
+        using var w = new GameWorld();
+        w.Data.hammerUsed = 1;
+        GameOverTests.LoseNow(w, 5);
+        Assert.NotNull(TXPopup.FindPopup<PopupLose>());
+        Assert.Null(TXPopup.FindPopup<PopupHammer>());
     }
 }
