@@ -235,6 +235,7 @@ public class ValueTweenTests
     public void Facade_forwards_to_the_runner_the_host_sets()
     {
         var previous = Tweens.Runner;
+        var previousCount = previous.ActiveCount;
         try
         {
             var runner = new TweenRunner();
@@ -246,7 +247,7 @@ public class ValueTweenTests
             Assert.True(Tweens.IsTweening(box));
             runner.Update(1f, 1f);
             Assert.Equal(1f, box.Value);
-            Assert.Equal(0, previous.ActiveCount);
+            Assert.Equal(previousCount, previous.ActiveCount);
         }
         finally
         {
