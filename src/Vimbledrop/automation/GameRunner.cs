@@ -54,6 +54,8 @@ public static class GameRunner
         host.Start(GameScene.Name);
         // The remote values arrive while the game runs; nothing waits for them here.
         ConfigManager.Instance.StartInit();
+        // The player's name for the rankings; the answer comes while the game runs.
+        GameData.Instance.SignIn();
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
