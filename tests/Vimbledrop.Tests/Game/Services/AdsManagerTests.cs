@@ -137,6 +137,22 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void A_disabled_manager_hears_no_provider_events_until_it_is_enabled_again()
+    {
+        using var v = VideoFixture.Start("on");
+        v.Ads.enabled = false;
+        Assert.True(v.RunUntil(() => v.Videos.IsReady(Define.REWARDED_AD_UNIT_ID), 3));
+        v.Seconds(0.5f);
+        Assert.Empty(v.WarningTimes("OnRewardedAdLoadedEvent"));
+        v.Ads.enabled = true;
+        int closes = 0;
+        v.Show(null, () => closes++, "Test");
+        v.Press(HouseVideoPlayer.SkipHandler);
+        Assert.Equal(1, closes);
+        Assert.Single(v.WarningTimes("OnRewardedAdHiddenEvent "));
+    }
+
+    [Fact]
     public void Offline_no_video_is_requested_not_even_after_a_closed_show()
     {
         using var v = VideoFixture.Start(_ => AdsManager.IsOnline = () => false);
