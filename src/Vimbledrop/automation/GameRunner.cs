@@ -101,6 +101,7 @@ public static class GameRunner
                 AdBadgeTerm = Terms.Video_Ad,
                 CountdownTerm = Terms.Video_Countdown,
                 PlayTerm = Terms.Video_Play,
+                ThanksTerm = Terms.Video_Thanks,
             },
         };
 

@@ -47,5 +47,6 @@ public static class Terms
     public const string Video_Countdown = "Video_Countdown";
     public const string Video_Tagline = "Video_Tagline";
     public const string Video_Play = "Video_Play";
+    public const string Video_Thanks = "Video_Thanks";
     public const string Version = "Version";
 }

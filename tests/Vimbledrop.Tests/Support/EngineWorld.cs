@@ -29,5 +29,7 @@ internal sealed class EngineWorld : IDisposable
     {
         Host.Shutdown();
         SceneManager.Reset();
+        // Timers of a world that is gone (a video still loading, a retry) go with it.
+        Host.Tweener.KillAll();
     }
 }

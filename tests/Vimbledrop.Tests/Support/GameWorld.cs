@@ -136,6 +136,8 @@ internal sealed class GameWorld : IDisposable
         Host.Shutdown();
         SceneManager.Reset();
         Network.ForceOffline = _forceOffline;
+        // Timers of a world that is gone (a video still loading, a retry) go with it.
+        Host.Tweener.KillAll();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

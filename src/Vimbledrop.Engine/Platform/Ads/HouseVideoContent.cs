@@ -17,6 +17,7 @@ public sealed record HouseVideoContent
     /// <summary>Takes the seconds left as {0}.</summary>
     public string CountdownTerm { get; init; } = "Video_Countdown";
     public string PlayTerm { get; init; } = "Video_Play";
+    public string ThanksTerm { get; init; } = "Video_Thanks";
 
     public string Background { get; init; } = "bg";
     public string Logo { get; init; } = "logo";
@@ -25,6 +26,8 @@ public sealed record HouseVideoContent
     public string BallFace { get; init; } = "ball_face";
     public string BallShadow { get; init; } = "ball_shadow";
     public string Glow { get; init; } = "glow";
+    public string Dropper { get; init; } = "dropper";
+    public string Guide { get; init; } = "line_guide";
     public string Ring { get; init; } = "fx_ring";
     public string Star { get; init; } = "fx_star";
     public string Sparkle { get; init; } = "fx_sparkle";

@@ -18,8 +18,8 @@ internal sealed class HouseVideoView
     public const float Width = 900, Height = 1600;
 
     // The box: centre, half size, and the floor balls rest on.
-    private const float BoxY = -40, BoxHalf = 360, Floor = BoxY - BoxHalf + 24, WallX = BoxHalf - 24;
-    private const float DropFromY = 250;
+    private const float BoxY = -60, BoxHalf = 360, Floor = BoxY - BoxHalf + 24, WallX = BoxHalf - 24;
+    private const float CloudY = BoxY + BoxHalf - 62;
     private static readonly float[] Sizes = [84, 104, 128, 154, 184, 216, 250];
 
     private readonly HouseVideoContent _c;
@@ -68,11 +68,11 @@ internal sealed class HouseVideoView
         var shade = Img("Shade", root, null, Vector2.Zero, Vector2.Zero, new Color(0.32f, 0.14f, 0.36f, 0.22f));
         shade.rectTransform.Stretch();
         // Soft lights drifting up behind everything.
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 7; i++)
         {
-            var size = 120 + 70 * (float)_random.NextDouble();
-            var glow = Img("Light", root, _c.Glow, new Vector2(-420 + 105 * i, -700 + 170 * (i % 4)), new Vector2(size, size),
-                Color.Lerp(Color.White, Pick(i), 0.5f) with { a = 0.35f });
+            var size = 90 + 60 * (float)_random.NextDouble();
+            var glow = Img("Light", root, _c.Dot, new Vector2(-420 + 140 * i, -700 + 170 * (i % 4)), new Vector2(size, size),
+                Color.Lerp(Color.White, Pick(i), 0.35f) with { a = 0.3f });
             glow.blend = BlendMode.Additive;
             Floaters.Add((glow.rectTransform, 40 + 30 * (float)_random.NextDouble(), (float)_random.NextDouble() * 6));
         }
@@ -80,12 +80,12 @@ internal sealed class HouseVideoView
 
     private void BuildHeader()
     {
-        var logoImg = Img("Logo", Frame, _c.Logo, new Vector2(0, 560), new Vector2(560, 280));
+        var logoImg = Img("Logo", Frame, _c.Logo, new Vector2(0, 590), new Vector2(500, 250));
         logoImg.preserveAspect = true;
         Logo = logoImg.rectTransform;
         Pop(Logo, 0.05f, 0.45f);
 
-        var title = Term("Title", Frame, _c.TitleTerm, new Vector2(0, 392), new Vector2(820, 90), 68, Color.White);
+        var title = Term("Title", Frame, _c.TitleTerm, new Vector2(0, 428), new Vector2(820, 90), 66, Color.White);
         title.outlineColor = _c.Ink with { a = 0.85f };
         title.outlineWidth = 4;
         title.shadowColor = new Color(0.2f, 0.05f, 0.2f, 0.35f);
@@ -106,42 +106,42 @@ internal sealed class HouseVideoView
             FadeIn(g, 0f, 0.3f);
 
         // The score of the chain, counted up at each merge.
-        var pill = Img("ScorePill", Frame, _c.Panel, new Vector2(0, BoxY + BoxHalf - 60), new Vector2(240, 76), Color.White with { a = 0.92f }, border: 38);
-        Score = Label("Score", pill.transform, "0", Vector2.Zero, new Vector2(210, 64), 50, _c.Ink);
+        var pill = Img("ScorePill", Frame, _c.Panel, new Vector2(0, BoxY + BoxHalf + 44), new Vector2(230, 66), Color.White with { a = 0.92f }, border: 33);
+        Score = Label("Score", pill.transform, "0", Vector2.Zero, new Vector2(200, 56), 44, _c.Ink);
         Pop(pill.rectTransform, 0.2f, 0.35f);
         return Rect("Balls", Frame, Vector2.Zero, Vector2.Zero);
     }
 
     private void BuildChain(RectTransform box)
     {
-        // A resting pile around the chain.
+        // One big ball rests in the corner; the chain grows beside it.
         var big = Ball(box, 7, Rest(7, -WallX + Sizes[6] / 2 + 4));
-        var right = Ball(box, 4, Rest(4, WallX - Sizes[3] / 2 - 4));
-        var onBig = Ball(box, 2, OnTop(big.anchoredPosition, 7, 2, 58));
-        var onRight = Ball(box, 1, OnTop(right.anchoredPosition, 4, 1, -26));
-        float at = 0.12f;
-        foreach (var b in new[] { big, right, onBig, onRight }) { Pop(b, at, 0.32f); at += 0.09f; }
-
-        // The chain: a 2 drops, then each new ball lands on the last merged one and the pair merges.
-        float lo = big.anchoredPosition.X + Sizes[6] / 2, hi = right.anchoredPosition.X - Sizes[3] / 2;
+        Pop(big, 0.12f, 0.32f);
+        float lo = big.anchoredPosition.X + Sizes[6] / 2, hi = WallX;
         float cx = (lo + hi) / 2;
-        var current = Ball(box, 1, new Vector2(cx, DropFromY));
-        current.gameObject.SetActive(false);
-        Drop(current, 0.5f, Rest(1, cx));
+
+        // The cloud that lets the balls go, with its guide line down to the floor.
+        var cloud = Rect("Cloud", box, new Vector2(cx, CloudY), new Vector2(150, 60));
+        var guide = Img("Guide", cloud, _c.Guide, new Vector2(0, -(CloudY - Floor) / 2 - 20), new Vector2(10, CloudY - Floor - 40), Color.White with { a = 0.7f });
+        Img("Puff", cloud, _c.Dropper, new Vector2(0, 10), new Vector2(150, 60));
+        Pop(cloud, 0.2f, 0.3f);
+
+        var current = Held(box, cloud, guide, 1, cx, cx, 0.3f, 0.6f, Rest(1, cx));
+        var currentPos = Rest(1, cx);
         const float step = 0.72f;
+        float cloudX = cx;
         for (int k = 1; k <= 5; k++)
         {
-            float s = 1.0f + (k - 1) * step;
+            float s = 1.1f + (k - 1) * step;
             float off = (k % 2 == 0 ? -1 : 1) * Sizes[k - 1] * 0.24f;
             var c = current;
-            var cPos = Rest(k, c.anchoredPosition.X);
+            var cPos = currentPos;
             var landing = OnTop(cPos, k, k, off);
-            var dropped = Ball(box, k, new Vector2(landing.X, DropFromY));
-            dropped.gameObject.SetActive(false);
-            Drop(dropped, s, landing);
-            Squash(c, s + 0.34f);
+            var dropped = Held(box, cloud, guide, k, cloudX, landing.X, s - 0.34f, s, landing);
+            cloudX = landing.X;
+            Squash(c, s + 0.3f);
 
-            float m = s + 0.46f;
+            float m = s + 0.42f;
             var mid = (cPos + landing) / 2;
             Converge(c, cPos, mid, m);
             Converge(dropped, landing, mid, m);
@@ -154,23 +154,53 @@ internal sealed class HouseVideoView
             Timeline.Add(appear, 0.22f, u => SetScale(merged, 0.5f + 0.5f * EaseFunctions.Evaluate(Ease.OutBack, u)));
             var from = mid;
             var to = Rest(k + 1, x);
-            Timeline.Add(appear + 0.06f, 0.22f, u => merged.anchoredPosition = Vector2.Lerp(from, to, EaseFunctions.Evaluate(Ease.InQuad, u)));
+            Timeline.Add(appear + 0.06f, 0.2f, u => merged.anchoredPosition = Vector2.Lerp(from, to, EaseFunctions.Evaluate(Ease.InQuad, u)));
+            Squash(merged, appear + 0.26f);
             Burst(mid, _c.BallColors[Math.Min(k, _c.BallColors.Count - 1)], Sizes[k], appear, k == 5);
-            int points = 1 << (k + 1);
-            ScoreUp(mid + new Vector2(0, r + 10), points, appear);
+            ScoreUp(mid + new Vector2(0, r + 10), 1 << (k + 1), appear);
             current = merged;
+            currentPos = to;
             ChainEnd = appear + 0.3f;
         }
+        // The cloud glides back to the middle and waits with the next ball.
+        Held(box, cloud, guide, 1, cloudX, cx, ChainEnd, float.PositiveInfinity, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// A ball that hangs under the cloud from <paramref name="show"/> while the cloud slides from
+    /// <paramref name="fromX"/> to <paramref name="toX"/>, and falls to <paramref name="landing"/> at <paramref name="release"/>.
+    /// </summary>
+    private RectTransform Held(RectTransform box, RectTransform cloud, Image guide, int level, float fromX, float toX, float show, float release, Vector2 landing)
+    {
+        var hang = CloudY - 26 - Sizes[level - 1] / 2;
+        var ball = Ball(box, level, new Vector2(fromX, hang));
+        ball.gameObject.SetActive(false);
+        Timeline.At(show, () => { ball.gameObject.SetActive(true); guide.gameObject.SetActive(true); });
+        Timeline.Add(show, 0.12f, u => SetScale(ball, EaseFunctions.Evaluate(Ease.OutBack, u)));
+        float slide = Math.Min(0.26f, Math.Max(0.01f, release - show - 0.04f));
+        Timeline.Add(show + 0.02f, slide, u =>
+        {
+            var x = fromX + (toX - fromX) * EaseFunctions.Evaluate(Ease.InOutQuad, u);
+            cloud.anchoredPosition = new Vector2(x, CloudY);
+            ball.anchoredPosition = new Vector2(x, hang);
+        });
+        if (float.IsFinite(release))
+        {
+            Timeline.At(release, () => guide.gameObject.SetActive(false));
+            Timeline.Add(release, 0.3f, u => ball.anchoredPosition = Vector2.Lerp(new Vector2(toX, hang), landing, EaseFunctions.Evaluate(Ease.InQuad, u)));
+            Squash(ball, release + 0.3f);
+        }
+        return ball;
     }
 
     private void BuildFooter()
     {
-        var tagline = Term("Tagline", Frame, _c.TaglineTerm, new Vector2(0, -462), new Vector2(820, 60), 40, Color.White);
+        var tagline = Term("Tagline", Frame, _c.TaglineTerm, new Vector2(0, -478), new Vector2(820, 60), 40, Color.White);
         tagline.outlineColor = _c.Ink with { a = 0.7f };
         tagline.outlineWidth = 3;
         FadeIn(tagline, 0.6f, 0.4f);
 
-        var cta = Img("PlayNow", Frame, _c.Button, new Vector2(0, -590), new Vector2(460, 120), _c.Action, border: 40);
+        var cta = Img("PlayNow", Frame, _c.Button, new Vector2(0, -602), new Vector2(460, 120), _c.Action, border: 40);
         cta.pixelsPerUnitMultiplier = 1.2f;
         Cta = cta.rectTransform;
         var icon = Img("Icon", Cta, _c.PlayIcon, new Vector2(-150, 4), new Vector2(60, 60));
@@ -180,7 +210,7 @@ internal sealed class HouseVideoView
         label.outlineWidth = 3;
         Pop(Cta, 0.7f, 0.35f);
 
-        var track = Img("Progress", Frame, _c.Panel, new Vector2(0, -730), new Vector2(780, 22), new Color(0.2f, 0.05f, 0.2f, 0.3f), border: 11);
+        var track = Img("Progress", Frame, _c.Panel, new Vector2(0, -736), new Vector2(780, 22), new Color(0.2f, 0.05f, 0.2f, 0.3f), border: 11);
         track.pixelsPerUnitMultiplier = 3.6f;
         var fill = Img("Fill", track.transform, _c.Panel, new Vector2(-390, 0), new Vector2(0, 22), _c.Accent, border: 11);
         fill.pixelsPerUnitMultiplier = 3.6f;
@@ -210,7 +240,7 @@ internal sealed class HouseVideoView
         var reward = Term("Reward", inner, _c.RewardTerm, new Vector2(0, -10), new Vector2(560, 90), 64, _c.Ink);
         reward.outlineColor = Color.White;
         reward.outlineWidth = 3;
-        var sub = Term("Thanks", inner, _c.TitleTerm, new Vector2(0, -110), new Vector2(540, 60), 36, _c.Ink with { a = 0.7f });
+        var sub = Term("Thanks", inner, _c.ThanksTerm, new Vector2(0, -110), new Vector2(540, 60), 36, _c.Ink with { a = 0.7f });
         sub.bold = false;
 
         float at = duration;
@@ -278,14 +308,6 @@ internal sealed class HouseVideoView
     {
         var d = (Sizes[below - 1] + Sizes[level - 1]) / 2;
         return new Vector2(belowPos.X + dx, belowPos.Y + MathF.Sqrt(Math.Max(0, d * d - dx * dx)));
-    }
-
-    private void Drop(RectTransform ball, float at, Vector2 to)
-    {
-        var from = ball.anchoredPosition;
-        Timeline.At(at, () => ball.gameObject.SetActive(true));
-        Timeline.Add(at, 0.34f, u => ball.anchoredPosition = Vector2.Lerp(from, to, EaseFunctions.Evaluate(Ease.InQuad, u)));
-        Squash(ball, at + 0.34f);
     }
 
     private void Squash(RectTransform ball, float at) =>
