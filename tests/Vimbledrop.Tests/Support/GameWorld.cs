@@ -28,9 +28,9 @@ internal sealed class GameWorld : IDisposable
     public string DataDir => _dir;
 
     /// <param name="prepare">Runs on the fresh settings store before the scene starts (a stored game, a stored skin …).</param>
-    /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail).</param>
+    /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail); by default the stored setting decides.</param>
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
-        string ads = "on")
+        string? ads = null)
     {
         Log.ToStandardError = false;
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
