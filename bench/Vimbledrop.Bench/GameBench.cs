@@ -37,7 +37,7 @@ public static class GameBench
         var seconds = wall.Elapsed.TotalSeconds;
         var sim = frames / 60.0;
         Console.WriteLine($"headless autoplay: {frames} frames = {sim:F1} s of play in {seconds:F3} s wall");
-        Console.WriteLine($"balls in play: min {minBalls}, mean {sum / (double)frames:F1}; drops {GameManager.Instance!.DropCount}; physics {host.Stats.PhysicsMsPerStep:F3} ms/step");
+        Console.WriteLine($"balls in play: min {minBalls}, mean {sum / (double)frames:F1} ({AwakeBalls()} awake at the end); drops {GameManager.Instance!.DropCount}; physics {host.Stats.PhysicsMsPerStep:F3} ms/step");
         Console.WriteLine($"speed: {sim / seconds:F1}x real time (target >= 30x)");
         return 0;
     }
@@ -86,6 +86,16 @@ public static class GameBench
         }
         if (autoplay) host.AddDriver(new AutoplayBot(12));
         return host;
+    }
+
+    private static int AwakeBalls()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return 0;
+        int n = 0;
+        for (int i = 0; i < gm.m_parentObjects.childCount; i++)
+            if (gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } b && b.m_rigidbody.IsAwake()) n++;
+        return n;
     }
 
     private static int CountBalls()

@@ -23,6 +23,7 @@ public static class Physics2D
     public static void Reset()
     {
         var old = _world;
+        continuousPhysics = true;
         _world = new PhysicsWorld();
         old?.MoveMembersTo(_world);
     }
@@ -46,6 +47,17 @@ public static class Physics2D
     {
         get => World.positionIterations;
         set => World.positionIterations = value;
+    }
+
+    /// <summary>
+    /// Continuous collision against static bodies (on by default). A scene whose bodies never move
+    /// more than their own radius in a step, against walls thicker than that, can turn it off and
+    /// save its cost; it applies to every world.
+    /// </summary>
+    public static bool continuousPhysics
+    {
+        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
     }
 
     public static Collider2D[] OverlapPointAll(Vector2 worldPoint) => World.OverlapPointAll(worldPoint);

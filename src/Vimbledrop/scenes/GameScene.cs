@@ -24,7 +24,12 @@ public static class GameScene
     public const float BoxHalfHeight = 555;
     public const float TopLineY = 430;
     public const float DropLineY = 600;
-    public const float WallThickness = 40;
+    /// <summary>
+    /// Thickness of the invisible floor and wall bodies. The fastest drop moves about a third of a
+    /// metre a step, less than the smallest ball's radius, so with walls this thick no ball can get
+    /// through without continuous collision, which the scene turns off for speed.
+    /// </summary>
+    public const float WallThickness = 200;
 
     /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
     public static readonly Vector2 Gravity = new(0, -16f);
@@ -36,6 +41,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         Physics2D.gravity = Gravity;
+        Physics2D.continuousPhysics = false;
         BuildManagers();
 
         var camGo = new GameObject("Main Camera");

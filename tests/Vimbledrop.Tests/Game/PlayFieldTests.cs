@@ -236,3 +236,29 @@ public class PlayFieldTests
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
     }
 }
+
+public class BoxContainmentTests
+{
+    [Theory]
+    [InlineData(0f, -25f)]
+    [InlineData(25f, -5f)]
+    [InlineData(-25f, -5f)]
+    [InlineData(18f, -18f)]
+    public void A_small_ball_thrown_far_faster_than_any_drop_stays_in_the_box(float vx, float vy)
+    {
+        using var w = new GameWorld();
+        var ball = w.Spawn(1, new Vector2(0, 300), new Vector2(vx, vy));
+        ball.m_rigidbody.linearDamping = 0;
+        const float wallMiddle = GameManager.MOVE_LIMIT + Vimbledrop.Scenes.GameScene.WallThickness / 2;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Frames(1);
+            var p = ball.m_transform.anchoredPosition;
+            Assert.InRange(p.X, -wallMiddle, wallMiddle);
+            Assert.True(p.Y > -Vimbledrop.Scenes.GameScene.BoxHalfHeight - Vimbledrop.Scenes.GameScene.WallThickness / 2, $"fell through at frame {i}: y {p.Y}");
+        }
+        var end = ball.m_transform.anchoredPosition;
+        Assert.InRange(end.X, -GameManager.MOVE_LIMIT + 29, GameManager.MOVE_LIMIT - 29);
+        Assert.True(end.Y > -Vimbledrop.Scenes.GameScene.BoxHalfHeight + 29);
+    }
+}
