@@ -74,4 +74,20 @@ public class GameToServerTests
         Assert.Equal($"{{\"device_id\":\"{RankingService.DeviceId()}\",\"name\":\"\"}}", Wire.ParamsJson(request));
         Assert.True(f.World.RunUntil(() => Prefs.GetInt(Define.KEY_MERGE_COUNT_ + 11) == 42, 3));
     }
+
+    [Fact]
+    public void The_review_popup_posts_the_feedback_form()
+    {
+        using var f = new Fixture();
+        var w = f.World;
+        var review = global::Vimbledrop.UI.TXPopup.Create<global::Vimbledrop.UI.PopupReview>(global::Vimbledrop.Game.PrefabPool.Instance.m_popupReview!, w.Gm.m_parentPopup)!;
+        w.Frames(2);
+        review.OnClickLowScore(2);
+        w.Seconds(0.6f);
+        review.m_txtMessage.text = "더 많은 공을 주세요";
+        review.OnClickSendMail();
+        var request = f.WaitFor("POST/Feedback");
+        Assert.Equal("POST", request.Method);
+        Assert.Equal($"{{\"game\":\"{Define.ProductName}\",\"version\":\"{Define.AppVersion}\",\"score\":2,\"body\":\"더 많은 공을 주세요\"}}", Wire.ParamsJson(request));
+    }
 }
