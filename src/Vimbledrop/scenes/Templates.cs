@@ -27,8 +27,8 @@ public static class Templates
     public const float BallLinearDamping = 0.15f;
     public const float BallAngularDamping = 0.8f;
 
-    /// <summary>The number printed on a ball: 2, 4, 8 … 2048.</summary>
-    public static string NumberOf(int level) => (1 << level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The number printed on a ball: its worth, 2^(level − 1), so 1, 2, 4 … 1024.</summary>
+    public static string NumberOf(int level) => Vimbledrop.Game.ObjectScript.ScoreOf(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static Template Ball(int level)
     {

@@ -157,7 +157,7 @@ internal sealed class HouseVideoView
             Timeline.Add(appear + 0.06f, 0.2f, u => merged.anchoredPosition = Vector2.Lerp(from, to, EaseFunctions.Evaluate(Ease.InQuad, u)));
             Squash(merged, appear + 0.26f);
             Burst(mid, _c.BallColors[Math.Min(k, _c.BallColors.Count - 1)], Sizes[k], appear, k == 5);
-            ScoreUp(mid + new Vector2(0, r + 10), 1 << (k + 1), appear);
+            ScoreUp(mid + new Vector2(0, r + 10), 1 << k, appear);
             current = merged;
             currentPos = to;
             ChainEnd = appear + 0.3f;
@@ -444,7 +444,7 @@ internal sealed class HouseVideoView
         Img("Body", rt, _c.Ball, Vector2.Zero, new Vector2(w, w), color);
         Img("Gloss", rt, _c.BallGloss, Vector2.Zero, new Vector2(w, w), Color.White);
         Img("Face", rt, _c.BallFace, Vector2.Zero, new Vector2(w, w), Color.White);
-        var number = Label("Number", rt, (1 << level).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -w * 0.16f),
+        var number = Label("Number", rt, (1 << (level - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -w * 0.16f),
             new Vector2(w * 0.74f, w * 0.42f), w * 0.3f, Color.White);
         number.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
         number.outlineWidth = Math.Max(1.5f, w * 0.02f);
