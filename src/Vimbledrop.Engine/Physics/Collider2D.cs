@@ -11,7 +11,7 @@ namespace Vimbledrop.Engine.Physics;
 /// or an ancestor; without one it becomes a static body that follows its transform.
 /// Sizes and <see cref="offset"/> are in the object's local world units and scale with the transform.
 /// </summary>
-public abstract class Collider2D : Component, IPhysicsMember
+public abstract class Collider2D : PhysicsComponent, IPhysicsMember
 {
     /// <summary>Shapes never shrink below this (metres), so a collider scaled to 0 stays valid.</summary>
     internal const float MinExtent = 5e-4f;
@@ -21,9 +21,7 @@ public abstract class Collider2D : Component, IPhysicsMember
     private float _bounciness;
     private Vector2 _offset;
 
-    internal BodyLink? Link;
     internal Fixture? Fixture;
-    internal bool Active;
     internal int SyncedVersion;
     private ShapeSpec _spec;
     bool IPhysicsMember.Queued { get; set; }
@@ -175,35 +173,7 @@ public abstract class Collider2D : Component, IPhysicsMember
         }
     }
 
-    // ---------------------------------------------------------------- lifecycle
-
-    protected internal override void OnEnable()
-    {
-        Active = true;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnDisable()
-    {
-        Active = false;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        Active = false;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnTransformParentChanged()
-    {
-        foreach (var c in gameObject.GetComponentsInChildren<Collider2D>()) c.Request();
-    }
-
-    internal void Request() => PhysicsWorld.Of(Link).Enqueue(this);
+    // ---------------------------------------------------------------- lifecycle (joining and leaving: PhysicsComponent)
 
     internal void Request(PhysicsWorld world) => (Link?.World ?? world).Enqueue(this);
 

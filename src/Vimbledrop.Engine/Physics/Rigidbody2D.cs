@@ -17,7 +17,7 @@ namespace Vimbledrop.Engine.Physics;
 /// still collides), <see cref="constraints"/> FreezeAll (others bump into it, it does not
 /// move), or <see cref="simulated"/> false (out of the world: no contacts at all).
 /// </remarks>
-public sealed class Rigidbody2D : Component, IPhysicsMember
+public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -34,8 +34,6 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
     private Vector2 _force;
     private float _torque;
 
-    internal BodyLink? Link;
-    internal bool Active;
     private AVec _anchor; // where frozen axes are held
     bool IPhysicsMember.Queued { get; set; }
 
@@ -263,35 +261,7 @@ public sealed class Rigidbody2D : Component, IPhysicsMember
         else b.ApplyTorque(torque);
     }
 
-    // ---------------------------------------------------------------- lifecycle
-
-    protected internal override void OnEnable()
-    {
-        Active = true;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnDisable()
-    {
-        Active = false;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        Active = false;
-        PhysicsWorld.Changes++;
-        Request();
-    }
-
-    protected internal override void OnTransformParentChanged()
-    {
-        foreach (var c in gameObject.GetComponentsInChildren<Collider2D>()) c.Request();
-    }
-
-    private void Request() => PhysicsWorld.Of(Link).Enqueue(this);
+    // ---------------------------------------------------------------- lifecycle (joining and leaving: PhysicsComponent)
 
     /// <summary>Enabled, in an active object, and not waiting to be destroyed.</summary>
     internal bool Wanted => Active && !IsDestroyed && !PhysicsWorld.IsDoomed(this);
