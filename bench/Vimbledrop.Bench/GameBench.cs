@@ -88,25 +88,9 @@ public static class GameBench
         return host;
     }
 
-    private static int AwakeBalls()
-    {
-        var gm = GameManager.Instance;
-        if (gm == null) return 0;
-        int n = 0;
-        for (int i = 0; i < gm.m_parentObjects.childCount; i++)
-            if (gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } b && b.m_rigidbody.IsAwake()) n++;
-        return n;
-    }
+    private static int AwakeBalls() => GameManager.Instance?.BallsInPlay().Count(b => b.m_rigidbody.IsAwake()) ?? 0;
 
-    private static int CountBalls()
-    {
-        var gm = GameManager.Instance;
-        if (gm == null) return 0;
-        int n = 0;
-        for (int i = 0; i < gm.m_parentObjects.childCount; i++)
-            if (gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>() != null) n++;
-        return n;
-    }
+    private static int CountBalls() => GameManager.Instance?.BallsInPlay().Count ?? 0;
 
     private static int IntArg(string[] args, string name, int fallback)
     {

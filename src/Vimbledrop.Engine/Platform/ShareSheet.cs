@@ -1,5 +1,6 @@
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.Storage;
 
 namespace Vimbledrop.Engine.Platform;
 
@@ -26,10 +27,8 @@ public static class ShareSheet
         string? copy = null;
         try
         {
-            if (DataFolder is not null && File.Exists(filePath))
+            if (SharedFolder() is { } folder && File.Exists(filePath))
             {
-                var folder = Path.Combine(DataFolder, "shared");
-                Directory.CreateDirectory(folder);
                 copy = Path.Combine(folder, Path.GetFileName(filePath));
                 if (Path.GetFullPath(copy) != Path.GetFullPath(filePath)) File.Copy(filePath, copy, overwrite: true);
             }
@@ -38,10 +37,7 @@ public static class ShareSheet
         {
             Log.Warning($"The shared file could not be copied: {e.Message}");
         }
-        Graphics.Backend?.SetClipboardText(text);
-        History.Add((text, copy));
-        var result = ForcedResult ?? ShareResult.Shared;
-        MainThread.Post(() => callback?.Invoke(result, ""));
+        Complete(text, copy, callback);
     }
 
     public static void Share(string text, Texture2D? image, string? imageName, Action<ShareResult, string>? callback)
@@ -49,17 +45,14 @@ public static class ShareSheet
         string? file = null;
         try
         {
-            var folder = DataFolder is null ? null : Path.Combine(DataFolder, "shared");
-            if (folder is not null)
+            if (SharedFolder() is { } folder)
             {
-                Directory.CreateDirectory(folder);
                 var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
                 File.WriteAllText(Path.Combine(folder, $"share_{stamp}.txt"), text);
-                if (image is not null && imageName is not null && RenderCapture.ReadPixels(image) is { } pixels)
+                if (image is not null && imageName is not null)
                 {
-                    var safe = string.Concat(imageName.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c));
-                    file = Path.Combine(folder, safe + ".jpg");
-                    if (!JpegFile.Write(file, pixels, image.width, image.height)) file = null;
+                    file = Path.Combine(folder, FileNames.Safe(imageName) + ".jpg");
+                    if (!JpegFile.Write(file, image)) file = null;
                 }
             }
         }
@@ -67,6 +60,21 @@ public static class ShareSheet
         {
             Log.Warning($"The shared files could not be written: {e.Message}");
         }
+        Complete(text, file, callback);
+    }
+
+    /// <summary>The "shared" folder of the data folder, made when missing; null without a data folder.</summary>
+    private static string? SharedFolder()
+    {
+        if (DataFolder is null) return null;
+        var folder = Path.Combine(DataFolder, "shared");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    // The text goes to the clipboard and the share reports, a frame later, as the sheet would.
+    private static void Complete(string text, string? file, Action<ShareResult, string>? callback)
+    {
         Graphics.Backend?.SetClipboardText(text);
         History.Add((text, file));
         var result = ForcedResult ?? ShareResult.Shared;

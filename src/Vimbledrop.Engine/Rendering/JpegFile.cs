@@ -8,6 +8,10 @@ public static class JpegFile
 {
     public const int DefaultQuality = 90;
 
+    /// <summary>Writes a captured texture; false when it has no pixels to read or cannot be written.</summary>
+    public static bool Write(string path, Texture2D texture, int quality = DefaultQuality) =>
+        RenderCapture.ReadPixels(texture) is { } pixels && Write(path, pixels, texture.width, texture.height, quality);
+
     /// <summary>Writes RGBA pixels (rows from the top) as a JPEG; false when it cannot be written.</summary>
     public static bool Write(string path, byte[] rgba, int width, int height, int quality = DefaultQuality)
     {

@@ -101,25 +101,24 @@ public static class UIRenderer
     /// <summary>The topmost graphic under a window point (origin top-left) that takes pointer hits.</summary>
     public static Graphic? RaycastTop(Vector2 window)
     {
-        Hits.Clear();
+        Graphic? top = null;
         foreach (var canvas in Canvas.InDrawOrder())
         {
             var c = canvas.Camera;
             if (c is null || !canvas.isActiveAndEnabled) continue;
             var map = new ScreenMapping(c);
-            int start = Hits.Count;
+            var world = map.ToWorld(window);
+            Hits.Clear();
             Walk(canvas.gameObject, null, map, 1f, default, Hits);
-            for (int i = start; i < Hits.Count; i++) { }
+            // Later canvases draw over earlier ones, and later graphics over earlier ones.
+            for (int i = Hits.Count - 1; i >= 0; i--)
+            {
+                var (g, clip) = Hits[i];
+                if (clip.Z > 0 && (window.X < clip.X || window.Y < clip.Y || window.X > clip.X + clip.Z || window.Y > clip.Y + clip.W)) continue;
+                if (g.rectTransform.ContainsWorldPoint(world)) { top = g; break; }
+            }
         }
-        for (int i = Hits.Count - 1; i >= 0; i--)
-        {
-            var (g, clip) = Hits[i];
-            var cam = g.GetComponentInParent<Canvas>()?.Camera;
-            if (cam is null) continue;
-            var map = new ScreenMapping(cam);
-            if (clip.Z > 0 && (window.X < clip.X || window.Y < clip.Y || window.X > clip.X + clip.Z || window.Y > clip.Y + clip.W)) continue;
-            if (g.rectTransform.ContainsWorldPoint(map.ToWorld(window))) return g;
-        }
-        return null;
+        Hits.Clear();
+        return top;
     }
 }

@@ -77,8 +77,7 @@ public sealed class SFXManager : TXSingleton<SFXManager>
         {
             var src = musicSource;
             var v = src.volume;
-            Tweens.To(() => src.volume, x => src.volume = x, v * 0.4f, 1f).SetTarget(src)
-                .OnComplete(() => Tweens.To(() => src.volume, x => src.volume = x, v, 1f).SetTarget(src));
+            src.TweenVolume(v * 0.4f, 1f).OnComplete(() => src.TweenVolume(v, 1f));
         }
         PlayNow(name);
     }

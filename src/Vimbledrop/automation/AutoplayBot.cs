@@ -98,11 +98,8 @@ public sealed class AutoplayBot : IInputDriver
             if (now < _nextUiAction) return true;
             // The hammer goes on the highest ball: the one that ended the game, most likely.
             ObjectScript? pick = null;
-            for (int i = 0; i < gm.m_parentObjects.childCount; i++)
-            {
-                var b = gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
-                if (b != null && (pick == null || b.transform.position.Y > pick.transform.position.Y)) pick = b;
-            }
+            foreach (var b in gm.BallsInPlay())
+                if (pick == null || b.transform.position.Y > pick.transform.position.Y) pick = b;
             if (pick != null) Click(input, gm.m_mainCam.WorldToWindow(new Vector2(pick.transform.position.X, pick.transform.position.Y)));
             _nextUiAction = now + 0.6f;
             return true;
@@ -159,10 +156,8 @@ public sealed class AutoplayBot : IInputDriver
         float half = cur.Width / 2;
         float lo = half - GameManager.MOVE_LIMIT, hi = GameManager.MOVE_LIMIT - half;
         var balls = new List<(float x, float top, float w, int lv)>();
-        for (int i = 0; i < gm.m_parentObjects.childCount; i++)
+        foreach (var b in gm.BallsInPlay())
         {
-            var b = gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
-            if (b == null) continue;
             var a = b.m_transform.anchoredPosition;
             balls.Add((a.X, a.Y + b.Width / 2, b.Width, b.m_level));
         }

@@ -22,13 +22,10 @@ public static class GameRunner
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
-        Prefs.Store = new PrefsStore(dataDir);
-        EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
+        UseDataFolder(dataDir);
         if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
-        AppInfo.PersistentDataPath = dataDir;
-        ShareSheet.DataFolder = dataDir;
         UrlOpener.LaunchBrowser = !o.Headless;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
         // The house videos come from inside the game: only --offline takes them away, so a seeded
@@ -65,8 +62,7 @@ public static class GameRunner
                 return 2;
             }
         }
-        AutoplayBot? bot = null;
-        if (o.Autoplay) host.AddDriver(bot = new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
+        if (o.Autoplay) host.AddDriver(new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
 
         int frames = o.Frames ?? int.MaxValue;
         if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
@@ -105,15 +101,21 @@ public static class GameRunner
             },
         };
 
+    /// <summary>Points everything that keeps files (settings, events, pictures, shares) at one data folder.</summary>
+    public static void UseDataFolder(string dataDir)
+    {
+        Prefs.Store = new PrefsStore(dataDir);
+        EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
+        AppInfo.PersistentDataPath = dataDir;
+        ShareSheet.DataFolder = dataDir;
+    }
+
     public static string StatsJson(GameHost host)
     {
         var gm = GameManager.Instance;
         var data = GameData.Instance;
         var s = host.Stats;
-        int balls = 0;
-        if (gm != null)
-            for (int i = 0; i < gm.m_parentObjects.childCount; i++)
-                if (gm.m_parentObjects.GetChild(i).GetComponent<ObjectScript>() != null) balls++;
+        int balls = gm?.BallsInPlay().Count ?? 0;
         var stats = new Dictionary<string, object?>
         {
             ["frames"] = s.Frames,

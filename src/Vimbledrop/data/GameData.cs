@@ -183,11 +183,8 @@ public sealed partial class GameData : TXSingleton<GameData>
         d.vel.Clear();
         if (gm != null)
         {
-            var parent = gm.m_parentObjects;
-            for (int i = 0; i < parent.childCount; i++)
+            foreach (var ball in gm.BallsInPlay())
             {
-                var ball = parent.GetChild(i).GetComponent<ObjectScript>();
-                if (ball == null) continue;
                 d.lv.Add(ball.m_level);
                 d.pos.Add(ball.m_rigidbody.position);
                 var v = ball.m_rigidbody.velocity;

@@ -25,8 +25,7 @@ public sealed partial class GameManager
         if (m_hammerProtect > 0) return;
         m_gameState = GameState.WaitForRevive;
         GamesOver++;
-        for (int i = 0; i < m_parentObjects.childCount; i++)
-            m_parentObjects.GetChild(i).GetComponent<ObjectScript>()?.DeactivateObject();
+        foreach (var ball in BallsInPlay()) ball.DeactivateObject();
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
         GameData.Instance.DeleteSaveVimble();
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
@@ -140,10 +139,9 @@ public sealed partial class GameManager
             Destroy(picked.gameObject);
         }
         m_gameState = GameState.WaitForMouseDown;
-        for (int i = 0; i < m_parentObjects.childCount; i++)
+        foreach (var ball in BallsInPlay())
         {
-            var ball = m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
-            if (ball == null || ball == picked) continue;
+            if (ball == picked) continue;
             ball.ActivateObject(0.04f);
             ball.m_rigidbody.velocity = new Vector2(0, -1) * 9.81f * 0.1f;
         }

@@ -18,9 +18,7 @@ public sealed partial class GameManager
         m_curObject = m_nxtObject = null;
         GameData.Instance.TurnCountVimble = 0;
         ResetMaxLevel();
-        for (int i = 0; i < m_parentObjects.childCount; i++)
-            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() != null)
-                Destroy(m_parentObjects.GetChild(i).gameObject);
+        foreach (var ball in BallsInPlay()) Destroy(ball.gameObject);
         var data = GameData.Instance;
         data.hammerUsed = 0;
         data.NowScore = 0;
@@ -86,10 +84,9 @@ public sealed partial class GameManager
     public void SaveData()
     {
         if (!m_saveReady) return;
-        for (int i = 0; i < m_parentObjects.childCount; i++)
+        foreach (var ball in BallsInPlay())
         {
-            var ball = m_parentObjects.GetChild(i).GetComponent<ObjectScript>();
-            if (ball == null || ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
+            if (ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
             m_saveReady = false;
             Tweens.DelayedCall(SAVE_DELAY, () =>
             {

@@ -146,6 +146,15 @@ public sealed partial class GameManager : Component
         if (url.Contains("summer2024")) OnClickRank();
     }
 
+    /// <summary>The balls in play, in child order. A copy: destroying balls while walking it is safe.</summary>
+    public List<ObjectScript> BallsInPlay()
+    {
+        var list = new List<ObjectScript>(m_parentObjects.childCount);
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball) list.Add(ball);
+        return list;
+    }
+
     public bool IsRefusing => m_gameState is GameState.WaitForRevive or GameState.Revive or GameState.Lose;
 
     protected override void Update()

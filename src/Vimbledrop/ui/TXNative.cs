@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 
 namespace Vimbledrop.UI;
@@ -32,11 +33,8 @@ public sealed class TXNative : TXSingleton<TXNative>
     /// <summary>Writes the picture as "{data folder}/{name}.jpg" and returns the path; null when it has no pixels or cannot be written.</summary>
     public string? SaveImage(Texture2D texture, string name)
     {
-        var pixels = RenderCapture.ReadPixels(texture);
-        if (pixels is null) return null;
-        var safe = string.Concat(name.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c));
-        var path = string.Format("{0}/{1}.jpg", AppInfo.PersistentDataPath, safe);
-        return JpegFile.Write(path, pixels, texture.width, texture.height) ? path : null;
+        var path = string.Format("{0}/{1}.jpg", AppInfo.PersistentDataPath, FileNames.Safe(name));
+        return JpegFile.Write(path, texture) ? path : null;
     }
 
     public void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);

@@ -39,7 +39,7 @@ internal sealed class GameWorld : IDisposable
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         TXMisc.Random = new Random(seed);
-        Prefs.Store = new PrefsStore(_dir);
+        GameRunner.UseDataFolder(_dir);
         AdsManager.IsOnline = () => true;
         AdsManager.UtcNow = () => DateTime.UtcNow;
         AdsManager.OnReturnToApp = null;
@@ -47,15 +47,11 @@ internal sealed class GameWorld : IDisposable
         RewardedVideos.Provider = Videos;
         prepare?.Invoke(Prefs.Store);
         EventLog.Reset();
-        EventLog.FilePath = Path.Combine(_dir, "analytics.jsonl");
         Haptics.Reset();
-        Vimbledrop.Engine.Net.Network.ForceOffline = true;
         UrlOpener.LaunchBrowser = false;
         UrlOpener.Requested.Clear();
-        ShareSheet.DataFolder = _dir;
         ShareSheet.History.Clear();
         ShareSheet.ForcedResult = null;
-        AppInfo.PersistentDataPath = _dir;
         GameManager.absoluteURL = "";
         GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);
@@ -99,14 +95,7 @@ internal sealed class GameWorld : IDisposable
         return ball;
     }
 
-    public List<ObjectScript> Balls()
-    {
-        var list = new List<ObjectScript>();
-        var p = Gm.m_parentObjects;
-        for (int i = 0; i < p.childCount; i++)
-            if (p.GetChild(i).GetComponent<ObjectScript>() is { } b) list.Add(b);
-        return list;
-    }
+    public List<ObjectScript> Balls() => Gm.BallsInPlay();
 
     /// <summary>A window point (origin top-left) for a canvas position on the play field.</summary>
     public Vector2 Window(Vector2 canvas)
