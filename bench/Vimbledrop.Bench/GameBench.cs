@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vimbledrop.App;
 using Vimbledrop.Automation;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;

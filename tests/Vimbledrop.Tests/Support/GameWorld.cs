@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vimbledrop.App;
 using Vimbledrop.Automation;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;

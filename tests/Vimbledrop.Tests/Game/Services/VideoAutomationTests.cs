@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vimbledrop.App;
 using Vimbledrop.Automation;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Input;

@@ -1,8 +1,8 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
-using Vimbledrop.UI;
+using Vimbledrop.Game;
 
-namespace Vimbledrop.Game;
+namespace Vimbledrop.UI;
 
 /// <summary>The skin popup: choose the active ball skin; every ball listens to <see cref="onSkinChange"/>.</summary>
 public sealed class PopupSkin : TXPopup

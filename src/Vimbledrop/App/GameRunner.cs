@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vimbledrop.Automation;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
@@ -11,7 +12,7 @@ using Vimbledrop.Scenes;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
-namespace Vimbledrop.Automation;
+namespace Vimbledrop.App;
 
 /// <summary>Sets the game up from the command line, runs it and reports its figures.</summary>
 public static class GameRunner

@@ -1,7 +1,7 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Platform;
 
-namespace Vimbledrop.Audio;
+namespace Vimbledrop.Services;
 
 /// <summary>Short vibrations, only while the player has vibration switched on.</summary>
 public static class HapticManager

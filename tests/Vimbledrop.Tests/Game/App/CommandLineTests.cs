@@ -1,3 +1,4 @@
+using Vimbledrop.App;
 using Vimbledrop.Automation;
 
 namespace Vimbledrop.Tests.Game.Automation;

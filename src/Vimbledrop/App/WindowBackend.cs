@@ -1,6 +1,6 @@
 using Vimbledrop.Engine.Hosting;
 
-namespace Vimbledrop.Automation;
+namespace Vimbledrop.App;
 
 /// <summary>Opens the desktop window.</summary>
 public static class WindowBackend

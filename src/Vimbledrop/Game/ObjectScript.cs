@@ -1,3 +1,5 @@
+using Vimbledrop.Services;
+using Vimbledrop.UI;
 using System.Numerics;
 using Vimbledrop.Audio;
 using Vimbledrop.Data;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vimbledrop.Engine.Platform.Ads;
 
-namespace Vimbledrop.Automation;
+namespace Vimbledrop.App;
 
 /// <summary>The command line of the game: window or headless, automation and where data lives.</summary>
 public sealed record CommandLine

@@ -1,3 +1,5 @@
+using Vimbledrop.Services;
+using Vimbledrop.UI;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.UI;
