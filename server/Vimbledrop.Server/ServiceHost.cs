@@ -131,11 +131,11 @@ public sealed class ServiceHost : IAsyncDisposable
 
     private static PartitionedRateLimiter<HttpContext> Limiter(ServiceOptions o)
     {
-        static TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
+        TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
         {
             TokenLimit = burst,
             TokensPerPeriod = perSecond,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            ReplenishmentPeriod = o.RatePeriod,
             QueueLimit = 0,
             AutoReplenishment = true,
         };

@@ -16,6 +16,9 @@ public sealed record ServiceOptions
     public int AddressPerSecond { get; init; } = 200;
     public int AddressBurst { get; init; } = 600;
 
+    /// <summary>The period the rates above are counted over (one second; tests lengthen it).</summary>
+    public TimeSpan RatePeriod { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Write request lines to the console (off in the game and in tests).</summary>
     public bool Quiet { get; init; }
 

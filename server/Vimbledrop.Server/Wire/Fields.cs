@@ -24,7 +24,7 @@ public static class Fields
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.String) throw new BadRequestException("\"name\" must be a string");
-        var raw = e.GetString()!;
+        var raw = StringOf(e, "name");
         if (raw.Length > 4 * WireLimits.MaxBodyBytes) throw new BadRequestException("\"name\" is too long");
         var name = raw.Trim();
         if (name.Length == 0) return null;
@@ -75,10 +75,17 @@ public static class Fields
             return "";
         }
         if (e.Value.ValueKind != JsonValueKind.String) throw new BadRequestException($"\"{field}\" must be a string");
-        var s = e.Value.GetString()!;
+        var s = StringOf(e.Value, field);
         if (s.Length > max) throw new BadRequestException($"\"{field}\" is longer than {max} characters");
         if (!IsCleanText(s, allowNewlines)) throw new BadRequestException($"\"{field}\" holds control characters");
         return s;
+    }
+
+    // An escape of half a surrogate pair cannot become a .NET string: that is bad input, not a failure.
+    private static string StringOf(JsonElement e, string field)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException) { throw new BadRequestException($"\"{field}\" is not valid text"); }
     }
 
     /// <summary>A path segment or package name: letters, digits, '.', '-' and '_' only.</summary>

@@ -18,10 +18,28 @@ public sealed class WireRequest
     /// <summary>The decoded parameters (an object, or null for the promotion list).</summary>
     public JsonElement Root { get; }
 
-    /// <summary>The "device_id" of the parameters when it is a well-formed one, else null.</summary>
-    public string? DeviceId =>
-        Root.ValueKind == JsonValueKind.Object && Root.TryGetProperty("device_id", out var d) && d.ValueKind == JsonValueKind.String
-        && Fields.IsDeviceId(d.GetString()) ? d.GetString() : null;
+    private string? _deviceId;
+    private bool _deviceRead;
+
+    /// <summary>
+    /// The "device_id" of the parameters when it is a well-formed one, else null. It is read from
+    /// the raw text, so an escape (never needed by a well-formed id) makes it ill-formed.
+    /// </summary>
+    public string? DeviceId
+    {
+        get
+        {
+            if (_deviceRead) return _deviceId;
+            _deviceRead = true;
+            if (Root.ValueKind == JsonValueKind.Object && Root.TryGetProperty("device_id", out var d) && d.ValueKind == JsonValueKind.String)
+            {
+                var raw = d.GetRawText();
+                var id = raw[1..^1];
+                if (Fields.IsDeviceId(id)) _deviceId = id;
+            }
+            return _deviceId;
+        }
+    }
 
     /// <summary>The request's parameters, decoded on first use; throws <see cref="BadRequestException"/>.</summary>
     public static async Task<WireRequest> ReadAsync(HttpContext ctx)
