@@ -146,8 +146,13 @@ public static class GameRunner
             var v = video.Stats;
             stats["videos"] = new Dictionary<string, int>
             {
-                ["loads"] = v.LoadRequests, ["filled"] = v.LoadsFilled, ["failed"] = v.LoadsFailed,
-                ["shown"] = v.Impressions, ["rewarded"] = v.Rewards, ["skipped"] = v.Skips, ["clicked"] = v.Clicks,
+                ["loads"] = v.LoadRequests,
+                ["filled"] = v.LoadsFilled,
+                ["failed"] = v.LoadsFailed,
+                ["shown"] = v.Impressions,
+                ["rewarded"] = v.Rewards,
+                ["skipped"] = v.Skips,
+                ["clicked"] = v.Clicks,
             };
         }
         return JsonSerializer.Serialize(stats);
