@@ -73,7 +73,8 @@ public sealed class ScriptPlayer : IInputDriver
                 int n = s.Args.Length > 1 ? int.Parse(s.Args[1], CultureInfo.InvariantCulture) : 1;
                 if (n < 1) throw new FormatException($"click {s.Args[0]} {n}: buttons count from 1");
                 if (ButtonCentre(s.Args[0], n) is Vector2 c) { input.PointerDown(c.X, c.Y); _releaseNextFrame = c; }
-                else Log.Warning($"Script line {s.Line}: no active button {n} with handler '{s.Args[0]}' (found {UiDump.FindButtons(s.Args[0]).Count})");
+                else if (n == 1) Log.Warning($"Script line {s.Line}: no active button with handler '{s.Args[0]}'");
+                else Log.Warning($"Script line {s.Line}: no active button with handler '{s.Args[0]}' at position {n} (found {UiDump.FindButtons(s.Args[0]).Count})");
                 break;
             case "focus": input.Focus(s.Args[0] == "gained"); break;
             case "screenshot": host.RequestScreenshot(s.Args[0]); break;
