@@ -88,7 +88,7 @@ public static class UiDump
         return found;
     }
 
-    private static IReadOnlyList<string> Handlers(Component c) => c switch
+    private static List<string> Handlers(Component c) => c switch
     {
         Button b => b.onClick.HandlerNames.ToList(),
         Dropdown d => [d.handlerName],
@@ -153,7 +153,7 @@ public static class UiDump
                     if (!rect.Intersects(area)) continue;
                     bool interactable = raycasts && IsInteractable(c);
                     var handlers = Handlers(c);
-                    buttons.Add(new UiButtonEntry(handlers.FirstOrDefault() ?? "", handlers, rect, interactable, interactable && IsReachable(c, rect), popup, c));
+                    buttons.Add(new UiButtonEntry(handlers.Count > 0 ? handlers[0] : "", handlers, rect, interactable, interactable && IsReachable(c, rect), popup, c));
                 }
             }
             var children = go.transform.Children;
