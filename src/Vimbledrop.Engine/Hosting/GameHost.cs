@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
         var frameStart = Stopwatch.GetTimestamp();
-        var cpuStart = ThreadClock.NowMilliseconds();
+        var cpuStart = Backend.ThreadMilliseconds();
         var now = Backend.RealTime;
         var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
         if (Backend is HeadlessBackend headless) dt = (float)headless.FrameSeconds;
@@ -135,14 +135,14 @@ public sealed class GameHost : IDisposable
         SceneManager.ApplyPendingLoad();
         Prefs.Store.Tick(now);
 
-        var renderStart = ThreadClock.NowMilliseconds();
+        var renderStart = Backend.ThreadMilliseconds();
         if (RenderEnabled)
         {
             Canvas.LayoutAll();
             UIRenderer.Build(_drawList);
             Backend.Render(_drawList);
         }
-        var cpuEnd = ThreadClock.NowMilliseconds();
+        var cpuEnd = Backend.ThreadMilliseconds();
         var renderMs = cpuEnd - renderStart;
         var frameMs = cpuEnd - cpuStart;
         var wallMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;

@@ -95,7 +95,7 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
     {
         if (args.Error != RemoteConfigError.None)
         {
-            Log.Error(string.Format("Error occurred while listening: {0}", args.Error));
+            Log.Error($"Error occurred while listening: {args.Error}");
             return;
         }
         Log.Warning("Updated keys: " + string.Join(", ", args.UpdatedKeys));

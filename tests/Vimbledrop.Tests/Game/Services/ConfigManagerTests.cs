@@ -199,7 +199,7 @@ public class ConfigManagerTests
         var first = f.Config.StartInit();
         Assert.Same(first, f.Config.StartInit());
         f.Init();
-        Assert.Single(f.Log.Errors, e => e.StartsWith("Remote config fetch finished"));
+        Assert.Single(f.Log.Errors, e => e.StartsWith("Remote config fetch finished", StringComparison.Ordinal));
     }
 
     [Fact]
