@@ -18,6 +18,12 @@ public interface IBackend : IDisposable
     /// <summary>Monotonic clock in seconds. A headless backend advances it only in <see cref="EndFrame"/>.</summary>
     double RealTime { get; }
 
+    /// <summary>
+    /// CPU time of the calling thread in milliseconds: a frame's own work without the time spent
+    /// waiting (for the rasteriser's threads, say). Wall time where the platform has no such clock.
+    /// </summary>
+    double ThreadMilliseconds();
+
     /// <summary>The user asked to close the window.</summary>
     bool ShouldQuit { get; }
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Localization;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
 
-namespace Vimbledrop.Engine.Platform.Ads;
+namespace Vimbledrop.Services.HouseVideo;
 
 /// <summary>
 /// Builds the house video inside a 900 × 1600 frame: the logo and title, a little box in which
@@ -13,7 +14,7 @@ namespace Vimbledrop.Engine.Platform.Ads;
 /// end card that announces the reward. Everything moves by a <see cref="Timeline"/> on the video's
 /// own clock, so a frame that comes late still shows the right moment.
 /// </summary>
-internal sealed class HouseVideoView
+public sealed class HouseVideoView : IHouseVideoView
 {
     public const float Width = 900, Height = 1600;
 
@@ -43,6 +44,11 @@ internal sealed class HouseVideoView
     /// <summary>When the last merge is over (the end card follows at the video's end).</summary>
     public float ChainEnd { get; private set; }
 
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Builds the video with the game's own sprites, texts and colours.</summary>
+    public static HouseVideoViewFactory Factory(HouseVideoContent content) => (root, duration) => new HouseVideoView(root, content, duration);
+
     public HouseVideoView(RectTransform root, HouseVideoContent content, float duration)
     {
         _c = content;
@@ -55,6 +61,46 @@ internal sealed class HouseVideoView
         BuildFooter();
         BuildEndCard(root, duration);
         BuildTopBar(root);
+    }
+
+    public void Show(float seconds, float progress)
+    {
+        Timeline.Evaluate(seconds);
+        Ambient(seconds);
+        ProgressFill.sizeDelta = new Vector2(780 * progress, ProgressFill.sizeDelta.Y);
+    }
+
+    public void ShowSecondsLeft(int seconds) => Countdown.Set(_c.CountdownTerm, seconds);
+
+    public void ShowRewarded()
+    {
+        Countdown.target!.gameObject.SetActive(false);
+        Skip.gameObject.SetActive(false);
+        Close.gameObject.SetActive(true);
+        Close.transform.localScale = Vector3.Zero;
+        Close.transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(Close.transform);
+    }
+
+    // Motion that runs for the whole video: drifting lights, the logo's bob, the call to action's pulse, the end card's rays.
+    private void Ambient(float t)
+    {
+        foreach (var (rt, speed, phase) in Floaters)
+        {
+            var p = rt.anchoredPosition;
+            var y = -820 + (phase * 280 + t * speed) % 1640;
+            rt.anchoredPosition = new Vector2(p.X + MathF.Sin(t * 0.9f + phase) * 0.4f, y);
+        }
+        if (t > 0.5f)
+        {
+            var bob = 1 + 0.025f * MathF.Sin((t - 0.5f) * 3.2f);
+            Logo.localScale = new Vector3(bob, bob, 1);
+        }
+        if (t > 1.05f)
+        {
+            var pulse = 1 + 0.045f * MathF.Sin((t - 1.05f) * 7f);
+            Cta.localScale = new Vector3(pulse, pulse, 1);
+        }
+        EndGlow.localAngle = t * 24f;
     }
 
     private void BuildBackdrop(RectTransform root)
@@ -451,7 +497,7 @@ internal sealed class HouseVideoView
         return rt;
     }
 
-    internal static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
+    private static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
     {
         var rt = (RectTransform)GameObject.CreateUI(name, parent).transform;
         rt.sizeDelta = size;
