@@ -57,8 +57,8 @@ public static class GameScene
         var canvas = gameCanvasGo.transform;
 
         var bgNormal = Background(canvas, "BgNormal", Color.White);
-        var bgWinter = Background(canvas, "BgWinter", Palette.BackgroundWinter);
-        var bgHalloween = Background(canvas, "BgHalloween", Palette.BackgroundHalloween);
+        var bgWinter = Background(canvas, "BgWinter", Color.White, "bg_winter");
+        var bgHalloween = Background(canvas, "BgHalloween", Color.White, "bg_halloween");
         bgWinter.SetActive(false);
         bgHalloween.SetActive(false);
         BuildSeasonal(canvas);
@@ -160,6 +160,11 @@ public static class GameScene
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
+            s.skinFruits = SkinSprites.Pictures("fruits");
+            s.skinWinter = SkinSprites.Pictures("winter");
+            s.skinAnimal = SkinSprites.Pictures("animal");
+            s.skinFish = SkinSprites.Pictures("fish");
+            s.skinHalloween = SkinSprites.Pictures("halloween");
             s.m_buttonOn = Sprite.Load("switch_on");
             s.m_buttonOff = Sprite.Load("switch_off");
             s.m_iconMusicOn = Sprite.Load("icon_music");
@@ -204,9 +209,9 @@ public static class GameScene
         });
     }
 
-    private static GameObject Background(Transform canvas, string name, Color tint)
+    private static GameObject Background(Transform canvas, string name, Color tint, string sprite = "bg")
     {
-        var img = Ui.Image(name, canvas, "bg", Vector2.Zero, Vector2.Zero, tint);
+        var img = Ui.Image(name, canvas, sprite, Vector2.Zero, Vector2.Zero, tint);
         img.rectTransform.Stretch();
         img.coverAspect = true;
         return img.gameObject;

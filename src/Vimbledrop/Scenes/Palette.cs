@@ -34,10 +34,8 @@ public static class Palette
         Color.FromHex("#F07BD8"), Color.FromHex("#FF6FA0"), Color.FromHex("#FFC23D"),
     ];
 
-    // ---- backgrounds of the play field
+    // ---- the play field's ground
     public static readonly Color Background = Color.FromHex("#FFE3D3");
-    public static readonly Color BackgroundWinter = Color.FromHex("#D8E8FF");
-    public static readonly Color BackgroundHalloween = Color.FromHex("#C9A0FF");
 
     // ---- tints: dimming, shadows, outlines, lights
     /// <summary>Behind a popup.</summary>
