@@ -15,7 +15,7 @@ namespace Vimbledrop.Server;
 /// the store. Started by the server's command line, by the game (on a loopback socket of its own)
 /// and by tests.
 /// </summary>
-public sealed class ServiceHost : IAsyncDisposable
+public sealed partial class ServiceHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsStore;
@@ -105,7 +105,7 @@ public sealed class ServiceHost : IAsyncDisposable
                 catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
                 {
                     // The reason stays in the log; the caller learns only that it failed.
-                    log.LogError(e, "{Path} failed", ctx.Request.Path.Value);
+                    RequestFailed(log, e, ctx.Request.Path.Value);
                     if (!ctx.Response.HasStarted) await Reply.WriteAsync(ctx, 500, Reply.Error(500, "server error"));
                 }
             });
@@ -128,6 +128,9 @@ public sealed class ServiceHost : IAsyncDisposable
             throw;
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed")]
+    private static partial void RequestFailed(ILogger logger, Exception exception, string? path);
 
     private static PartitionedRateLimiter<HttpContext> Limiter(ServiceOptions o)
     {
