@@ -245,10 +245,47 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
+    private readonly HashSet<int> _made = new();
+
+    public TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) return default;
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            var img = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (!Raylib.IsTextureValid(tex)) return default;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        _made.Add(_textures.Count);
+        return new TextureInfo(_textures.Count, width, height);
+    }
+
+    public bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba)
+    {
+        if (!_made.Contains(textureId)) return false;
+        var tex = _textures[textureId - 1];
+        if (rgba.Length != tex.Width * tex.Height * 4) return false;
+        fixed (byte* data = rgba) Raylib.UpdateTexture(tex, data);
+        return true;
+    }
+
+    public void ReleaseTexture(int textureId)
+    {
+        if (!_made.Remove(textureId)) return;
+        // Drawn this frame already? Flush first, as with fonts.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(_textures[textureId - 1]);
+        _textures[textureId - 1] = default;
+    }
+
     private bool TryTexture(int id, out Texture2D texture)
     {
         if (id == 0) { texture = _white; return true; }
-        if (id > 0 && id <= _textures.Count) { texture = _textures[id - 1]; return true; }
+        if (id > 0 && id <= _textures.Count && _textures[id - 1].Id != 0) { texture = _textures[id - 1]; return true; }
         texture = default;
         return false;
     }
@@ -361,7 +398,8 @@ public sealed unsafe class RaylibBackend : IBackend
         _disposed = true;
         _audio.Dispose();
         _fonts.Dispose();
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        foreach (var t in _textures)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures.Clear();
         _textureByPath.Clear();
         Raylib.UnloadTexture(_white);

@@ -20,6 +20,15 @@ public interface IGraphicsBackend
     /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
     byte[]? ReadPixels(int textureId);
 
+    /// <summary>A texture from RGBA pixels (rows from the top), e.g. a downloaded picture or a video frame.</summary>
+    TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces every pixel of a texture made by <see cref="CreateTexture"/>; false for any other id or size.</summary>
+    bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Frees a texture made by <see cref="CreateTexture"/>; later draws of it draw nothing.</summary>
+    void ReleaseTexture(int textureId);
+
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
     bool SetClipboardText(string text);
 }

@@ -33,5 +33,46 @@ public sealed class Texture2D
     /// <summary>Wraps a texture the backend made itself (a render target, a captured picture).</summary>
     public static Texture2D FromBackend(string name, TextureInfo info) => new(name, info);
 
+    /// <summary>A texture from RGBA pixels (rows from the top); null without a backend or for bad sizes.</summary>
+    public static Texture2D? Create(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var info = Graphics.Backend?.CreateTexture(width, height, rgba) ?? default;
+        return info.IsValid ? new Texture2D(name, info) { IsMade = true } : null;
+    }
+
+    /// <summary>Largest side of a picture decoded by <see cref="Decode"/>.</summary>
+    public const int MaxDecodedSide = 4096;
+
+    /// <summary>A texture from the bytes of a PNG or JPEG file; null when they are not a picture this engine reads.</summary>
+    public static Texture2D? Decode(string name, byte[] file)
+    {
+        try
+        {
+            var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(file));
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodedSide || i.Height > MaxDecodedSide) return null;
+            var image = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return Create(name, image.Width, image.Height, image.Data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Made from pixels by <see cref="Create"/> (so it can be changed and released).</summary>
+    public bool IsMade { get; private init; }
+
+    /// <summary>Replaces the pixels of a made texture (same size); false otherwise.</summary>
+    public bool SetPixels(ReadOnlySpan<byte> rgba) => IsMade && Graphics.Backend?.UpdateTexture(Id, rgba) == true;
+
+    /// <summary>The RGBA pixels of a made or captured texture, where the backend keeps them.</summary>
+    public byte[]? ReadPixels() => Graphics.Backend?.ReadPixels(Id);
+
+    /// <summary>Frees a made texture; nothing for others.</summary>
+    public void Release()
+    {
+        if (IsMade) Graphics.Backend?.ReleaseTexture(Id);
+    }
+
     internal static void ClearCache() => Cache.Clear();
 }
