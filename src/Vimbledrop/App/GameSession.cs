@@ -20,5 +20,7 @@ public static class GameSession
         AppInfo.PackageIdentifier = PackageIdentifier;
         AppInfo.Version = Define.AppVersion;
         DeviceIdentity.Salt = DeviceIdSalt;
+        UI.CrossPromotion.isLoaded = false;
+        Online.ApiManager.ResetRun();
     }
 }
