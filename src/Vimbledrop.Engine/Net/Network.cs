@@ -16,6 +16,13 @@ public static class Network
     /// <summary>Replaces the interface check (tests that talk to a loopback server set this).</summary>
     internal static Func<bool>? ProbeOverride { get; set; }
 
+    /// <summary>Online, with the real reachability probe.</summary>
+    public static void Reset()
+    {
+        ForceOffline = false;
+        ProbeOverride = null;
+    }
+
     public static bool IsReachable => !ForceOffline && (ProbeOverride ?? HasRoutableInterface)();
 
     /// <summary>True when some non-loopback interface is up and carries a non-loopback IP address.</summary>

@@ -20,8 +20,8 @@ public static class GameRunner
 {
     public static int Run(CommandLine o)
     {
-        GameSession.Reset();
-        TXMisc.Random = o.Seed is int seed ? new Random(seed) : new Random();
+        GameHost.ResetStatics();
+        GameSession.Reset(o.Seed);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
