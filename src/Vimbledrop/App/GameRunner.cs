@@ -7,7 +7,9 @@ using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Engine.Platform.Notifications;
 using Vimbledrop.Game;
+using Vimbledrop.Launch;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
@@ -24,6 +26,7 @@ public static class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         UseDataFolder(dataDir);
+        if (o.DeliverNotifications) return NotificationDelivery.Run();
         if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
@@ -48,12 +51,11 @@ public static class GameRunner
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
         UI.PopupPause.QuitApplication = host.Quit;
-        GameScene.Register();
-        host.Start(GameScene.Name);
-        // The remote values arrive while the game runs; nothing waits for them here.
-        ConfigManager.Instance.StartInit();
-        // The player's name for the rankings; the answer comes while the game runs.
-        GameData.Instance.SignIn();
+        RegisterScenes();
+        // The launch counts the start, brings the services up (remote values, reminders, sign-in)
+        // and opens the title or the play field.
+        SplashScene.SkipSplash = o.SkipSplash;
+        host.Start(Define.SCENE_LAUNCH);
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
@@ -80,6 +82,14 @@ public static class GameRunner
         host.Shutdown();
         if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
         return 0;
+    }
+
+    /// <summary>Every scene of the game by name.</summary>
+    public static void RegisterScenes()
+    {
+        LaunchLayout.Register();
+        TitleLayout.Register();
+        GameScene.Register();
     }
 
     /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
@@ -109,6 +119,7 @@ public static class GameRunner
         EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         AppInfo.PersistentDataPath = dataDir;
         ShareSheet.DataFolder = dataDir;
+        DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
     public static string StatsJson(GameHost host)
@@ -122,6 +133,7 @@ public static class GameRunner
             ["frames"] = s.Frames,
             ["sim_seconds"] = Math.Round(host.GameSeconds, 3),
             ["wall_seconds"] = Math.Round(s.WallSeconds, 3),
+            ["scene"] = SceneManager.ActiveScene.name,
             ["state"] = gm?.m_gameState.ToString(),
             ["score"] = data.NowScore,
             ["highscore"] = data.Highscore,
