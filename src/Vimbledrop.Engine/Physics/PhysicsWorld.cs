@@ -111,6 +111,9 @@ public sealed class PhysicsWorld
     /// <summary>True while <see cref="Step"/> runs, its collision callbacks included.</summary>
     public bool IsStepping => _stepping;
 
+    /// <summary>Bytes allocated on this thread inside Aether's own steps (benchmarks tell them from ours).</summary>
+    public long AetherAllocatedBytes { get; private set; }
+
     /// <summary>Bodies in the world: one per rigidbody, one per collider that has no rigidbody.</summary>
     public int bodyCount => _links.Count;
 
@@ -127,7 +130,9 @@ public sealed class PhysicsWorld
             Flush();
             _endsBeforeStep = _ends.Count;
             BeforeStep();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             Aether.Step(dt, ref _iterations);
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             AfterStep();
             Dispatch();
         }

@@ -172,6 +172,6 @@ public sealed class SplashScene : Component
     /// </summary>
     private static void WaitOutsideWork(Func<bool> done, TimeSpan max)
     {
-        if (Graphics.Backend is { IsHeadless: true }) MainThread.PumpUntil(done, max);
+        if (Graphics.Backend is Engine.Hosting.IBackend { IsHeadless: true }) MainThread.PumpUntil(done, max);
     }
 }

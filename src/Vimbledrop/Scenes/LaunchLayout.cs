@@ -60,7 +60,7 @@ public static class LaunchLayout
         var jingle = go.AddComponent<AudioSource>(a =>
         {
             a.loop = false;
-            a.clip = Resources.LoadAllAudio("Jingle").FirstOrDefault(c => c.name == "Sorvane");
+            a.clip = AudioClip.LoadFolder("Jingle").FirstOrDefault(c => c.name == "Sorvane");
         });
         go.AddComponent<SplashScene>(s =>
         {

@@ -54,6 +54,7 @@ public static class SpriteCatalog
                 return c.ToPng();
             });
         }
+        foreach (var job in Skins.SkinPictures.Jobs(keep)) yield return job;
         foreach (var job in TextAssets()) yield return job;
     }
 

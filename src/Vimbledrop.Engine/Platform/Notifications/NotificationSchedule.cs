@@ -13,6 +13,12 @@ public sealed class NotificationSchedule
 {
     public const string FileName = "notifications.json";
 
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public List<NotificationChannel> Channels { get; } = new();
     public List<ScheduledNotification> Pending { get; } = new();
     public int NextId { get; set; } = 1;
@@ -66,7 +72,10 @@ public sealed class NotificationSchedule
             ["next_id"] = NextId,
             ["channels"] = new JsonArray(Channels.Select(c => (JsonNode)new JsonObject
             {
-                ["id"] = c.Id, ["name"] = c.Name, ["description"] = c.Description, ["importance"] = c.Importance,
+                ["id"] = c.Id,
+                ["name"] = c.Name,
+                ["description"] = c.Description,
+                ["importance"] = c.Importance,
             }).ToArray()),
             ["pending"] = new JsonArray(Pending.OrderBy(p => p.FireTime).Select(p => (JsonNode)new JsonObject
             {
@@ -85,7 +94,7 @@ public sealed class NotificationSchedule
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
