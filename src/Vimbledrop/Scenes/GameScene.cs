@@ -34,6 +34,13 @@ public static class GameScene
     /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
     public static readonly Vector2 Gravity = new(0, -16f);
 
+    /// <summary>
+    /// Velocity solver passes per step (the engine's default is 8): the pile rests as soon and
+    /// sinks no deeper with 6 (bench -- settle); 3 lets balls sink into each other. Position passes
+    /// stay at 3: fewer let them sink too.
+    /// </summary>
+    public const int VelocityIterations = 6;
+
     public static readonly Color BackgroundColor = Palette.Background;
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -42,6 +49,7 @@ public static class GameScene
     {
         Physics2D.gravity = Gravity;
         Physics2D.continuousPhysics = false;
+        Physics2D.velocityIterations = VelocityIterations;
         BuildManagers();
 
         var camGo = new GameObject("Main Camera");
