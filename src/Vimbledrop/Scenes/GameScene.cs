@@ -155,6 +155,7 @@ public static class GameScene
             p.m_popupPause = Popups.Pause();
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
+            p.m_popupSkin = SkinPopupTemplate.Build();
         });
         new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
