@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
+    private readonly List<string> _dumps = new();
     private double _accumulator, _lastTime, _gameTime, _realTime;
     private bool _started, _quitRequested, _quitDone;
 
@@ -37,6 +38,9 @@ public sealed class GameHost : IDisposable
     public bool RenderEnabled { get; set; } = true;
 
     public DrawList LastDrawList => _drawList;
+
+    /// <summary>The open popups, oldest first, as the game knows them (for the UI dump).</summary>
+    public Func<IEnumerable<Component>>? Popups { get; set; }
 
     /// <summary>Game time since the start, without the rounding of a float sum.</summary>
     public double GameSeconds => _gameTime;
@@ -69,6 +73,33 @@ public sealed class GameHost : IDisposable
 
     public void AddDriver(IInputDriver driver) => _drivers.Add(driver);
     public void RequestScreenshot(string path) => _screenshots.Add(path);
+
+    /// <summary>Writes the UI dump (JSON) at the end of this frame.</summary>
+    public void RequestDump(string path) => _dumps.Add(path);
+
+    /// <summary>The UI as shown now.</summary>
+    public UiSnapshot CaptureUi()
+    {
+        Canvas.LayoutAll();
+        return UiDump.Capture(Popups?.Invoke());
+    }
+
+    /// <summary>Writes the UI as shown now to a JSON file; false (and a warning) when it cannot be written.</summary>
+    public bool WriteDump(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, CaptureUi().ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"UI dump '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
     public void Quit() => _quitRequested = true;
 
     /// <summary>Loads the first scene.</summary>
@@ -149,6 +180,8 @@ public sealed class GameHost : IDisposable
         foreach (var shot in _screenshots)
             if (!Backend.SaveScreenshot(shot)) Log.Warning($"Screenshot '{shot}' could not be taken ({Backend.Name} backend)");
         _screenshots.Clear();
+        foreach (var dump in _dumps) WriteDump(dump);
+        _dumps.Clear();
         Stats.AddFrame(frameMs, renderMs, wallMs);
         Stats.Frames++;
         Time.frameCount++;

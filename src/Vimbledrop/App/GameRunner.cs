@@ -50,6 +50,7 @@ public static class GameRunner
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
         UI.PopupPause.QuitApplication = host.Quit;
+        host.Popups = OpenPopups;
         GameScene.Register();
         host.Start(GameScene.Name);
         // The remote values arrive while the game runs; nothing waits for them here.
@@ -79,6 +80,7 @@ public static class GameRunner
             host.Run(frames);
             if (o.Screenshot is not null) { host.RequestScreenshot(o.Screenshot); host.RunFrame(); }
         }
+        if (o.Dump is not null) host.WriteDump(o.Dump);
         host.Shutdown();
         if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
         return 0;
@@ -91,6 +93,9 @@ public static class GameRunner
             ModeOverride = mode,
             View = HouseVideoView.Factory(HouseVideoContent.Default),
         };
+
+    /// <summary>The open popups, oldest first (the UI dump names them).</summary>
+    public static IEnumerable<Engine.Core.Component> OpenPopups() => UI.TXPopup.listPopup;
 
     /// <summary>Points everything that keeps files (settings, events, pictures, shares) at one data folder.</summary>
     public static void UseDataFolder(string dataDir)

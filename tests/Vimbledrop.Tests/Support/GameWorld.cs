@@ -58,6 +58,7 @@ internal sealed class GameWorld : IDisposable
         GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed);
+        Host.Popups = GameRunner.OpenPopups;
         GameScene.Register();
         if (start)
         {
