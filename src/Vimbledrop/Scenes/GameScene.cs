@@ -156,6 +156,7 @@ public static class GameScene
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
             p.m_popupSkin = SkinPopupTemplate.Build();
+            p.m_popupMusic = MusicPopupTemplate.Build();
         });
         new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
