@@ -26,7 +26,8 @@ public static class GameRunner
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         UseDataFolder(dataDir);
-        if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+        // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
+        using var onlineService = Online.EmbeddedServer.Configure(o.Server, o.Offline, dataDir);
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
