@@ -164,6 +164,8 @@ public static class GameScene
             p.m_popupPause = Popups.Pause();
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
+            p.m_popupSkin = SkinPopupTemplate.Build();
+            p.m_popupMusic = MusicPopupTemplate.Build();
         });
         if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {

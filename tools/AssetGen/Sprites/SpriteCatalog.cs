@@ -26,6 +26,7 @@ public static class SpriteCatalog
         ("dropper", BoxSprites.Dropper),
         ("panel", UiSprites.Panel),
         ("panel_shadow", UiSprites.PanelShadow),
+        ("panel_ring", UiSprites.PanelRing),
         ("button", UiSprites.Button),
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
