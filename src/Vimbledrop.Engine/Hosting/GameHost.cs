@@ -178,11 +178,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(Input);
         foreach (var d in _drivers) d.Drive(this);
         Input.BeginFrame();
-        if (Input.FocusChanged is bool focus)
-        {
-            SceneManager.ForEachScene(s => s.RunFocus(focus));
-            if (!focus) Prefs.Save();
-        }
+        if (Input.FocusChanged is bool focus) FocusChanged(focus);
 
         Canvas.LayoutAll();
         EventSystem.Process(Input);
@@ -225,6 +221,13 @@ public sealed class GameHost : IDisposable
         Time.frameCount++;
         Backend.EndFrame();
         Pace(frameStart);
+    }
+
+    // Apart from the frame: a lambda capturing a local of RunFrame would cost an allocation every frame.
+    private static void FocusChanged(bool focus)
+    {
+        SceneManager.ForEachScene(s => s.RunFocus(focus));
+        if (!focus) Prefs.Save();
     }
 
     private void FixedSteps()

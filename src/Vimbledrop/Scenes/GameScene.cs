@@ -34,6 +34,13 @@ public static class GameScene
     /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
     public static readonly Vector2 Gravity = new(0, -16f);
 
+    /// <summary>
+    /// Velocity solver passes per step (the engine's default is 8): the pile rests as soon and
+    /// sinks no deeper with 6 (bench -- settle); 3 lets balls sink into each other. Position passes
+    /// stay at 3: fewer let them sink too.
+    /// </summary>
+    public const int VelocityIterations = 6;
+
     public static readonly Color BackgroundColor = Palette.Background;
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -42,6 +49,7 @@ public static class GameScene
     {
         Physics2D.gravity = Gravity;
         Physics2D.continuousPhysics = false;
+        Physics2D.velocityIterations = VelocityIterations;
         BuildManagers();
 
         var camGo = new GameObject("Main Camera");
@@ -140,9 +148,10 @@ public static class GameScene
         menu.share.onClick.AddListener(gm.OnClickShare);
     }
 
-    private static void BuildManagers()
+    /// <summary>The managers every scene with popups needs; the ones that exist already (from an earlier scene) are kept.</summary>
+    internal static void BuildManagers()
     {
-        new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
+        if (!PrefabPool.HasInstance) new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
         {
             p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
             p.m_particles = new List<Template?> { null };
@@ -155,8 +164,10 @@ public static class GameScene
             p.m_popupPause = Popups.Pause();
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
+            p.m_popupSkin = SkinPopupTemplate.Build();
+            p.m_popupMusic = MusicPopupTemplate.Build();
         });
-        new GameObject("SpritePool").AddComponent<SpritePool>(s =>
+        if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
@@ -175,8 +186,9 @@ public static class GameScene
             s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();
         AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;
+        if (SFXManager.HasInstance) return;
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);
