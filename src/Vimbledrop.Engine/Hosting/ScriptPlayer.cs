@@ -34,7 +34,8 @@ public sealed class ScriptPlayer : IInputDriver
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
+            if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at)
+                || !double.IsFinite(at))
                 throw new FormatException($"Script line {i + 1}: expected 'at SECONDS ACTION ARGS', got '{line}'");
             steps.Add(new Step(at, parts[2].ToLowerInvariant(), parts[3..], i + 1));
         }
