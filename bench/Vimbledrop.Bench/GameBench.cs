@@ -50,10 +50,10 @@ public static class GameBench
         }
         var gm = GameManager.Instance!;
         Console.WriteLine(Line($"warm-up: {warm.Frames} frames = {warm.Frames / 60.0:F1} s of play in {warm.WallUs / 1e6:F3} s wall, {warm.Speed:F1}x real time"));
-        Console.WriteLine(Line($"steady:  {steady.Frames} frames = {steady.Frames / 60.0:F1} s of play in {steady.WallUs / 1e6:F3} s wall; {steady.WallUs / steady.Frames:F1} µs/frame, physics step {steady.PhysicsUs / steady.Frames:F1} of it"));
+        Console.WriteLine(Line($"steady:  {steady.Frames} frames = {steady.Frames / 60.0:F1} s of play in {steady.WallUs / 1e6:F3} s wall; {steady.WallUs / steady.Frames:F1} µs/frame: Aether's own step {steady.AetherUs / steady.Frames:F1}, ours {(steady.WallUs - steady.AetherUs) / steady.Frames:F1} (contacts, poses, game code; {(steady.PhysicsUs - steady.AetherUs) / steady.Frames:F1} of it in the physics layer)"));
         Console.WriteLine(Line($"balls in play: min {steady.MinBalls}, max {steady.MaxBalls}, mean {steady.BallSum / (double)steady.Frames:F1} ({AwakeBalls()} awake at the end); drops {gm.DropCount}, merges {gm.MergeCount}"));
         Console.WriteLine(Line($"allocated per steady frame: {steady.Bytes / (double)steady.Frames:F1} B in all, {steady.AetherBytes / (double)steady.Frames:F1} B of it inside Aether's step, {(steady.Bytes - steady.AetherBytes) / (double)steady.Frames:F1} B ours; {steady.Gcs} collections"));
-        Console.WriteLine(Line($"quiet frames (no drop, no merge): {steady.Quiet}; {steady.QuietAllocating} of them allocated, {steady.QuietBytes} B in all"));
+        Console.WriteLine(Line($"quiet steady frames (no drop, no object made or destroyed, no tween made, in it or the frame before): {steady.Quiet}; {steady.QuietAllocating} of them allocated in our code, {steady.QuietBytes} B in all (Aether's own apart); the other {steady.Busy} frames: {(steady.Bytes - steady.AetherBytes - steady.QuietBytes) / (double)Math.Max(1, steady.Busy):F0} B each"));
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"allocation samples {n,4}  {type}");
         Console.WriteLine(Line($"speed: {steady.Speed:F1} x real time"));
@@ -62,10 +62,10 @@ public static class GameBench
 
     private sealed class Segment
     {
-        public int Frames, MinBalls = int.MaxValue, MaxBalls, Gcs, Quiet, QuietAllocating;
+        public int Frames, MinBalls = int.MaxValue, MaxBalls, Gcs, Quiet, QuietAllocating, Busy;
         public long QuietBytes;
         public long BallSum, Bytes, AetherBytes;
-        public double WallUs, PhysicsUs;
+        public double WallUs, PhysicsUs, AetherUs;
         public double Speed => Frames / 60.0 / (WallUs / 1e6);
 
         public void Add(Segment s)
@@ -78,12 +78,20 @@ public static class GameBench
             AetherBytes += s.AetherBytes;
             Gcs += s.Gcs;
             Quiet += s.Quiet;
+            Busy += s.Busy;
             QuietAllocating += s.QuietAllocating;
             QuietBytes += s.QuietBytes;
             WallUs += s.WallUs;
             PhysicsUs += s.PhysicsUs;
+            AetherUs += s.AetherUs;
         }
     }
+
+    // Objects and tweens made, objects destroyed, drops: a frame that changed none of these, after a
+    // frame that changed none either (new objects start and join the physics a frame later), is quiet.
+    private static long Changes(GameHost host, GameManager gm) => EngineObject.MadeCount + host.Tweener.MadeCount + SceneManager.DestroyedCount + gm.DropCount;
+
+    private static bool _busyBefore = true;
 
     // Ball counts are taken outside the timed frames.
     private static Segment RunSegment(GameHost host, int frames)
@@ -94,21 +102,27 @@ public static class GameBench
         {
             int gcs = GC.CollectionCount(0);
             var gm = GameManager.Instance!;
-            int events = gm.DropCount + gm.MergeCount;
+            long made = Changes(host, gm);
             double physics0 = host.Stats.PhysicsMsTotal;
-            long aether0 = world.AetherAllocatedBytes;
+            long aether0 = world.AetherAllocatedBytes, aetherTicks0 = world.AetherStepTicks;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             s.WallUs += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            s.AetherBytes += world.AetherAllocatedBytes - aether0;
+            s.AetherUs += (world.AetherStepTicks - aetherTicks0) * 1e6 / Stopwatch.Frequency;
             s.Bytes += bytes;
-            if (gm.DropCount + gm.MergeCount == events)
+            bool busy = Changes(host, gm) != made || _busyBefore;
+            _busyBefore = Changes(host, gm) != made;
+            if (busy) s.Busy++;
+            else
             {
                 s.Quiet++;
-                if (bytes > 0) { s.QuietAllocating++; s.QuietBytes += bytes; }
+                long ours = bytes - (world.AetherAllocatedBytes - aether0);
+                if (ours > 0) { s.QuietAllocating++; s.QuietBytes += ours; }
             }
-            s.AetherBytes += world.AetherAllocatedBytes - aether0;
+
             s.PhysicsUs += (host.Stats.PhysicsMsTotal - physics0) * 1000.0;
             s.Gcs += GC.CollectionCount(0) - gcs;
             if (!ReferenceEquals(world, Physics2D.World)) world = Physics2D.World;
@@ -139,7 +153,7 @@ public static class GameBench
         return 0;
     }
 
-    private static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd)
+    internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd)
     {
         Log.ToStandardError = false;
         TXMisc.Random = new Random(11);
@@ -171,7 +185,7 @@ public static class GameBench
     private static int AwakeBalls() => GameManager.Instance?.BallsInPlay().Count(b => b.m_rigidbody.IsAwake()) ?? 0;
 
     // Without the list BallsInPlay makes: the bench's own counting allocates nothing.
-    private static int CountBalls()
+    internal static int CountBalls()
     {
         if (GameManager.Instance is not { } gm) return 0;
         var parent = gm.m_parentObjects;
@@ -181,7 +195,7 @@ public static class GameBench
         return n;
     }
 
-    private static int IntArg(string[] args, string name, int fallback)
+    internal static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;

@@ -80,6 +80,7 @@ public sealed class ObjectScript : Component
                 if (this == null || activation != _activation) return;
                 isLose = false;
                 isActive = true;
+                m_rigidbody.WakeUp(); // a sleeping pair reports no contact: wake it to merge
                 Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
             }, false);
         }
@@ -87,6 +88,7 @@ public sealed class ObjectScript : Component
         {
             isActive = true;
             isLose = false;
+            m_rigidbody.WakeUp();
             Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
         }
     }

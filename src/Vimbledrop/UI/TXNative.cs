@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 

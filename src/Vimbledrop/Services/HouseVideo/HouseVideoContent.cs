@@ -42,12 +42,12 @@ public sealed record HouseVideoContent
     public string VideoIcon { get; init; } = "icon_video";
 
     /// <summary>Ball colours by level, smallest first (at least seven).</summary>
-    public IReadOnlyList<Color> BallColors { get; init; } = Templates.BallColors;
+    public IReadOnlyList<Color> BallColors { get; init; } = Palette.Balls;
 
-    public Color Ink { get; init; } = Color.FromHex("#5B3A4A");
-    public Color Cream { get; init; } = Color.FromHex("#FFF8EE");
-    public Color Accent { get; init; } = Color.FromHex("#FFC23D");
-    public Color Action { get; init; } = Color.FromHex("#6FD66A");
+    public Color Ink { get; init; } = Palette.Ink;
+    public Color Cream { get; init; } = Palette.Cream;
+    public Color Accent { get; init; } = Palette.Gold;
+    public Color Action { get; init; } = Palette.Green;
 
     public static HouseVideoContent Default { get; } = new();
 }
