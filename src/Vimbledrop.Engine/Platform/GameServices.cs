@@ -51,6 +51,7 @@ public static class GameServices
         IsActivated = false;
         IsAuthenticated = false;
         LocalUserName = "";
+        AccountNameOverride = null;
     }
 
     internal static string? ResolveName()

@@ -150,9 +150,10 @@ public static class GameScene
         menu.share.onClick.AddListener(gm.OnClickShare);
     }
 
-    private static void BuildManagers()
+    /// <summary>The managers every scene with popups needs; the ones that exist already (from an earlier scene) are kept.</summary>
+    internal static void BuildManagers()
     {
-        new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
+        if (!PrefabPool.HasInstance) new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
         {
             p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
             p.m_particles = new List<Template?> { null };
@@ -168,7 +169,7 @@ public static class GameScene
             p.m_popupSkin = SkinPopupTemplate.Build();
             p.m_popupMusic = MusicPopupTemplate.Build();
         });
-        new GameObject("SpritePool").AddComponent<SpritePool>(s =>
+        if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
@@ -187,8 +188,9 @@ public static class GameScene
             s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();
         AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;
+        if (SFXManager.HasInstance) return;
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);
@@ -328,13 +330,14 @@ public static class GameScene
         var balls = new List<UIBall>();
         for (int lv = 1; lv <= 11; lv++)
         {
-            var x = (lv - 6) * 74f;
-            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(62, 62));
+            // Large enough for "1024" at the smallest readable size.
+            var x = (lv - 6) * 76f;
+            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(68, 68));
             var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), Palette.WarmLight);
             light.blend = BlendMode.Additive;
             light.gameObject.SetActive(false);
-            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(62, 62));
-            var number = Templates.NumberFace(img.rectTransform, lv, 62);
+            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(68, 68));
+            var number = Templates.NumberFace(img.rectTransform, lv, 68);
             int level = lv;
             balls.Add(rt.gameObject.AddComponent<UIBall>(b =>
             {
