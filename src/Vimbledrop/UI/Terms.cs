@@ -49,4 +49,19 @@ public static class Terms
     public const string Video_Play = "Video_Play";
     public const string Video_Thanks = "Video_Thanks";
     public const string Version = "Version";
+    public const string Ranking_Title = "Ranking_Title";
+    public const string Archive_Title = "Archive_Title";
+    public const string Tab_Score = "Tab_Score";
+    public const string Tab_Archive = "Tab_Archive";
+    public const string Edit_Name_Title = "Edit_Name_Title";
+    public const string Name_Hint = "Name_Hint";
+    public const string Name_Empty = "Name_Empty";
+    public const string Name_Too_Long = "Name_Too_Long";
+    public const string Name_Bad_Character = "Name_Bad_Character";
+    public const string Name_Save = "Name_Save";
+    public const string Name_Cancel = "Name_Cancel";
+    public const string Merged_Balls = "Merged_Balls";
+    public const string Recent_Games = "Recent_Games";
+    public const string Chart_Hint = "Chart_Hint";
+    public const string Close = "Close";
 }

@@ -30,7 +30,6 @@ internal sealed class OnlineWorld : IDisposable
         Network.ForceOffline = false;
         Network.ProbeOverride = () => true;
         GameServices.Reset();
-        GameServices.AccountNameOverride = null;
     }
 
     public GameData Data => GameData.Instance;
@@ -65,6 +64,5 @@ internal sealed class OnlineWorld : IDisposable
         Network.ForceOffline = _forceOffline;
         Network.ProbeOverride = null;
         GameServices.Reset();
-        GameServices.AccountNameOverride = null;
     }
 }
