@@ -48,7 +48,7 @@ public static class RankingPopups
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
         var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-150, 0), new Vector2(44, 44), Templates.BallColors[10]);
-        Ui.Image("Face", ball.transform, "ball_overlay", Vector2.Zero, new Vector2(44, 44));
+        Templates.NumberFace(ball.rectTransform, 11, 44);
         var archive = Ui.Label("Archive", areaArchive, "", new Vector2(20, 0), new Vector2(150, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
         areaScore.gameObject.SetActive(false);
         areaArchive.gameObject.SetActive(false);
@@ -209,20 +209,20 @@ public static class RankingPopups
     public static Template Archive() => new("PopupArchive", go =>
     {
         var panel = Popups.Frame(go, Terms.Archive_Title, new Vector2(800, 1420));
-        Ui.Localized("CountsLabel", panel, Terms.Merged_Balls, new Vector2(0, 580), new Vector2(640, 50), 32, Ink);
+        Ui.Localized("CountsLabel", panel, Terms.Merged_Balls, new Vector2(0, 604), new Vector2(640, 50), 32, Ink);
         var counts = new List<Text>();
         for (int i = 0; i < 6; i++)
         {
             int level = 6 + i;
-            var pos = new Vector2(-244 + (i % 3) * 244, 440 - (i / 3) * 176);
-            Ui.Shadow(panel, pos, new Vector2(220, 158), 0.16f);
-            var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 158), Color.White, scale: 0.7f).rectTransform;
-            var ball = Ui.Image("Ball", card, "ball", new Vector2(0, 28), new Vector2(80, 80), Templates.BallColors[level - 1]);
-            Templates.NumberFace(ball.rectTransform, level, 80);
-            var count = Ui.Label("Count", card, "0", new Vector2(0, -46), new Vector2(190, 52), 40, Ink);
+            var pos = new Vector2(-244 + (i % 3) * 244, 500 - (i / 3) * 152);
+            Ui.Shadow(panel, pos, new Vector2(220, 140), 0.16f);
+            var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 140), Color.White, scale: 0.7f).rectTransform;
+            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Templates.BallColors[level - 1]);
+            Templates.NumberFace(ball.rectTransform, level, 84);
+            var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Ink);
             counts.Add(count);
         }
-        var chartBox = Ui.Panel("ChartBox", panel, new Vector2(0, 95), new Vector2(730, 250), Color.White, scale: 0.7f).rectTransform;
+        var chartBox = Ui.Panel("ChartBox", panel, new Vector2(0, 136), new Vector2(730, 250), Color.White, scale: 0.7f).rectTransform;
         var chartRt = Ui.Rect("Chart", chartBox, Vector2.Zero, new Vector2(710, 240));
         var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 60), 30, Ink with { a = 0.55f });
         var chart = chartRt.gameObject.AddComponent<ScoreChart>(c =>
@@ -233,9 +233,9 @@ public static class RankingPopups
             c.bestColor = Popups.Gold;
             c.m_hint = hint.gameObject;
         });
-        Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -62), new Vector2(640, 50), 32, Ink);
-        var list = List("LogList", panel, new Vector2(0, -330), new Vector2(730, 460), LogRowHeight);
-        var close = Ui.TextButton("Close", panel, new Vector2(0, -640), new Vector2(320, 96), Popups.Green, Terms.Close);
+        Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -30), new Vector2(640, 50), 32, Ink);
+        var list = List("LogList", panel, new Vector2(0, -300), new Vector2(730, 460), LogRowHeight);
+        var close = Ui.TextButton("Close", panel, new Vector2(0, -628), new Vector2(320, 96), Popups.Green, Terms.Close);
         var popup = go.AddComponent<PopupArchive>(p =>
         {
             p.m_scoreList = list;

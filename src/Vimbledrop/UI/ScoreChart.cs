@@ -53,7 +53,7 @@ public sealed class ScoreChart : Component
         _plot.Stretch();
         var size = rt.rect.size;
         float left = -size.X / 2 + padding, right = size.X / 2 - padding;
-        float bottom = -size.Y / 2 + padding * 0.6f, top = size.Y / 2 - padding * 1.9f;
+        float bottom = -size.Y / 2 + padding * 0.6f, top = size.Y / 2 - 66;
         long best = 0;
         for (int i = 0; i < Scores.Count; i++)
             if (BestIndex < 0 || Scores[i] > best) { best = Scores[i]; BestIndex = i; }
@@ -78,15 +78,16 @@ public sealed class ScoreChart : Component
         var p = points[BestIndex];
         if (crownSprite != null)
         {
-            var crown = Image("Crown", p + new Vector2(0, 34), new Vector2(40, 40), bestColor);
+            var crown = Image("Crown", p + new Vector2(0, 30), new Vector2(38, 38), bestColor);
             crown.sprite = crownSprite;
             crown.preserveAspect = true;
         }
-        var labelX = Math.Clamp(p.X, left + 60, right - 60);
+        // The best score beside the crown, on the side with room.
+        var labelX = p.X > right - 120 ? p.X - 80 : p.X + 80;
         var label = GameObject.CreateUI("BestScore", _plot);
         var lrt = (RectTransform)label.transform;
         lrt.sizeDelta = new Vector2(160, 30);
-        lrt.anchoredPosition = new Vector2(labelX, p.Y + 66);
+        lrt.anchoredPosition = new Vector2(labelX, p.Y + 30);
         var t = label.AddComponent<Text>();
         t.text = best.ToString(CultureInfo.InvariantCulture);
         t.fontSize = 24;
