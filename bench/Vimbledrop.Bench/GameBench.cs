@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Vimbledrop.App;
 using Vimbledrop.Automation;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
@@ -18,30 +20,121 @@ namespace Vimbledrop.Bench;
 /// </summary>
 public static class GameBench
 {
+    /// <summary>
+    /// Runs from the first frame in segments of 300 frames: the first <c>--warmup</c> frames (the
+    /// runtime still compiling the hot code) and the <c>--frames</c> after them are reported apart.
+    /// The last line is the steady state's speed. <c>--alloc</c> also lists the types the steady
+    /// frames allocate, from the runtime's allocation samples (one per ~100 KB).
+    /// </summary>
     public static int Headless(string[] args)
     {
-        int balls = IntArg(args, "--balls", 64), frames = IntArg(args, "--frames", 3600);
-        using var host = Setup(new HeadlessBackend(540, 960), balls, autoplay: true, out var crowd);
+        int balls = IntArg(args, "--balls", 64), frames = IntArg(args, "--frames", 3600), warmup = IntArg(args, "--warmup", 1200);
+        const int segment = 300;
+        using var host = Setup(new HeadlessBackend(540, 960), balls, autoplay: true, out _);
         host.RenderEnabled = false;
-        host.Run(120); // warm-up
-        host.Stats.ResetTimings();
-        int minBalls = int.MaxValue;
-        long sum = 0;
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        Console.WriteLine($"headless autoplay with {balls} balls placed at the start, segments of {segment} frames (5 s of play):");
+        var warm = new Segment();
+        var steady = new Segment();
+        int done = 0, index = 0;
+        while (done < warmup + frames)
         {
-            host.RunFrame();
-            var n = CountBalls();
-            minBalls = Math.Min(minBalls, n);
-            sum += n;
+            bool warming = done < warmup;
+            int n = Math.Min(segment, warming ? warmup - done : warmup + frames - done);
+            if (!warming && sampler is not null) sampler.Recording = true;
+            if (!warming && steady.Frames == 0) { host.Stats.ResetTimings(); }
+            var s = RunSegment(host, n);
+            (warming ? warm : steady).Add(s);
+            Console.WriteLine(Line($"  {(warming ? "warm-up" : "steady ")} {++index,2}  frames {done,5}-{done + n - 1,-5}  {s.Speed,6:F1}x  {s.WallUs / s.Frames,6:F1} µs/frame  physics {s.PhysicsUs / s.Frames,6:F1} µs/frame  balls {s.MinBalls}-{s.MaxBalls}"));
+            done += n;
         }
-        var seconds = wall.Elapsed.TotalSeconds;
-        var sim = frames / 60.0;
-        Console.WriteLine($"headless autoplay: {frames} frames = {sim:F1} s of play in {seconds:F3} s wall");
-        Console.WriteLine($"balls in play: min {minBalls}, mean {sum / (double)frames:F1} ({AwakeBalls()} awake at the end); drops {GameManager.Instance!.DropCount}; physics {host.Stats.PhysicsMsPerStep:F3} ms/step");
-        Console.WriteLine($"speed: {sim / seconds:F1}x real time (target >= 30x)");
+        var gm = GameManager.Instance!;
+        Console.WriteLine(Line($"warm-up: {warm.Frames} frames = {warm.Frames / 60.0:F1} s of play in {warm.WallUs / 1e6:F3} s wall, {warm.Speed:F1}x real time"));
+        Console.WriteLine(Line($"steady:  {steady.Frames} frames = {steady.Frames / 60.0:F1} s of play in {steady.WallUs / 1e6:F3} s wall; {steady.WallUs / steady.Frames:F1} µs/frame: Aether's own step {steady.AetherUs / steady.Frames:F1}, ours {(steady.WallUs - steady.AetherUs) / steady.Frames:F1} (contacts, poses, game code; {(steady.PhysicsUs - steady.AetherUs) / steady.Frames:F1} of it in the physics layer)"));
+        Console.WriteLine(Line($"balls in play: min {steady.MinBalls}, max {steady.MaxBalls}, mean {steady.BallSum / (double)steady.Frames:F1} ({AwakeBalls()} awake at the end); drops {gm.DropCount}, merges {gm.MergeCount}"));
+        Console.WriteLine(Line($"allocated per steady frame: {steady.Bytes / (double)steady.Frames:F1} B in all, {steady.AetherBytes / (double)steady.Frames:F1} B of it inside Aether's step, {(steady.Bytes - steady.AetherBytes) / (double)steady.Frames:F1} B ours; {steady.Gcs} collections"));
+        Console.WriteLine(Line($"quiet steady frames (no drop, no object made or destroyed, no tween made, in it or the frame before): {steady.Quiet}; {steady.QuietAllocating} of them allocated in our code, {steady.QuietBytes} B in all (Aether's own apart); the other {steady.Busy} frames: {(steady.Bytes - steady.AetherBytes - steady.QuietBytes) / (double)Math.Max(1, steady.Busy):F0} B each"));
+        if (sampler is not null)
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"allocation samples {n,4}  {type}");
+        Console.WriteLine(Line($"speed: {steady.Speed:F1} x real time"));
         return 0;
     }
+
+    private sealed class Segment
+    {
+        public int Frames, MinBalls = int.MaxValue, MaxBalls, Gcs, Quiet, QuietAllocating, Busy;
+        public long QuietBytes;
+        public long BallSum, Bytes, AetherBytes;
+        public double WallUs, PhysicsUs, AetherUs;
+        public double Speed => Frames / 60.0 / (WallUs / 1e6);
+
+        public void Add(Segment s)
+        {
+            Frames += s.Frames;
+            MinBalls = Math.Min(MinBalls, s.MinBalls);
+            MaxBalls = Math.Max(MaxBalls, s.MaxBalls);
+            BallSum += s.BallSum;
+            Bytes += s.Bytes;
+            AetherBytes += s.AetherBytes;
+            Gcs += s.Gcs;
+            Quiet += s.Quiet;
+            Busy += s.Busy;
+            QuietAllocating += s.QuietAllocating;
+            QuietBytes += s.QuietBytes;
+            WallUs += s.WallUs;
+            PhysicsUs += s.PhysicsUs;
+            AetherUs += s.AetherUs;
+        }
+    }
+
+    // Objects and tweens made, objects destroyed, drops: a frame that changed none of these, after a
+    // frame that changed none either (new objects start and join the physics a frame later), is quiet.
+    private static long Changes(GameHost host, GameManager gm) => EngineObject.MadeCount + host.Tweener.MadeCount + SceneManager.DestroyedCount + gm.DropCount;
+
+    private static bool _busyBefore = true;
+
+    // Ball counts are taken outside the timed frames.
+    private static Segment RunSegment(GameHost host, int frames)
+    {
+        var s = new Segment { Frames = frames };
+        var world = Physics2D.World;
+        for (int i = 0; i < frames; i++)
+        {
+            int gcs = GC.CollectionCount(0);
+            var gm = GameManager.Instance!;
+            long made = Changes(host, gm);
+            double physics0 = host.Stats.PhysicsMsTotal;
+            long aether0 = world.AetherAllocatedBytes, aetherTicks0 = world.AetherStepTicks;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            s.WallUs += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            s.AetherBytes += world.AetherAllocatedBytes - aether0;
+            s.AetherUs += (world.AetherStepTicks - aetherTicks0) * 1e6 / Stopwatch.Frequency;
+            s.Bytes += bytes;
+            bool busy = Changes(host, gm) != made || _busyBefore;
+            _busyBefore = Changes(host, gm) != made;
+            if (busy) s.Busy++;
+            else
+            {
+                s.Quiet++;
+                long ours = bytes - (world.AetherAllocatedBytes - aether0);
+                if (ours > 0) { s.QuietAllocating++; s.QuietBytes += ours; }
+            }
+
+            s.PhysicsUs += (host.Stats.PhysicsMsTotal - physics0) * 1000.0;
+            s.Gcs += GC.CollectionCount(0) - gcs;
+            if (!ReferenceEquals(world, Physics2D.World)) world = Physics2D.World;
+            int n = CountBalls();
+            s.MinBalls = Math.Min(s.MinBalls, n);
+            s.MaxBalls = Math.Max(s.MaxBalls, n);
+            s.BallSum += n;
+        }
+        return s;
+    }
+
+    private static string Line(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     public static int Frame(string[] args)
     {
@@ -60,7 +153,7 @@ public static class GameBench
         return 0;
     }
 
-    private static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd)
+    internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd)
     {
         Log.ToStandardError = false;
         TXMisc.Random = new Random(11);
@@ -91,9 +184,18 @@ public static class GameBench
 
     private static int AwakeBalls() => GameManager.Instance?.BallsInPlay().Count(b => b.m_rigidbody.IsAwake()) ?? 0;
 
-    private static int CountBalls() => GameManager.Instance?.BallsInPlay().Count ?? 0;
+    // Without the list BallsInPlay makes: the bench's own counting allocates nothing.
+    internal static int CountBalls()
+    {
+        if (GameManager.Instance is not { } gm) return 0;
+        var parent = gm.m_parentObjects;
+        int n = 0;
+        for (int i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).GetComponent<ObjectScript>() is not null) n++;
+        return n;
+    }
 
-    private static int IntArg(string[] args, string name, int fallback)
+    internal static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;

@@ -38,15 +38,15 @@ internal static class AlphaBleed
             {
                 int x = i % width, y = i / width, r = 0, g = 0, b = 0, count = 0;
                 for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
-                    int j = ny * width + nx;
-                    if (!done[j]) continue;
-                    r += rgba[j * 4]; g += rgba[j * 4 + 1]; b += rgba[j * 4 + 2];
-                    count++;
-                }
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                        int j = ny * width + nx;
+                        if (!done[j]) continue;
+                        r += rgba[j * 4]; g += rgba[j * 4 + 1]; b += rgba[j * 4 + 2];
+                        count++;
+                    }
                 rgba[i * 4] = (byte)(r / count);
                 rgba[i * 4 + 1] = (byte)(g / count);
                 rgba[i * 4 + 2] = (byte)(b / count);
@@ -58,15 +58,15 @@ internal static class AlphaBleed
             {
                 int x = i % width, y = i / width;
                 for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
-                    int j = ny * width + nx;
-                    if (done[j] || queued[j]) continue;
-                    queued[j] = true;
-                    next.Add(j);
-                }
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                        int j = ny * width + nx;
+                        if (done[j] || queued[j]) continue;
+                        queued[j] = true;
+                        next.Add(j);
+                    }
             }
             (ring, next) = (next, ring);
         }
@@ -82,11 +82,11 @@ internal static class AlphaBleed
     private static bool TouchesDone(int x, int y, int width, int height, bool[] done)
     {
         for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            int nx = x + dx, ny = y + dy;
-            if (nx >= 0 && ny >= 0 && nx < width && ny < height && done[ny * width + nx]) return true;
-        }
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < width && ny < height && done[ny * width + nx]) return true;
+            }
         return false;
     }
 }

@@ -74,6 +74,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
     public double RealTime => Raylib.GetTime();
+    public double ThreadMilliseconds() => ThreadClock.NowMilliseconds();
     public bool ShouldQuit => Raylib.WindowShouldClose();
     public IAudioBackend Audio => _audio;
 

@@ -4,10 +4,11 @@ using Vimbledrop.AssetGen;
 using Vimbledrop.AssetGen.Audio;
 using Vimbledrop.AssetGen.Raster;
 using Vimbledrop.AssetGen.Sprites;
+using Vimbledrop.AssetGen.Sprites.Skins;
 
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: AssetGen <assets-dir> [--sheet <png>] [--only sprites|audio] [--verbose]");
+    Console.Error.WriteLine("usage: AssetGen <assets-dir> [--sheet <png>] [--only sprites|skins|audio] [--verbose]");
     return 2;
 }
 
@@ -40,6 +41,7 @@ if (verbose)
 var canvases = new ConcurrentDictionary<string, Canvas>();
 var jobs = new List<AssetJob>();
 if (only is null or "sprites") jobs.AddRange(SpriteCatalog.Jobs(canvases));
+if (only is "skins") jobs.AddRange(SkinPictures.Jobs(canvases));
 if (only is null or "audio") jobs.AddRange(SoundCatalog.Jobs());
 
 var sizes = new ConcurrentDictionary<string, long>();
@@ -56,7 +58,16 @@ foreach (var (name, size) in sizes.OrderBy(p => p.Key, StringComparer.Ordinal))
     Console.WriteLine($"{size,10:N0}  {name}");
 Console.WriteLine($"{sizes.Values.Sum(),10:N0}  total in {sizes.Count} files, {clock.Elapsed.TotalSeconds:F1} s");
 
-if (sheetPath is not null && !canvases.IsEmpty)
+if (sheetPath is not null && only is "skins")
+{
+    File.WriteAllBytes(sheetPath, SkinPictures.Sheet(canvases).ToPng());
+    foreach (var (skin, _) in SkinPictures.Skins)
+        File.WriteAllBytes(Path.ChangeExtension(sheetPath, null) + "_" + skin + ".png", SkinPictures.DetailSheet(canvases, skin).ToPng());
+    foreach (var (bg, _) in SkinPictures.Backgrounds)
+        File.WriteAllBytes(Path.ChangeExtension(sheetPath, null) + "_" + bg + ".png", canvases["Skins/" + bg].ToPng());
+    Console.WriteLine($"skin sheet: {sheetPath}");
+}
+else if (sheetPath is not null && !canvases.IsEmpty)
 {
     File.WriteAllBytes(sheetPath, ContactSheet.Build(canvases).ToPng());
     var detailPath = Path.ChangeExtension(sheetPath, null) + "_detail.png";

@@ -33,11 +33,11 @@ internal sealed class Picture
     {
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int yy = Math.Max(0, y); yy < Math.Min(Height, y + h); yy++)
-        for (int xx = Math.Max(0, x); xx < Math.Min(Width, x + w); xx++)
-        {
-            if (!match(At(xx, yy))) continue;
-            x0 = Math.Min(x0, xx); y0 = Math.Min(y0, yy); x1 = Math.Max(x1, xx); y1 = Math.Max(y1, yy);
-        }
+            for (int xx = Math.Max(0, x); xx < Math.Min(Width, x + w); xx++)
+            {
+                if (!match(At(xx, yy))) continue;
+                x0 = Math.Min(x0, xx); y0 = Math.Min(y0, yy); x1 = Math.Max(x1, xx); y1 = Math.Max(y1, yy);
+            }
         return x1 < 0 ? null : (x0, y0, x1, y1);
     }
 
@@ -45,8 +45,8 @@ internal sealed class Picture
     {
         int n = 0;
         for (int yy = Math.Max(0, y); yy < Math.Min(Height, y + h); yy++)
-        for (int xx = Math.Max(0, x); xx < Math.Min(Width, x + w); xx++)
-            if (match(At(xx, yy))) n++;
+            for (int xx = Math.Max(0, x); xx < Math.Min(Width, x + w); xx++)
+                if (match(At(xx, yy))) n++;
         return n;
     }
 

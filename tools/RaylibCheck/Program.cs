@@ -18,7 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "probe";
-        string outDir = args.Length > 1 && !args[1].StartsWith("-") && mode is "probe" or "showcase" ? args[1] : Path.Combine("out", "raylib-check");
+        string outDir = args.Length > 1 && !args[1].StartsWith('-') && mode is "probe" or "showcase" ? args[1] : Path.Combine("out", "raylib-check");
         try
         {
             return mode switch

@@ -10,6 +10,9 @@ public abstract class EngineObject : IDestroyable
 
     public string name { get; set; } = "";
     public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>Objects made so far (benchmarks tell frames that made some from those that did not).</summary>
+    internal static int MadeCount => Volatile.Read(ref _nextId);
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Destroys a game object (with its children) or a single component at the end of the current phase.</summary>

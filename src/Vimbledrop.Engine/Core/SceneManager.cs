@@ -8,6 +8,10 @@ public static class SceneManager
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = new();
     private static readonly List<EngineObject> DestroyQueue = new();
+    private static List<EngineObject>? _spareBatch;
+
+    /// <summary>Objects and components destroyed so far (benchmarks tell quiet frames by it).</summary>
+    internal static long DestroyedCount { get; private set; }
     private static string? _pendingLoad;
 
     public static Scene ActiveScene { get; private set; } = new("Untitled");
@@ -74,13 +78,19 @@ public static class SceneManager
     {
         while (DestroyQueue.Count > 0)
         {
-            var batch = DestroyQueue.ToArray();
+            // A spare list rather than a copy each time; a nested flush takes a fresh one.
+            var batch = _spareBatch ?? new List<EngineObject>();
+            _spareBatch = null;
+            batch.AddRange(DestroyQueue);
             DestroyQueue.Clear();
+            DestroyedCount += batch.Count;
             foreach (var o in batch)
             {
                 if (o is GameObject go) go.DestroyNow();
                 else if (o is Component c) c.DestroyNow();
             }
+            batch.Clear();
+            _spareBatch = batch;
         }
     }
 

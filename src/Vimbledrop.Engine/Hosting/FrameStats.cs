@@ -3,9 +3,9 @@ namespace Vimbledrop.Engine.Hosting;
 /// <summary>Timing figures of a run: frame CPU times and physics step times.</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _frameMs = new();
-    private readonly List<double> _renderMs = new();
-    private readonly List<double> _wallMs = new();
+    private readonly TimeHistogram _frameMs = new();
+    private readonly TimeHistogram _renderMs = new();
+    private readonly TimeHistogram _wallMs = new();
 
     public int Frames { get; internal set; }
     public int PhysicsSteps { get; internal set; }
@@ -23,24 +23,15 @@ public sealed class FrameStats
     }
 
     /// <summary>The p-th percentile of the frame's wall time (waits for the rasteriser included).</summary>
-    public double WallPercentile(double p) => Percentile(_wallMs, p);
+    public double WallPercentile(double p) => _wallMs.Percentile(p);
 
     public double PhysicsMsPerStep => PhysicsSteps == 0 ? 0 : PhysicsMsTotal / PhysicsSteps;
 
-    /// <summary>The p-th percentile (0–100) of frame CPU time in milliseconds.</summary>
-    public double FramePercentile(double p) => Percentile(_frameMs, p);
+    /// <summary>The p-th percentile (0–100) of frame CPU time in milliseconds (within 2 %).</summary>
+    public double FramePercentile(double p) => _frameMs.Percentile(p);
 
     /// <summary>The p-th percentile of the time spent building and submitting the draw list.</summary>
-    public double RenderPercentile(double p) => Percentile(_renderMs, p);
-
-    private static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        var idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
-    }
+    public double RenderPercentile(double p) => _renderMs.Percentile(p);
 
     public void ResetTimings()
     {

@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
+    private readonly List<string> _dumps = new();
     private double _accumulator, _lastTime, _gameTime, _realTime;
     private bool _started, _quitRequested, _quitDone;
 
@@ -37,6 +38,9 @@ public sealed class GameHost : IDisposable
     public bool RenderEnabled { get; set; } = true;
 
     public DrawList LastDrawList => _drawList;
+
+    /// <summary>The open popups, oldest first, as the game knows them (for the UI dump).</summary>
+    public Func<IEnumerable<Component>>? Popups { get; set; }
 
     /// <summary>Game time since the start, without the rounding of a float sum.</summary>
     public double GameSeconds => _gameTime;
@@ -69,6 +73,33 @@ public sealed class GameHost : IDisposable
 
     public void AddDriver(IInputDriver driver) => _drivers.Add(driver);
     public void RequestScreenshot(string path) => _screenshots.Add(path);
+
+    /// <summary>Writes the UI dump (JSON) at the end of this frame.</summary>
+    public void RequestDump(string path) => _dumps.Add(path);
+
+    /// <summary>The UI as shown now.</summary>
+    public UiSnapshot CaptureUi()
+    {
+        Canvas.LayoutAll();
+        return UiDump.Capture(Popups?.Invoke());
+    }
+
+    /// <summary>Writes the UI as shown now to a JSON file; false (and a warning) when it cannot be written.</summary>
+    public bool WriteDump(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, CaptureUi().ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"UI dump '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
     public void Quit() => _quitRequested = true;
 
     /// <summary>Loads the first scene.</summary>
@@ -91,7 +122,7 @@ public sealed class GameHost : IDisposable
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
         var frameStart = Stopwatch.GetTimestamp();
-        var cpuStart = ThreadClock.NowMilliseconds();
+        var cpuStart = Backend.ThreadMilliseconds();
         var now = Backend.RealTime;
         var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
         if (Backend is HeadlessBackend headless) dt = (float)headless.FrameSeconds;
@@ -109,11 +140,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(Input);
         foreach (var d in _drivers) d.Drive(this);
         Input.BeginFrame();
-        if (Input.FocusChanged is bool focus)
-        {
-            SceneManager.ForEachScene(s => s.RunFocus(focus));
-            if (!focus) Prefs.Save();
-        }
+        if (Input.FocusChanged is bool focus) FocusChanged(focus);
 
         Canvas.LayoutAll();
         EventSystem.Process(Input);
@@ -135,25 +162,34 @@ public sealed class GameHost : IDisposable
         SceneManager.ApplyPendingLoad();
         Prefs.Store.Tick(now);
 
-        var renderStart = ThreadClock.NowMilliseconds();
+        var renderStart = Backend.ThreadMilliseconds();
         if (RenderEnabled)
         {
             Canvas.LayoutAll();
             UIRenderer.Build(_drawList);
             Backend.Render(_drawList);
         }
-        var cpuEnd = ThreadClock.NowMilliseconds();
+        var cpuEnd = Backend.ThreadMilliseconds();
         var renderMs = cpuEnd - renderStart;
         var frameMs = cpuEnd - cpuStart;
         var wallMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         foreach (var shot in _screenshots)
             if (!Backend.SaveScreenshot(shot)) Log.Warning($"Screenshot '{shot}' could not be taken ({Backend.Name} backend)");
         _screenshots.Clear();
+        foreach (var dump in _dumps) WriteDump(dump);
+        _dumps.Clear();
         Stats.AddFrame(frameMs, renderMs, wallMs);
         Stats.Frames++;
         Time.frameCount++;
         Backend.EndFrame();
         Pace(frameStart);
+    }
+
+    // Apart from the frame: a lambda capturing a local of RunFrame would cost an allocation every frame.
+    private static void FocusChanged(bool focus)
+    {
+        SceneManager.ForEachScene(s => s.RunFocus(focus));
+        if (!focus) Prefs.Save();
     }
 
     private void FixedSteps()

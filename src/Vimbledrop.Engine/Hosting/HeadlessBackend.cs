@@ -30,6 +30,9 @@ public sealed class HeadlessBackend : IBackend
     public double FrameSeconds { get; }
     public double RealTime => _frames * FrameSeconds;
     public bool ShouldQuit => false;
+
+    /// <summary>Wall time: nothing runs beside the main thread here, so it is the frame's own work.</summary>
+    public double ThreadMilliseconds() => System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioBackend Audio => HeadlessAudio;
     public int FramesRendered { get; private set; }

@@ -8,7 +8,7 @@ namespace Vimbledrop.Engine.Hosting;
 /// The platform under the engine: a window (or none), its clock, input, drawing and sound.
 /// Game code never sees a backend; the host talks to it.
 /// </summary>
-public interface IBackend : IDisposable
+public interface IBackend : IGraphicsBackend, IDisposable
 {
     string Name { get; }
     bool IsHeadless { get; }
@@ -17,6 +17,12 @@ public interface IBackend : IDisposable
 
     /// <summary>Monotonic clock in seconds. A headless backend advances it only in <see cref="EndFrame"/>.</summary>
     double RealTime { get; }
+
+    /// <summary>
+    /// CPU time of the calling thread in milliseconds: a frame's own work without the time spent
+    /// waiting (for the rasteriser's threads, say). Wall time where the platform has no such clock.
+    /// </summary>
+    double ThreadMilliseconds();
 
     /// <summary>The user asked to close the window.</summary>
     bool ShouldQuit { get; }
@@ -30,28 +36,10 @@ public interface IBackend : IDisposable
     /// <summary>Ends the frame: a headless backend advances its clock by one frame here.</summary>
     void EndFrame();
 
-    TextureInfo LoadTexture(string path);
-
-    /// <summary>Size of a text line in window pixels at a font size in pixels.</summary>
-    System.Numerics.Vector2 MeasureText(string text, float fontSize, bool bold);
-
     void SetWindowSize(int width, int height);
 
     /// <summary>Writes the last rendered frame to a PNG file; false when there is none.</summary>
     bool SaveScreenshot(string path);
 
-    /// <summary>
-    /// Draws a frame into an off-screen target of <paramref name="width"/> × <paramref name="height"/>
-    /// pixels and keeps the region (x, y from the top-left, width, height) as a texture; its pixels
-    /// can be read back with <see cref="ReadPixels"/>.
-    /// </summary>
-    TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region);
-
-    /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
-    byte[]? ReadPixels(int textureId);
-
     IAudioBackend Audio { get; }
-
-    /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
-    bool SetClipboardText(string text);
 }

@@ -9,8 +9,9 @@ namespace Vimbledrop.Engine.Hosting;
 /// <summary>
 /// Plays a script of timed input, one action a line: <c>at SECONDS ACTION ARGS</c>. Actions:
 /// <c>down X Y</c>, <c>move X Y</c>, <c>up X Y</c> (window pixels), <c>key NAME</c>, <c>keydown NAME</c>,
-/// <c>keyup NAME</c>, <c>click HANDLER</c> (press the centre of the active button with that handler),
-/// <c>focus lost|gained</c>, <c>screenshot FILE</c>, <c>resize W H</c>, <c>quit</c>. Lines starting with # are comments.
+/// <c>keyup NAME</c>, <c>click HANDLER [N]</c> (press the centre of the N-th active button with that handler,
+/// in reading order; the first by default), <c>focus lost|gained</c>, <c>screenshot FILE</c>, <c>dump FILE</c>
+/// (the UI as JSON), <c>resize W H</c>, <c>quit</c>. Lines starting with # are comments.
 /// </summary>
 public sealed class ScriptPlayer : IInputDriver
 {
@@ -33,7 +34,8 @@ public sealed class ScriptPlayer : IInputDriver
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
+            if (parts.Length < 3 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at)
+                || !double.IsFinite(at))
                 throw new FormatException($"Script line {i + 1}: expected 'at SECONDS ACTION ARGS', got '{line}'");
             steps.Add(new Step(at, parts[2].ToLowerInvariant(), parts[3..], i + 1));
         }
@@ -69,11 +71,15 @@ public sealed class ScriptPlayer : IInputDriver
             case "keydown": input.KeyDown(ParseKey(s.Args[0])); break;
             case "keyup": input.KeyUp(ParseKey(s.Args[0])); break;
             case "click":
-                if (ButtonCentre(s.Args[0]) is Vector2 c) { input.PointerDown(c.X, c.Y); _releaseNextFrame = c; }
-                else Log.Warning($"Script line {s.Line}: no active button with handler '{s.Args[0]}'");
+                int n = s.Args.Length > 1 ? int.Parse(s.Args[1], CultureInfo.InvariantCulture) : 1;
+                if (n < 1) throw new FormatException($"click {s.Args[0]} {n}: buttons count from 1");
+                if (ButtonCentre(s.Args[0], n) is Vector2 c) { input.PointerDown(c.X, c.Y); _releaseNextFrame = c; }
+                else if (n == 1) Log.Warning($"Script line {s.Line}: no active button with handler '{s.Args[0]}'");
+                else Log.Warning($"Script line {s.Line}: no active button with handler '{s.Args[0]}' at position {n} (found {UiDump.FindButtons(s.Args[0]).Count})");
                 break;
             case "focus": input.Focus(s.Args[0] == "gained"); break;
             case "screenshot": host.RequestScreenshot(s.Args[0]); break;
+            case "dump": host.RequestDump(s.Args[0]); break;
             case "resize": host.Backend.SetWindowSize((int)F(0), (int)F(1)); break;
             case "quit": host.Quit(); break;
             default: Log.Warning($"Script line {s.Line}: unknown action '{s.Action}'"); break;
@@ -83,13 +89,13 @@ public sealed class ScriptPlayer : IInputDriver
     private static Key ParseKey(string name) =>
         Enum.TryParse<Key>(name, ignoreCase: true, out var k) ? k : throw new FormatException($"unknown key '{name}'");
 
-    /// <summary>The window position (origin top-left) of the centre of the button whose handler has this name.</summary>
-    public static Vector2? ButtonCentre(string handler)
+    /// <summary>
+    /// The window position (origin top-left) of the centre of the <paramref name="n"/>-th (from 1, in reading
+    /// order) active button whose handler has this name.
+    /// </summary>
+    public static Vector2? ButtonCentre(string handler, int n = 1)
     {
-        var b = Button.FindByHandler(handler);
-        var cam = b?.GetComponentInParent<Canvas>()?.Camera;
-        if (b is null || cam is null || b.transform is not RectTransform rt) return null;
-        var world = rt.TransformPoint(rt.rect.center);
-        return cam.WorldToWindow(world);
+        var found = UiDump.FindButtons(handler);
+        return n >= 1 && n <= found.Count ? found[n - 1].rect.Center : null;
     }
 }

@@ -234,6 +234,7 @@ public abstract class Collider2D : PhysicsComponent, IPhysicsMember
         Fixture = f;
         link.Colliders.Add(this);
         link.RefreshChildFlag();
+        Receivers(); // found now, not at the first contact of a later frame
         link.Rigidbody?.UpdateMass();
     }
 

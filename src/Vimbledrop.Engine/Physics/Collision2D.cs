@@ -6,8 +6,9 @@ namespace Vimbledrop.Engine.Physics;
 
 /// <summary>A contact as seen from one of its two bodies: "collider" is the other one.</summary>
 /// <remarks>
-/// OnCollisionStay2D receives one instance that is reused for every contact of the step: read what
-/// you need inside the callback. Enter and exit calls get their own instances.
+/// The instance a callback receives is reused for the next call (stays share one, enters and exits
+/// another): read what you need inside the callback. A pair whose bodies
+/// are both asleep (or asleep against a static one) reports no stay until one of them wakes.
 /// </remarks>
 public sealed class Collision2D
 {
@@ -16,11 +17,12 @@ public sealed class Collision2D
 
     internal Collision2D() { }
 
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 point)
+    internal void Set(Collider2D collider, Collider2D otherCollider, Vector2 point)
     {
         this.collider = collider;
         this.otherCollider = otherCollider;
         _point = point;
+        _contact = null;
     }
 
     public Collider2D collider { get; internal set; } = null!;

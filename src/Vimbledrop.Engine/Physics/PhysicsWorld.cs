@@ -48,7 +48,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<Contact> _begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly List<Contact> _begunContacts = new();
     private int _endsBeforeStep;
-    private readonly Collision2D _stay = new();
+    private readonly Collision2D _stay = new(), _event = new();
     private bool _stepping, _dispatching, _flushing;
 
     // Writing many bodies under one parent: the parent's inverse matrix is computed once.
@@ -111,6 +111,12 @@ public sealed class PhysicsWorld
     /// <summary>True while <see cref="Step"/> runs, its collision callbacks included.</summary>
     public bool IsStepping => _stepping;
 
+    /// <summary>Bytes allocated on this thread inside Aether's own steps (benchmarks tell them from ours).</summary>
+    public long AetherAllocatedBytes { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside Aether's own steps: the rest of a frame is ours.</summary>
+    public long AetherStepTicks { get; private set; }
+
     /// <summary>Bodies in the world: one per rigidbody, one per collider that has no rigidbody.</summary>
     public int bodyCount => _links.Count;
 
@@ -127,7 +133,11 @@ public sealed class PhysicsWorld
             Flush();
             _endsBeforeStep = _ends.Count;
             BeforeStep();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Aether.Step(dt, ref _iterations);
+            AetherStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             AfterStep();
             Dispatch();
         }
@@ -341,6 +351,8 @@ public sealed class PhysicsWorld
                 if (!c.IsTouching) continue;
                 var fa = c.FixtureA;
                 var fb = c.FixtureB;
+                // A pair with no awake moving body has nothing new to say: a pile at rest costs nothing.
+                if (!Moving(fa.Body) && !Moving(fb.Body)) continue;
                 if (fa.IsSensor || fb.IsSensor) continue;
                 if (skipBegun && _begunThisStep.Contains(c)) continue;
                 // Every fixture of this world is made by a collider, which tags it with itself.
@@ -361,6 +373,7 @@ public sealed class PhysicsWorld
                 }
             }
             _stay.SetLazy(null!, null!, null);
+            _event.Set(null!, null!, default);
 
             for (int i = 0; i < _ends.Count; i++)
             {
@@ -399,13 +412,17 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void SendEvent(in ContactEvent e, Kind kind)
+    private static bool Moving(Body b) => b.Awake && b.BodyType != BodyType.Static;
+
+    private void SendEvent(in ContactEvent e, Kind kind)
     {
         var a = e.A;
         var b = e.B;
         if (!AliveNow(a) || !AliveNow(b)) return;
-        if (!Call(a.Receivers(), new Collision2D(b, a, e.Point), kind, a, b)) return;
-        Call(b.Receivers(), new Collision2D(a, b, e.Point), kind, a, b);
+        _event.Set(b, a, e.Point);
+        if (!Call(a.Receivers(), _event, kind, a, b)) return;
+        _event.Set(a, b, e.Point);
+        Call(b.Receivers(), _event, kind, a, b);
     }
 
     /// <summary>Calls each handler in turn; false once a call ended one of the pair.</summary>

@@ -16,11 +16,26 @@ public static class DeviceIdentity
 {
     public const string FallbackFileName = "device_seed";
 
-    // Not a secret: it only makes the hash specific to this app.
-    private const string Salt = "vimbledrop:device-identifier:v1:";
-
     private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
     private static string? _cached;
+    private static string? _salt;
+
+    /// <summary>
+    /// Makes the hash specific to this app (not a secret). The game sets its own at start; until
+    /// then it derives from <see cref="AppInfo.PackageIdentifier"/>. Setting it drops the identifier worked out so far.
+    /// </summary>
+    public static string Salt
+    {
+        get => _salt ?? AppInfo.PackageIdentifier + ":device-identifier:v1:";
+        set { _salt = value; _cached = null; }
+    }
+
+    /// <summary>Back to a fresh start: the salt from the app's identifier, nothing worked out yet.</summary>
+    public static void Reset()
+    {
+        _salt = null;
+        _cached = null;
+    }
 
     /// <summary>64 lower-case hex digits; the same on every call of a run and across runs on one machine.</summary>
     public static string UniqueIdentifier => _cached ??= Compute(MachineIdFiles, Prefs.Store.DataDir);

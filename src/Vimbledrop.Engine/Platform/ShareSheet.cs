@@ -47,7 +47,7 @@ public static class ShareSheet
         {
             if (SharedFolder() is { } folder)
             {
-                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff");
+                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
                 File.WriteAllText(Path.Combine(folder, $"share_{stamp}.txt"), text);
                 if (image is not null && imageName is not null)
                 {

@@ -10,7 +10,7 @@ public static class JpegFile
 
     /// <summary>Writes a captured texture; false when it has no pixels to read or cannot be written.</summary>
     public static bool Write(string path, Texture2D texture, int quality = DefaultQuality) =>
-        RenderCapture.ReadPixels(texture) is { } pixels && Write(path, pixels, texture.width, texture.height, quality);
+        Graphics.Backend?.ReadPixels(texture.Id) is { } pixels && Write(path, pixels, texture.width, texture.height, quality);
 
     /// <summary>Writes RGBA pixels (rows from the top) as a JPEG; false when it cannot be written.</summary>
     public static bool Write(string path, byte[] rgba, int width, int height, int quality = DefaultQuality)

@@ -32,8 +32,7 @@ internal sealed class FieldRecordConverterFactory : JsonConverterFactory
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw new JsonException($"Expected an object for {typeof(T).Name}, found {reader.TokenType}.");
 
-            var record = (T)(Activator.CreateInstance(typeof(T))
-                ?? throw new JsonException($"Cannot create {typeof(T).Name}."));
+            var record = Activator.CreateInstance<T>();
 
             while (reader.Read())
             {

@@ -22,6 +22,7 @@ public sealed class JsonObject
     private string? _str;
     private bool _strIsEscaped; // true when _str is JSON source text (read), false when it is a plain value (added)
     private float _number;
+    private double _exact;
     private bool _bool;
     private List<string>? _keys;
     private List<bool>? _keysEscaped; // per field: the name is JSON source text (read) rather than a plain value
@@ -53,6 +54,9 @@ public sealed class JsonObject
 
     /// <summary>The number of a number node, else 0.</summary>
     public float NumberValue => _type == JsonNodeType.Number ? _number : 0f;
+
+    /// <summary>The number of a number node as read, in double precision (exact for integers up to 2^53), else 0.</summary>
+    public double DoubleValue => _type == JsonNodeType.Number ? _exact : 0d;
 
     /// <summary>The value of a boolean node, else false.</summary>
     public bool BoolValue => _type == JsonNodeType.Bool && _bool;
@@ -87,7 +91,7 @@ public sealed class JsonObject
     }
 
     /// <summary>Adds an integer; like every number here it is held as a 32-bit float.</summary>
-    public JsonObject AddField(string name, int value) => Add(name, new JsonObject(JsonNodeType.Number) { _number = value });
+    public JsonObject AddField(string name, int value) => Add(name, new JsonObject(JsonNodeType.Number) { _number = value, _exact = value });
 
     public JsonObject AddField(string name, bool value) => Add(name, new JsonObject(JsonNodeType.Bool) { _bool = value });
 
@@ -132,7 +136,7 @@ public sealed class JsonObject
         {
             case JsonNodeType.Null: sb.Append("null"); break;
             case JsonNodeType.Bool: sb.Append(_bool ? "true" : "false"); break;
-            case JsonNodeType.Number: PrintNumber(sb, _number); break;
+            case JsonNodeType.Number: PrintNumber(sb, _number, _exact); break;
             case JsonNodeType.String: PrintString(sb, _str!, _strIsEscaped); break;
             case JsonNodeType.Array:
                 sb.Append('[');
@@ -157,9 +161,11 @@ public sealed class JsonObject
         }
     }
 
-    private static void PrintNumber(StringBuilder sb, float n)
+    private static void PrintNumber(StringBuilder sb, float n, double exact)
     {
         if (!float.IsFinite(n)) { sb.Append("null"); return; }
+        // Whole numbers print as read or added (a score of 123456789 stays 123456789).
+        if (exact == Math.Floor(exact) && Math.Abs(exact) < 1e15) { sb.Append(((long)exact).ToString(CultureInfo.InvariantCulture)); return; }
         if (n == MathF.Floor(n) && MathF.Abs(n) < 1e15f) sb.Append(((long)n).ToString(CultureInfo.InvariantCulture));
         else sb.Append(n.ToString("R", CultureInfo.InvariantCulture));
     }
@@ -342,7 +348,7 @@ public sealed class JsonObject
                 while (Peek() is >= '0' and <= '9') _pos++;
             }
             if (!double.TryParse(_s.AsSpan(start, _pos - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return false;
-            node = new JsonObject(JsonNodeType.Number) { _number = (float)d };
+            node = new JsonObject(JsonNodeType.Number) { _number = (float)d, _exact = d };
             return true;
         }
 

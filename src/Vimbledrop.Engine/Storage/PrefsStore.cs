@@ -282,7 +282,7 @@ public sealed class PrefsStore
         return buffer.ToArray();
     }
 
-    private static IEnumerable<string> SortedKeys<T>(Dictionary<string, T> section)
+    private static string[] SortedKeys<T>(Dictionary<string, T> section)
     {
         var keys = section.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
@@ -364,6 +364,7 @@ public sealed class PrefsStore
             return;
         }
 
+        // Members other than the three sections are not ours; ignore them.
         foreach (var section in root.EnumerateObject())
         {
             switch (section.Name)
@@ -377,7 +378,6 @@ public sealed class PrefsStore
                 case StringsSection:
                     ReadSection(section, problems, _strings, TryReadString);
                     break;
-                // Other members are not ours; ignore them.
             }
         }
     }

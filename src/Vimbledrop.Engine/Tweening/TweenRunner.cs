@@ -165,7 +165,14 @@ public sealed class TweenRunner
         return count;
     }
 
-    internal void Register(Tween tween) => _pending.Add(tween);
+    /// <summary>Tweens made so far.</summary>
+    internal long MadeCount { get; private set; }
+
+    internal void Register(Tween tween)
+    {
+        MadeCount++;
+        _pending.Add(tween);
+    }
 
     private static int CountActive(List<Tween> list)
     {

@@ -49,9 +49,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable here and in every enclosing group.</summary>
     public bool IsInteractable()
     {
-        if (!interactable) return false;
-        for (var t = transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<CanvasGroup>() is { interactable: false }) return false;
+        return interactable && GroupsAllow(transform);
+    }
+
+    /// <summary>No group at or above <paramref name="t"/> turns input off.</summary>
+    public static bool GroupsAllow(Transform t)
+    {
+        for (var at = t; at is not null; at = at.parent)
+            if (at.gameObject.GetComponent<CanvasGroup>() is { interactable: false }) return false;
         return true;
     }
 

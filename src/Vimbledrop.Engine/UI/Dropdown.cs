@@ -22,6 +22,9 @@ public sealed class Dropdown : Component, IPointerClickHandler
     public float itemHeight { get; set; } = 64;
     public float fontSize { get; set; } = 30;
 
+    /// <summary>The name a script clicks to open or close the list (<c>click OnClickDropdown</c>).</summary>
+    public string handlerName { get; set; } = "OnClickDropdown";
+
     public event Action<int>? onValueChanged;
 
     public IReadOnlyList<string> options => _options;

@@ -27,19 +27,31 @@ public sealed class Text : Graphic
     /// <summary>Width of the text in canvas units at the current size.</summary>
     public float preferredWidth => Graphics.MeasureText(text, fontSize, bold).X;
 
-    internal override void Emit(DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
+    /// <summary>Where and how large the text is drawn for one screen mapping (the same for drawing and the UI dump).</summary>
+    internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float FontPx, float PixelsPerUnit);
+
+    internal bool Place(in ScreenMapping map, out Placement placement)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        var a = color.a * alpha;
-        if (a <= 0.002f) return;
+        placement = default;
+        if (string.IsNullOrEmpty(text)) return false;
         ToWindow(rectTransform, map, out var center, out var size, out var rot, out var ppu);
         var px = fontSize * ppu;
-        if (px < 2f) return;
+        if (px < 2f) return false;
         if (shrinkToFit && size.X > 0)
         {
             var w = Graphics.MeasureText(text, px, bold).X;
             if (w > size.X) px *= size.X / w;
         }
+        placement = new Placement(center, size, rot, px, ppu);
+        return true;
+    }
+
+    internal override void Emit(DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
+    {
+        var a = color.a * alpha;
+        if (a <= 0.002f) return;
+        if (!Place(map, out var p)) return;
+        var (center, size, rot, px, ppu) = (p.Center, p.Size, p.Rotation, p.FontPx, p.PixelsPerUnit);
         if (shadowColor.a > 0)
         {
             var off = new Vector2(shadowOffset.X, -shadowOffset.Y) * ppu;

@@ -81,7 +81,7 @@ public static class UIRenderer
         for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, depth + 1, alpha, clip);
     }
 
-    private static Vector4 MaskRect(RectTransform rt, in ScreenMapping map)
+    internal static Vector4 MaskRect(RectTransform rt, in ScreenMapping map)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         rt.GetWorldCorners(corners);
@@ -90,7 +90,7 @@ public static class UIRenderer
         return new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    internal static Vector4 Intersect(Vector4 a, Vector4 b)
     {
         if (a.Z <= 0 || a.W <= 0) return b;
         var x0 = MathF.Max(a.X, b.X); var y0 = MathF.Max(a.Y, b.Y);

@@ -15,6 +15,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string? Script { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Where the UI dump (JSON) is written at the end of the run.</summary>
+    public string? Dump { get; init; }
     public bool Stats { get; init; }
     public string? Link { get; init; }
     public bool Offline { get; init; }
@@ -25,7 +27,7 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
-        "                  [--script FILE] [--screenshot FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
+        "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
         "                  [--ads on|off|fail]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -61,6 +63,7 @@ public sealed record CommandLine
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--script": c = c with { Script = Value() }; break;
                 case "--screenshot": c = c with { Screenshot = Value() }; break;
+                case "--dump": c = c with { Dump = Value() }; break;
                 case "--stats": c = c with { Stats = true }; break;
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;

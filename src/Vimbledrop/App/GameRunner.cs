@@ -10,6 +10,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
+using Vimbledrop.Services.HouseVideo;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.App;
@@ -19,12 +20,14 @@ public static class GameRunner
 {
     public static int Run(CommandLine o)
     {
+        GameSession.Reset();
         TXMisc.Random = o.Seed is int seed ? new Random(seed) : new Random();
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         UseDataFolder(dataDir);
-        if (o.Server is not null) Define.ServerUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+        // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
+        using var onlineService = Online.EmbeddedServer.Configure(o.Server, o.Offline, dataDir);
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
@@ -48,6 +51,7 @@ public static class GameRunner
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
         UI.PopupPause.QuitApplication = host.Quit;
+        host.Popups = OpenPopups;
         GameScene.Register();
         host.Start(GameScene.Name);
         // The remote values arrive while the game runs; nothing waits for them here.
@@ -77,6 +81,7 @@ public static class GameRunner
             host.Run(frames);
             if (o.Screenshot is not null) { host.RequestScreenshot(o.Screenshot); host.RunFrame(); }
         }
+        if (o.Dump is not null) host.WriteDump(o.Dump);
         host.Shutdown();
         if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
         return 0;
@@ -87,20 +92,11 @@ public static class GameRunner
         new(seed is int s ? new Random(unchecked(s * 31 + 7)) : new Random())
         {
             ModeOverride = mode,
-            Content = HouseVideoContent.Default with
-            {
-                BallColors = Templates.BallColors,
-                TitleTerm = Terms.Video_Title,
-                TaglineTerm = Terms.Video_Tagline,
-                SkipTerm = Terms.Video_Skip,
-                CloseTerm = Terms.Video_Close,
-                RewardTerm = Terms.Video_Reward,
-                AdBadgeTerm = Terms.Video_Ad,
-                CountdownTerm = Terms.Video_Countdown,
-                PlayTerm = Terms.Video_Play,
-                ThanksTerm = Terms.Video_Thanks,
-            },
+            View = HouseVideoView.Factory(HouseVideoContent.Default),
         };
+
+    /// <summary>The open popups, oldest first (the UI dump names them).</summary>
+    public static IEnumerable<Engine.Core.Component> OpenPopups() => UI.TXPopup.listPopup;
 
     /// <summary>Points everything that keeps files (settings, events, pictures, shares) at one data folder.</summary>
     public static void UseDataFolder(string dataDir)
@@ -146,8 +142,13 @@ public static class GameRunner
             var v = video.Stats;
             stats["videos"] = new Dictionary<string, int>
             {
-                ["loads"] = v.LoadRequests, ["filled"] = v.LoadsFilled, ["failed"] = v.LoadsFailed,
-                ["shown"] = v.Impressions, ["rewarded"] = v.Rewards, ["skipped"] = v.Skips, ["clicked"] = v.Clicks,
+                ["loads"] = v.LoadRequests,
+                ["filled"] = v.LoadsFilled,
+                ["failed"] = v.LoadsFailed,
+                ["shown"] = v.Impressions,
+                ["rewarded"] = v.Rewards,
+                ["skipped"] = v.Skips,
+                ["clicked"] = v.Clicks,
             };
         }
         return JsonSerializer.Serialize(stats);

@@ -23,7 +23,7 @@ public sealed class SFXManager : TXSingleton<SFXManager>
         if (gameObject.IsBeingDestroyed) return;
         SetSoundVolumn(GameData.Instance.SoundFxVolumn);
         SetMusicVolumn(GameData.Instance.MusicVolumn);
-        foreach (var clip in Resources.LoadAllAudio("Sounds"))
+        foreach (var clip in AudioClip.LoadFolder("Sounds"))
             audioClips.TryAdd(clip.name, clip);
     }
 

@@ -130,7 +130,8 @@ public sealed partial class GameData : TXSingleton<GameData>
         }
     }
 
-    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", _ownSkin ?? new List<int>()) + "]");
+    /// <summary>Stores the owned skins; reads them first, so a save before any read keeps what is stored.</summary>
+    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", OwnSkin) + "]");
 
     private static List<int>? ParseIntArray(string text)
     {

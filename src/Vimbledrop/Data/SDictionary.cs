@@ -33,7 +33,7 @@ public class SDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IJsonOnSerial
         values ??= new();
         if (keys.Count != values.Count)
         {
-            throw new FormatException(string.Format(
+            throw new FormatException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "There are {0} keys and {1} values after deserialization. Make sure that both key and value types are serializable.",
                 keys.Count, values.Count));
         }

@@ -8,6 +8,9 @@ public static class BallSkin
 {
     public const int NumberSkin = 2;
 
+    /// <summary>Skins are numbered 0 to Count − 1 (fruits, winter, numbers, animals, fish, Halloween).</summary>
+    public const int Count = 6;
+
     public static void Apply(int skin, int level, Image? image, Text? number)
     {
         var pool = SpritePool.Instance;

@@ -75,6 +75,7 @@ public sealed class ObjectScript : Component
                 if (this == null) return;
                 isLose = false;
                 isActive = true;
+                m_rigidbody.WakeUp(); // a sleeping pair reports no contact: wake it to merge
                 Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
             }, false);
         }
@@ -82,6 +83,7 @@ public sealed class ObjectScript : Component
         {
             isActive = true;
             isLose = false;
+            m_rigidbody.WakeUp();
             Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
         }
     }

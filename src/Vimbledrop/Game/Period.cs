@@ -15,5 +15,5 @@ public sealed class Period
     public static bool operator <=(Period a, Period b) => a.month <= b.month;
     public static bool operator >=(Period a, Period b) => a.month >= b.month;
 
-    public override string ToString() => string.Format("{{{0}, {1}}}", month, day);
+    public override string ToString() => $"{{{month}, {day}}}";
 }

@@ -37,7 +37,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         try
         {
             var payload = TXMisc.EncodeBase64(parameters.Print());
-            LogIf(string.Format("POST URL : {0}?params={1}", url, payload), LogType.Log);
+            LogIf($"POST URL : {url}?params={payload}", LogType.Log);
             var fields = new Dictionary<string, string> { [PARAMS_FIELD] = TXMisc.EncodeBase64(parameters.Print()) };
             _ = Send(url, fields, callback);
         }

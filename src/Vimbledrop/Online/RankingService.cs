@@ -130,26 +130,26 @@ public static class RankingService
             rows.Clear();
             return false;
         }
-        mine = new GameData.RankObject(TruncateToInt(rank.NumberValue), myName, myScore);
+        mine = new GameData.RankObject(TruncateToInt(rank.DoubleValue), myName, myScore);
         return true;
     }
 
-    /// <summary>An addArchive reply with both "result" and a number "data" gives the service's count.</summary>
+    /// <summary>An addArchive reply with both "result" and a number "data" of zero or more gives the service's count.</summary>
     public static bool TryReadMergeCount(string? reply, out int count)
     {
         count = 0;
         var json = JsonObject.Parse(reply);
-        if (!json.HasField("result") || json.GetField("data") is not { IsNumber: true } data) return false;
-        count = TruncateToInt(data.NumberValue);
+        if (!json.HasField("result") || json.GetField("data") is not { IsNumber: true } data || data.DoubleValue < 0) return false;
+        count = TruncateToInt(data.DoubleValue);
         return true;
     }
 
-    /// <summary>A number read as a 32-bit float, as an int: the fraction dropped, out-of-range values held at the int limits.</summary>
-    public static int TruncateToInt(float value)
+    /// <summary>A number as read, as an int: the fraction dropped, out-of-range values held at the int limits.</summary>
+    public static int TruncateToInt(double value)
     {
-        if (float.IsNaN(value)) return 0;
-        if (value >= 2147483647f) return int.MaxValue;
-        if (value <= -2147483648f) return int.MinValue;
+        if (double.IsNaN(value)) return 0;
+        if (value >= int.MaxValue) return int.MaxValue;
+        if (value <= int.MinValue) return int.MinValue;
         return (int)value;
     }
 
@@ -162,7 +162,7 @@ public static class RankingService
         score = 0;
         if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || user.GetField("score") is not { IsNumber: true } s) return false;
         name = n;
-        score = TruncateToInt(s.NumberValue);
+        score = TruncateToInt(s.DoubleValue);
         return true;
     }
 }

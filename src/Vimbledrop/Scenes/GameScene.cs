@@ -34,7 +34,14 @@ public static class GameScene
     /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
     public static readonly Vector2 Gravity = new(0, -16f);
 
-    public static readonly Color BackgroundColor = Color.FromHex("#FFE3D3");
+    /// <summary>
+    /// Velocity solver passes per step (the engine's default is 8): the pile rests as soon and
+    /// sinks no deeper with 6 (bench -- settle); 3 lets balls sink into each other. Position passes
+    /// stay at 3: fewer let them sink too.
+    /// </summary>
+    public const int VelocityIterations = 6;
+
+    public static readonly Color BackgroundColor = Palette.Background;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -42,6 +49,7 @@ public static class GameScene
     {
         Physics2D.gravity = Gravity;
         Physics2D.continuousPhysics = false;
+        Physics2D.velocityIterations = VelocityIterations;
         BuildManagers();
 
         var camGo = new GameObject("Main Camera");
@@ -57,8 +65,8 @@ public static class GameScene
         var canvas = gameCanvasGo.transform;
 
         var bgNormal = Background(canvas, "BgNormal", Color.White);
-        var bgWinter = Background(canvas, "BgWinter", Color.FromHex("#D8E8FF"));
-        var bgHalloween = Background(canvas, "BgHalloween", Color.FromHex("#C9A0FF"));
+        var bgWinter = Background(canvas, "BgWinter", Color.White, "bg_winter");
+        var bgHalloween = Background(canvas, "BgHalloween", Color.White, "bg_halloween");
         bgWinter.SetActive(false);
         bgHalloween.SetActive(false);
         BuildSeasonal(canvas);
@@ -76,16 +84,16 @@ public static class GameScene
 
         // The aiming carriage: guide line, cloud, and the waiting ball as its child.
         var dropLine = Ui.Rect("DropLine", gameArea, new Vector2(0, DropLineY), new Vector2(80, 80));
-        var guide = Ui.Image("GuideLine", dropLine, "line_guide", new Vector2(0, -(DropLineY + BoxHalfHeight) / 2), new Vector2(12, DropLineY + BoxHalfHeight), new Color(1, 1, 1, 0.85f));
+        var guide = Ui.Image("GuideLine", dropLine, "line_guide", new Vector2(0, -(DropLineY + BoxHalfHeight) / 2), new Vector2(12, DropLineY + BoxHalfHeight), Palette.GuideLine);
         guide.gameObject.SetActive(false);
         Ui.Image("Cloud", dropLine, "dropper", new Vector2(0, 46), new Vector2(150, 60));
 
-        var maskBlack = Ui.Image("MaskBlack", canvas, null, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.05f, 0.1f, 0.55f));
+        var maskBlack = Ui.Image("MaskBlack", canvas, null, Vector2.Zero, Vector2.Zero, Palette.Mask);
         maskBlack.rectTransform.Stretch();
         maskBlack.gameObject.SetActive(false);
         var maskArea = Ui.Rect("MaskArea", maskBlack.transform, Vector2.Zero, new Vector2(900, 1600));
         var pick = Ui.Localized("PickHint", maskArea, UI.Terms.Revive_Pick, new Vector2(0, 330), new Vector2(700, 80), 46);
-        pick.outlineColor = new Color(0.45f, 0.15f, 0.25f, 0.9f);
+        pick.outlineColor = Palette.HintOutline;
         pick.outlineWidth = 4;
         pick.gameObject.AddComponent<UI.Wobble>(w => { w.degrees = 0; w.pulse = 0.06f; w.speed = 3f; });
 
@@ -157,11 +165,18 @@ public static class GameScene
             p.m_popupReview = Popups.Review();
             p.m_popupRanking = RankingPopups.Ranking();
             p.m_popupArchive = RankingPopups.Archive();
+            p.m_popupSkin = SkinPopupTemplate.Build();
+            p.m_popupMusic = MusicPopupTemplate.Build();
         });
         new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
+            s.skinFruits = SkinSprites.Pictures("fruits");
+            s.skinWinter = SkinSprites.Pictures("winter");
+            s.skinAnimal = SkinSprites.Pictures("animal");
+            s.skinFish = SkinSprites.Pictures("fish");
+            s.skinHalloween = SkinSprites.Pictures("halloween");
             s.m_buttonOn = Sprite.Load("switch_on");
             s.m_buttonOff = Sprite.Load("switch_off");
             s.m_iconMusicOn = Sprite.Load("icon_music");
@@ -188,7 +203,7 @@ public static class GameScene
         {
             m.musicSource = music;
             m.soundSource = effects;
-            m.musicClips = Resources.LoadAllAudio("Music", stream: true).ToArray();
+            m.musicClips = AudioClip.LoadFolder("Music", stream: true).ToArray();
         });
     }
 
@@ -202,7 +217,7 @@ public static class GameScene
         {
             var size = 18 + rng.Next(22);
             var pos = new Vector2(rng.Next(-440, 440), rng.Next(-780, 780));
-            var flake = Ui.Image($"Sparkle{i}", snow, "fx_sparkle", pos, new Vector2(size, size), new Color(1, 1, 1, 0.55f + rng.Next(30) / 100f));
+            var flake = Ui.Image($"Sparkle{i}", snow, "fx_sparkle", pos, new Vector2(size, size), Color.White with { a = 0.55f + rng.Next(30) / 100f });
             flake.gameObject.AddComponent<UI.Wobble>(w => { w.degrees = 20; w.pulse = 0.25f; w.speed = 0.8f + rng.Next(100) / 80f; });
         }
         holder.gameObject.AddComponent<TimeLimitedObject>(t =>
@@ -213,9 +228,9 @@ public static class GameScene
         });
     }
 
-    private static GameObject Background(Transform canvas, string name, Color tint)
+    private static GameObject Background(Transform canvas, string name, Color tint, string sprite = "bg")
     {
-        var img = Ui.Image(name, canvas, "bg", Vector2.Zero, Vector2.Zero, tint);
+        var img = Ui.Image(name, canvas, sprite, Vector2.Zero, Vector2.Zero, tint);
         img.rectTransform.Stretch();
         img.coverAspect = true;
         return img.gameObject;
@@ -259,17 +274,17 @@ public static class GameScene
     private static TopBar BuildTopBar(Transform canvas)
     {
         var bar = Ui.Rect("TopBar", canvas, new Vector2(0, -92), new Vector2(900, 150), Ui.Top);
-        var pause = Ui.IconButton("Pause", bar, new Vector2(-382, 0), 88, "icon_pause", Color.FromHex("#FF9E80"));
+        var pause = Ui.IconButton("Pause", bar, new Vector2(-382, 0), 88, "icon_pause", Palette.Coral);
 
         Ui.Shadow(bar, new Vector2(-200, 0), new Vector2(200, 84), 0.25f);
         Ui.Panel("BestPanel", bar, new Vector2(-200, 0), new Vector2(200, 84), Ui.Cream);
-        Ui.Image("Crown", bar, "icon_crown", new Vector2(-262, 2), new Vector2(52, 52), Color.FromHex("#FFC23D")).preserveAspect = true;
+        Ui.Image("Crown", bar, "icon_crown", new Vector2(-262, 2), new Vector2(52, 52), Palette.Gold).preserveAspect = true;
         var best = Ui.Label("Best", bar, "0", new Vector2(-180, 0), new Vector2(130, 60), 40, Ui.Ink);
 
         var score = Ui.Label("Score", bar, "0", new Vector2(20, 4), new Vector2(230, 110), 84);
-        score.outlineColor = new Color(0.55f, 0.25f, 0.3f, 0.9f);
+        score.outlineColor = Palette.ScoreOutline;
         score.outlineWidth = 4;
-        score.shadowColor = new Color(0.4f, 0.15f, 0.2f, 0.35f);
+        score.shadowColor = Palette.ScoreShadow;
         score.shadowOffset = new Vector2(0, -6);
 
         Ui.Shadow(bar, new Vector2(232, 0), new Vector2(130, 110), 0.25f);
@@ -277,7 +292,7 @@ public static class GameScene
         Ui.Localized("NextLabel", bar, UI.Terms.Next, new Vector2(232, 36), new Vector2(110, 30), 24, Ui.Ink);
         var next = Ui.Rect("Next", bar, new Vector2(232, -10), new Vector2(60, 60));
 
-        var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Color.FromHex("#7FC8F8"));
+        var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Palette.Sky);
         return new TopBar(score, best, next, pause, menu);
     }
 
@@ -300,13 +315,13 @@ public static class GameScene
         panel.gameObject.AddComponent<RectMask2D>();
         var bg = Ui.Panel("Back", panel, Vector2.Zero, Vector2.Zero, Ui.Cream with { a = 0.95f });
         bg.rectTransform.Stretch();
-        Button Item(string name, string icon, string hex, int i) =>
-            Ui.IconButton(name, panel, new Vector2(0, -52 - i * 88), 76, icon, Color.FromHex(hex), anchor: Ui.Top);
-        var rank = Item("ClickRank", "icon_rank", "#FFC23D", 0);
-        var music = Item("ClickMusic", "icon_music", "#A77BFF", 1);
-        var archive = Item("ClickArchive", "icon_archive", "#5ED6A0", 2);
-        var skin = Item("ClickSkin", "icon_skin", "#FF8FB1", 3);
-        var share = Item("ClickShare", "icon_share", "#56C8F0", 4);
+        Button Item(string name, string icon, Color color, int i) =>
+            Ui.IconButton(name, panel, new Vector2(0, -52 - i * 88), 76, icon, color, anchor: Ui.Top);
+        var rank = Item("ClickRank", "icon_rank", Palette.Gold, 0);
+        var music = Item("ClickMusic", "icon_music", Palette.Balls[7], 1);
+        var archive = Item("ClickArchive", "icon_archive", Palette.Balls[4], 2);
+        var skin = Item("ClickSkin", "icon_skin", Palette.Pink, 3);
+        var share = Item("ClickShare", "icon_share", Palette.Balls[5], 4);
         var badge = Ui.Image("ShareBadge", share.transform, "note_coin", new Vector2(28, 28), new Vector2(34, 34)).gameObject;
         area.gameObject.SetActive(false);
         return new Menu(area, group, close, rank, music, music.transform, archive, skin, share, badge);
@@ -322,7 +337,7 @@ public static class GameScene
         {
             var x = (lv - 6) * 74f;
             var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(62, 62));
-            var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), new Color(1f, 0.93f, 0.6f, 0.95f));
+            var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), Palette.WarmLight);
             light.blend = BlendMode.Additive;
             light.gameObject.SetActive(false);
             var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(62, 62));

@@ -10,11 +10,11 @@ namespace Vimbledrop.Scenes;
 /// <summary>The popup templates of the play field and the small effect templates they use.</summary>
 public static class Popups
 {
-    public static Color Green => Color.FromHex("#6FD66A");
-    public static Color Orange => Color.FromHex("#FFAE5C");
-    public static Color Blue => Color.FromHex("#6EC1FF");
-    public static Color Grey => Color.FromHex("#C9BEC2");
-    public static Color Gold => Color.FromHex("#FFC23D");
+    public static Color Green => Palette.Green;
+    public static Color Orange => Palette.Orange;
+    public static Color Blue => Palette.Blue;
+    public static Color Grey => Palette.Grey;
+    public static Color Gold => Palette.Gold;
 
     /// <summary>Dimmed backdrop, shadowed panel and title ribbon; returns the panel.</summary>
     internal static RectTransform Frame(GameObject go, string titleTerm, Vector2 size)
@@ -22,13 +22,13 @@ public static class Popups
         var root = (RectTransform)go.transform;
         root.Stretch();
         go.AddComponent<CanvasGroup>();
-        var dim = Ui.Image("Dim", root, null, Vector2.Zero, Vector2.Zero, new Color(0.18f, 0.08f, 0.14f, 0.6f), raycast: true);
+        var dim = Ui.Image("Dim", root, null, Vector2.Zero, Vector2.Zero, Palette.Dim, raycast: true);
         dim.rectTransform.Stretch();
         Ui.Shadow(root, Vector2.Zero, size, 0.35f);
         var panel = Ui.Panel("Panel", root, Vector2.Zero, size, Ui.Cream).rectTransform;
         var ribbon = Ui.Image("Ribbon", panel, "ribbon", new Vector2(0, size.Y / 2 - 6), new Vector2(480, 120));
         var title = Ui.Localized("Title", ribbon.transform, titleTerm, new Vector2(0, 10), new Vector2(360, 70), 46);
-        title.outlineColor = new Color(0.6f, 0.2f, 0.3f, 0.8f);
+        title.outlineColor = Palette.TitleOutline;
         title.outlineWidth = 3;
         return panel;
     }
@@ -42,7 +42,7 @@ public static class Popups
         var caption = Ui.Localized("Caption", area, Terms.Revive_Caption, new Vector2(0, 30), new Vector2(560, 90), 34, Ui.Ink);
         caption.shrinkToFit = true;
         var count = Ui.Label("Count", area, "", new Vector2(0, -45), new Vector2(200, 56), 40, Popups.Orange);
-        count.outlineColor = new Color(0.5f, 0.25f, 0.1f, 0.6f);
+        count.outlineColor = Palette.CountOutline;
         count.outlineWidth = 2;
         var revive = Ui.TextButton("Revive", panel, new Vector2(0, -180), new Vector2(420, 110), Green, Terms.Revive_Button, "icon_video");
         var giveUp = Ui.TextButton("GiveUp", panel, new Vector2(0, -280), new Vector2(300, 72), Grey, Terms.Give_Up);
@@ -60,14 +60,14 @@ public static class Popups
         var panel = Frame(go, Terms.Game_Over, new Vector2(720, 1240));
         Ui.Shadow(panel, new Vector2(0, 180), new Vector2(476, 686), 0.3f);
         Ui.Panel("PictureFrame", panel, new Vector2(0, 180), new Vector2(476, 686), Color.White);
-        var capture = Ui.Image("Capture", panel, null, new Vector2(0, 180), new Vector2(450, 660), Color.FromHex("#F4E6DC"));
+        var capture = Ui.Image("Capture", panel, null, new Vector2(0, 180), new Vector2(450, 660), Palette.Sand);
         Ui.Localized("ScoreLabel", panel, Terms.Score, new Vector2(0, -215), new Vector2(300, 50), 34, Ui.Ink);
         var score = Ui.Label("Score", panel, "0", new Vector2(0, -290), new Vector2(460, 110), 100, Orange);
-        score.outlineColor = new Color(0.55f, 0.25f, 0.1f, 0.85f);
+        score.outlineColor = Palette.FinalScoreOutline;
         score.outlineWidth = 4;
         Ui.Image("Crown", panel, "icon_crown", new Vector2(-70, -372), new Vector2(44, 44), Gold).preserveAspect = true;
         var best = Ui.Label("Best", panel, "0", new Vector2(20, -372), new Vector2(200, 50), 36, Ui.Ink);
-        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(200, -230), new Vector2(220, 56), 32, Color.FromHex("#FF6F7A"));
+        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(200, -230), new Vector2(220, 56), 32, Palette.Rose);
         newBest.transform.localAngle = -12;
         newBest.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.08f; });
         var replay = Ui.TextButton("Replay", panel, new Vector2(0, -500), new Vector2(320, 116), Green, Terms.Replay, "icon_replay");
@@ -91,7 +91,7 @@ public static class Popups
         var pool = SpritePool.Instance;
         (Image bg, Image icon, Button button) Row(string name, string term, float y)
         {
-            var icon = Ui.Image(name + "Icon", panel, null, new Vector2(-220, y), new Vector2(64, 64), Color.FromHex("#B07A8C"));
+            var icon = Ui.Image(name + "Icon", panel, null, new Vector2(-220, y), new Vector2(64, 64), Palette.Mauve);
             icon.preserveAspect = true;
             Ui.Localized(name + "Label", panel, term, new Vector2(-20, y), new Vector2(260, 60), 36, Ui.Ink, align: TextAnchor.MiddleLeft);
             var sw = Ui.Image(name + "Switch", panel, null, new Vector2(190, y), new Vector2(150, 75), raycast: true);
@@ -104,8 +104,8 @@ public static class Popups
         var resume = Ui.TextButton("Resume", panel, new Vector2(0, -150), new Vector2(440, 104), Green, Terms.Resume, "icon_play");
         var replay = Ui.TextButton("Replay", panel, new Vector2(-115, -270), new Vector2(210, 90), Orange, Terms.Replay);
         var quit = Ui.TextButton("Quit", panel, new Vector2(115, -270), new Vector2(210, 90), Grey, Terms.Quit);
-        var youtube = Ui.IconButton("Youtube", panel, new Vector2(-70, -385), 86, "icon_youtube", Color.FromHex("#FF6B6B"));
-        var facebook = Ui.IconButton("Facebook", panel, new Vector2(70, -385), 86, "icon_facebook", Color.FromHex("#5B8DEF"));
+        var youtube = Ui.IconButton("Youtube", panel, new Vector2(-70, -385), 86, "icon_youtube", Palette.VideoRed);
+        var facebook = Ui.IconButton("Facebook", panel, new Vector2(70, -385), 86, "icon_facebook", Palette.SocialBlue);
         GameObject Badge(Button b) => Ui.Image("Points", b.transform, "note_coin", new Vector2(32, 32), new Vector2(44, 44)).gameObject;
         var ytBadge = Badge(youtube);
         var fbBadge = Badge(facebook);
@@ -198,10 +198,10 @@ public static class Popups
     {
         var root = (RectTransform)go.transform;
         root.sizeDelta = new Vector2(120, 120);
-        Ui.Image("Glow", root, "glow", Vector2.Zero, new Vector2(220, 220), new Color(1, 0.9f, 0.5f, 0.8f)).blend = BlendMode.Additive;
+        Ui.Image("Glow", root, "glow", Vector2.Zero, new Vector2(220, 220), Palette.CoinGlow).blend = BlendMode.Additive;
         Ui.Image("Coin", root, "note_coin", Vector2.Zero, new Vector2(120, 120));
         var label = Ui.Label("Points", root, "", new Vector2(0, -86), new Vector2(200, 56), 40, Gold);
-        label.outlineColor = new Color(0.5f, 0.25f, 0.05f, 0.9f);
+        label.outlineColor = Palette.CoinOutline;
         label.outlineWidth = 3;
         go.AddComponent<PointScript>(p => p.m_txtPoint = label);
     });

@@ -13,13 +13,8 @@ public static class Templates
     /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
     public static readonly float[] BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
 
-    /// <summary>Number-skin colours by level 1 to 11: warm pastels that stay apart from their neighbours.</summary>
-    public static readonly Color[] BallColors =
-    [
-        Color.FromHex("#FF8A8A"), Color.FromHex("#FFB36B"), Color.FromHex("#FFD95E"), Color.FromHex("#A8E063"),
-        Color.FromHex("#5ED6A0"), Color.FromHex("#56C8F0"), Color.FromHex("#6C9CFF"), Color.FromHex("#A77BFF"),
-        Color.FromHex("#F07BD8"), Color.FromHex("#FF6FA0"), Color.FromHex("#FFC23D"),
-    ];
+    /// <summary>Number-skin colours by level 1 to 11.</summary>
+    public static readonly Color[] BallColors = Palette.Balls;
 
     // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
     public const float BallFriction = 0.35f;
@@ -70,7 +65,7 @@ public static class Templates
     {
         var lift = w * 0.16f;
         var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * 0.74f, w * 0.42f), w * 0.34f);
-        label.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
+        label.outlineColor = Palette.BallNumberOutline;
         label.outlineWidth = Math.Max(1.5f, w * 0.02f);
         // Shine and face in one picture, drawn over the number so the ball reads as glass.
         Ui.Image("Face", label.transform, "ball_overlay", new Vector2(0, lift), new Vector2(w, w));

@@ -15,8 +15,8 @@ public static class Ui
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static Color Ink => Color.FromHex("#5B3A4A");
-    public static Color Cream => Color.FromHex("#FFF8EE");
+    public static Color Ink => Palette.Ink;
+    public static Color Cream => Palette.Cream;
 
     public static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
     {
@@ -59,7 +59,7 @@ public static class Ui
     /// <summary>A soft shadow under a panel of the given size.</summary>
     public static Image Shadow(Transform parent, Vector2 pos, Vector2 size, float alpha = 0.35f)
     {
-        var img = Image("Shadow", parent, null, pos + new Vector2(0, -8), size + new Vector2(36, 36), new Color(0.35f, 0.16f, 0.2f, alpha));
+        var img = Image("Shadow", parent, null, pos + new Vector2(0, -8), size + new Vector2(36, 36), Palette.PanelShadow with { a = alpha });
         img.sprite = Sprite.Load("panel_shadow", new Vector4(56));
         img.type = Engine.UI.Image.ImageType.Sliced;
         return img;
@@ -131,7 +131,7 @@ public static class Ui
             ic.preserveAspect = true;
         }
         var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f);
-        label.outlineColor = new Color(0, 0, 0, 0.22f);
+        label.outlineColor = Palette.ButtonLabelOutline;
         label.outlineWidth = 2;
         return MakeButton(go);
     }

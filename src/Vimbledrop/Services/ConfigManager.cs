@@ -25,6 +25,12 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
     public volatile bool isFetched;
     private bool isListenerInit;
 
+    /// <summary>Most hammer revives a remote value may allow in one game.</summary>
+    public const int MAX_HAMMER_USE_LIMIT = 100;
+
+    private const int DefaultHammerUse = 1, DefaultSkin = 2;
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+
     private RemoteConfigService? _service;
 
     /// <summary>The task of the start-up fetch begun by <see cref="StartInit"/>, or null before it.</summary>
@@ -68,11 +74,13 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
         try { await fetch.OnMainThread(); }
         finally { Log.Error($"Remote config fetch finished: {fetch.Status}"); }
 
-        if (service.LastFetchStatus != LastFetchStatus.Success) return;
+        if (service.LastFetchStatus == LastFetchStatus.Success)
+        {
+            await service.ActivateAsync().OnMainThread();
+            FetchValues();
+        }
 
-        await service.ActivateAsync().OnMainThread();
-        FetchValues();
-
+        // Listen even when nothing was readable at start: a file written later is a live update.
         if (!isListenerInit && !IsDestroyed)
         {
             service.ConfigUpdated += ConfigUpdateListenerEventHandler;
@@ -83,11 +91,21 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
     private void FetchValues()
     {
         var service = Service;
-        MAX_HAMMER_USE = (int)service.GetLong(KEY_MAX_HAMMER_USE);
+        MAX_HAMMER_USE = InRange(KEY_MAX_HAMMER_USE, service.GetLong(KEY_MAX_HAMMER_USE), 0, MAX_HAMMER_USE_LIMIT, DefaultHammerUse);
         USE_TITLE_SCENE = service.GetBool(KEY_USE_TITLE_SCENE);
-        DEFAULT_SKIN = (int)service.GetLong(KEY_DEFAULT_SKIN);
+        DEFAULT_SKIN = InRange(KEY_DEFAULT_SKIN, service.GetLong(KEY_DEFAULT_SKIN), 0, Game.BallSkin.Count - 1, DefaultSkin);
         isFetched = true;
         Log.Warning("Remote config fetched");
+    }
+
+    /// <summary>A remote integer within [min, max]; anything else keeps the built-in default and is logged once per value.</summary>
+    private int InRange(string key, long value, int min, int max, int fallback)
+    {
+        if (value >= min && value <= max) return (int)value;
+        lock (_refused)
+            if (_refused.Add(key + "=" + value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                Log.Warning($"Remote config: {key} = {value} is outside {min}…{max}; keeping {fallback}");
+        return fallback;
     }
 
     // Runs on the service's thread: it only logs and writes the plain value fields.
@@ -95,7 +113,7 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
     {
         if (args.Error != RemoteConfigError.None)
         {
-            Log.Error(string.Format("Error occurred while listening: {0}", args.Error));
+            Log.Error($"Error occurred while listening: {args.Error}");
             return;
         }
         Log.Warning("Updated keys: " + string.Join(", ", args.UpdatedKeys));

@@ -26,7 +26,7 @@ public sealed class PopupHammer : TXPopup
         }
         else
         {
-            m_hammerCount.text = string.Format("{0} / {1}", max - GameData.Instance.hammerUsed, max);
+            m_hammerCount.text = $"{max - GameData.Instance.hammerUsed} / {max}";
         }
     }
 

@@ -47,7 +47,7 @@ public sealed class PopupLose : TXPopup
 
     public void OnClickShare()
     {
-        var text = string.Format("Score: {0}!!", GameData.Instance.NowScore.ToString(Define.numFormat)) + "\n" + Define.ShareLink;
+        var text = "Score: " + GameData.Instance.NowScore.ToString(Define.numFormat) + "!!" + "\n" + Define.ShareLink;
         TXNative.Instance.ShareImageNative(text, m_texture, (_, _) => { });
     }
 

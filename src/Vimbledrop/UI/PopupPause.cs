@@ -42,7 +42,7 @@ public sealed class PopupPause : TXPopup
         var data = GameData.Instance;
         m_youtubeMusicPoint?.SetActive(!data.isYoutubeClicked);
         m_facebookMusicPoint?.SetActive(!data.isFacebookClicked);
-        m_txtVersion.text = string.Format("v{0}", AppInfo.Version);
+        m_txtVersion.text = "v" + AppInfo.Version;
     }
 
     private void RefreshSwitches()

@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 
@@ -33,7 +34,7 @@ public sealed class TXNative : TXSingleton<TXNative>
     /// <summary>Writes the picture as "{data folder}/{name}.jpg" and returns the path; null when it has no pixels or cannot be written.</summary>
     public string? SaveImage(Texture2D texture, string name)
     {
-        var path = string.Format("{0}/{1}.jpg", AppInfo.PersistentDataPath, FileNames.Safe(name));
+        var path = $"{AppInfo.PersistentDataPath}/{FileNames.Safe(name)}.jpg";
         return JpegFile.Write(path, texture) ? path : null;
     }
 

@@ -64,4 +64,25 @@ public static class Terms
     public const string Recent_Games = "Recent_Games";
     public const string Chart_Hint = "Chart_Hint";
     public const string Close = "Close";
+    public const string Skins = "Skins";
+    public const string Skin_0 = "Skin_0";
+    public const string Skin_1 = "Skin_1";
+    public const string Skin_2 = "Skin_2";
+    public const string Skin_3 = "Skin_3";
+    public const string Skin_4 = "Skin_4";
+    public const string Skin_5 = "Skin_5";
+    public const string Use = "Use";
+    public const string In_Use = "In_Use";
+    public const string Unlock = "Unlock";
+    public const string Music_Shop = "Music_Shop";
+    public const string Music_Points = "Music_Points";
+    public const string Select = "Select";
+    public const string Buy = "Buy";
+    public const string Free_Points = "Free_Points";
+    public const string Track_0 = "Track_0";
+    public const string Track_1 = "Track_1";
+    public const string Track_2 = "Track_2";
+    public const string Track_3 = "Track_3";
+    public const string Track_4 = "Track_4";
+    public const string Track_5 = "Track_5";
 }

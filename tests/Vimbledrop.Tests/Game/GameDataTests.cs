@@ -194,11 +194,11 @@ public class GameDataTests
         using var w = new GameWorld(prepare: p =>
         {
             p.SetInt(Define.KEY_INVITE_COUNT, 2);
-            p.SetString(Define.KEY_INVITE_DATE, DateTime.Today.AddDays(1).Ticks.ToString());
+            p.SetString(Define.KEY_INVITE_DATE, DateTime.Today.AddDays(1).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
         Assert.Equal(2, w.Data.InviteCount);
-        Prefs.SetString(Define.KEY_INVITE_DATE, DateTime.Today.Ticks.ToString());
+        Prefs.SetString(Define.KEY_INVITE_DATE, DateTime.Today.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, w.Data.InviteCount);
-        Assert.Equal(DateTime.Today.AddDays(1).Ticks.ToString(), Prefs.GetString(Define.KEY_INVITE_DATE));
+        Assert.Equal(DateTime.Today.AddDays(1).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs.GetString(Define.KEY_INVITE_DATE));
     }
 }

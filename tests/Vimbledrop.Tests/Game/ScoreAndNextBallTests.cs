@@ -53,7 +53,7 @@ public class ScoreAndNextBallTests
         using var w = new GameWorld();
         w.Gm.AddScore(1000);
         w.Gm.AddScore(200);
-        var scores = EventLog.Recent.Where(e => e.name.StartsWith("af_score_")).ToList();
+        var scores = EventLog.Recent.Where(e => e.name.StartsWith("af_score_", StringComparison.Ordinal)).ToList();
         var e = Assert.Single(scores);
         Assert.Equal("af_score_1000", e.name);
         Assert.Equal("attribution", e.service);
@@ -63,7 +63,7 @@ public class ScoreAndNextBallTests
 
         w.Gm.ResetGame();
         w.Gm.AddScore(1000);
-        Assert.Single(EventLog.Recent, x => x.name.StartsWith("af_score_"));
+        Assert.Single(EventLog.Recent, x => x.name.StartsWith("af_score_", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class ScoreAndNextBallTests
         using var w = new GameWorld();
         w.Gm.AddScore(990);
         w.Gm.AddScore(256);
-        Assert.DoesNotContain(EventLog.Recent, e => e.name.StartsWith("af_score_"));
+        Assert.DoesNotContain(EventLog.Recent, e => e.name.StartsWith("af_score_", StringComparison.Ordinal));
         Assert.Equal(6, w.Data.Highscore200);
     }
 

@@ -34,6 +34,7 @@ internal sealed class GameWorld : IDisposable
         string? ads = null)
     {
         Log.ToStandardError = false;
+        GameSession.Reset();
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
         Network.ForceOffline = true;
         _ownDir = dataDir is null;
@@ -57,6 +58,7 @@ internal sealed class GameWorld : IDisposable
         GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed);
+        Host.Popups = GameRunner.OpenPopups;
         GameScene.Register();
         if (start)
         {

@@ -14,7 +14,7 @@ public static class ContactSheet
     public static Canvas Build(IReadOnlyDictionary<string, Canvas> sprites)
     {
         const int sceneW = 450, sceneH = 800, left = sceneW + 30;
-        var names = sprites.Keys.Where(n => n != "bg").OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var names = sprites.Keys.Where(n => n != "bg" && !n.Contains('/')).OrderBy(n => n, StringComparer.Ordinal).ToList();
         var cols = 9;
         var rows = (names.Count + cols - 1) / cols;
         var width = left + cols * Cell + 10;

@@ -26,6 +26,7 @@ public static class SpriteCatalog
         ("dropper", BoxSprites.Dropper),
         ("panel", UiSprites.Panel),
         ("panel_shadow", UiSprites.PanelShadow),
+        ("panel_ring", UiSprites.PanelRing),
         ("button", UiSprites.Button),
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
@@ -59,6 +60,7 @@ public static class SpriteCatalog
                 return c.ToPng();
             });
         }
+        foreach (var job in Skins.SkinPictures.Jobs(keep)) yield return job;
         foreach (var job in TextAssets()) yield return job;
     }
 

@@ -22,8 +22,7 @@ public sealed class HouseVideoPlayer : Component
     public const string CloseHandler = "OnClickCloseVideo";
     public const string VideoHandler = "OnClickVideo";
 
-    private HouseVideoView _view = null!;
-    private HouseVideoContent _content = null!;
+    private IHouseVideoView _view = null!;
     private CanvasScaler _scaler = null!;
     private CanvasGroup _group = null!;
     private GameObject? _ownCamera;
@@ -37,27 +36,27 @@ public sealed class HouseVideoPlayer : Component
     public bool Rewarded { get; private set; }
     public bool IsClosed { get; private set; }
 
-    /// <summary>Builds the overlay and starts playing. The callbacks run on the main thread, each at most once.</summary>
-    public static HouseVideoPlayer Open(HouseVideoContent content, float duration, Action onClicked, Action onCompleted, Action<bool> onClosed)
+    /// <summary>Builds the overlay with the view <paramref name="view"/> makes and starts playing. The callbacks run on the main thread, each at most once.</summary>
+    public static HouseVideoPlayer Open(HouseVideoViewFactory view, float duration, Action onClicked, Action onCompleted, Action<bool> onClosed)
     {
-        GameObject? cameraGo = null;
-        if (Camera.main is null)
-        {
-            cameraGo = new GameObject("HouseVideoCamera");
-            cameraGo.AddComponent<Camera>(c => { c.orthographicSize = HouseVideoView.Height / 2; c.backgroundColor = Color.Black; });
-            DontDestroyOnLoad(cameraGo);
-        }
         var go = GameObject.CreateUI("HouseVideo");
         DontDestroyOnLoad(go);
         go.SetActive(false);
         go.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
-        var scaler = go.AddComponent<CanvasScaler>(s => s.referenceResolution = new Vector2(HouseVideoView.Width, HouseVideoView.Height));
+        var scaler = go.AddComponent<CanvasScaler>();
         var group = go.AddComponent<CanvasGroup>();
-        var view = new HouseVideoView((RectTransform)go.transform, content, duration);
+        var built = view((RectTransform)go.transform, duration);
+        scaler.referenceResolution = built.Size;
+        GameObject? cameraGo = null;
+        if (Camera.main is null)
+        {
+            cameraGo = new GameObject("HouseVideoCamera");
+            cameraGo.AddComponent<Camera>(c => { c.orthographicSize = built.Size.Y / 2; c.backgroundColor = Color.Black; });
+            DontDestroyOnLoad(cameraGo);
+        }
         var player = go.AddComponent<HouseVideoPlayer>(p =>
         {
-            p._view = view;
-            p._content = content;
+            p._view = built;
             p._scaler = scaler;
             p._group = group;
             p._ownCamera = cameraGo;
@@ -66,9 +65,9 @@ public sealed class HouseVideoPlayer : Component
             p._onCompleted = onCompleted;
             p._onClosed = onClosed;
         });
-        view.Backdrop.onClick.AddListener(player.OnClickVideo, VideoHandler);
-        view.Skip.onClick.AddListener(player.OnClickSkipVideo, SkipHandler);
-        view.Close.onClick.AddListener(player.OnClickCloseVideo, CloseHandler);
+        built.Backdrop.onClick.AddListener(player.OnClickVideo, VideoHandler);
+        built.Skip.onClick.AddListener(player.OnClickSkipVideo, SkipHandler);
+        built.Close.onClick.AddListener(player.OnClickCloseVideo, CloseHandler);
         player.Fit();
         go.SetActive(true);
         player.Advance(0);
@@ -121,54 +120,26 @@ public sealed class HouseVideoPlayer : Component
     {
         Elapsed += dt;
         var t = Elapsed;
-        _view.Timeline.Evaluate(t);
-        Ambient(t);
-        var progress = Duration <= 0 ? 1 : Math.Clamp(t / Duration, 0f, 1f);
-        _view.ProgressFill.sizeDelta = new Vector2(780 * progress, _view.ProgressFill.sizeDelta.Y);
+        _view.Show(t, Duration <= 0 ? 1 : Math.Clamp(t / Duration, 0f, 1f));
         var left = (int)MathF.Ceiling(Math.Max(0, Duration - t));
         if (left != _shownSeconds && !Rewarded)
         {
             _shownSeconds = left;
-            _view.Countdown.Set(_content.CountdownTerm, left);
+            _view.ShowSecondsLeft(left);
         }
         if (!Rewarded && t >= Duration)
         {
             Rewarded = true;
-            _view.Countdown.target!.gameObject.SetActive(false);
-            _view.Skip.gameObject.SetActive(false);
-            _view.Close.gameObject.SetActive(true);
-            _view.Close.transform.localScale = Vector3.Zero;
-            _view.Close.transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(_view.Close.transform);
+            _view.ShowRewarded();
             _onCompleted?.Invoke();
         }
     }
 
-    // Motion that runs for the whole video: drifting lights, the logo's bob, the call to action's pulse, the end card's rays.
-    private void Ambient(float t)
-    {
-        foreach (var (rt, speed, phase) in _view.Floaters)
-        {
-            var p = rt.anchoredPosition;
-            var y = -820 + (phase * 280 + t * speed) % 1640;
-            rt.anchoredPosition = new Vector2(p.X + MathF.Sin(t * 0.9f + phase) * 0.4f, y);
-        }
-        if (t > 0.5f)
-        {
-            var bob = 1 + 0.025f * MathF.Sin((t - 0.5f) * 3.2f);
-            _view.Logo.localScale = new Vector3(bob, bob, 1);
-        }
-        if (t > 1.05f)
-        {
-            var pulse = 1 + 0.045f * MathF.Sin((t - 1.05f) * 7f);
-            _view.Cta.localScale = new Vector3(pulse, pulse, 1);
-        }
-        _view.EndGlow.localAngle = t * 24f;
-    }
-
-    // The 900 × 1600 frame fits inside the window; the backdrop fills the rest.
+    // The view's frame fits inside the window; the backdrop fills the rest.
     private void Fit()
     {
-        var wide = Screen.height > 0 && (float)Screen.width / Screen.height > HouseVideoView.Width / HouseVideoView.Height;
+        var size = _view.Size;
+        var wide = Screen.height > 0 && (float)Screen.width / Screen.height > size.X / size.Y;
         _scaler.matchWidthOrHeight = wide ? 1 : 0;
     }
 

@@ -50,7 +50,8 @@ public sealed class HouseVideoProvider : IRewardedVideoProvider
 
     public AdReward Reward { get; set; } = new("Reward", 1);
 
-    public HouseVideoContent Content { get; set; } = HouseVideoContent.Default;
+    /// <summary>Builds what the video shows; the game supplies it. Without one, nothing can be shown.</summary>
+    public HouseVideoViewFactory? View { get; set; }
 
     public HouseVideoStats Stats { get; } = new();
 
@@ -148,10 +149,15 @@ public sealed class HouseVideoProvider : IRewardedVideoProvider
             MainThread.Post(() => DisplayFailed?.Invoke(adUnitId, new AdError(AdError.NotReady, "No video is ready"), info));
             return;
         }
+        if (View is null)
+        {
+            MainThread.Post(() => DisplayFailed?.Invoke(adUnitId, new AdError(AdError.NotReady, "No view to show the video in"), info));
+            return;
+        }
         UnitOf(adUnitId).Ready = false;
         Stats.Impressions++;
         var clicked = false;
-        _player = HouseVideoPlayer.Open(Content, VideoSeconds,
+        _player = HouseVideoPlayer.Open(View, VideoSeconds,
             onClicked: () =>
             {
                 if (clicked) return;

@@ -4,7 +4,7 @@ namespace Vimbledrop.Engine.Platform.Ads;
 /// Scripted animation by the clock: each track maps its window of time to progress 0…1 and applies
 /// it. A frame that jumps past a whole window still applies its end, in the order tracks were added.
 /// </summary>
-internal sealed class Timeline
+public sealed class Timeline
 {
     private sealed class Track(float start, float duration, Action<float> apply)
     {

@@ -98,7 +98,7 @@ public class HttpTests
         Http.PostForm(target, TwoFields, r => { reply = r; done = true; });
         Assert.True(w.Pump(() => done), why);
         Assert.Null(reply);
-        Assert.Contains(log.Errors, e => e.StartsWith("HTTP POST " + target + " failed"));
+        Assert.Contains(log.Errors, e => e.StartsWith("HTTP POST " + target + " failed", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class ContactReportTests : PhysicsTestBase
     public ContactReportTests() => ContactLog.Clock = () => StepCount;
 
     [Fact]
-    public void Landing_reports_enter_on_both_bodies_then_stay_every_step_even_asleep()
+    public void Landing_reports_enter_on_both_bodies_then_stay_every_step_until_asleep()
     {
         var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
         var floorLog = floor.gameObject.AddComponent<ContactLog>();
@@ -32,30 +32,41 @@ public sealed class ContactReportTests : PhysicsTestBase
 
         Assert.True(sleptAt > 0, "the ball never fell asleep");
         Assert.True(sleptAt < 140);
-        // One stay per step on each side from the step after the enter to the last step, asleep or not.
+        // One stay per step on each side from the step after the enter until the step the ball fell asleep in.
         var stays = log.Entries.Where(e => e.Kind == "stay").Select(e => e.Step).ToList();
-        Assert.Equal(Enumerable.Range(enter.Step + 1, StepCount - enter.Step), stays);
+        Assert.Equal(Enumerable.Range(enter.Step + 1, sleptAt - 1 - enter.Step), stays);
         Assert.Equal(stays, floorLog.Entries.Where(e => e.Kind == "stay").Select(e => e.Step));
         Assert.All(log.Entries.Where(e => e.Kind == "stay"), e => Assert.Equal(0f, e.Point.Y, 1f));
         Assert.DoesNotContain(log.Entries, e => e.Kind == "exit");
     }
 
-    [Fact]
-    public void A_sleeping_pair_of_balls_keeps_reporting_stay()
+    [Theory]
+    [InlineData("wake")]
+    [InlineData("push")]
+    [InlineData("moved")]
+    public void A_sleeping_pair_reports_no_stay_until_one_of_it_wakes(string how)
     {
         Tray(200f);
         var a = Ball(new Vector2(-50f, 50f), 50f, "A");
         var b = Ball(new Vector2(50f, 50f), 50f, "B");
         var log = a.gameObject.AddComponent<ContactLog>();
+        var withB = b.GetComponent<Collider2D>()!;
 
         Run(120);
         Assert.True(a.IsSleeping() && b.IsSleeping(), "the pair should be asleep");
-
         log.Entries.Clear();
         Run(10);
-        var stays = log.With(b.GetComponent<Collider2D>()!).Where(e => e.Kind == "stay").Select(e => e.Step);
-        Assert.Equal(Enumerable.Range(StepCount - 9, 10), stays);
-        Assert.True(a.IsSleeping() && b.IsSleeping());
+        Assert.Empty(log.Entries);
+
+        switch (how)
+        {
+            case "wake": b.WakeUp(); break;
+            case "push": b.AddForce(new Vector2(0f, -1f), ForceMode2D.Impulse); break;
+            default: b.transform.position += new Vector3(-2f, 0f, 0f); break;
+        }
+        Run(3);
+        var stays = log.With(withB).Where(e => e.Kind == "stay").Select(e => e.Step);
+        Assert.Equal(Enumerable.Range(StepCount - 2, 3), stays);
     }
 
     [Fact]

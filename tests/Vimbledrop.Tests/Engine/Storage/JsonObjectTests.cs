@@ -15,11 +15,13 @@ public class JsonObjectTests
     }
 
     [Theory]
-    [InlineData(16777217, "16777216")] // held as a 32-bit float
+    [InlineData(16777217, "16777217")]
+    [InlineData(123456789, "123456789")]
     [InlineData(-5, "-5")]
-    [InlineData(int.MaxValue, "2147483648")]
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(int.MinValue, "-2147483648")]
     [InlineData(0, "0")]
-    public void Integers_are_held_as_32_bit_floats(int value, string printed)
+    public void Integers_print_exactly(int value, string printed)
     {
         Assert.Equal("{\"n\":" + printed + "}", JsonObject.Create().AddField("n", value).Print());
     }

@@ -276,7 +276,7 @@ public sealed class PrefsStoreTests : IDisposable
             var (key, value) = (rest[..rest.IndexOf('=')], rest[(rest.IndexOf('=') + 1)..]);
             switch (kind)
             {
-                case "int": Assert.Equal(int.Parse(value), store.GetInt(key, 12345)); break;
+                case "int": Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), store.GetInt(key, 12345)); break;
                 case "float": Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), store.GetFloat(key, 12345f)); break;
                 default: Assert.Equal(value, store.GetString(key, "missing")); break;
             }

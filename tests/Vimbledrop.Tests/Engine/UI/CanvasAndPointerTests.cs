@@ -127,9 +127,13 @@ public class CanvasAndPointerTests
     [InlineData("at x down 1 2")]
     [InlineData("down 1 2")]
     [InlineData("at 1")]
-    public void Malformed_script_lines_are_refused(string line)
+    [InlineData("at NaN key Space")]
+    [InlineData("at Infinity key Space")]
+    [InlineData("at -Infinity key Space")]
+    public void Malformed_script_lines_are_refused_with_their_line_number(string line)
     {
-        Assert.Throws<FormatException>(() => ScriptPlayer.Parse(line));
+        var e = Assert.Throws<FormatException>(() => ScriptPlayer.Parse("at 0.5 key Space\n" + line));
+        Assert.Contains("line 2", e.Message);
     }
 
     [Fact]

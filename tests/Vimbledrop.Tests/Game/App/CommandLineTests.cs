@@ -25,4 +25,27 @@ public class CommandLineTests
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--server", url]));
         Assert.Contains("--server", e.Message);
     }
+
+    [Theory]
+    [InlineData("at NaN key Space")]
+    [InlineData("at x key Space")]
+    public void A_bad_script_line_ends_the_run_with_exit_code_2(string bad)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "bad.txt");
+            File.WriteAllText(script, "at 0.1 key Space\n" + bad + "\nat 2 quit\n");
+            Vimbledrop.Engine.Core.Log.ToStandardError = false;
+            int code = GameRunner.Run(CommandLine.Parse(["--headless", "--offline", "--frames", "5", "--data-dir", dir, "--script", script]));
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Vimbledrop.Engine.Core.SceneManager.Reset();
+            Vimbledrop.Engine.Net.Network.ForceOffline = false;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

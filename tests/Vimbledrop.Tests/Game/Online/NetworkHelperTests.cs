@@ -102,10 +102,10 @@ public class NetworkHelperTests
         var sent = w.Received();
         var payload = Assert.Single(Wire.Fields(sent)).Value;
 #if DEBUG
-        var line = Assert.Single(log.Lines, l => l.Message.StartsWith("POST URL : ")).Message;
+        var line = Assert.Single(log.Lines, l => l.Message.StartsWith("POST URL : ", StringComparison.Ordinal)).Message;
         Assert.Equal($"POST URL : {w.Server.BaseUrl}ZembraRank/getRank?params={payload}", line);
 #else
-        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("POST URL : ")); // a release build writes no request lines
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("POST URL : ", StringComparison.Ordinal)); // a release build writes no request lines
 #endif
         if (File.Exists("/etc/machine-id") && File.ReadAllText("/etc/machine-id").Trim() is { Length: > 0 } raw)
         {

@@ -110,7 +110,7 @@ public class RankingPopupTests
         w.SetArchive(Reply(Players(1), 1, "Mina", 1));
         var popup = w.OpenRanking();
         w.Settle(2);
-        Assert.Equal(rank >= 100 ? "99+" : rank.ToString(), popup.m_txtMyScoreRank!.text);
+        Assert.Equal(rank >= 100 ? "99+" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.m_txtMyScoreRank!.text);
         popup.OnClickMyScore();
         w.World.Seconds(1.3f);
         var list = popup.m_scoreList;

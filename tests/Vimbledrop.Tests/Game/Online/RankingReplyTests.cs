@@ -160,7 +160,10 @@ public class RankingReplyTests
     [InlineData("1e40", int.MaxValue)]
     [InlineData("-1e40", int.MinValue)]
     [InlineData("3000000000", int.MaxValue)]
-    [InlineData("16777217", 16777216)]
+    [InlineData("16777217", 16777217)]
+    [InlineData("123456789", 123456789)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-2147483647", -2147483647)]
     [InlineData("0.99", 0)]
     [InlineData("-0.99", 0)]
     [InlineData("1e-30", 0)]
@@ -190,7 +193,7 @@ public class RankingReplyTests
     [InlineData("{\"result\":0,\"data\":42.9}", 42)]
     [InlineData("{\"data\":3,\"result\":{\"status\":1}}", 3)] // "result" is only looked for, never read
     [InlineData("{\"result\":null,\"data\":0}", 0)]
-    [InlineData("{\"result\":0,\"data\":-2}", -2)]
+    [InlineData("{\"result\":0,\"data\":123456789}", 123456789)]
     [InlineData("{\"result\":0,\"data\":1e40}", int.MaxValue)]
     public void The_services_level_11_count_replaces_the_local_one(string reply, int expected)
     {
@@ -217,6 +220,8 @@ public class RankingReplyTests
     [InlineData("{\"result\":0,\"data\":{\"count\":42}}")]
     [InlineData("{\"result\":0,\"data\":NaN}")]
     [InlineData("{\"result\":0,\"data\":42")]
+    [InlineData("{\"result\":0,\"data\":-2}")]
+    [InlineData("{\"result\":0,\"data\":-0.5}")]
     public void An_archive_reply_without_a_count_keeps_the_locally_raised_value(string? reply)
     {
         using var w = new OnlineWorld();

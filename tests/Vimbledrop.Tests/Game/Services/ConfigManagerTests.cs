@@ -61,14 +61,18 @@ public class ConfigManagerTests
         f.Init();
         Assert.Equal((1, false, 2), f.Values);
         Assert.False(f.Config.isFetched);
-        Assert.False(f.Config.Service.HasUpdateListeners);
         Assert.Contains("Remote config fetch finished: RanToCompletion", f.Log.Errors);
         if (situation == "offline") Assert.Empty(f.World.Server.Requests);
     }
 
     [Theory]
     [InlineData("{\"MAX_HAMMER_USE\":3,\"USE_TITLE_SCENE\":true,\"DEFAULT_SKIN\":4}", 3, true, 4)]
-    [InlineData("{\"MAX_HAMMER_USE\":4294967299}", 3, false, 2)] // 64-bit value narrowed to 32 bits
+    [InlineData("{\"MAX_HAMMER_USE\":4294967299}", 1, false, 2)] // would narrow to 3
+    [InlineData("{\"MAX_HAMMER_USE\":99999999999}", 1, false, 2)] // would narrow to 1215752191
+    [InlineData("{\"MAX_HAMMER_USE\":-1,\"DEFAULT_SKIN\":6}", 1, false, 2)]
+    [InlineData("{\"MAX_HAMMER_USE\":0,\"DEFAULT_SKIN\":0}", 0, false, 0)]
+    [InlineData("{\"MAX_HAMMER_USE\":100,\"DEFAULT_SKIN\":5}", 100, false, 5)]
+    [InlineData("{\"MAX_HAMMER_USE\":101,\"DEFAULT_SKIN\":-1}", 1, false, 2)]
     [InlineData("{\"DEFAULT_SKIN\":\"5\",\"USE_TITLE_SCENE\":\"True\"}", 1, true, 5)]
     [InlineData("{\"MAX_HAMMER_USE\":\"many\",\"USE_TITLE_SCENE\":1,\"DEFAULT_SKIN\":2.5}", 1, false, 2)]
     [InlineData("{\"MAX_HAMMER_USE\":1e30,\"USE_TITLE_SCENE\":null,\"DEFAULT_SKIN\":[4]}", 1, false, 2)]
@@ -168,13 +172,31 @@ public class ConfigManagerTests
         Assert.True(f.World.Pump(() => f.Config.DEFAULT_SKIN == 1), "no live update after the error");
     }
 
-    [Fact]
-    public void A_failed_fetch_subscribes_no_listener()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"MAX_HAMMER_USE\":")]
+    public void A_file_written_or_mended_after_a_start_without_values_is_picked_up(string? atStart)
     {
-        using var f = new Fixture();
+        using var f = new Fixture(file: atStart);
         f.Init();
-        Assert.False(f.Config.Service.HasUpdateListeners);
-        Assert.False(f.Config.Service.IsWatching);
+        Assert.False(f.Config.isFetched);
+        Assert.True(f.Config.Service.IsWatching);
+
+        File.WriteAllText(f.FilePath, "{\"MAX_HAMMER_USE\":3}");
+
+        Assert.True(f.World.Pump(() => f.Config.MAX_HAMMER_USE == 3), "the late file was not read");
+        Assert.True(f.Config.isFetched);
+    }
+
+    [Fact]
+    public void A_value_out_of_range_is_logged_once_however_often_it_arrives()
+    {
+        using var f = new Fixture(file: "{\"MAX_HAMMER_USE\":99999999999}");
+        f.Init();
+        File.WriteAllText(f.FilePath, "{\"MAX_HAMMER_USE\":99999999999,\"DEFAULT_SKIN\":4}");
+        Assert.True(f.World.Pump(() => f.Config.DEFAULT_SKIN == 4), "no live update arrived");
+        Assert.Equal(1, f.Config.MAX_HAMMER_USE);
+        Assert.Single(f.Log.Warnings, w => w.Contains("MAX_HAMMER_USE = 99999999999", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -199,7 +221,7 @@ public class ConfigManagerTests
         var first = f.Config.StartInit();
         Assert.Same(first, f.Config.StartInit());
         f.Init();
-        Assert.Single(f.Log.Errors, e => e.StartsWith("Remote config fetch finished"));
+        Assert.Single(f.Log.Errors, e => e.StartsWith("Remote config fetch finished", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public partial class TermTablesTests
         Assert.Empty(L10n.AllTerms.Except(Keys));
         Assert.Equal(["en", "ko"], L10n.LanguageCodes);
         Assert.Equal(["English", "한국어"], L10n.GetAllTranslations(Terms.Ui_Language).Select(t => t.Text));
-        Assert.Equal("v1.2.3", string.Format(L10n.GetTranslation(Terms.Version), "1.2.3"));
+        Assert.Equal("v1.2.3", string.Format(System.Globalization.CultureInfo.InvariantCulture, L10n.GetTranslation(Terms.Version), "1.2.3"));
     }
 
     [Fact]

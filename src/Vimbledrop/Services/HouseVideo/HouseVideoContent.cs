@@ -1,6 +1,8 @@
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Scenes;
+using Vimbledrop.UI;
 
-namespace Vimbledrop.Engine.Platform.Ads;
+namespace Vimbledrop.Services.HouseVideo;
 
 /// <summary>
 /// What the house video is made of: the term keys of its texts, the sprites it draws (names under
@@ -8,16 +10,16 @@ namespace Vimbledrop.Engine.Platform.Ads;
 /// </summary>
 public sealed record HouseVideoContent
 {
-    public string TitleTerm { get; init; } = "Video_Title";
-    public string TaglineTerm { get; init; } = "Video_Tagline";
-    public string SkipTerm { get; init; } = "Video_Skip";
-    public string CloseTerm { get; init; } = "Video_Close";
-    public string RewardTerm { get; init; } = "Video_Reward";
-    public string AdBadgeTerm { get; init; } = "Video_Ad";
+    public string TitleTerm { get; init; } = Terms.Video_Title;
+    public string TaglineTerm { get; init; } = Terms.Video_Tagline;
+    public string SkipTerm { get; init; } = Terms.Video_Skip;
+    public string CloseTerm { get; init; } = Terms.Video_Close;
+    public string RewardTerm { get; init; } = Terms.Video_Reward;
+    public string AdBadgeTerm { get; init; } = Terms.Video_Ad;
     /// <summary>Takes the seconds left as {0}.</summary>
-    public string CountdownTerm { get; init; } = "Video_Countdown";
-    public string PlayTerm { get; init; } = "Video_Play";
-    public string ThanksTerm { get; init; } = "Video_Thanks";
+    public string CountdownTerm { get; init; } = Terms.Video_Countdown;
+    public string PlayTerm { get; init; } = Terms.Video_Play;
+    public string ThanksTerm { get; init; } = Terms.Video_Thanks;
 
     public string Background { get; init; } = "bg";
     public string Logo { get; init; } = "logo";
@@ -40,16 +42,12 @@ public sealed record HouseVideoContent
     public string VideoIcon { get; init; } = "icon_video";
 
     /// <summary>Ball colours by level, smallest first (at least seven).</summary>
-    public IReadOnlyList<Color> BallColors { get; init; } =
-    [
-        Color.FromHex("#FF8A8A"), Color.FromHex("#FFB36B"), Color.FromHex("#FFD95E"), Color.FromHex("#A8E063"),
-        Color.FromHex("#5ED6A0"), Color.FromHex("#56C8F0"), Color.FromHex("#6C9CFF"), Color.FromHex("#A77BFF"),
-    ];
+    public IReadOnlyList<Color> BallColors { get; init; } = Palette.Balls;
 
-    public Color Ink { get; init; } = Color.FromHex("#5B3A4A");
-    public Color Cream { get; init; } = Color.FromHex("#FFF8EE");
-    public Color Accent { get; init; } = Color.FromHex("#FFC23D");
-    public Color Action { get; init; } = Color.FromHex("#6FD66A");
+    public Color Ink { get; init; } = Palette.Ink;
+    public Color Cream { get; init; } = Palette.Cream;
+    public Color Accent { get; init; } = Palette.Gold;
+    public Color Action { get; init; } = Palette.Green;
 
     public static HouseVideoContent Default { get; } = new();
 }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Localization;
+using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Scenes;
 
-namespace Vimbledrop.Engine.Platform.Ads;
+namespace Vimbledrop.Services.HouseVideo;
 
 /// <summary>
 /// Builds the house video inside a 900 × 1600 frame: the logo and title, a little box in which
@@ -13,7 +15,7 @@ namespace Vimbledrop.Engine.Platform.Ads;
 /// end card that announces the reward. Everything moves by a <see cref="Timeline"/> on the video's
 /// own clock, so a frame that comes late still shows the right moment.
 /// </summary>
-internal sealed class HouseVideoView
+public sealed class HouseVideoView : IHouseVideoView
 {
     public const float Width = 900, Height = 1600;
 
@@ -43,6 +45,11 @@ internal sealed class HouseVideoView
     /// <summary>When the last merge is over (the end card follows at the video's end).</summary>
     public float ChainEnd { get; private set; }
 
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Builds the video with the game's own sprites, texts and colours.</summary>
+    public static HouseVideoViewFactory Factory(HouseVideoContent content) => (root, duration) => new HouseVideoView(root, content, duration);
+
     public HouseVideoView(RectTransform root, HouseVideoContent content, float duration)
     {
         _c = content;
@@ -57,15 +64,55 @@ internal sealed class HouseVideoView
         BuildTopBar(root);
     }
 
+    public void Show(float seconds, float progress)
+    {
+        Timeline.Evaluate(seconds);
+        Ambient(seconds);
+        ProgressFill.sizeDelta = new Vector2(780 * progress, ProgressFill.sizeDelta.Y);
+    }
+
+    public void ShowSecondsLeft(int seconds) => Countdown.Set(_c.CountdownTerm, seconds);
+
+    public void ShowRewarded()
+    {
+        Countdown.target!.gameObject.SetActive(false);
+        Skip.gameObject.SetActive(false);
+        Close.gameObject.SetActive(true);
+        Close.transform.localScale = Vector3.Zero;
+        Close.transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(Close.transform);
+    }
+
+    // Motion that runs for the whole video: drifting lights, the logo's bob, the call to action's pulse, the end card's rays.
+    private void Ambient(float t)
+    {
+        foreach (var (rt, speed, phase) in Floaters)
+        {
+            var p = rt.anchoredPosition;
+            var y = -820 + (phase * 280 + t * speed) % 1640;
+            rt.anchoredPosition = new Vector2(p.X + MathF.Sin(t * 0.9f + phase) * 0.4f, y);
+        }
+        if (t > 0.5f)
+        {
+            var bob = 1 + 0.025f * MathF.Sin((t - 0.5f) * 3.2f);
+            Logo.localScale = new Vector3(bob, bob, 1);
+        }
+        if (t > 1.05f)
+        {
+            var pulse = 1 + 0.045f * MathF.Sin((t - 1.05f) * 7f);
+            Cta.localScale = new Vector3(pulse, pulse, 1);
+        }
+        EndGlow.localAngle = t * 24f;
+    }
+
     private void BuildBackdrop(RectTransform root)
     {
-        var bg = Img("Video", root, _c.Background, Vector2.Zero, Vector2.Zero, Color.FromHex("#E9D8FF"));
+        var bg = Img("Video", root, _c.Background, Vector2.Zero, Vector2.Zero, Palette.Lilac);
         bg.rectTransform.Stretch();
         bg.coverAspect = true;
         bg.raycastTarget = true;
         Backdrop = bg.gameObject.AddComponent<Button>();
         Backdrop.pressedScale = 1f;
-        var shade = Img("Shade", root, null, Vector2.Zero, Vector2.Zero, new Color(0.32f, 0.14f, 0.36f, 0.22f));
+        var shade = Img("Shade", root, null, Vector2.Zero, Vector2.Zero, Palette.VideoShade);
         shade.rectTransform.Stretch();
         // Soft lights drifting up behind everything.
         for (int i = 0; i < 7; i++)
@@ -88,7 +135,7 @@ internal sealed class HouseVideoView
         var title = Term("Title", Frame, _c.TitleTerm, new Vector2(0, 428), new Vector2(820, 90), 66, Color.White);
         title.outlineColor = _c.Ink with { a = 0.85f };
         title.outlineWidth = 4;
-        title.shadowColor = new Color(0.2f, 0.05f, 0.2f, 0.35f);
+        title.shadowColor = Palette.VideoPlum with { a = 0.35f };
         title.shadowOffset = new Vector2(0, -5);
         FadeIn(title, 0.25f, 0.35f);
     }
@@ -96,7 +143,7 @@ internal sealed class HouseVideoView
     private RectTransform BuildBox()
     {
         var shadow = Img("BoxShadow", Frame, _c.PanelShadow, new Vector2(0, BoxY - 10), new Vector2(2 * BoxHalf + 60, 2 * BoxHalf + 60),
-            new Color(0.3f, 0.1f, 0.3f, 0.4f), border: 56);
+            Palette.VideoShadow with { a = 0.4f }, border: 56);
         var back = Img("Box", Frame, _c.Panel, new Vector2(0, BoxY), new Vector2(2 * BoxHalf, 2 * BoxHalf), _c.Cream with { a = 0.62f }, border: 40);
         var rim = Img("Rim", back.transform, _c.Panel, Vector2.Zero, new Vector2(2 * BoxHalf - 28, 2 * BoxHalf - 28), Color.White with { a = 0.35f }, border: 40);
         rim.pixelsPerUnitMultiplier = 1.4f;
@@ -206,11 +253,11 @@ internal sealed class HouseVideoView
         var icon = Img("Icon", Cta, _c.PlayIcon, new Vector2(-150, 4), new Vector2(60, 60));
         icon.preserveAspect = true;
         var label = Term("Label", Cta, _c.PlayTerm, new Vector2(36, 4), new Vector2(300, 70), 48, Color.White);
-        label.outlineColor = new Color(0.1f, 0.35f, 0.1f, 0.5f);
+        label.outlineColor = Palette.VideoActionOutline;
         label.outlineWidth = 3;
         Pop(Cta, 0.7f, 0.35f);
 
-        var track = Img("Progress", Frame, _c.Panel, new Vector2(0, -736), new Vector2(780, 22), new Color(0.2f, 0.05f, 0.2f, 0.3f), border: 11);
+        var track = Img("Progress", Frame, _c.Panel, new Vector2(0, -736), new Vector2(780, 22), Palette.VideoPlum with { a = 0.3f }, border: 11);
         track.pixelsPerUnitMultiplier = 3.6f;
         var fill = Img("Fill", track.transform, _c.Panel, new Vector2(-390, 0), new Vector2(0, 22), _c.Accent, border: 11);
         fill.pixelsPerUnitMultiplier = 3.6f;
@@ -226,13 +273,13 @@ internal sealed class HouseVideoView
         var group = card.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
         group.blocksRaycasts = false;
-        var dim = Img("Dim", card, null, Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.05f, 0.18f, 0.62f));
+        var dim = Img("Dim", card, null, Vector2.Zero, Vector2.Zero, Palette.VideoEndDim);
         dim.rectTransform.Stretch();
         var inner = Rect("Card", card, new Vector2(0, 40), Vector2.Zero);
         var glow = Img("Rays", inner, _c.Glow, new Vector2(0, 120), new Vector2(760, 760), _c.Accent with { a = 0.8f });
         glow.blend = BlendMode.Additive;
         EndGlow = glow.rectTransform;
-        Img("Shadow", inner, _c.PanelShadow, new Vector2(0, -10), new Vector2(680, 480), new Color(0.2f, 0.05f, 0.2f, 0.5f), border: 56);
+        Img("Shadow", inner, _c.PanelShadow, new Vector2(0, -10), new Vector2(680, 480), Palette.VideoPlum with { a = 0.5f }, border: 56);
         Img("Panel", inner, _c.Panel, Vector2.Zero, new Vector2(640, 440), _c.Cream, border: 40);
         var star = Img("Star", inner, _c.Star, new Vector2(0, 160), new Vector2(210, 210), _c.Accent);
         var video = Img("Video", inner, _c.VideoIcon, new Vector2(0, 162), new Vector2(86, 86), Color.White);
@@ -274,16 +321,16 @@ internal sealed class HouseVideoView
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.anchoredPosition = new Vector2(0, -70);
 
-        var badge = Img("AdBadge", bar, _c.Panel, new Vector2(-380, 0), new Vector2(92, 54), new Color(0.15f, 0.05f, 0.15f, 0.5f), border: 26);
+        var badge = Img("AdBadge", bar, _c.Panel, new Vector2(-380, 0), new Vector2(92, 54), Palette.VideoBadge with { a = 0.5f }, border: 26);
         badge.pixelsPerUnitMultiplier = 1.6f;
         Term("Label", badge.transform, _c.AdBadgeTerm, Vector2.Zero, new Vector2(80, 44), 30, Color.White);
 
         var countdownText = Label("Countdown", bar, "", new Vector2(-170, 0), new Vector2(300, 54), 32, Color.White, TextAnchor.MiddleLeft);
-        countdownText.outlineColor = new Color(0.2f, 0.05f, 0.2f, 0.5f);
+        countdownText.outlineColor = Palette.VideoPlum with { a = 0.5f };
         countdownText.outlineWidth = 2;
         Countdown = countdownText.gameObject.AddComponent<LocalizedText>(l => l.target = countdownText);
 
-        var skipBg = Img("Skip", bar, _c.Panel, new Vector2(320, 0), new Vector2(210, 74), new Color(0.15f, 0.05f, 0.15f, 0.55f), border: 36, raycast: true);
+        var skipBg = Img("Skip", bar, _c.Panel, new Vector2(320, 0), new Vector2(210, 74), Palette.VideoBadge with { a = 0.55f }, border: 36, raycast: true);
         skipBg.pixelsPerUnitMultiplier = 1.1f;
         var skipLabel = Term("Label", skipBg.transform, _c.SkipTerm, new Vector2(-18, 2), new Vector2(140, 54), 34, Color.White);
         skipLabel.outlineWidth = 0;
@@ -439,19 +486,19 @@ internal sealed class HouseVideoView
         var w = Sizes[level - 1];
         var color = _c.BallColors[Math.Min(level - 1, _c.BallColors.Count - 1)];
         var rt = Rect("Ball" + level, parent, pos, new Vector2(w, w));
-        var shadow = Img("Shadow", rt, _c.BallShadow, new Vector2(0, -w * 0.04f), new Vector2(w * 1.12f, w * 1.12f), new Color(0.25f, 0.1f, 0.25f, 0.3f));
+        var shadow = Img("Shadow", rt, _c.BallShadow, new Vector2(0, -w * 0.04f), new Vector2(w * 1.12f, w * 1.12f), Palette.VideoBallShadow);
         shadow.raycastTarget = false;
         Img("Body", rt, _c.Ball, Vector2.Zero, new Vector2(w, w), color);
         Img("Gloss", rt, _c.BallGloss, Vector2.Zero, new Vector2(w, w), Color.White);
         Img("Face", rt, _c.BallFace, Vector2.Zero, new Vector2(w, w), Color.White);
         var number = Label("Number", rt, (1 << (level - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -w * 0.16f),
             new Vector2(w * 0.74f, w * 0.42f), w * 0.3f, Color.White);
-        number.outlineColor = new Color(0.25f, 0.12f, 0.2f, 0.55f);
+        number.outlineColor = Palette.BallNumberOutline;
         number.outlineWidth = Math.Max(1.5f, w * 0.02f);
         return rt;
     }
 
-    internal static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
+    private static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
     {
         var rt = (RectTransform)GameObject.CreateUI(name, parent).transform;
         rt.sizeDelta = size;

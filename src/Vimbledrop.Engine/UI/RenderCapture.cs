@@ -1,8 +1,8 @@
 using System.Drawing;
 using Vimbledrop.Engine.Core;
-using Vimbledrop.Engine.UI;
+using Vimbledrop.Engine.Rendering;
 
-namespace Vimbledrop.Engine.Rendering;
+namespace Vimbledrop.Engine.UI;
 
 /// <summary>
 /// Renders the canvases once as if the screen were another size, and keeps a region of that

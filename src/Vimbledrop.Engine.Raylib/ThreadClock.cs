@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Vimbledrop.Engine.Hosting;
+namespace Vimbledrop.Engine.RaylibBackend;
 
 /// <summary>
 /// CPU time used by the calling thread, in milliseconds: the work of the frame itself, without the
 /// time spent waiting (for the rasteriser's threads at present, for instance). Falls back to wall
 /// time where the platform has no per-thread clock.
 /// </summary>
-public static partial class ThreadClock
+internal static partial class ThreadClock
 {
     private const int CLOCK_THREAD_CPUTIME_ID = 3;
     private static bool _unavailable = !OperatingSystem.IsLinux();

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Vimbledrop.Engine.Rendering;
+
+/// <summary>The drawing side of the backend, as components need it: textures, text size, off-screen pictures, and the window's clipboard.</summary>
+public interface IGraphicsBackend
+{
+    TextureInfo LoadTexture(string path);
+
+    /// <summary>Size of a text line in window pixels at a font size in pixels.</summary>
+    Vector2 MeasureText(string text, float fontSize, bool bold);
+
+    /// <summary>
+    /// Draws a frame into an off-screen target of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels and keeps the region (x, y from the top-left, width, height) as a texture; its pixels
+    /// can be read back with <see cref="ReadPixels"/>.
+    /// </summary>
+    TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region);
+
+    /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
+    byte[]? ReadPixels(int textureId);
+
+    /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
+    bool SetClipboardText(string text);
+}
