@@ -47,7 +47,6 @@ public class GameServicesTests
     [InlineData(" \t ", NameProblem.Empty, null)]
     [InlineData("Mi\u0007na", NameProblem.ControlCharacter, null)]
     [InlineData("Mi\nna", NameProblem.ControlCharacter, null)]
-    [InlineData("bad\ud800x", NameProblem.ControlCharacter, null)]
     public void A_typed_name_is_saved_only_when_it_is_fit_to_show(string typed, NameProblem problem, string? saved)
     {
         using var w = new EngineWorld();
@@ -78,5 +77,14 @@ public class GameServicesTests
             Assert.Equal(new string('a', GameServices.MaxNameLength - 1), GameServices.LocalUserName);
         }
         finally { GameServices.Reset(); }
+    }
+
+    [Fact]
+    public void A_broken_surrogate_pair_is_refused_and_a_whole_one_kept()
+    {
+        Assert.Equal(NameProblem.ControlCharacter, GameServices.CheckName("bad" + '\ud800' + "x", out _));
+        Assert.Equal(NameProblem.ControlCharacter, GameServices.CheckName("bad" + '\udc00', out _));
+        Assert.Equal(NameProblem.None, GameServices.CheckName("ok😀", out var kept));
+        Assert.Equal("ok😀", kept);
     }
 }
