@@ -148,9 +148,10 @@ public static class GameScene
         menu.share.onClick.AddListener(gm.OnClickShare);
     }
 
-    private static void BuildManagers()
+    /// <summary>The managers every scene with popups needs; the ones that exist already (from an earlier scene) are kept.</summary>
+    internal static void BuildManagers()
     {
-        new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
+        if (!PrefabPool.HasInstance) new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
         {
             p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
             p.m_particles = new List<Template?> { null };
@@ -168,7 +169,7 @@ public static class GameScene
             p.m_popupSkin = SkinPopupTemplate.Build();
             p.m_popupMusic = MusicPopupTemplate.Build();
         });
-        new GameObject("SpritePool").AddComponent<SpritePool>(s =>
+        if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
@@ -194,8 +195,9 @@ public static class GameScene
             s.m_rankScoreLog = Sprite.Load("rank_score_log");
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();
         AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;
+        if (SFXManager.HasInstance) return;
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);

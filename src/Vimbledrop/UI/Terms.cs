@@ -11,6 +11,16 @@ public static class Terms
     public const string Push_Text_4 = "Push_Text_4";
     public const string Awesome = "Awesome";
     public const string Thank_You = "Thank You";
+    public const string Play = "Play";
+    public const string Daily_Drop = "Daily_Drop";
+    public const string Daily_Drop_Sub = "Daily_Drop_Sub";
+    public const string Drops_Left = "Drops_Left";
+    public const string Daily_Best = "Daily_Best";
+    public const string Daily_Result = "Daily_Result";
+    public const string Daily_Done = "Daily_Done";
+    public const string Daily_Topped = "Daily_Topped";
+    public const string Title_Best = "Title_Best";
+    public const string Back_Title = "Back_Title";
     public const string Next = "Next";
     public const string Best = "Best";
     public const string Score = "Score";

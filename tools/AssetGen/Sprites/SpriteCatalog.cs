@@ -30,6 +30,7 @@ public static class SpriteCatalog
         ("button", UiSprites.Button),
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
+        ("sorvane_mark", StudioMark.Draw),
         ("switch_on", Toggle.On),
         ("switch_off", Toggle.Off),
         ("ribbon", Ribbon.Draw),
@@ -46,6 +47,7 @@ public static class SpriteCatalog
         .. Icons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
         .. OffIcons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
         .. LinkIcons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
+        .. LaunchIcons.All.Select(i => (i.Name, (Func<Canvas>)(() => Icons.Render(i.Shape())))),
     ];
 
     /// <summary>Jobs writing each sprite as a PNG; each drawn canvas is also kept for the contact sheet.</summary>
