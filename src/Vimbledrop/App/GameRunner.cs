@@ -141,6 +141,8 @@ public static class GameRunner
             ["games_over"] = gm?.GamesOver ?? 0,
             ["revives"] = gm?.Revives ?? 0,
             ["replays"] = gm?.Replays ?? 0,
+            ["lose_popups"] = gm?.LosePopupsOpened ?? 0,
+            ["lose_popups_stacked"] = gm?.LosePopupsStacked ?? 0,
             ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),
             ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),

@@ -337,13 +337,14 @@ public static class GameScene
         var balls = new List<UIBall>();
         for (int lv = 1; lv <= 11; lv++)
         {
-            var x = (lv - 6) * 74f;
-            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(62, 62));
+            // Large enough for "1024" at the smallest readable size.
+            var x = (lv - 6) * 76f;
+            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(68, 68));
             var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), Palette.WarmLight);
             light.blend = BlendMode.Additive;
             light.gameObject.SetActive(false);
-            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(62, 62));
-            var number = Templates.NumberFace(img.rectTransform, lv, 62);
+            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(68, 68));
+            var number = Templates.NumberFace(img.rectTransform, lv, 68);
             int level = lv;
             balls.Add(rt.gameObject.AddComponent<UIBall>(b =>
             {
