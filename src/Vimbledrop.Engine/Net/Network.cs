@@ -6,17 +6,31 @@ namespace Vimbledrop.Engine.Net;
 /// <summary>
 /// Whether the internet may be reachable. This is the cheap check a game makes before a request,
 /// not a promise: it reports false when the player asked to stay offline (<see cref="ForceOffline"/>,
-/// the --offline option) or when no network interface other than loopback is up with an address.
+/// the --offline option) or, unless the services are local, when no network interface other than loopback is up with an address.
 /// </summary>
 public static class Network
 {
     /// <summary>A setting: when true every request is skipped as if there were no network.</summary>
     public static bool ForceOffline { get; set; }
 
+    /// <summary>
+    /// The game's services run inside this process on loopback: they are reachable without any
+    /// network interface (only <see cref="ForceOffline"/> still cuts them off).
+    /// </summary>
+    public static bool ServiceIsLocal { get; set; }
+
     /// <summary>Replaces the interface check (tests that talk to a loopback server set this).</summary>
     internal static Func<bool>? ProbeOverride { get; set; }
 
-    public static bool IsReachable => !ForceOffline && (ProbeOverride ?? HasRoutableInterface)();
+    /// <summary>Online, with the real reachability probe.</summary>
+    public static void Reset()
+    {
+        ForceOffline = false;
+        ServiceIsLocal = false;
+        ProbeOverride = null;
+    }
+
+    public static bool IsReachable => !ForceOffline && (ServiceIsLocal || (ProbeOverride ?? HasRoutableInterface)());
 
     /// <summary>True when some non-loopback interface is up and carries a non-loopback IP address.</summary>
     public static bool HasRoutableInterface()

@@ -16,7 +16,8 @@ public sealed partial class GameData : TXSingleton<GameData>
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
     public DateTime RecentRankTime = DateTime.Now.AddSeconds(-301);
-    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-301);
+    // Past the record book's 10 minutes too, so its first opening also asks the service.
+    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-601);
     private SList<int>? _ownedMusic;
     public bool isAuthFailed;
     private int _nowScore;
@@ -129,7 +130,8 @@ public sealed partial class GameData : TXSingleton<GameData>
         }
     }
 
-    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", _ownSkin ?? new List<int>()) + "]");
+    /// <summary>Stores the owned skins; reads them first, so a save before any read keeps what is stored.</summary>
+    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", OwnSkin) + "]");
 
     private static List<int>? ParseIntArray(string text)
     {

@@ -17,7 +17,7 @@ public static class Popups
     public static Color Gold => Palette.Gold;
 
     /// <summary>Dimmed backdrop, shadowed panel and title ribbon; returns the panel.</summary>
-    private static RectTransform Frame(GameObject go, string titleTerm, Vector2 size)
+    internal static RectTransform Frame(GameObject go, string titleTerm, Vector2 size)
     {
         var root = (RectTransform)go.transform;
         root.Stretch();

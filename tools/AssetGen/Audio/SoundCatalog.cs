@@ -31,6 +31,7 @@ public static class SoundCatalog
     {
         foreach (var (name, make) in Effects)
             yield return new AssetJob(Path.Combine("Sounds", name + ".wav"), () => Wav.Encode(make(), EffectRate));
+        yield return new AssetJob(Path.Combine("Jingle", "Sorvane.wav"), () => Wav.Encode(StudioJingle.Build(), EffectRate));
 
         foreach (var (name, build) in Tracks)
         {

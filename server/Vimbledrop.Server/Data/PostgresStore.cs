@@ -1,0 +1,66 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Vimbledrop.Server.Data;
+
+/// <summary>The store on PostgreSQL, for a service of several instances sharing one database.</summary>
+public sealed class PostgresStore : SqlStore
+{
+    // Any fixed number: the advisory lock that lets one instance migrate at a time.
+    private const long SchemaLockKey = 0x56696d62;
+
+    private readonly NpgsqlDataSource _source;
+    private readonly string _description;
+
+    public PostgresStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        _description = $"postgres:Host={builder.Host};Port={builder.Port};Database={builder.Database};Username={builder.Username}";
+        _source = NpgsqlDataSource.Create(builder);
+    }
+
+    public override string Engine => "postgres";
+    public override string Description => _description;
+
+    protected override async Task<DbConnection> OpenAsync() => await _source.OpenConnectionAsync();
+
+    protected override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction)
+    {
+        await using var cmd = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@k)");
+        cmd.Parameters.Add(new NpgsqlParameter("k", SchemaLockKey));
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected override IReadOnlyList<string[]> Migrations { get; } =
+    [
+        [
+            """
+            CREATE TABLE players (
+              device_id TEXT PRIMARY KEY,
+              name TEXT NOT NULL,
+              best_score BIGINT NOT NULL DEFAULT 0,
+              score_at BIGINT,
+              archive_count BIGINT NOT NULL DEFAULT 0,
+              archive_at BIGINT,
+              created_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX players_by_score ON players (best_score DESC, score_at, device_id) WHERE score_at IS NOT NULL",
+            "CREATE INDEX players_by_archive ON players (archive_count DESC, archive_at, device_id) WHERE archive_count > 0",
+            "CREATE TABLE feedback (id BIGSERIAL PRIMARY KEY, at BIGINT NOT NULL, game TEXT NOT NULL, version TEXT NOT NULL, score BIGINT NOT NULL, body TEXT NOT NULL)",
+            "CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            """
+            CREATE TABLE promotions (
+              code TEXT PRIMARY KEY, package TEXT NOT NULL, link TEXT NOT NULL, one_link TEXT NOT NULL,
+              video_file TEXT, picture_file TEXT, added_at BIGINT NOT NULL)
+            """,
+            "CREATE TABLE promotion_files (id TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BYTEA NOT NULL)",
+            "CREATE TABLE promotion_log (id BIGSERIAL PRIMARY KEY, at BIGINT NOT NULL, device_id TEXT NOT NULL, event TEXT NOT NULL, from_package TEXT NOT NULL, to_package TEXT)",
+        ],
+    ];
+
+    public override void Dispose()
+    {
+        _source.Dispose();
+        base.Dispose();
+    }
+}

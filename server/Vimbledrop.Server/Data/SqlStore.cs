@@ -1,0 +1,362 @@
+using System.Data;
+using System.Data.Common;
+using System.Globalization;
+
+namespace Vimbledrop.Server.Data;
+
+/// <summary>
+/// The service's storage: one set of parameterised statements over ADO.NET, run by SQLite or
+/// PostgreSQL (<see cref="SqliteStore"/>, <see cref="PostgresStore"/>). The schema is created or
+/// brought up to date by <see cref="MigrateAsync"/>. Nothing is cached between calls, so several
+/// service instances can share one database.
+/// </summary>
+public abstract class SqlStore : IDisposable
+{
+    /// <summary>How many leading players a ranking reply lists.</summary>
+    public const int TopCount = 100;
+
+    /// <summary>The name a player has until one is sent.</summary>
+    public const string DefaultName = "GUEST";
+
+    public const string RemoteConfigKey = "remote_config";
+    public const string PromotionCodeKey = "promotion_code";
+    public const string PromotionVersionKey = "promotion_version";
+
+    private long _lastMicros;
+
+    /// <summary>"sqlite" or "postgres".</summary>
+    public abstract string Engine { get; }
+
+    /// <summary>Where the data lives, without any password (for logs).</summary>
+    public abstract string Description { get; }
+
+    protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>Schema steps; step i brings the schema from version i to i + 1.</summary>
+    protected abstract IReadOnlyList<string[]> Migrations { get; }
+
+    /// <summary>Keeps other instances from migrating at the same time (inside the migration's transaction).</summary>
+    protected abstract Task LockSchemaAsync(DbConnection connection, DbTransaction transaction);
+
+    /// <summary>Held around every write; SQLite takes one writer at a time, PostgreSQL needs none.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>
+    /// Opens "sqlite:PATH" or "postgres:CONNECTION STRING"; a bare path is SQLite.
+    /// Throws <see cref="ArgumentException"/> for an unknown engine.
+    /// </summary>
+    public static SqlStore Open(string spec)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(spec);
+        if (spec.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase)) return new PostgresStore(spec["postgres:".Length..]);
+        if (spec.StartsWith("postgresql:", StringComparison.OrdinalIgnoreCase)) return new PostgresStore(spec["postgresql:".Length..]);
+        if (spec.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase)) return new SqliteStore(spec["sqlite:".Length..]);
+        if (spec.Contains(':') && !Path.IsPathRooted(spec) && spec.IndexOf(':') > 1)
+            throw new ArgumentException($"--db takes sqlite:PATH or postgres:CONNECTION, not '{spec.Split(':')[0]}:…'");
+        return new SqliteStore(spec);
+    }
+
+    /// <summary>A strictly increasing time in microseconds (ties of one instance stay ordered).</summary>
+    protected long NowMicros()
+    {
+        long now = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
+        while (true)
+        {
+            long last = Interlocked.Read(ref _lastMicros);
+            long next = Math.Max(now, last + 1);
+            if (Interlocked.CompareExchange(ref _lastMicros, next, last) == last) return next;
+        }
+    }
+
+    /// <summary>Creates the tables on a new database and applies the steps an older one lacks.</summary>
+    public async Task MigrateAsync()
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        await LockSchemaAsync(c, tx);
+        await ExecAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var current = await ScalarAsync(c, tx, "SELECT MAX(version) FROM schema_version");
+        int version = current is null or DBNull ? 0 : Convert.ToInt32(current, CultureInfo.InvariantCulture);
+        var steps = Migrations;
+        if (version > steps.Count)
+            throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({steps.Count}).");
+        for (int v = version; v < steps.Count; v++)
+        {
+            foreach (var sql in steps[v]) await ExecAsync(c, tx, sql);
+            await ExecAsync(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", v + 1));
+        }
+        await tx.CommitAsync();
+    }
+
+    /// <summary>Keeps the best score of a device (and when it was reached); a given name replaces the stored one.</summary>
+    public async Task SetRankAsync(string deviceId, string? name, int score)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, """
+            INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+            VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t)
+            ON CONFLICT (device_id) DO UPDATE SET
+              name = COALESCE(@n, players.name),
+              score_at = CASE WHEN players.score_at IS NULL OR excluded.best_score > players.best_score
+                              THEN excluded.score_at ELSE players.score_at END,
+              best_score = CASE WHEN players.score_at IS NULL OR excluded.best_score > players.best_score
+                                THEN excluded.best_score ELSE players.best_score END
+            """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", NowMicros()));
+    }
+
+    /// <summary>Counts one more level-11 merge of a device and answers its new total.</summary>
+    public async Task<long> AddArchiveAsync(string deviceId, string? name)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        var total = await ScalarAsync(c, null, """
+            INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+            VALUES (@d, COALESCE(@n, 'GUEST'), 0, NULL, 1, @t, @t)
+            ON CONFLICT (device_id) DO UPDATE SET
+              name = COALESCE(@n, players.name),
+              archive_count = players.archive_count + 1,
+              archive_at = excluded.archive_at
+            RETURNING archive_count
+            """, ("d", deviceId), ("n", name), ("t", NowMicros()));
+        return Convert.ToInt64(total, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The leading players of a ranking (value descending; equal values: who reached it first, then
+    /// the device id) and the asking device's own place. A given name that differs from the stored
+    /// one replaces it.
+    /// </summary>
+    public async Task<Ranking> GetRankingAsync(RankingKind kind, string deviceId, string? name)
+    {
+        var (value, at, ranked) = kind == RankingKind.Score
+            ? ("best_score", "score_at", "score_at IS NOT NULL")
+            : ("archive_count", "archive_at", "archive_count > 0");
+        var top = new List<RankRow>(TopCount);
+        string? myName = null;
+        long myValue = 0, myRank = 0;
+        bool rename = false;
+        await using (var c = await OpenAsync())
+        {
+            await using (var cmd = Command(c, null,
+                $"SELECT name, {value} FROM players WHERE {ranked} ORDER BY {value} DESC, {at} ASC, device_id ASC LIMIT {TopCount}"))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                while (await r.ReadAsync()) top.Add(new RankRow(r.GetString(0), r.GetInt64(1)));
+
+            long? myAt = null;
+            await using (var cmd = Command(c, null, $"SELECT name, {value}, {at} FROM players WHERE device_id = @d", ("d", deviceId)))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                if (await r.ReadAsync())
+                {
+                    myName = r.GetString(0);
+                    myValue = r.GetInt64(1);
+                    myAt = r.IsDBNull(2) ? null : r.GetInt64(2);
+                }
+            if (myName is not null && myAt is long a && (kind == RankingKind.Score || myValue > 0))
+            {
+                var ahead = await ScalarAsync(c, null,
+                    $"SELECT COUNT(*) FROM players WHERE {ranked} AND ({value} > @v OR ({value} = @v AND ({at} < @a OR ({at} = @a AND device_id < @d))))",
+                    ("v", myValue), ("a", a), ("d", deviceId));
+                myRank = Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1;
+            }
+            else myValue = 0;
+            rename = myName is not null && name is not null && name != myName;
+        }
+        if (rename)
+        {
+            using var gate = await EnterWriteAsync();
+            await using var c = await OpenAsync();
+            await ExecAsync(c, null, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId));
+            // The list shows the new name at once too.
+            if (myRank >= 1 && myRank <= top.Count) top[(int)myRank - 1] = top[(int)myRank - 1] with { Name = name! };
+            myName = name;
+        }
+        return new Ranking(top, myRank, myName ?? name ?? DefaultName, myValue);
+    }
+
+    public async Task AddFeedbackAsync(Feedback f)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, "INSERT INTO feedback (at, game, version, score, body) VALUES (@t, @g, @v, @s, @b)",
+            ("t", NowMicros()), ("g", f.Game), ("v", f.Version), ("s", (long)f.Score), ("b", f.Body));
+    }
+
+    /// <summary>The stored messages, newest first.</summary>
+    public async Task<List<(DateTimeOffset At, Feedback Feedback)>> ListFeedbackAsync(int limit)
+    {
+        var list = new List<(DateTimeOffset, Feedback)>();
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, null, "SELECT at, game, version, score, body FROM feedback ORDER BY at DESC LIMIT @l", ("l", (long)limit));
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync())
+            list.Add((DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(0) / 1000),
+                new Feedback(r.GetString(1), r.GetString(2), (int)r.GetInt64(3), r.GetString(4))));
+        return list;
+    }
+
+    public async Task AddPromotionLogAsync(string deviceId, string evt, string from, string? to)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, "INSERT INTO promotion_log (at, device_id, event, from_package, to_package) VALUES (@t, @d, @e, @f, @o)",
+            ("t", NowMicros()), ("d", deviceId), ("e", evt), ("f", from), ("o", to));
+    }
+
+    public async Task<string?> GetSettingAsync(string key)
+    {
+        await using var c = await OpenAsync();
+        var v = await ScalarAsync(c, null, "SELECT value FROM settings WHERE name = @k", ("k", key));
+        return v as string;
+    }
+
+    public async Task SetSettingAsync(string key, string value)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, "INSERT INTO settings (name, value) VALUES (@k, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ("k", key), ("v", value));
+    }
+
+    /// <summary>The promotions in the order they were added, with the list's code and version.</summary>
+    public async Task<PromotionList> GetPromotionsAsync()
+    {
+        var items = new List<Promotion>();
+        string code = "VD", version = "0";
+        await using var c = await OpenAsync();
+        await using (var cmd = Command(c, null, "SELECT name, value FROM settings WHERE name IN (@a, @b)", ("a", PromotionCodeKey), ("b", PromotionVersionKey)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+            {
+                if (r.GetString(0) == PromotionCodeKey) code = r.GetString(1);
+                else version = r.GetString(1);
+            }
+        await using (var cmd = Command(c, null, "SELECT code, package, link, one_link, video_file, picture_file FROM promotions ORDER BY added_at, code"))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+                items.Add(new Promotion(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3),
+                    r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5)));
+        return new PromotionList(code, version, items);
+    }
+
+    /// <summary>Adds (or replaces, by code) a promotion with its files, and moves the list to a new version.</summary>
+    public async Task AddPromotionAsync(Promotion p, StoredFile? video, StoredFile? picture)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        foreach (var f in new[] { video, picture })
+            if (f is not null)
+                await ExecAsync(c, tx, "INSERT INTO promotion_files (id, content_type, data) VALUES (@i, @t, @d) ON CONFLICT (id) DO NOTHING",
+                    ("i", f.Id), ("t", f.ContentType), ("d", f.Data));
+        await ExecAsync(c, tx, """
+            INSERT INTO promotions (code, package, link, one_link, video_file, picture_file, added_at)
+            VALUES (@c, @p, @l, @o, @v, @i, @t)
+            ON CONFLICT (code) DO UPDATE SET package = excluded.package, link = excluded.link, one_link = excluded.one_link,
+              video_file = excluded.video_file, picture_file = excluded.picture_file
+            """, ("c", p.Code), ("p", p.Package), ("l", p.Link), ("o", p.OneLink), ("v", p.VideoFile), ("i", p.PictureFile), ("t", NowMicros()));
+        await BumpPromotionVersionAsync(c, tx);
+        await tx.CommitAsync();
+    }
+
+    public async Task<bool> RemovePromotionAsync(string code)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        int n = await ExecAsync(c, tx, "DELETE FROM promotions WHERE code = @c", ("c", code));
+        if (n > 0)
+        {
+            await ExecAsync(c, tx, """
+                DELETE FROM promotion_files WHERE id NOT IN (SELECT video_file FROM promotions WHERE video_file IS NOT NULL)
+                  AND id NOT IN (SELECT picture_file FROM promotions WHERE picture_file IS NOT NULL)
+                """);
+            await BumpPromotionVersionAsync(c, tx);
+        }
+        await tx.CommitAsync();
+        return n > 0;
+    }
+
+    private async Task BumpPromotionVersionAsync(DbConnection c, DbTransaction tx)
+    {
+        var v = await ScalarAsync(c, tx, "SELECT value FROM settings WHERE name = @k", ("k", PromotionVersionKey));
+        long next = v is string s && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n + 1 : 1;
+        await ExecAsync(c, tx, "INSERT INTO settings (name, value) VALUES (@k, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ("k", PromotionVersionKey), ("v", next.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public async Task<StoredFile?> GetFileAsync(string id)
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, null, "SELECT content_type, data FROM promotion_files WHERE id = @i", ("i", id));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return new StoredFile(id, r.GetString(0), (byte[])r.GetValue(1));
+    }
+
+    public async Task<StoreCounts> CountsAsync()
+    {
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, null, """
+            SELECT COUNT(*),
+                   COALESCE(SUM(CASE WHEN score_at IS NOT NULL THEN 1 ELSE 0 END), 0),
+                   COALESCE(SUM(best_score), 0),
+                   COALESCE(SUM(archive_count), 0),
+                   (SELECT COUNT(*) FROM feedback),
+                   (SELECT COUNT(*) FROM promotion_log)
+            FROM players
+            """);
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.ReadAsync();
+        long L(int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+        return new StoreCounts(L(0), L(1), L(2), L(3), L(4), L(5));
+    }
+
+    /// <summary>Every player's stored best score and archive count, for checks (the bench, the operator).</summary>
+    public async Task<Dictionary<string, (string Name, long Score, long Archive)>> PlayersAsync()
+    {
+        var all = new Dictionary<string, (string, long, long)>(StringComparer.Ordinal);
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, null, "SELECT device_id, name, best_score, archive_count FROM players");
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) all[r.GetString(0)] = (r.GetString(1), r.GetInt64(2), r.GetInt64(3));
+        return all;
+    }
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (n, v) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = n;
+            switch (v)
+            {
+                case null: p.DbType = DbType.String; p.Value = DBNull.Value; break;
+                case string s: p.DbType = DbType.String; p.Value = s; break;
+                case long l: p.DbType = DbType.Int64; p.Value = l; break;
+                case int i: p.DbType = DbType.Int64; p.Value = (long)i; break;
+                case byte[] b: p.DbType = DbType.Binary; p.Value = b; break;
+                default: throw new ArgumentException($"unsupported parameter type {v.GetType().Name}");
+            }
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteScalarAsync();
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}

@@ -1,0 +1,28 @@
+using Vimbledrop.Server.Admin;
+
+namespace Vimbledrop.Server;
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        ServiceOptions options;
+        List<string> rest;
+        try { (options, rest) = ServiceOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"vimbledrop-server: {e.Message}");
+            Console.Error.WriteLine(AdminCommands.Usage);
+            return 2;
+        }
+        if (rest.Count > 0 && !rest[0].StartsWith('-')) return await AdminCommands.RunAsync(options, rest);
+
+        await using var host = await ServiceHost.StartAsync(options, rest);
+        Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        await stop.Task;
+        return 0;
+    }
+}

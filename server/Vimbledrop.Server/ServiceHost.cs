@@ -1,0 +1,169 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Vimbledrop.Server.Data;
+using Vimbledrop.Server.Endpoints;
+using Vimbledrop.Server.Wire;
+
+namespace Vimbledrop.Server;
+
+/// <summary>
+/// One running instance of the service: Kestrel, the routes the game speaks, the rate limiter and
+/// the store. Started by the server's command line, by the game (on a loopback socket of its own)
+/// and by tests.
+/// </summary>
+public sealed partial class ServiceHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly bool _ownsStore;
+
+    private ServiceHost(WebApplication app, SqlStore store, bool ownsStore)
+    {
+        _app = app;
+        Store = store;
+        _ownsStore = ownsStore;
+    }
+
+    public SqlStore Store { get; }
+
+    /// <summary>"http://HOST:PORT/" of the first address listened on (a slash at the end, as the game wants).</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    /// <summary>Starts an instance on the addresses of <paramref name="hostArgs"/> (e.g. --urls), by default http://127.0.0.1:5080.</summary>
+    public static Task<ServiceHost> StartAsync(ServiceOptions options, IReadOnlyList<string>? hostArgs = null, SqlStore? store = null) =>
+        StartCoreAsync(options, hostArgs ?? [], null, store);
+
+    /// <summary>Starts an instance on 127.0.0.1 at a free port (tests, the bench).</summary>
+    public static Task<ServiceHost> StartOnLoopbackAsync(ServiceOptions options, SqlStore? store = null)
+    {
+        var socket = LoopbackSocket.Bind();
+        return StartCoreAsync(options, [], socket, store);
+    }
+
+    /// <summary>Starts an instance that accepts on <paramref name="socket"/> (bound with <see cref="LoopbackSocket.Bind"/>).</summary>
+    public static Task<ServiceHost> StartOnSocketAsync(ServiceOptions options, Socket socket, SqlStore? store = null) =>
+        StartCoreAsync(options, [], socket, store);
+
+    private static async Task<ServiceHost> StartCoreAsync(ServiceOptions options, IReadOnlyList<string> hostArgs, Socket? socket, SqlStore? given)
+    {
+        var store = given ?? SqlStore.Open(options.Database);
+        try
+        {
+            await store.MigrateAsync();
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                Args = hostArgs.ToArray(),
+                ContentRootPath = AppContext.BaseDirectory,
+                EnvironmentName = Environments.Production,
+            });
+            builder.Logging.ClearProviders();
+            if (!options.Quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = WireLimits.MaxBodyBytes;
+                k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+                k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+                if (socket is not null) k.Listen((IPEndPoint)socket.LocalEndPoint!);
+            });
+            if (socket is not null)
+            {
+                builder.WebHost.UseSockets(s => s.CreateBoundListenSocket = _ => socket);
+            }
+            else if (!hostArgs.Contains("--urls") && Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is null)
+            {
+                builder.WebHost.UseUrls("http://127.0.0.1:5080");
+            }
+            builder.Services.AddRateLimiter(r =>
+            {
+                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+                r.OnRejected = (ctx, _) => new ValueTask(Reply.WriteAsync(ctx.HttpContext, 429, Reply.Error(429, "too many requests")));
+                r.GlobalLimiter = Limiter(options);
+            });
+
+            var app = builder.Build();
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vimbledrop.Server");
+            app.Use(async (ctx, next) =>
+            {
+                try
+                {
+                    // Decoded before the limiter, which keys on the device; a bad request is answered by its route.
+                    if (HttpMethods.IsPost(ctx.Request.Method))
+                    {
+                        try { await WireRequest.ReadAsync(ctx); }
+                        catch (BadRequestException) { }
+                    }
+                    await next(ctx);
+                }
+                catch (BadRequestException e)
+                {
+                    if (!ctx.Response.HasStarted) await Reply.WriteAsync(ctx, e.Status, Reply.Error(e.Status, e.Message));
+                }
+                catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+                {
+                    // The reason stays in the log; the caller learns only that it failed.
+                    RequestFailed(log, e, ctx.Request.Path.Value);
+                    if (!ctx.Response.HasStarted) await Reply.WriteAsync(ctx, 500, Reply.Error(500, "server error"));
+                }
+            });
+            app.UseRateLimiter();
+            RankingEndpoints.Map(app, store);
+            ConfigEndpoints.Map(app, store);
+            PromotionEndpoints.Map(app, store);
+            app.MapGet("/health", () => Results.Text("{\"status\":\"ok\"}", Reply.JsonType)).DisableRateLimiting();
+
+            await app.StartAsync();
+            var host = new ServiceHost(app, store, given is null);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? "";
+            host.BaseUrl = address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://127.0.0.1").Replace("://+", "://localhost").TrimEnd('/') + "/";
+            return host;
+        }
+        catch
+        {
+            if (given is null) store.Dispose();
+            socket?.Dispose();
+            throw;
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed")]
+    private static partial void RequestFailed(ILogger logger, Exception exception, string? path);
+
+    private static PartitionedRateLimiter<HttpContext> Limiter(ServiceOptions o)
+    {
+        TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
+        {
+            TokenLimit = burst,
+            TokensPerPeriod = perSecond,
+            ReplenishmentPeriod = o.RatePeriod,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+        var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            o.AddressPerSecond <= 0
+                ? RateLimitPartition.GetNoLimiter("all")
+                : RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", _ => Bucket(o.AddressPerSecond, o.AddressBurst)));
+        var byDevice = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            o.DevicePerSecond <= 0 || WireRequest.Peek(ctx)?.DeviceId is not { } device
+                ? RateLimitPartition.GetNoLimiter("none")
+                : RateLimitPartition.GetTokenBucketLimiter(device, _ => Bucket(o.DevicePerSecond, o.DeviceBurst)));
+        return PartitionedRateLimiter.CreateChained(byAddress, byDevice);
+    }
+
+    public async Task StopAsync(TimeSpan? timeout = null)
+    {
+        using var cts = new CancellationTokenSource(timeout ?? TimeSpan.FromSeconds(5));
+        try { await _app.StopAsync(cts.Token); }
+        catch (OperationCanceledException) { }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+        if (_ownsStore) Store.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text;
+using Vimbledrop.Server;
+using Vimbledrop.Tests.Support;
+
+namespace Vimbledrop.Tests.Server;
+
+/// <summary>What the service refuses, and that a refused request changes nothing.</summary>
+public class WireSafetyTests
+{
+    private static string B64(string s) => Convert.ToBase64String(Encoding.UTF8.GetBytes(s));
+
+    public static TheoryData<string, string, string, int> BadRequests => new()
+    {
+        // case, path, raw form body (or "json:" + parameters), expected status
+        { "not a form", "ZembraRank/setRank", "type:application/json", 415 },
+        { "no params field", "ZembraRank/setRank", "other=1", 400 },
+        { "params twice", "ZembraRank/setRank", "params=" + B64("{}") + "&params=" + B64("{}"), 400 },
+        { "not base64", "ZembraRank/setRank", "params=%21%21%21", 400 },
+        { "not UTF-8", "ZembraRank/setRank", "params=" + Uri.EscapeDataString(Convert.ToBase64String([0x7b, 0xff, 0xfe, 0x7d])), 400 },
+        { "not JSON", "ZembraRank/setRank", "json:{\"device_id\":", 400 },
+        { "an array", "ZembraRank/setRank", "json:[1,2]", 400 },
+        { "nested too deep", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"score\":1,\"x\":[[[[[[[[[[1]]]]]]]]]]}", 400 },
+        { "too large", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"score\":1,\"pad\":\"" + new string('a', 16 * 1024) + "\"}", 413 },
+        { "no device", "ZembraRank/setRank", "json:{\"name\":\"a\",\"score\":1}", 400 },
+        { "device with a slash", "ZembraRank/setRank", "json:{\"device_id\":\"../x\",\"name\":\"a\",\"score\":1}", 400 },
+        { "device too long", "ZembraRank/setRank", "json:{\"device_id\":\"" + new string('a', 129) + "\",\"score\":1}", 400 },
+        { "negative score", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\",\"score\":-1}", 400 },
+        { "score past 2^31-1", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\",\"score\":2147483648}", 400 },
+        { "fractional score", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\",\"score\":1.5}", 400 },
+        { "score as text", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\",\"score\":\"9\"}", 400 },
+        { "name with a control character", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\\u0007b\",\"score\":1}", 400 },
+        { "name with a lone surrogate", "ZembraRank/addArchive", "json:{\"device_id\":\"d1\",\"name\":\"a\\ud800\"}", 400 },
+        { "name as a number", "ZembraRank/addArchive", "json:{\"device_id\":\"d1\",\"name\":5}", 400 },
+        { "feedback without body", "POST/Feedback", "json:{\"game\":\"g\",\"version\":\"1\",\"score\":2}", 400 },
+        { "unknown log event", "JSON/PrLog", "json:{\"device_id\":\"d1\",\"event\":\"drop table\",\"from\":\"a.b\"}", 400 },
+        { "log from a path", "JSON/PrLog", "json:{\"device_id\":\"d1\",\"event\":\"start\",\"from\":\"../etc\"}", 400 },
+        { "promotion list for an odd package", "JSON/GetCPI/a%20b/linux/en", "json:null", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public void Bad_input_gets_a_4xx_with_a_failure_status_and_changes_nothing(string situation, string path, string body, int status)
+    {
+        using var w = new ServiceWorld();
+        var before = w.Counts();
+        HttpContent content = body.StartsWith("json:", StringComparison.Ordinal)
+            ? new FormUrlEncodedContent([new("params", B64(body[5..]))])
+            : body.StartsWith("type:", StringComparison.Ordinal) ? ServiceWorld.Raw("{}", body[5..]) : ServiceWorld.Raw(body);
+        var (code, reply) = w.Send(path, content);
+        Assert.True(code == status, $"{situation}: {code} {reply}");
+        // The game reads any status other than 0 as no answer.
+        Assert.Contains($"\"status\":{status}", reply);
+        Assert.Equal(before, w.Counts());
+    }
+
+    [Fact]
+    public void A_route_of_the_game_answers_only_its_method()
+    {
+        using var w = new ServiceWorld();
+        Assert.Equal(405, w.Get("ZembraRank/getRank").Status);
+        Assert.Equal(404, w.Get("ZembraRank/dropTables").Status);
+        Assert.Equal(404, w.Get("JSON/CPIFile/..%2F..%2Fserver.db").Status);
+    }
+
+    [Fact]
+    public void A_failure_inside_the_service_answers_500_without_its_inner_details()
+    {
+        using var w = new ServiceWorld();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(w.Folder, "server.db")))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP TABLE players";
+            cmd.ExecuteNonQuery();
+        }
+        var (status, body) = w.Post("ZembraRank/setRank", "{\"device_id\":\"d1\",\"name\":\"a\",\"score\":1}");
+        Assert.Equal(500, status);
+        Assert.Equal("{\"result\":{\"status\":500,\"message\":\"server error\"}}", body);
+    }
+
+    [Fact]
+    public void The_rate_limit_holds_each_device_and_each_address_to_its_share()
+    {
+        using var w = new ServiceWorld(options: new ServiceOptions { DevicePerSecond = 1, DeviceBurst = 3, AddressPerSecond = 1, AddressBurst = 8, RatePeriod = TimeSpan.FromMinutes(5) });
+        string Ask(string device) => $"{{\"device_id\":\"{device}\",\"name\":\"a\"}}";
+        var first = Enumerable.Range(0, 4).Select(_ => w.Post("ZembraRank/getRank", Ask("busy")).Status).ToList();
+        Assert.Equal([200, 200, 200, 429], first);
+        // Another device from the same address still gets its turn, until the address's share is spent.
+        var other = Enumerable.Range(0, 5).Select(_ => w.Post("ZembraRank/getRank", Ask("calm")).Status).ToList();
+        Assert.Equal([200, 200, 200, 429, 429], other);
+        Assert.Equal(429, w.Post("ZembraRank/getRank", Ask("third")).Status);
+        Assert.Contains("\"status\":429", w.Post("ZembraRank/getRank", Ask("third")).Body);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Npgsql;
+using Vimbledrop.Server;
+using Vimbledrop.Server.Data;
+using Vimbledrop.Tests.Engine.Storage;
+
+namespace Vimbledrop.Tests.Support;
+
+/// <summary>
+/// Our online service on 127.0.0.1 inside the test process, on a fresh SQLite file or (when
+/// VIMBLEDROP_TEST_POSTGRES names a server, as .ci/run does) a fresh PostgreSQL database.
+/// </summary>
+internal sealed class ServiceWorld : IDisposable
+{
+    /// <summary>The admin connection string of a PostgreSQL server for tests, or null.</summary>
+    public static readonly string? PostgresAdmin = Environment.GetEnvironmentVariable("VIMBLEDROP_TEST_POSTGRES") is { Length: > 0 } s ? s : null;
+
+    /// <summary>"sqlite", and "postgres" when a server for tests is configured.</summary>
+    public static IEnumerable<object[]> Engines()
+    {
+        yield return ["sqlite"];
+        if (PostgresAdmin is not null) yield return ["postgres"];
+    }
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+
+    private readonly TempFolder _dir = new();
+    private readonly string? _pgDatabase;
+
+    public ServiceWorld(string engine = "sqlite", ServiceOptions? options = null)
+    {
+        string db;
+        if (engine == "postgres")
+        {
+            if (PostgresAdmin is null) throw new InvalidOperationException("no PostgreSQL server for tests");
+            _pgDatabase = "vd_test_" + Guid.NewGuid().ToString("N")[..16];
+            Admin($"CREATE DATABASE {_pgDatabase}");
+            db = "postgres:" + new NpgsqlConnectionStringBuilder(PostgresAdmin) { Database = _pgDatabase }.ConnectionString;
+        }
+        else db = "sqlite:" + _dir.File("server.db");
+        Options = (options ?? new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0 }) with { Database = db, Quiet = true };
+        Host = ServiceHost.StartOnLoopbackAsync(Options).GetAwaiter().GetResult();
+    }
+
+    public ServiceOptions Options { get; }
+    public ServiceHost Host { get; }
+    public SqlStore Store => Host.Store;
+    public string BaseUrl => Host.BaseUrl;
+    public string Folder => _dir.Path;
+
+    public StoreCounts Counts() => Store.CountsAsync().GetAwaiter().GetResult();
+
+    public List<(DateTimeOffset At, Feedback Feedback)> Feedback() => Store.ListFeedbackAsync(100).GetAwaiter().GetResult();
+
+    /// <summary>POSTs <paramref name="json"/> the way the game does (Base64 in the form field "params").</summary>
+    public (int Status, string Body) Post(string path, string json) =>
+        Send(path, new FormUrlEncodedContent([new("params", Convert.ToBase64String(Encoding.UTF8.GetBytes(json)))]));
+
+    public (int Status, string Body) Send(string path, HttpContent? content, HttpMethod? method = null)
+    {
+        using var request = new HttpRequestMessage(method ?? HttpMethod.Post, BaseUrl + path) { Content = content };
+        using var response = Client.Send(request);
+        return ((int)response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    }
+
+    public (int Status, byte[] Body, string? Type) Get(string pathOrUrl)
+    {
+        var url = pathOrUrl.StartsWith("http", StringComparison.Ordinal) ? pathOrUrl : BaseUrl + pathOrUrl;
+        using var response = Client.GetAsync(url).GetAwaiter().GetResult();
+        return ((int)response.StatusCode, response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult(), response.Content.Headers.ContentType?.MediaType);
+    }
+
+    public static HttpContent Raw(string body, string type = "application/x-www-form-urlencoded")
+    {
+        var c = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        c.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        return c;
+    }
+
+    private static void Admin(string sql)
+    {
+        using var c = new NpgsqlConnection(PostgresAdmin);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        Host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (_pgDatabase is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            Admin($"DROP DATABASE IF EXISTS {_pgDatabase} WITH (FORCE)");
+        }
+        _dir.Dispose();
+    }
+}
