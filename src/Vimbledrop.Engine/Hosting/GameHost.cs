@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Platform.Ads;
+using Vimbledrop.Engine.Platform.Notifications;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
@@ -87,6 +88,11 @@ public sealed class GameHost : IDisposable
         RewardedVideos.Reset();
         AppInfo.Reset();
         DeviceIdentity.Reset();
+        ServicePlatform.ForcedStatus = null;
+        PushMessaging.Reset();
+        DesktopNotificationCenter.Reset();
+        DesktopNotificationCenter.FilePath = null;
+        DesktopNotificationCenter.AppName = null;
     }
 
     // What a new host starts without: the loaded scenes, bodies, clocks, routines, queued work, UI and caches.
