@@ -111,6 +111,8 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse.X, mouse.Y);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse.X, mouse.Y);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Wheel(wheel);
 
         // raylib queues every key press, even one released again before this frame; the queue
         // catches those quick taps that a down/up state comparison would miss.
