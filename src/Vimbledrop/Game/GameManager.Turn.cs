@@ -83,7 +83,8 @@ public sealed partial class GameManager
     public void AddScore(int score)
     {
         var data = GameData.Instance;
-        data.NowScore += score;
+        // Held at the int limit rather than wrapping to a negative score (stored as 0).
+        data.NowScore = (int)Math.Clamp((long)data.NowScore + score, 0, int.MaxValue);
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
         if (m_daily != null)
         {

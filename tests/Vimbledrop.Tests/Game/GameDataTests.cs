@@ -191,14 +191,17 @@ public class GameDataTests
     [Fact]
     public void The_daily_share_count_starts_again_on_a_new_day()
     {
+        var now = new DateTime(2026, 3, 14, 23, 59, 0);
+        string Ticks(DateTime d) => d.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var w = new GameWorld(prepare: p =>
         {
+            GameData.Now = () => now;
             p.SetInt(Define.KEY_INVITE_COUNT, 2);
-            p.SetString(Define.KEY_INVITE_DATE, DateTime.Today.AddDays(1).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            p.SetString(Define.KEY_INVITE_DATE, Ticks(now.Date.AddDays(1)));
         });
         Assert.Equal(2, w.Data.InviteCount);
-        Prefs.SetString(Define.KEY_INVITE_DATE, DateTime.Today.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        now = now.AddMinutes(2); // past midnight
         Assert.Equal(0, w.Data.InviteCount);
-        Assert.Equal(DateTime.Today.AddDays(1).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), Prefs.GetString(Define.KEY_INVITE_DATE));
+        Assert.Equal(Ticks(now.Date.AddDays(1)), Prefs.GetString(Define.KEY_INVITE_DATE));
     }
 }
