@@ -16,14 +16,14 @@ public sealed partial class GameManager
         if (m_curObject != null) Destroy(m_curObject.gameObject);
         if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
         m_curObject = m_nxtObject = null;
-        GameData.Instance.TurnCountVimble = 0;
+        if (m_daily == null) GameData.Instance.TurnCountVimble = 0;
         ResetMaxLevel();
         foreach (var ball in BallsInPlay()) Destroy(ball.gameObject);
         var data = GameData.Instance;
         data.hammerUsed = 0;
         data.NowScore = 0;
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
-        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+        m_topScoreGame.text = (m_daily != null ? m_daily.Best : data.Highscore).ToString(Define.numFormat);
         m_dropLine.anchoredPosition = new Vector2(0, m_dropLine.anchoredPosition.Y);
     }
 
@@ -104,7 +104,7 @@ public sealed partial class GameManager
     /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/>.</summary>
     public void SaveData()
     {
-        if (!m_saveReady) return;
+        if (!m_saveReady || m_daily != null) return;
         foreach (var ball in BallsInPlay())
         {
             if (ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
@@ -131,7 +131,7 @@ public sealed partial class GameManager
     public void SaveNow()
     {
         if (m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) return;
-        if (GameData.Instance.NowScore == 0) return;
+        if (GameData.Instance.NowScore == 0 || m_daily != null) return;
         SaveVimble();
         SaveCount++;
     }
