@@ -96,6 +96,7 @@ public static class GameRunner
         LaunchLayout.Register();
         TitleLayout.Register();
         GameScene.Register();
+        DropGameLayout.Register();
     }
 
     /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
