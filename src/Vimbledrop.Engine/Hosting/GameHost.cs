@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Platform.Ads;
+using Vimbledrop.Engine.Platform.Notifications;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
@@ -23,7 +24,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _dumps = new();
-    private double _accumulator, _lastTime, _gameTime, _realTime;
+    private double _accumulator, _lastTime, _gameTime, _realTime, _startTime;
     private bool _started, _quitRequested, _quitDone;
 
     public IBackend Backend { get; }
@@ -87,6 +88,11 @@ public sealed class GameHost : IDisposable
         RewardedVideos.Reset();
         AppInfo.Reset();
         DeviceIdentity.Reset();
+        ServicePlatform.ForcedStatus = null;
+        PushMessaging.Reset();
+        DesktopNotificationCenter.Reset();
+        DesktopNotificationCenter.FilePath = null;
+        DesktopNotificationCenter.AppName = null;
     }
 
     // What a new host starts without: the loaded scenes, bodies, clocks, routines, queued work, UI and caches.
@@ -143,7 +149,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene.</summary>
     public void Start(string sceneName)
     {
-        _lastTime = Backend.RealTime;
+        _lastTime = _startTime = Backend.RealTime;
         SceneManager.LoadSceneNow(sceneName);
         _started = true;
     }
@@ -171,6 +177,7 @@ public sealed class GameHost : IDisposable
         _gameTime += (double)dt * Time.timeScale;
         Time.unscaledTime = (float)_realTime;
         Time.time = (float)_gameTime;
+        Time.realtimeSinceStartup = now - _startTime;
 
         if (Backend.ScreenWidth != Screen.width || Backend.ScreenHeight != Screen.height)
             Screen.Set(Backend.ScreenWidth, Backend.ScreenHeight);

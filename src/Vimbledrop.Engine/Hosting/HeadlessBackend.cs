@@ -102,10 +102,18 @@ public sealed class HeadlessBackend : IBackend
         LastDrawCount = list.Count;
         var info = new TextureInfo(_textures.Count + 1, region.Width, region.Height);
         _textures.Add(info);
+        _liveCaptures.Add(info.Id);
         return info;
     }
 
     public byte[]? ReadPixels(int textureId) => null;
+
+    private readonly HashSet<int> _liveCaptures = new();
+
+    /// <summary>Off-screen pictures made and not yet freed.</summary>
+    public int LiveCaptures => _liveCaptures.Count;
+
+    public void FreeTexture(int textureId) => _liveCaptures.Remove(textureId);
 
     public bool SetClipboardText(string text)
     {

@@ -20,6 +20,9 @@ public interface IGraphicsBackend
     /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
     byte[]? ReadPixels(int textureId);
 
+    /// <summary>Frees a texture made by <see cref="RenderToTexture"/> and its pixels; its id may be handed out again.</summary>
+    void FreeTexture(int textureId);
+
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
     bool SetClipboardText(string text);
 }

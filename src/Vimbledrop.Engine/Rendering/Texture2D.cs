@@ -31,7 +31,23 @@ public sealed class Texture2D
     }
 
     /// <summary>Wraps a texture the backend made itself (a render target, a captured picture).</summary>
-    public static Texture2D FromBackend(string name, TextureInfo info) => new(name, info);
+    public static Texture2D FromBackend(string name, TextureInfo info) => new(name, info) { _owned = true };
+
+    private bool _owned;
+
+    /// <summary>False once <see cref="Release"/> gave the picture back to the backend.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>
+    /// Frees a texture made with <see cref="FromBackend"/> (its GPU texture and kept pixels). Textures
+    /// loaded from files are shared through the cache and are never freed this way.
+    /// </summary>
+    public void Release()
+    {
+        if (!_owned || !IsAlive) return;
+        IsAlive = false;
+        if (Id > 0) Graphics.Backend?.FreeTexture(Id);
+    }
 
     internal static void ClearCache() => Cache.Clear();
 }

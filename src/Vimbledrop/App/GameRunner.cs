@@ -34,6 +34,7 @@ public static class GameRunner
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
+        FPSToggle.ShowAtStart = o.Fps;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
         // The house videos come from inside the game: only --offline takes them away, so a seeded
         // run plays the same on every machine.
@@ -95,6 +96,7 @@ public static class GameRunner
         LaunchLayout.Register();
         TitleLayout.Register();
         GameScene.Register();
+        DropGameLayout.Register();
     }
 
     /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
@@ -141,6 +143,8 @@ public static class GameRunner
             ["games_over"] = gm?.GamesOver ?? 0,
             ["revives"] = gm?.Revives ?? 0,
             ["replays"] = gm?.Replays ?? 0,
+            ["lose_popups"] = gm?.LosePopupsOpened ?? 0,
+            ["lose_popups_stacked"] = gm?.LosePopupsStacked ?? 0,
             ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),
             ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),

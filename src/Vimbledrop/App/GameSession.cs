@@ -1,6 +1,7 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Game;
+using Vimbledrop.Launch;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
@@ -38,5 +39,6 @@ public static class GameSession
         GameData.Now = () => DateTime.Now;
         TavrixSettings.instance = null;
         TavrixSettings.onChangeCallbacks.Clear();
+        SplashScene.SkipSplash = false;
     }
 }

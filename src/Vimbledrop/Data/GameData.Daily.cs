@@ -28,7 +28,7 @@ public sealed partial class GameData
             if (_dailyLogs != null) return _dailyLogs.values;
             var text = Prefs.GetString(Define.KEY_DAILY_LOG, "");
             if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
-            else if (JsonRecord.TryFromJson<SList<DailyLog>>(text, out var parsed) && parsed?.values is not null) _dailyLogs = parsed;
+            else if (ReadDailyLogs(text) is { } read) _dailyLogs = new SList<DailyLog>(read);
             else
             {
                 Log.Warning("The stored daily log is unreadable; starting a new one");
@@ -42,6 +42,35 @@ public sealed partial class GameData
             _dailyLogs.values = value;
             Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
         }
+    }
+
+    /// <summary>
+    /// The entries of a stored daily log, in order; damaged entries (not an object, a date that is
+    /// not text, a score that is not a number) are left out, so the next write drops them. Null
+    /// when the text is not a log at all.
+    /// </summary>
+    public static List<DailyLog>? ReadDailyLogs(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("values", out var values)
+                || values.ValueKind != System.Text.Json.JsonValueKind.Array) return null;
+            var list = new List<DailyLog>();
+            int skipped = 0;
+            foreach (var e in values.EnumerateArray())
+            {
+                if (e.ValueKind == System.Text.Json.JsonValueKind.Object
+                    && e.TryGetProperty("date", out var date) && date.ValueKind == System.Text.Json.JsonValueKind.String
+                    && e.TryGetProperty("score", out var score) && score.ValueKind == System.Text.Json.JsonValueKind.Number)
+                    list.Add(new DailyLog(date.GetString()!, (int)Math.Clamp(Math.Truncate(score.GetDouble()), 0, int.MaxValue)));
+                else skipped++;
+            }
+            if (skipped > 0) Log.Warning($"The stored daily log has {skipped} damaged entries; they are left out");
+            return list;
+        }
+        catch (System.Text.Json.JsonException) { return null; }
     }
 
     /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>

@@ -110,6 +110,8 @@ public static class GameScene
         var popupScaler = popupCanvasGo.AddComponent<CanvasScaler>();
         var parentPopup = Ui.Stretch("Popups", popupCanvasGo.transform);
 
+        FpsOverlay.Build(cam);
+
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>(g =>
         {
@@ -164,6 +166,8 @@ public static class GameScene
             p.m_popupPause = Popups.Pause();
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
+            p.m_popupRanking = RankingPopups.Ranking();
+            p.m_popupArchive = RankingPopups.Archive();
             p.m_popupSkin = SkinPopupTemplate.Build();
             p.m_popupMusic = MusicPopupTemplate.Build();
         });
@@ -184,6 +188,13 @@ public static class GameScene
             s.m_iconSoundOff = Sprite.Load("icon_sound_off");
             s.m_iconHapticOn = Sprite.Load("icon_vibrate");
             s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
+            s.m_rankGold = Sprite.Load("rank_gold");
+            s.m_rankSilver = Sprite.Load("rank_silver");
+            s.m_rankBronze = Sprite.Load("rank_bronze");
+            s.m_rankOther = Sprite.Load("rank_other");
+            s.m_rankScoreMine = Sprite.Load("rank_score_mine");
+            s.m_rankArchiveMine = Sprite.Load("rank_archive_mine");
+            s.m_rankScoreLog = Sprite.Load("rank_score_log");
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
         if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();

@@ -16,6 +16,7 @@ public static class Icons
         ("icon_replay", Replay), ("icon_home", Home), ("icon_sound", Speaker), ("icon_vibrate", Vibrate),
         ("icon_crown", Crown), ("icon_play", Play), ("icon_video", Video), ("icon_check", Check), ("icon_lock", Lock),
         ("icon_chevron_down", ChevronDown), ("icon_language", Globe),
+        ("icon_edit", Pencil),
     ];
 
     public static Canvas Render(Sdf shape)
@@ -149,6 +150,16 @@ public static class Icons
         var tips = Union(Circle(13, 29, 6), Circle(48, 21, 6.5f), Circle(83, 29, 6));
         var band = RoundRect(19, 71, 77, 81, 4);
         return Union(body, tips, band);
+    }
+
+    private static Sdf Pencil()
+    {
+        // A pencil lying from the lower left to the upper right, with a line to write on below it.
+        var body = RoundRect(-22, -9, 18, 9, 3).Rotate(-MathF.PI / 4, 0, 0);
+        var tip = Polygon((22, -9), (38, 0), (22, 9)).Grow(1.5f).Rotate(-MathF.PI / 4, 0, 0);
+        var pencil = Union(body.Subtract(Capsule(10, -12, 10, 12, 1.8f).Rotate(-MathF.PI / 4, 0, 0)), tip);
+        Sdf moved = (x, y) => pencil(x - 44, y - 46);
+        return Union(moved, Capsule(22, 80, 74, 80, 4.5f));
     }
 
     private static Sdf Video()

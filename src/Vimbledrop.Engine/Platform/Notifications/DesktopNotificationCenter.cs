@@ -17,8 +17,15 @@ public static class DesktopNotificationCenter
     /// <summary>The schedule file; null keeps nothing (notifications are then dropped).</summary>
     public static string? FilePath { get; set; }
 
-    /// <summary>The application name the notification service shows.</summary>
-    public static string AppName { get; set; } = "Vimbledrop";
+    private static string? _appName;
+
+    /// <summary>The application name the notification service shows (by default the product's name).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string AppName
+    {
+        get => _appName ?? AppInfo.ProductName;
+        set => _appName = value;
+    }
 
     public static INotificationSender Sender { get; set; } = new FreedesktopNotificationSender();
 
