@@ -29,5 +29,9 @@ internal static class KeyMap
         (Key.F3, new[] { KeyboardKey.F3 }),
         (Key.F11, new[] { KeyboardKey.F11 }),
         (Key.F12, new[] { KeyboardKey.F12 }),
+        (Key.PageUp, new[] { KeyboardKey.PageUp }),
+        (Key.PageDown, new[] { KeyboardKey.PageDown }),
+        (Key.Home, new[] { KeyboardKey.Home }),
+        (Key.End, new[] { KeyboardKey.End }),
     };
 }

@@ -111,6 +111,8 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse.X, mouse.Y);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse.X, mouse.Y);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Wheel(wheel);
 
         // raylib queues every key press, even one released again before this frame; the queue
         // catches those quick taps that a down/up state comparison would miss.
@@ -232,8 +234,10 @@ public sealed unsafe class RaylibBackend : IBackend
             Texture2D tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            _textures.Add(tex);
-            var info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
+            int id;
+            if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
+            else { _textures.Add(tex); id = _textures.Count; }
+            var info = new TextureInfo(id, tex.Width, tex.Height);
             _pixels[info.Id] = bytes;
             return info;
         }
@@ -259,9 +263,11 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!Raylib.IsTextureValid(tex)) return default;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(tex);
-        _made.Add(_textures.Count);
-        return new TextureInfo(_textures.Count, width, height);
+        int id;
+        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
+        else { _textures.Add(tex); id = _textures.Count; }
+        _made.Add(id);
+        return new TextureInfo(id, width, height);
     }
 
     public bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba)
@@ -273,13 +279,18 @@ public sealed unsafe class RaylibBackend : IBackend
         return true;
     }
 
-    public void ReleaseTexture(int textureId)
+    // Slots of freed textures, handed out again by the next one.
+    private readonly Stack<int> _freeIds = new();
+
+    public void FreeTexture(int textureId)
     {
-        if (!_made.Remove(textureId)) return;
+        // Only off-screen pictures and made textures are owned here; file textures are shared and stay.
+        if (!_pixels.Remove(textureId) && !_made.Remove(textureId)) return;
         // Drawn this frame already? Flush first, as with fonts.
         Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(_textures[textureId - 1]);
-        _textures[textureId - 1] = default;
+        _textures[textureId - 1] = _white;
+        _freeIds.Push(textureId);
     }
 
     private bool TryTexture(int id, out Texture2D texture)
@@ -398,8 +409,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _disposed = true;
         _audio.Dispose();
         _fonts.Dispose();
-        foreach (var t in _textures)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (var t in _textures) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
         _textureByPath.Clear();
         Raylib.UnloadTexture(_white);

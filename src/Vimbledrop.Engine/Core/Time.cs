@@ -7,6 +7,12 @@ public static class Time
     public static float unscaledDeltaTime { get; internal set; }
     public static float time { get; internal set; }
     public static float unscaledTime { get; internal set; }
+
+    /// <summary>
+    /// Seconds since the start on the backend's monotonic clock (simulated in a headless run).
+    /// Unlike <see cref="unscaledTime"/> it keeps counting through a long stall of the frame loop.
+    /// </summary>
+    public static double realtimeSinceStartup { get; internal set; }
     public static float fixedDeltaTime { get; set; } = 1f / 60f;
     public static float timeScale { get; set; } = 1f;
     public static int frameCount { get; internal set; }
@@ -18,6 +24,7 @@ public static class Time
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = unscaledTime = 0;
+        realtimeSinceStartup = 0;
         frameCount = 0;
         timeScale = 1;
         fixedDeltaTime = 1f / 60f;

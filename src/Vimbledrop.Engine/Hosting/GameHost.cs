@@ -2,7 +2,11 @@ using System.Diagnostics;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Platform.Ads;
+using Vimbledrop.Engine.Platform.Notifications;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
@@ -20,7 +24,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _dumps = new();
-    private double _accumulator, _lastTime, _gameTime, _realTime;
+    private double _accumulator, _lastTime, _gameTime, _realTime, _startTime;
     private bool _started, _quitRequested, _quitDone;
 
     public IBackend Backend { get; }
@@ -46,9 +50,54 @@ public sealed class GameHost : IDisposable
     public double GameSeconds => _gameTime;
     public bool QuitRequested => _quitRequested || Backend.ShouldQuit;
 
+    /// <summary>Starts the frame loop on <paramref name="backend"/> with an empty world; settings and services set before it stay (see <see cref="ResetStatics"/>).</summary>
     public GameHost(IBackend backend, int? seed = null)
     {
         Backend = backend;
+        ResetWorld();
+        Graphics.Backend = backend;
+        AudioSystem.Backend = backend.Audio;
+        Engine.Input.Input.System = Input;
+        if (seed is int s) Tweener.Random = new Random(s);
+        Tweens.Runner = Tweener;
+        Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Every static of the engine back to a fresh start: the world a host runs (scenes, physics,
+    /// time, routines, UI, caches, language) and the services around it (settings store, network,
+    /// event log, sign-in, share sheet, links, haptics, rewarded videos, app names). A run calls it
+    /// once before it sets anything up, and so does every test world; the game's own statics have
+    /// a reset of their own.
+    /// </summary>
+    public static void ResetStatics()
+    {
+        ResetWorld();
+        Graphics.Backend = null;
+        AudioSystem.Backend = null;
+        Engine.Input.Input.System = new InputSystem();
+        Tweens.Runner = new TweenRunner();
+        Screen.Set(540, 960);
+        Prefs.Reset();
+        Network.Reset();
+        EventLog.Reset();
+        GameServices.Reset();
+        ShareSheet.Reset();
+        UrlOpener.Reset();
+        Haptics.Reset();
+        RewardedVideos.Reset();
+        AppInfo.Reset();
+        DeviceIdentity.Reset();
+        ServicePlatform.ForcedStatus = null;
+        PushMessaging.Reset();
+        DesktopNotificationCenter.Reset();
+        DesktopNotificationCenter.FilePath = null;
+        DesktopNotificationCenter.AppName = null;
+    }
+
+    // What a new host starts without: the loaded scenes, bodies, clocks, routines, queued work, UI and caches.
+    private static void ResetWorld()
+    {
         SceneManager.Reset();
         Physics2D.Reset();
         Time.Reset();
@@ -59,16 +108,11 @@ public sealed class GameHost : IDisposable
         Canvas.ClearAll();
         Button.ClearAll();
         EventSystem.Reset();
+        InputField.ResetFocus();
         Texture2D.ClearCache();
         Sprite.ClearCache();
         Localization.Localization.Reset();
-        Graphics.Backend = backend;
-        AudioSystem.Backend = backend.Audio;
-        Engine.Input.Input.System = Input;
         Engine.Input.Input.ResetCapture();
-        if (seed is int s) Tweener.Random = new Random(s);
-        Tweens.Runner = Tweener;
-        Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
     }
 
     public void AddDriver(IInputDriver driver) => _drivers.Add(driver);
@@ -105,7 +149,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene.</summary>
     public void Start(string sceneName)
     {
-        _lastTime = Backend.RealTime;
+        _lastTime = _startTime = Backend.RealTime;
         SceneManager.LoadSceneNow(sceneName);
         _started = true;
     }
@@ -133,6 +177,7 @@ public sealed class GameHost : IDisposable
         _gameTime += (double)dt * Time.timeScale;
         Time.unscaledTime = (float)_realTime;
         Time.time = (float)_gameTime;
+        Time.realtimeSinceStartup = now - _startTime;
 
         if (Backend.ScreenWidth != Screen.width || Backend.ScreenHeight != Screen.height)
             Screen.Set(Backend.ScreenWidth, Backend.ScreenHeight);

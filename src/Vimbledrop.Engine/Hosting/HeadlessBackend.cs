@@ -76,9 +76,16 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>An estimate of text size: Latin glyphs about half an em wide, CJK a full em.</summary>
     public Vector2 MeasureText(string text, float fontSize, bool bold)
     {
-        float w = 0;
-        foreach (var ch in text) w += ch >= 0x1100 ? 1f : ch == ' ' ? 0.3f : 0.58f;
-        return new Vector2(w * fontSize * (bold ? 1.05f : 1f), fontSize * 1.2f);
+        float widest = 0, w = 0;
+        int lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { widest = MathF.Max(widest, w); w = 0; lines++; continue; }
+            w += ch >= 0x1100 ? 1f : ch == ' ' ? 0.3f : 0.58f;
+        }
+        widest = MathF.Max(widest, w);
+        // One line is 1.2 sizes tall; each further line adds the line spacing.
+        return new Vector2(widest * fontSize * (bold ? 1.05f : 1f), fontSize * (1.2f + 1.2f * (lines - 1)));
     }
 
     public void SetWindowSize(int width, int height)
@@ -95,6 +102,7 @@ public sealed class HeadlessBackend : IBackend
         LastDrawCount = list.Count;
         var info = new TextureInfo(_textures.Count + 1, region.Width, region.Height);
         _textures.Add(info);
+        _liveCaptures.Add(info.Id);
         return info;
     }
 
@@ -123,7 +131,16 @@ public sealed class HeadlessBackend : IBackend
         return true;
     }
 
-    public void ReleaseTexture(int textureId) => _pixels.Remove(textureId);
+    private readonly HashSet<int> _liveCaptures = new();
+
+    /// <summary>Off-screen pictures made and not yet freed.</summary>
+    public int LiveCaptures => _liveCaptures.Count;
+
+    public void FreeTexture(int textureId)
+    {
+        _liveCaptures.Remove(textureId);
+        _pixels.Remove(textureId);
+    }
 
     public bool SetClipboardText(string text)
     {

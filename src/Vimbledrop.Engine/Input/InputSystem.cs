@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Vimbledrop.Engine.Input;
 
-public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, Focus, Text }
+public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, Focus, Text, Wheel }
 
 /// <summary>One input event: window pixels with the origin at the top-left.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, bool Flag = false, char Char = '\0');
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, bool Flag = false, char Char = '\0', float Amount = 0);
 
 /// <summary>
 /// Input as the game sees it, built each frame from the events of that frame. Backends, the script
@@ -25,6 +25,8 @@ public sealed class InputSystem
     /// <summary>Set for the frame in which focus changed.</summary>
     public bool? FocusChanged { get; private set; }
     public IReadOnlyList<char> TextTyped => _text;
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public float WheelDelta { get; private set; }
 
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
     public void PointerDown(float x, float y) => Enqueue(new(InputEventKind.PointerDown, new Vector2(x, y)));
@@ -34,11 +36,13 @@ public sealed class InputSystem
     public void KeyUp(Key k) => Enqueue(new(InputEventKind.KeyUp, Key: k));
     public void KeyPress(Key k) { KeyDown(k); KeyUp(k); }
     public void Focus(bool focused) => Enqueue(new(InputEventKind.Focus, Flag: focused));
+    public void Wheel(float notches) => Enqueue(new(InputEventKind.Wheel, Amount: notches));
 
     /// <summary>Clears the per-frame flags and applies the queued events.</summary>
     public void BeginFrame()
     {
         PointerPressed = PointerReleased = false;
+        WheelDelta = 0;
         FocusChanged = null;
         _down.Clear(); _up.Clear(); _text.Clear();
         while (_queue.TryDequeue(out var e))
@@ -60,6 +64,7 @@ public sealed class InputSystem
                     if (HasFocus != e.Flag) { HasFocus = e.Flag; FocusChanged = e.Flag; }
                     break;
                 case InputEventKind.Text: _text.Add(e.Char); break;
+                case InputEventKind.Wheel: WheelDelta += e.Amount; break;
             }
         }
     }

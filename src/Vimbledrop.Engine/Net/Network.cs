@@ -22,6 +22,14 @@ public static class Network
     /// <summary>Replaces the interface check (tests that talk to a loopback server set this).</summary>
     internal static Func<bool>? ProbeOverride { get; set; }
 
+    /// <summary>Online, with the real reachability probe.</summary>
+    public static void Reset()
+    {
+        ForceOffline = false;
+        ServiceIsLocal = false;
+        ProbeOverride = null;
+    }
+
     public static bool IsReachable => !ForceOffline && (ServiceIsLocal || (ProbeOverride ?? HasRoutableInterface)());
 
     /// <summary>True when some non-loopback interface is up and carries a non-loopback IP address.</summary>

@@ -65,8 +65,10 @@ public static class EventLog
         }
     }
 
+    /// <summary>No events kept, no file.</summary>
     public static void Reset()
     {
+        FilePath = null;
         Recent.Clear();
         Count = 0;
         _warned = false;

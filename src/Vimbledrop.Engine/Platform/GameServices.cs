@@ -4,21 +4,18 @@ using Vimbledrop.Engine.Storage;
 namespace Vimbledrop.Engine.Platform;
 
 /// <summary>
-/// The game-services sign-in on the desktop: a local sign-in. The player is the name configured in
-/// the settings store under <see cref="PlayerNameKey"/>, else the name of the account running the
-/// game; with neither, sign-in fails. Answers arrive on the main thread, one frame later, as a
-/// platform sign-in would.
+/// The game-services sign-in on the desktop: a local sign-in. The player is the name the player
+/// chose, kept in the settings store under <see cref="PlayerNameKey"/>; without one, sign-in fails.
+/// The name of the account running the game is never used: rankings show the name to others.
+/// Answers arrive on the main thread, one frame later, as a platform sign-in would.
 /// </summary>
 public static class GameServices
 {
     /// <summary>The settings key of the configured player name.</summary>
     public const string PlayerNameKey = "player_name";
 
-    /// <summary>Longest display name handed out; longer names are cut.</summary>
-    public const int MaxNameLength = 32;
-
-    /// <summary>Stands in for the account name (tests set it; null means the real one).</summary>
-    internal static Func<string?>? AccountNameOverride { get; set; }
+    /// <summary>Longest display name (UTF-16 units) handed out; longer stored names are cut.</summary>
+    public const int MaxNameLength = 20;
 
     public static bool IsActivated { get; private set; }
 
@@ -40,7 +37,7 @@ public static class GameServices
                 IsAuthenticated = true;
                 LocalUserName = name;
             }
-            else Log.Warning("Sign-in failed: no player name is configured and the account has no name");
+            else Log.Warning("Sign-in failed: the player has not chosen a ranking name");
             done?.Invoke(name is not null);
         });
     }
@@ -53,14 +50,36 @@ public static class GameServices
         LocalUserName = "";
     }
 
-    internal static string? ResolveName()
+    internal static string? ResolveName() => Clean(Prefs.GetString(PlayerNameKey, ""));
+
+    /// <summary>
+    /// Checks a name the player typed: surrounding blanks are trimmed; then it must hold 1 to
+    /// <see cref="MaxNameLength"/> UTF-16 units, no control characters and no broken surrogate pair.
+    /// </summary>
+    public static NameProblem CheckName(string? typed, out string name)
     {
-        var configured = Clean(Prefs.GetString(PlayerNameKey, ""));
-        if (configured is not null) return configured;
-        string? account;
-        try { account = AccountNameOverride is { } o ? o() : Environment.UserName; }
-        catch (InvalidOperationException) { account = null; }
-        return Clean(account);
+        name = (typed ?? "").Trim();
+        if (name.Length == 0) return NameProblem.Empty;
+        for (int i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (char.IsControl(c)) return NameProblem.ControlCharacter;
+            if (char.IsHighSurrogate(c) && (i + 1 >= name.Length || !char.IsLowSurrogate(name[i + 1]))) return NameProblem.ControlCharacter;
+            if (char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(name[i - 1]))) return NameProblem.ControlCharacter;
+        }
+        return name.Length > MaxNameLength ? NameProblem.TooLong : NameProblem.None;
+    }
+
+    /// <summary>Stores a checked name as the player's and signs in with it at once.</summary>
+    public static bool ChooseName(string? typed, out NameProblem problem)
+    {
+        problem = CheckName(typed, out var name);
+        if (problem != NameProblem.None) return false;
+        Prefs.SetString(PlayerNameKey, name);
+        IsActivated = true;
+        IsAuthenticated = true;
+        LocalUserName = name;
+        return true;
     }
 
     // Control characters are dropped, surrounding blanks trimmed and the length capped; blank → null.

@@ -21,6 +21,14 @@ public static class ShareSheet
 
     public static List<(string text, string? file)> History { get; } = new();
 
+    /// <summary>Nothing shared, no folder, no forced result.</summary>
+    public static void Reset()
+    {
+        History.Clear();
+        ForcedResult = null;
+        DataFolder = null;
+    }
+
     /// <summary>Shares an existing file with the text (the file is copied beside the text).</summary>
     public static void ShareFile(string text, string filePath, Action<ShareResult, string>? callback)
     {

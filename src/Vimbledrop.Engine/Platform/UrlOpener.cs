@@ -9,8 +9,15 @@ public static class UrlOpener
     /// <summary>Every link asked for, opened or not (for tests and statistics).</summary>
     public static List<string> Requested { get; } = new();
 
-    /// <summary>When false (tests, headless runs) links are recorded but no browser starts.</summary>
-    public static bool LaunchBrowser { get; set; } = true;
+    /// <summary>While false (tests, headless runs) links are recorded but no browser starts; a window's run turns it on.</summary>
+    public static bool LaunchBrowser { get; set; }
+
+    /// <summary>Nothing asked for, no browser.</summary>
+    public static void Reset()
+    {
+        Requested.Clear();
+        LaunchBrowser = false;
+    }
 
     public static bool IsAllowed(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

@@ -26,8 +26,8 @@ public interface IGraphicsBackend
     /// <summary>Replaces every pixel of a texture made by <see cref="CreateTexture"/>; false for any other id or size.</summary>
     bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba);
 
-    /// <summary>Frees a texture made by <see cref="CreateTexture"/>; later draws of it draw nothing.</summary>
-    void ReleaseTexture(int textureId);
+    /// <summary>Frees a texture made by <see cref="RenderToTexture"/> or <see cref="CreateTexture"/> and its pixels; its id may be handed out again.</summary>
+    void FreeTexture(int textureId);
 
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
     bool SetClipboardText(string text);

@@ -31,13 +31,29 @@ public sealed class Texture2D
     }
 
     /// <summary>Wraps a texture the backend made itself (a render target, a captured picture).</summary>
-    public static Texture2D FromBackend(string name, TextureInfo info) => new(name, info);
+    public static Texture2D FromBackend(string name, TextureInfo info) => new(name, info) { _owned = true };
+
+    private bool _owned;
+
+    /// <summary>False once <see cref="Release"/> gave the picture back to the backend.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>
+    /// Frees a texture made with <see cref="FromBackend"/> or <see cref="Create"/> (its GPU texture and kept pixels). Textures
+    /// loaded from files are shared through the cache and are never freed this way.
+    /// </summary>
+    public void Release()
+    {
+        if (!_owned || !IsAlive) return;
+        IsAlive = false;
+        if (Id > 0) Graphics.Backend?.FreeTexture(Id);
+    }
 
     /// <summary>A texture from RGBA pixels (rows from the top); null without a backend or for bad sizes.</summary>
     public static Texture2D? Create(string name, int width, int height, ReadOnlySpan<byte> rgba)
     {
         var info = Graphics.Backend?.CreateTexture(width, height, rgba) ?? default;
-        return info.IsValid ? new Texture2D(name, info) { IsMade = true } : null;
+        return info.IsValid ? new Texture2D(name, info) { _owned = true, IsMade = true } : null;
     }
 
     /// <summary>Largest side of a picture decoded by <see cref="Decode"/>.</summary>
@@ -67,12 +83,6 @@ public sealed class Texture2D
 
     /// <summary>The RGBA pixels of a made or captured texture, where the backend keeps them.</summary>
     public byte[]? ReadPixels() => Graphics.Backend?.ReadPixels(Id);
-
-    /// <summary>Frees a made texture; nothing for others.</summary>
-    public void Release()
-    {
-        if (IsMade) Graphics.Backend?.ReleaseTexture(Id);
-    }
 
     internal static void ClearCache() => Cache.Clear();
 }

@@ -14,6 +14,9 @@ public static class Prefs
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>A fresh in-memory store.</summary>
+    public static void Reset() => _store = new PrefsStore(null);
+
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);

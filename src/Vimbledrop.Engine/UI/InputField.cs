@@ -12,6 +12,8 @@ public sealed class InputField : Component, IPointerClickHandler
     private static InputField? _focused;
     private float _blink;
 
+    internal static void ResetFocus() => _focused = null;
+
     public Text? textComponent { get; set; }
     public Text? placeholder { get; set; }
     public int characterLimit { get; set; } = 500;

@@ -19,8 +19,28 @@ public sealed class Text : Graphic
     /// <summary>Shadow offset in canvas units (x right, y up).</summary>
     public Vector2 shadowOffset { get; set; } = new(0, -3);
 
-    /// <summary>Shrinks the font so the text fits the rectangle's width.</summary>
+    /// <summary>Shrinks the font (down to <see cref="minFontSize"/>) so the text fits the rectangle.</summary>
     public bool shrinkToFit { get; set; } = true;
+
+    /// <summary>Breaks lines at spaces and between Hangul syllables to fit the rectangle's width.</summary>
+    public bool wrap { get; set; } = true;
+
+    /// <summary>
+    /// The smallest size shrinking goes to, in units of the canvas (not of the text's own scale):
+    /// 24 reads at 14 px in a 540×960 window. A text set smaller is drawn at the floor.
+    /// </summary>
+    public float minFontSize { get; set; } = DefaultMinFontSize;
+
+    public const float DefaultMinFontSize = 24;
+
+    /// <summary>
+    /// Drawn unturned however its parents turn: it stays where it would sit under an unturned
+    /// parent (a number on a rolling ball keeps below the ball's centre, the right way up).
+    /// </summary>
+    public bool keepUpright { get; set; }
+
+    private (string text, float px, float floor, float w, float h, bool bold, bool wrap, bool shrink) _fitKey;
+    private TextFitter.Result _fit;
 
     public Text() { raycastTarget = false; }
 
@@ -28,7 +48,7 @@ public sealed class Text : Graphic
     public float preferredWidth => Graphics.MeasureText(text, fontSize, bold).X;
 
     /// <summary>Where and how large the text is drawn for one screen mapping (the same for drawing and the UI dump).</summary>
-    internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float FontPx, float PixelsPerUnit);
+    internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float FontPx, float PixelsPerUnit, string Lines, int LineCount);
 
     internal bool Place(in ScreenMapping map, out Placement placement)
     {
@@ -37,12 +57,23 @@ public sealed class Text : Graphic
         ToWindow(rectTransform, map, out var center, out var size, out var rot, out var ppu);
         var px = fontSize * ppu;
         if (px < 2f) return false;
-        if (shrinkToFit && size.X > 0)
+        if (keepUpright && MathF.Abs(rot) > 0.01f && transform.parent is RectTransform prt)
         {
-            var w = Graphics.MeasureText(text, px, bold).X;
-            if (w > size.X) px *= size.X / w;
+            var pivot = map.ToWindow(prt.TransformPoint(prt.rect.center));
+            var turn = Matrix3x2.CreateRotation(-rot * MathF.PI / 180f);
+            center = pivot + Vector2.Transform(center - pivot, turn);
+            rot = 0;
         }
-        placement = new Placement(center, size, rot, px, ppu);
+        // The floor is in the canvas' own units: a scaled-down copy (a preview) reads as well as the rest.
+        var canvas = GetComponentInParent<Canvas>();
+        var floorPpu = canvas is not null ? canvas.transform.lossyScale.X * map.PixelsPerWorld : ppu;
+        var key = (text, px, minFontSize * floorPpu, MathF.Abs(size.X), MathF.Abs(size.Y), bold, wrap, shrinkToFit);
+        if (key != _fitKey || _fit.Lines is null)
+        {
+            _fitKey = key;
+            _fit = TextFitter.Fit(text, px, key.Item3, key.Item4, key.Item5, bold, wrap, shrinkToFit);
+        }
+        placement = new Placement(center, size, rot, _fit.FontPx, ppu, _fit.Lines, _fit.LineCount);
         return true;
     }
 
@@ -51,20 +82,20 @@ public sealed class Text : Graphic
         var a = color.a * alpha;
         if (a <= 0.002f) return;
         if (!Place(map, out var p)) return;
-        var (center, size, rot, px, ppu) = (p.Center, p.Size, p.Rotation, p.FontPx, p.PixelsPerUnit);
+        var (center, size, rot, px, ppu, lines) = (p.Center, p.Size, p.Rotation, p.FontPx, p.PixelsPerUnit, p.Lines);
         if (shadowColor.a > 0)
         {
             var off = new Vector2(shadowOffset.X, -shadowOffset.Y) * ppu;
-            AddText(list, center + off, size, rot, px, shadowColor with { a = shadowColor.a * alpha }, clip, 0, default);
+            AddText(list, lines, center + off, size, rot, px, shadowColor with { a = shadowColor.a * alpha }, clip, 0, default);
         }
-        AddText(list, center, size, rot, px, color with { a = a }, clip, outlineWidth * ppu, outlineColor with { a = outlineColor.a * alpha });
+        AddText(list, lines, center, size, rot, px, color with { a = a }, clip, outlineWidth * ppu, outlineColor with { a = outlineColor.a * alpha });
     }
 
-    private void AddText(DrawList list, Vector2 center, Vector2 size, float rot, float px, Color c, Vector4 clip, float outline, Color outlineC)
+    private void AddText(DrawList list, string lines, Vector2 center, Vector2 size, float rot, float px, Color c, Vector4 clip, float outline, Color outlineC)
     {
         ref var cmd = ref list.Add();
         cmd.Kind = DrawKind.Text;
-        cmd.Text = text;
+        cmd.Text = lines;
         cmd.Center = center;
         cmd.Size = size;
         cmd.Rotation = rot;

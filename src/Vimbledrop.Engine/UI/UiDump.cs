@@ -145,7 +145,7 @@ public static class UiDump
                 if (c is Text t && t.enabled && !t.IsDestroyed && t.color.a * alpha > 0.002f && t.Place(map, out var p))
                 {
                     var rect = TextRect(t, p);
-                    if (rect.Intersects(area)) texts.Add(new UiTextEntry(t.text, rect, Bounds(t.rectTransform, map), p.FontPx, popup, t));
+                    if (rect.Intersects(area)) texts.Add(new UiTextEntry(t.text, rect, Bounds(t.rectTransform, map), p.FontPx, p.LineCount, popup, t));
                 }
                 else if (c is Button or Dropdown && c.enabled && !c.IsDestroyed && go.transform is RectTransform brt)
                 {
@@ -163,7 +163,7 @@ public static class UiDump
         // The drawn block of letters placed in the text's rectangle, turned with it.
         private static ScreenRect TextRect(Text t, in Text.Placement p)
         {
-            var block = Graphics.MeasureText(t.text, p.FontPx, t.bold);
+            var block = Graphics.MeasureText(p.Lines, p.FontPx, t.bold);
             var box = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
             int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
             float x = col switch { 0 => 0f, 1 => (box.X - block.X) * 0.5f, _ => box.X - block.X } - box.X * 0.5f;

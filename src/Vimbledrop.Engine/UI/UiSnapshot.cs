@@ -31,6 +31,7 @@ public sealed record UiSnapshot(string Scene, int Width, int Height, IReadOnlyLi
                 WriteRect(w, "rect", t.Rect);
                 WriteRect(w, "box", t.Box);
                 w.WriteNumber("fontPx", Round(t.FontPx));
+                w.WriteNumber("lines", t.Lines);
                 WritePopup(w, t.Popup);
                 w.WriteEndObject();
             }

@@ -22,13 +22,22 @@ public sealed record CommandLine
     public bool Offline { get; init; }
     public string? Server { get; init; }
 
+    /// <summary>Shows the frame-rate overlay from the start (F3 toggles it in any run).</summary>
+    public bool Fps { get; init; }
+
+    /// <summary>The launch without the logo and its waits: the next scene opens on the first frame.</summary>
+    public bool SkipSplash { get; init; }
+
+    /// <summary>Shows the reminders that are due and exits (for a user timer).</summary>
+    public bool DeliverNotifications { get; init; }
+
     /// <summary>The house video: on, off (never ready) or fail (every load fails); null keeps the stored setting.</summary>
     public HouseVideoMode? Ads { get; init; }
 
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
         "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
-        "                  [--ads on|off|fail]";
+        "                  [--ads on|off|fail] [--skip-splash] [--deliver-notifications] [--fps]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -67,6 +76,9 @@ public sealed record CommandLine
                 case "--stats": c = c with { Stats = true }; break;
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;
+                case "--fps": c = c with { Fps = true }; break;
+                case "--skip-splash": c = c with { SkipSplash = true }; break;
+                case "--deliver-notifications": c = c with { DeliverNotifications = true }; break;
                 case "--server":
                     var server = Value();
                     if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -7,7 +7,9 @@ using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Engine.Platform.Notifications;
 using Vimbledrop.Game;
+using Vimbledrop.Launch;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
 using Vimbledrop.Services.HouseVideo;
@@ -20,17 +22,19 @@ public static class GameRunner
 {
     public static int Run(CommandLine o)
     {
-        GameSession.Reset();
-        TXMisc.Random = o.Seed is int seed ? new Random(seed) : new Random();
+        GameHost.ResetStatics();
+        GameSession.Reset(o.Seed);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         UseDataFolder(dataDir);
+        if (o.DeliverNotifications) return NotificationDelivery.Run();
         // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
         using var onlineService = Online.EmbeddedServer.Configure(o.Server, o.Offline, dataDir);
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
+        FPSToggle.ShowAtStart = o.Fps;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
         // The house videos come from inside the game: only --offline takes them away, so a seeded
         // run plays the same on every machine.
@@ -52,12 +56,11 @@ public static class GameRunner
         host.RenderEnabled = !o.Headless;
         UI.PopupPause.QuitApplication = host.Quit;
         host.Popups = OpenPopups;
-        GameScene.Register();
-        host.Start(GameScene.Name);
-        // The remote values arrive while the game runs; nothing waits for them here.
-        ConfigManager.Instance.StartInit();
-        // The player's name for the rankings; the answer comes while the game runs.
-        GameData.Instance.SignIn();
+        RegisterScenes();
+        // The launch counts the start, brings the services up (remote values, reminders, sign-in)
+        // and opens the title or the play field.
+        SplashScene.SkipSplash = o.SkipSplash;
+        host.Start(Define.SCENE_LAUNCH);
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
@@ -87,6 +90,15 @@ public static class GameRunner
         return 0;
     }
 
+    /// <summary>Every scene of the game by name.</summary>
+    public static void RegisterScenes()
+    {
+        LaunchLayout.Register();
+        TitleLayout.Register();
+        GameScene.Register();
+        DropGameLayout.Register();
+    }
+
     /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
     public static HouseVideoProvider CreateVideoProvider(int? seed, HouseVideoMode? mode) =>
         new(seed is int s ? new Random(unchecked(s * 31 + 7)) : new Random())
@@ -105,6 +117,7 @@ public static class GameRunner
         EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         AppInfo.PersistentDataPath = dataDir;
         ShareSheet.DataFolder = dataDir;
+        DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
     public static string StatsJson(GameHost host)
@@ -118,6 +131,7 @@ public static class GameRunner
             ["frames"] = s.Frames,
             ["sim_seconds"] = Math.Round(host.GameSeconds, 3),
             ["wall_seconds"] = Math.Round(s.WallSeconds, 3),
+            ["scene"] = SceneManager.ActiveScene.name,
             ["state"] = gm?.m_gameState.ToString(),
             ["score"] = data.NowScore,
             ["highscore"] = data.Highscore,
@@ -129,6 +143,8 @@ public static class GameRunner
             ["games_over"] = gm?.GamesOver ?? 0,
             ["revives"] = gm?.Revives ?? 0,
             ["replays"] = gm?.Replays ?? 0,
+            ["lose_popups"] = gm?.LosePopupsOpened ?? 0,
+            ["lose_popups_stacked"] = gm?.LosePopupsStacked ?? 0,
             ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),
             ["physics_ms_per_step"] = Math.Round(s.PhysicsMsPerStep, 4),
             ["frame_ms_p50"] = Math.Round(s.FramePercentile(50), 3),

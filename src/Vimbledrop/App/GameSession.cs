@@ -1,11 +1,16 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Game;
+using Vimbledrop.Launch;
+using Vimbledrop.Services;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.App;
 
 /// <summary>
-/// The game's global state, set to a fresh start in one place: the start of a run and every test
-/// world call <see cref="Reset"/> once the engine's own statics are reset.
+/// The game's global state, set to a fresh start in one place. A run and every test world call
+/// <see cref="Reset"/> once the engine's statics are reset (<c>GameHost.ResetStatics</c>) and
+/// before they set anything up.
 /// </summary>
 public static class GameSession
 {
@@ -14,12 +19,27 @@ public static class GameSession
 
     public const string PackageIdentifier = "com.vimbledrop.game";
 
-    public static void Reset()
+    /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
+    public static void Reset(int? seed = null)
     {
+        // Who the game is to the engine.
         AppInfo.ProductName = Define.ProductName;
         AppInfo.PackageIdentifier = PackageIdentifier;
         AppInfo.Version = Define.AppVersion;
         DeviceIdentity.Salt = DeviceIdSalt;
+
+        TXMisc.Random = seed is int s ? new Random(s) : new Random();
+        Define.ResetAddresses();
+        GameManager.LaunchUrl = "";
+        GameManager.absoluteURL = "";
+        AdsManager.IsOnline = () => true;
+        AdsManager.UtcNow = () => DateTime.UtcNow;
+        AdsManager.OnReturnToApp = null;
+        PopupPause.QuitApplication = null;
+        GameData.Now = () => DateTime.Now;
+        TavrixSettings.instance = null;
+        TavrixSettings.onChangeCallbacks.Clear();
+        SplashScene.SkipSplash = false;
         UI.CrossPromotion.isLoaded = false;
         Online.ApiManager.ResetRun();
     }

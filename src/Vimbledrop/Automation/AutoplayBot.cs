@@ -48,8 +48,16 @@ public sealed class AutoplayBot : IInputDriver
         switch (_phase)
         {
             case 0:
-                if (gm.m_gameState != GameState.WaitForMouseDown || TXPopup.GetPopupCount() > 0 || gm.m_curObject == null) return;
-                if (gm.m_curObject.transform.localScale.X < 0.98f) return;
+                if (gm.m_gameState != GameState.WaitForMouseDown || TXPopup.GetPopupCount() > 0) return;
+                var waiting = gm.m_curObject;
+                if (waiting == null || waiting.isActive || waiting.isPlaced)
+                {
+                    // No ball waits on the line: a tap in the box brings in the next one, as it does for a player.
+                    var at = ToWindow(gm, gm.m_dropLine.anchoredPosition.X, 0);
+                    Click(input, at);
+                    return;
+                }
+                if (waiting.transform.localScale.X < 0.98f) return;
                 if (_waitUntil == 0) { _waitUntil = now + 0.15f + (float)_random.NextDouble() * 0.5f; return; }
                 if (now < _waitUntil) return;
                 _waitUntil = 0;

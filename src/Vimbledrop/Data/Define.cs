@@ -35,7 +35,7 @@ public static partial class Define
     public const int DAILY_LOG_COUNT = 30;
 
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
-    public static string ServerUrl { get; set; } = "https://rank.vimbledrop.example/";
+    public static string ServerUrl { get; set; } = DefaultServerUrl;
 
     /// <summary>The game's name as the studio's services know it.</summary>
     public const string ProductName = "Vimbledrop";
@@ -93,7 +93,7 @@ public static partial class Define
     }
 
     /// <summary>Where the "rate us" button sends the player.</summary>
-    public static string ReviewUrl { get; set; } = "https://vimbledrop.example/store";
+    public static string ReviewUrl { get; set; } = DefaultReviewUrl;
 
     /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
     public static readonly NumberFormatInfo numFormat = CreateNumberFormat();

@@ -28,7 +28,7 @@ public sealed partial class GameData
             if (_dailyLogs != null) return _dailyLogs.values;
             var text = Prefs.GetString(Define.KEY_DAILY_LOG, "");
             if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
-            else if (JsonRecord.TryFromJson<SList<DailyLog>>(text, out var parsed) && parsed?.values is not null) _dailyLogs = parsed;
+            else if (ReadDailyLogs(text) is { } read) _dailyLogs = new SList<DailyLog>(read);
             else
             {
                 Log.Warning("The stored daily log is unreadable; starting a new one");
@@ -44,10 +44,42 @@ public sealed partial class GameData
         }
     }
 
+    /// <summary>
+    /// The entries of a stored daily log, in order; damaged entries (not an object, a date that is
+    /// not text, a score that is not a number) are left out, so the next write drops them. Null
+    /// when the text is not a log at all.
+    /// </summary>
+    public static List<DailyLog>? ReadDailyLogs(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("values", out var values)
+                || values.ValueKind != System.Text.Json.JsonValueKind.Array) return null;
+            var list = new List<DailyLog>();
+            int skipped = 0;
+            foreach (var e in values.EnumerateArray())
+            {
+                if (e.ValueKind == System.Text.Json.JsonValueKind.Object
+                    && e.TryGetProperty("date", out var date) && date.ValueKind == System.Text.Json.JsonValueKind.String
+                    && e.TryGetProperty("score", out var score) && score.ValueKind == System.Text.Json.JsonValueKind.Number)
+                    list.Add(new DailyLog(date.GetString()!, (int)Math.Clamp(Math.Truncate(score.GetDouble()), 0, int.MaxValue)));
+                else skipped++;
+            }
+            if (skipped > 0) Log.Warning($"The stored daily log has {skipped} damaged entries; they are left out");
+            return list;
+        }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
+    /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
     public void AddDailyLog(int score)
     {
         var list = DailyLogs;
-        list.Insert(0, new DailyLog(DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
+        list.Insert(0, new DailyLog(Now().ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
         if (list.Count > Define.DAILY_LOG_COUNT) list.RemoveAt(Define.DAILY_LOG_COUNT);
         DailyLogs = list;
     }
@@ -88,7 +120,7 @@ public sealed partial class GameData
 
     private static bool IsDayReset(string key)
     {
-        var today = DateTime.Today.Ticks;
+        var today = Now().Date.Ticks;
         var text = Prefs.GetString(key, today.ToString(CultureInfo.InvariantCulture));
         // An unreadable moment counts as reached, so the counter starts again rather than sticking.
         return !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stale) || today >= stale;
@@ -96,7 +128,8 @@ public sealed partial class GameData
 
     private static void SetDayReset(string key, bool value)
     {
-        var d = value ? DateTime.Today : DateTime.Today.AddDays(1);
+        var today = Now().Date;
+        var d = value ? today : today.AddDays(1);
         Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -31,9 +31,12 @@ public sealed class AimInput
         }
         _lastPointer = pointer;
 
-        bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
-        bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
-        bool drop = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Down);
+        // Keys pressed under a popup are ignored, not kept for after it closes.
+        bool underPopup = UI.TXPopup.GetPopupCount() > 0;
+        if (underPopup) _dropPending = false;
+        bool left = !underPopup && (Input.GetKey(Key.Left) || Input.GetKey(Key.A));
+        bool right = !underPopup && (Input.GetKey(Key.Right) || Input.GetKey(Key.D));
+        bool drop = !underPopup && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Down));
         if (left || right || drop)
         {
             if (!UsingKeyboard) X = gm.m_dropLine.anchoredPosition.X;

@@ -22,12 +22,15 @@ public sealed partial class GameManager
     /// <summary>A ball rests above the line: freeze the field, close popups, forget the save, shake, then offer a revive.</summary>
     public void SetLose()
     {
-        if (m_hammerProtect > 0) return;
+        // One game over per game: the field is already frozen until the revive's hit or a new game.
+        if (m_hammerProtect > 0 || IsRefusing || m_gameState == GameState.WaitForHammer) return;
         m_gameState = GameState.WaitForRevive;
         GamesOver++;
         foreach (var ball in BallsInPlay()) ball.DeactivateObject();
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
-        GameData.Instance.DeleteSaveVimble();
+        // The daily drop keeps no game, and the normal field's saved game is not its to delete.
+        if (m_daily != null) m_daily.Finish(DailyEnd.Topped);
+        else GameData.Instance.DeleteSaveVimble();
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
         var shaken = m_gameArea.childCount > 0 ? m_gameArea.GetChild(0) : m_gameArea;
         shaken.ShakePosition(0.8f, 10, 10, 90, false, true).OnComplete(() =>
@@ -55,6 +58,11 @@ public sealed partial class GameManager
     /// <summary>The revive offer while revives are left and a video is ready; the game-over popup otherwise.</summary>
     private void OfferReviveOrLose(Texture2D? picture)
     {
+        if (m_daily != null)
+        {
+            m_daily.ShowResult();
+            return;
+        }
         var pool = PrefabPool.Instance;
         var hammerPopup = pool.m_popupHammer;
         if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || hammerPopup is null)
@@ -63,16 +71,24 @@ public sealed partial class GameManager
             return;
         }
         var offer = TXPopup.Create<PopupHammer>(hammerPopup, m_parentPopup);
-        if (offer != null) offer.m_texture = picture;
+        if (offer != null) offer.SetCapture(picture);
+        else picture?.Release();
     }
 
     /// <summary>Opens the game-over popup with the picture of the box.</summary>
     public void OpenLosePopup(Texture2D? picture)
     {
         var template = PrefabPool.Instance.m_popupLose;
-        if (template is null) { Log.Warning("The game-over popup is not available in this build"); return; }
-        TXPopup.Create<PopupLose>(template, m_parentPopup)?.SetCapture(picture);
+        if (template is null) { Log.Warning("The game-over popup is not available in this build"); picture?.Release(); return; }
+        if (TXPopup.listPopup.Any(p => p is PopupLose { isClosing: false })) LosePopupsStacked++;
+        var popup = TXPopup.Create<PopupLose>(template, m_parentPopup);
+        if (popup == null) { picture?.Release(); return; }
+        LosePopupsOpened++;
+        popup.SetCapture(picture);
     }
+
+    /// <summary>Game-over popups opened in this run, and how many of them opened over another one still open.</summary>
+    public int LosePopupsOpened, LosePopupsStacked;
 
     /// <summary>A revive was granted: darken the field and hide the waiting ball until a ball is picked.</summary>
     public int Revives;
@@ -145,10 +161,17 @@ public sealed partial class GameManager
             ball.ActivateObject(0.04f);
             ball.m_rigidbody.velocity = new Vector2(0, -1) * 9.81f * 0.1f;
         }
-        if (m_curObject != null)
+        if (m_curObject != null && m_curObject != picked)
         {
             Tweens.Kill(m_curObject.transform);
             m_curObject.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        }
+        // The game may have ended before the next ball came in (the current one was already
+        // dropped, or was the one just smashed): bring the next one onto the line now.
+        if (m_curObject == null || m_curObject == picked || m_curObject.transform.parent != m_dropLine)
+        {
+            m_gameState = GameState.WaitForDrop;
+            SetNextState();
         }
     }
 }

@@ -31,6 +31,18 @@ public sealed partial class GameManager
         Tweens.DelayedCall(1f, () => { if (this != null) GetMusicPoint(SHARE_POINTS, null); }, ignoreTimeScale: true);
     }
 
+    /// <summary>With the menu closed: opens it after <paramref name="delay"/> seconds and closes it 2.25 seconds later, so the player sees points land on the music button.</summary>
+    public void PeekMenu(float delay)
+    {
+        if (m_cgMenu.alpha >= 1) return;
+        Tweens.DelayedCall(delay, () =>
+        {
+            if (this == null) return;
+            OnClickMenuOpen();
+            Tweens.DelayedCall(2.25f, () => { if (this != null) OnClickMenuClose(); }, false);
+        }, false);
+    }
+
     /// <summary>Adds music points and shows them flying to their target (the music button when none is given).</summary>
     public void GetMusicPoint(int point, Transform? target)
     {
@@ -40,15 +52,7 @@ public sealed partial class GameManager
         var popup = template.Instantiate(Vector3.Zero, m_parentPopup).GetComponent<PointScript>();
         if (target == null)
         {
-            if (m_cgMenu.alpha < 1)
-            {
-                Tweens.DelayedCall(0.75f, () =>
-                {
-                    if (this == null) return;
-                    OnClickMenuOpen();
-                    Tweens.DelayedCall(2.25f, () => { if (this != null) OnClickMenuClose(); }, false);
-                }, false);
-            }
+            PeekMenu(0.75f);
             target = m_musicTarget;
         }
         popup?.SetPoints(point);

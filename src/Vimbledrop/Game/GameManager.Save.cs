@@ -16,14 +16,14 @@ public sealed partial class GameManager
         if (m_curObject != null) Destroy(m_curObject.gameObject);
         if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
         m_curObject = m_nxtObject = null;
-        GameData.Instance.TurnCountVimble = 0;
+        if (m_daily == null) GameData.Instance.TurnCountVimble = 0;
         ResetMaxLevel();
         foreach (var ball in BallsInPlay()) Destroy(ball.gameObject);
         var data = GameData.Instance;
         data.hammerUsed = 0;
         data.NowScore = 0;
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
-        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+        m_topScoreGame.text = (m_daily != null ? m_daily.Best : data.Highscore).ToString(Define.numFormat);
         m_dropLine.anchoredPosition = new Vector2(0, m_dropLine.anchoredPosition.Y);
     }
 
@@ -45,6 +45,27 @@ public sealed partial class GameManager
         nxt.transform.localScale = Vector3.Zero;
         ShowPreview(nxt, 0.05f);
         m_nxtObject = nxt;
+    }
+
+    /// <summary>Captures the play field (every ball with its level, position and velocity, the waiting balls, the top level) into the record and stores it.</summary>
+    public void SaveVimble()
+    {
+        var data = GameData.Instance;
+        var d = data.m_saveData;
+        d.lv.Clear();
+        d.pos.Clear();
+        d.vel.Clear();
+        foreach (var ball in BallsInPlay())
+        {
+            d.lv.Add(ball.m_level);
+            d.pos.Add(ball.m_rigidbody.position);
+            var v = ball.m_rigidbody.velocity;
+            d.vel.Add(new Vector2(GameData.RoundVelocity(v.X), GameData.RoundVelocity(v.Y)));
+        }
+        if (m_curObject != null) d.curLv = m_curObject.m_level;
+        if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
+        d.maxLv = m_maxLv;
+        data.StoreSavedGame();
     }
 
     /// <summary>Rebuilds the saved game ball by ball. Entries that cannot be placed are skipped.</summary>
@@ -83,7 +104,7 @@ public sealed partial class GameManager
     /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/>.</summary>
     public void SaveData()
     {
-        if (!m_saveReady) return;
+        if (!m_saveReady || m_daily != null) return;
         foreach (var ball in BallsInPlay())
         {
             if (ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
@@ -96,7 +117,7 @@ public sealed partial class GameManager
             }, false);
             return;
         }
-        GameData.Instance.SaveVimble();
+        SaveVimble();
         SaveCount++;
         m_saveReady = false;
         Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
@@ -110,8 +131,8 @@ public sealed partial class GameManager
     public void SaveNow()
     {
         if (m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) return;
-        if (GameData.Instance.NowScore == 0) return;
-        GameData.Instance.SaveVimble();
+        if (GameData.Instance.NowScore == 0 || m_daily != null) return;
+        SaveVimble();
         SaveCount++;
     }
 

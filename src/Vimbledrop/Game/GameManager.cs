@@ -27,6 +27,9 @@ public sealed partial class GameManager : Component
 
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
+    public DailyDrop? m_daily;
+
     public Camera m_mainCam = null!;
     public CameraScaler m_camScaler = null!;
     public CanvasScaler m_gameScaler = null!, m_popupScaler = null!;
@@ -101,7 +104,12 @@ public sealed partial class GameManager : Component
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
         ResetGame();
-        if (GameData.Instance.LoadVimble().score != 0) LoadGame();
+        if (m_daily != null)
+        {
+            m_daily.Begin();
+            InitGame();
+        }
+        else if (GameData.Instance.LoadVimble().score != 0) LoadGame();
         else InitGame();
         SFXManager.Instance.PlayBackground();
         // A new play field picks up a changed promotion list (an unchanged one keeps its cache).
@@ -194,7 +202,7 @@ public sealed partial class GameManager : Component
 
     public void Update_WaitForMouseDown()
     {
-        if (!Aim.Held || TXPopup.GetPopupCount() > 0) return;
+        if (!Aim.Held || TXPopup.GetPopupCount() > 0 || m_daily is { DropsLeft: 0 }) return;
         if (m_curObject != null && !m_curObject.isActive && !m_curObject.isPlaced)
         {
             if (!Aim.UsingKeyboard)
@@ -229,6 +237,7 @@ public sealed partial class GameManager : Component
             SFXManager.Instance.PlayEffect("Drop", 0);
             AddScore(ObjectScript.ScoreOf(ball.m_level));
             DropCount++;
+            m_daily?.OnDrop();
         }
         m_gameState = GameState.WaitForDrop;
         Tweens.DelayedCall(NEXT_DELAY, () =>

@@ -64,15 +64,20 @@ public sealed class ObjectScript : Component
         }
     }
 
+    // Bumped by every activation and by the freeze: a delayed activation from before a freeze
+    // (a ball made by a merge just before the loss) must not switch the ball back on.
+    private int _activation;
+
     public void ActivateObject(float delay)
     {
         m_rigidbody.constraints = RigidbodyConstraints2D.None;
         m_rigidbody.simulated = true;
+        int activation = ++_activation;
         if (delay > 0)
         {
             Tweens.DelayedCall(delay, () =>
             {
-                if (this == null) return;
+                if (this == null || activation != _activation) return;
                 isLose = false;
                 isActive = true;
                 m_rigidbody.WakeUp(); // a sleeping pair reports no contact: wake it to merge
@@ -96,6 +101,7 @@ public sealed class ObjectScript : Component
     /// <summary>Freezes the ball where it is (game over).</summary>
     public void DeactivateObject()
     {
+        _activation++;
         m_rigidbody.constraints = RigidbodyConstraints2D.FreezeAll;
         isActive = false;
         isLose = true;
@@ -118,10 +124,11 @@ public sealed class ObjectScript : Component
         var gm = GameManager.Instance;
         if (isActive && gm != null
             && m_rigidbody.velocity.Length() < REST_SPEED
-            && m_rigidbody.angularVelocity < REST_ANGULAR
+            && MathF.Abs(m_rigidbody.angularVelocity) < REST_ANGULAR
             && m_transform.anchoredPosition.Y - m_transform.sizeDelta.Y / 2 > gm.m_topLine.anchoredPosition.Y)
         {
-            if (isLose) return;
+            // Under the hammer's protection the ball is not marked, so the test applies again after it.
+            if (isLose || gm.m_hammerProtect > 0) return;
             isLose = true;
             gm.SetLose();
             return;
@@ -176,7 +183,8 @@ public sealed class ObjectScript : Component
         var mid = (transform.position + other.transform.position) * 0.5f;
         if (level < pool.m_particles.Count && pool.m_particles[level] is { } effect)
             effect.Instantiate(mid, gm.m_parentParticles);
-        GameData.Instance.AddMergeCount(level + 1, 1);
+        // Merges of the daily drop count nowhere else (no merge counts, no ranking report).
+        if (gm.m_daily == null) GameData.Instance.AddMergeCount(level + 1, 1);
         if (gm.m_maxLv < level + 1)
         {
             gm.m_maxLv = level + 1;

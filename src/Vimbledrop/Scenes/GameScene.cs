@@ -110,6 +110,8 @@ public static class GameScene
         var popupScaler = popupCanvasGo.AddComponent<CanvasScaler>();
         var parentPopup = Ui.Stretch("Popups", popupCanvasGo.transform);
 
+        FpsOverlay.Build(cam);
+
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>(g =>
         {
@@ -148,9 +150,10 @@ public static class GameScene
         menu.share.onClick.AddListener(gm.OnClickShare);
     }
 
-    private static void BuildManagers()
+    /// <summary>The managers every scene with popups needs; the ones that exist already (from an earlier scene) are kept.</summary>
+    internal static void BuildManagers()
     {
-        new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
+        if (!PrefabPool.HasInstance) new GameObject("PrefabPool").AddComponent<PrefabPool>(p =>
         {
             p.m_fruits = Enumerable.Range(1, 11).Select(Templates.Ball).ToList();
             p.m_particles = new List<Template?> { null };
@@ -163,8 +166,12 @@ public static class GameScene
             p.m_popupPause = Popups.Pause();
             p.m_popupSetting = Popups.Pause();
             p.m_popupReview = Popups.Review();
+            p.m_popupRanking = RankingPopups.Ranking();
+            p.m_popupArchive = RankingPopups.Archive();
+            p.m_popupSkin = SkinPopupTemplate.Build();
+            p.m_popupMusic = MusicPopupTemplate.Build();
         });
-        new GameObject("SpritePool").AddComponent<SpritePool>(s =>
+        if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
             s.ballColors = Templates.BallColors.ToList();
             s.skinNumber = Sprite.Load("ball");
@@ -181,10 +188,18 @@ public static class GameScene
             s.m_iconSoundOff = Sprite.Load("icon_sound_off");
             s.m_iconHapticOn = Sprite.Load("icon_vibrate");
             s.m_iconHapticOff = Sprite.Load("icon_vibrate_off");
+            s.m_rankGold = Sprite.Load("rank_gold");
+            s.m_rankSilver = Sprite.Load("rank_silver");
+            s.m_rankBronze = Sprite.Load("rank_bronze");
+            s.m_rankOther = Sprite.Load("rank_other");
+            s.m_rankScoreMine = Sprite.Load("rank_score_mine");
+            s.m_rankArchiveMine = Sprite.Load("rank_archive_mine");
+            s.m_rankScoreLog = Sprite.Load("rank_score_log");
         });
         // Up from the first frame, so a video is ready by the time a revive is offered.
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();
         AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;
+        if (SFXManager.HasInstance) return;
         var sfx = new GameObject("SFXManager");
         var music = sfx.AddComponent<AudioSource>(a => a.loop = true);
         var effects = sfx.AddComponent<AudioSource>(a => a.loop = false);
@@ -324,13 +339,14 @@ public static class GameScene
         var balls = new List<UIBall>();
         for (int lv = 1; lv <= 11; lv++)
         {
-            var x = (lv - 6) * 74f;
-            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(62, 62));
+            // Large enough for "1024" at the smallest readable size.
+            var x = (lv - 6) * 76f;
+            var rt = Ui.Rect($"MenuBall{lv}", row, new Vector2(x, 0), new Vector2(68, 68));
             var light = Ui.Image("Light", rt, "glow", Vector2.Zero, new Vector2(150, 150), Palette.WarmLight);
             light.blend = BlendMode.Additive;
             light.gameObject.SetActive(false);
-            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(62, 62));
-            var number = Templates.NumberFace(img.rectTransform, lv, 62);
+            var img = Ui.Image("Ball", rt, null, Vector2.Zero, new Vector2(68, 68));
+            var number = Templates.NumberFace(img.rectTransform, lv, 68);
             int level = lv;
             balls.Add(rt.gameObject.AddComponent<UIBall>(b =>
             {

@@ -64,7 +64,12 @@ public static class Templates
     public static Text NumberFace(RectTransform ball, int level, float w)
     {
         var lift = w * 0.16f;
-        var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * 0.74f, w * 0.42f), w * 0.34f);
+        // At least the smallest readable size; three or four digits may use the ball's width.
+        var digits = NumberOf(level).Length;
+        var label = Ui.Label("Number", ball, NumberOf(level), new Vector2(0, -lift), new Vector2(w * (digits > 2 ? 0.92f : 0.74f), w * 0.42f),
+            MathF.Max(w * 0.34f, Text.DefaultMinFontSize));
+        label.wrap = false;
+        label.keepUpright = true;
         label.outlineColor = Palette.BallNumberOutline;
         label.outlineWidth = Math.Max(1.5f, w * 0.02f);
         // Shine and face in one picture, drawn over the number so the ball reads as glass.

@@ -27,7 +27,7 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     /// <summary>Whether the device can reach the internet now; with no connection no video is requested.</summary>
     public static Func<bool> IsOnline = () => true;
 
-    /// <summary>The clock of the retention events and of the focus handler.</summary>
+    /// <summary>The calendar clock of the retention events.</summary>
     public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
     /// <summary>Called when the app regains focus, with the seconds it was away (the pause-popup check listens).</summary>
@@ -38,7 +38,8 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     public int rewardedAdsRetryCount;
     public bool isFirstLoadRV = true;
     public BidRequest? rewardedVideoAdRequest;
-    public DateTime pausedTime = DateTime.MinValue;
+    /// <summary>When focus was lost, on the engine's clock (<see cref="Time.realtimeSinceStartup"/>).</summary>
+    public double pausedAt;
 
     private IRewardedVideoProvider? _provider;
 
@@ -220,10 +221,10 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     {
         if (!hasFocus)
         {
-            pausedTime = UtcNow();
+            pausedAt = Time.realtimeSinceStartup;
             return;
         }
-        OnReturnToApp?.Invoke((UtcNow() - pausedTime).TotalSeconds);
+        OnReturnToApp?.Invoke(Time.realtimeSinceStartup - pausedAt);
     }
 
     private static void Run(Action? callback, string what)

@@ -8,6 +8,9 @@ public static class Analytics
     public const string AnalyticsService = "analytics";
     public const string AttributionService = "attribution";
 
+    /// <summary>The analytics service's standard screen-view event.</summary>
+    public const string SCREEN_VIEW = "screen_view";
+
     public static void LogEvent(string name) => EventLog.Write(AnalyticsService, name);
 
     public static void LogEvent(string name, string parameter, string value) =>

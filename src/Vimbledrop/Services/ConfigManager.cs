@@ -88,6 +88,9 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
         }
     }
 
+    /// <summary>The local file's boolean for <paramref name="key"/>, read at once (null without one).</summary>
+    public bool? PeekLocalBool(string key) => Service.PeekFileBool(key);
+
     private void FetchValues()
     {
         var service = Service;

@@ -52,7 +52,17 @@ public sealed class PopupHammer : TXPopup
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.m_gameState = GameState.Lose;
-        gm.OpenLosePopup(m_texture);
+        var picture = m_texture;
+        m_texture = null; // the game-over popup owns it from here
+        gm.OpenLosePopup(picture);
+    }
+
+    /// <summary>The picture goes with the popup unless it was handed to the game-over popup.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_texture?.Release();
+        m_texture = null;
     }
 
     public override void OnBackButtonPressed() => OnClickLose();

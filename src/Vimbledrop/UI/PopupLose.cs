@@ -45,6 +45,14 @@ public sealed class PopupLose : TXPopup
         }
     }
 
+    /// <summary>The popup owns the picture: it goes (texture and pixels) when the popup does.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_texture?.Release();
+        m_texture = null;
+    }
+
     public void OnClickShare()
     {
         var text = "Score: " + GameData.Instance.NowScore.ToString(Define.numFormat) + "!!" + "\n" + Define.ShareLink;

@@ -1,6 +1,7 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Game;
+using Vimbledrop.Services;
 
 namespace Vimbledrop.UI;
 
@@ -47,6 +48,22 @@ public sealed class PopupSkin : TXPopup
 
     private static GameObject? Item(List<GameObject?> list, int i) => i < list.Count ? list[i] : null;
 
+    /// <summary>Unlocks a skin for good by a rewarded video (placement "Skin_{id}"); it does not make it active.</summary>
+    public void OnClickAds(int id)
+    {
+        if (isClosing) return;
+        AdsManager.Instance.ShowRewardVideo(() =>
+        {
+            var data = GameData.Instance;
+            if (!data.OwnSkin.Contains(id))
+            {
+                data.OwnSkin.Add(id);
+                data.SaveOwnSkin();
+            }
+            if (this != null) Refresh();
+        }, null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Skin_{0}", id));
+    }
+
     public void OnClickUse(int id)
     {
         if (isClosing) return;
@@ -55,7 +72,10 @@ public sealed class PopupSkin : TXPopup
         Refresh();
     }
 
-    public void OnClickClose() => Close();
+    public void OnClickClose()
+    {
+        if (!isClosing) Close();
+    }
 
     public override void OnBackButtonPressed() => Close();
 

@@ -69,6 +69,24 @@ public class GameOverTests
     }
 
     [Fact]
+    public void Each_game_over_picture_goes_with_its_popup()
+    {
+        using var w = new GameWorld(ads: "off");
+        w.Data.isReviewLater = 100; // replay starts a game at once
+        for (int game = 0; game < 3; game++)
+        {
+            LoseNow(w, 10);
+            var lose = TXPopup.FindPopup<PopupLose>()!;
+            Assert.True(lose.m_texture!.IsAlive);
+            Assert.Equal(1, w.Backend.LiveCaptures);
+            lose.OnClickReplay();
+            w.Seconds(0.5f);
+            Assert.False(lose.m_texture?.IsAlive ?? false);
+            Assert.Equal(0, w.Backend.LiveCaptures);
+        }
+    }
+
+    [Fact]
     public void The_best_score_is_what_the_game_over_submits_not_the_last_game()
     {
         using var w = new GameWorld(ads: "off", prepare: p => p.SetInt(Define.KEY_HIGHSCORE, 5000));
@@ -176,6 +194,23 @@ public class ReviveTests
         Assert.Equal(GameState.Lose, w.Gm.m_gameState);
         Assert.True(w.RunUntil(() => TXPopup.FindPopup<PopupLose>() != null, 1));
         Assert.Same(picture, TXPopup.FindPopup<PopupLose>()!.m_texture);
+        w.Seconds(0.5f); // the offer is gone; the picture it handed over stays
+        Assert.True(picture!.IsAlive);
+        Assert.Equal(1, w.Backend.LiveCaptures);
+    }
+
+    [Fact]
+    public void A_revive_frees_the_picture_of_the_offer()
+    {
+        using var w = new GameWorld();
+        GameOverTests.LoseNow(w, 5);
+        var offer = TXPopup.FindPopup<PopupHammer>()!;
+        var picture = offer.m_texture!;
+        offer.Close(); // what a watched video does after the revive
+        w.Gm.SetRevive();
+        w.Seconds(0.5f);
+        Assert.False(picture.IsAlive);
+        Assert.Equal(0, w.Backend.LiveCaptures);
     }
 
     [Fact]

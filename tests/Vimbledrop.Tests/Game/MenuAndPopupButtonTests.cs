@@ -90,13 +90,18 @@ public class MenuAndPopupButtonTests
         {
             GameManager.LaunchUrl = "vimbledrop://open?event=summer2024";
             w.Host.Start(Vimbledrop.Scenes.GameScene.Name);
-            PrefabPool.Instance.m_popupRanking = TestPopup.Template();
-            // The first enable ran before the template was set, so the link was handled (and found no popup).
+            w.Frames(1);
+            // The launch link opened the ranking at the first enable.
             Assert.Equal(GameManager.LaunchUrl, GameManager.absoluteURL);
+            Assert.NotNull(TXPopup.FindPopup<Vimbledrop.UI.PopupRanking>());
             w.Gm.enabled = false;
             w.Gm.enabled = true;
             w.Frames(1);
+            Assert.Equal(1, TXPopup.GetPopupCount());
+            TXPopup.listPopup[0].Close();
+            w.Frames(30);
             Assert.Equal(0, TXPopup.GetPopupCount());
+            PrefabPool.Instance.m_popupRanking = TestPopup.Template();
             GameManager.RaiseDeepLink("https://x.example/summer2024");
             w.Frames(1);
             Assert.Equal(1, TXPopup.GetPopupCount());

@@ -114,6 +114,20 @@ public class PauseAndReviewTests
         Assert.Equal(opens, TXPopup.FindPopup<PopupPause>() != null);
     }
 
+    [Theory]
+    [InlineData(5.0, true)]
+    [InlineData(0.5, false)]
+    public void A_scripted_return_after_some_seconds_away_pauses_the_game(double away, bool opens)
+    {
+        using var w = new GameWorld();
+        w.DropAt(100);
+        double lost = w.Host.GameSeconds + 0.5;
+        w.Host.AddDriver(Vimbledrop.Engine.Hosting.ScriptPlayer.Parse(
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"at {lost} focus lost\nat {lost + away} focus gained\n")));
+        w.Seconds((float)(0.5 + away + 0.5));
+        Assert.Equal(opens, TXPopup.FindPopup<PopupPause>() != null);
+    }
+
     private static PopupReview OpenReview(GameWorld w)
     {
         var popup = TXPopup.Create<PopupReview>(PrefabPool.Instance.m_popupReview!, w.Gm.m_parentPopup)!;

@@ -187,7 +187,7 @@ public class PlayFieldTests
     {
         using var w = new GameWorld();
         w.Data.NowScore = 3;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         HoverAt(w, 0.5f);
         w.Frames(2);
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
@@ -219,20 +219,15 @@ public class PlayFieldTests
     }
 
     [Fact]
-    public void Hammer_protection_ignores_a_resting_ball_until_it_has_moved_again()
+    public void Hammer_protection_ignores_a_resting_ball_only_while_it_lasts()
     {
         using var w = new GameWorld();
         w.Gm.m_hammerProtect = 0.5f;
         var ball = HoverAt(w, 10);
         w.Frames(3);
         Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-        Assert.True(ball.isLose);
+        Assert.False(ball.isLose); // not marked, so the rest test applies again afterwards
         w.Seconds(1);
-        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-        ball.m_rigidbody.velocity = new Vector2(0.2f, 0);
-        w.Frames(1);
-        ball.m_rigidbody.velocity = Vector2.Zero;
-        w.Frames(2);
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
     }
 }

@@ -124,4 +124,16 @@ public class ScoreAndNextBallTests
         var next = w.Gm.m_nxtObject!;
         Assert.Equal(60f, next.Width * next.transform.localScale.X, 1);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 1024)]
+    [InlineData(int.MaxValue, 1)]
+    public void A_score_at_the_int_limit_stays_there(int start, int add)
+    {
+        using var w = new GameWorld();
+        w.Gm.AddScore(start);
+        w.Gm.AddScore(add);
+        Assert.Equal(int.MaxValue, w.Data.NowScore);
+        Assert.Equal(int.MaxValue, w.Data.Highscore);
+    }
 }

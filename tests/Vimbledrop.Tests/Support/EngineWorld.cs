@@ -12,6 +12,7 @@ internal sealed class EngineWorld : IDisposable
     public EngineWorld(int width = 540, int height = 960, Action<Scene>? build = null)
     {
         Log.ToStandardError = false;
+        GameHost.ResetStatics();
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed: 1);
         SceneManager.Register("Test", build ?? (_ => { }));
@@ -28,8 +29,8 @@ internal sealed class EngineWorld : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        SceneManager.Reset();
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
+        GameHost.ResetStatics();
     }
 }

@@ -19,7 +19,6 @@ internal sealed class GameWorld : IDisposable
 {
     private readonly string _dir;
     private readonly bool _ownDir;
-    private readonly bool _forceOffline = Network.ForceOffline;
 
     public HeadlessBackend Backend { get; }
 
@@ -34,28 +33,17 @@ internal sealed class GameWorld : IDisposable
         string? ads = null)
     {
         Log.ToStandardError = false;
-        GameSession.Reset();
+        GameHost.ResetStatics();
+        GameSession.Reset(seed);
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
         Network.ForceOffline = true;
         _ownDir = dataDir is null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
-        TXMisc.Random = new Random(seed);
         GameRunner.UseDataFolder(_dir);
-        AdsManager.IsOnline = () => true;
-        AdsManager.UtcNow = () => DateTime.UtcNow;
-        AdsManager.OnReturnToApp = null;
         Videos = GameRunner.CreateVideoProvider(seed, HouseVideoProvider.ParseMode(ads));
         RewardedVideos.Provider = Videos;
         prepare?.Invoke(Prefs.Store);
-        EventLog.Reset();
-        Haptics.Reset();
-        UrlOpener.LaunchBrowser = false;
-        UrlOpener.Requested.Clear();
-        ShareSheet.History.Clear();
-        ShareSheet.ForcedResult = null;
-        GameManager.absoluteURL = "";
-        GameManager.LaunchUrl = "";
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed);
         Host.Popups = GameRunner.OpenPopups;
@@ -126,10 +114,11 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        SceneManager.Reset();
-        Network.ForceOffline = _forceOffline;
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
+        // Tests that run without a world find a fresh start.
+        GameHost.ResetStatics();
+        GameSession.Reset();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Vimbledrop.App;
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
@@ -8,14 +10,11 @@ namespace Vimbledrop.Tests.Support;
 
 /// <summary>
 /// An engine with a loopback ranking server as <see cref="Define.ServerUrl"/> and the network
-/// reported reachable; the settings store is fresh (in a data folder when one is given). Statics it
-/// changes are put back on dispose.
+/// reported reachable; the settings store is fresh (in a data folder when one is given). Global
+/// state starts fresh and is left fresh on dispose.
 /// </summary>
 internal sealed class OnlineWorld : IDisposable
 {
-    private readonly string _serverUrl = Define.ServerUrl;
-    private readonly bool _forceOffline = Network.ForceOffline;
-
     public LoopbackServer Server { get; }
     public EngineWorld Engine { get; }
 
@@ -23,14 +22,10 @@ internal sealed class OnlineWorld : IDisposable
     {
         Server = new LoopbackServer();
         Engine = new EngineWorld();
+        GameSession.Reset();
         Prefs.Store = new PrefsStore(dataDir);
         Define.ServerUrl = Server.BaseUrl;
-        Define.FeedbackUrl = null;
-        Define.RemoteConfigUrl = null;
-        Network.ForceOffline = false;
         Network.ProbeOverride = () => true;
-        GameServices.Reset();
-        GameServices.AccountNameOverride = null;
     }
 
     public GameData Data => GameData.Instance;
@@ -59,12 +54,7 @@ internal sealed class OnlineWorld : IDisposable
     {
         Engine.Dispose();
         Server.Dispose();
-        Define.ServerUrl = _serverUrl;
-        Define.FeedbackUrl = null;
-        Define.RemoteConfigUrl = null;
-        Network.ForceOffline = _forceOffline;
-        Network.ProbeOverride = null;
-        GameServices.Reset();
-        GameServices.AccountNameOverride = null;
+        GameHost.ResetStatics();
+        GameSession.Reset();
     }
 }

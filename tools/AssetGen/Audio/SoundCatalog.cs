@@ -14,6 +14,8 @@ public static class SoundCatalog
         ("bgm_1", DreamyClouds.Build),
         ("bgm_2", CandyHop.Build),
         ("bgm_3", CarouselWaltz.Build),
+        ("bgm_4", StarlitLullaby.Build),
+        ("bgm_5", TikiSplash.Build),
     ];
 
     /// <summary>When set, each track's part levels are written here after it renders.</summary>
@@ -31,6 +33,7 @@ public static class SoundCatalog
     {
         foreach (var (name, make) in Effects)
             yield return new AssetJob(Path.Combine("Sounds", name + ".wav"), () => Wav.Encode(make(), EffectRate));
+        yield return new AssetJob(Path.Combine("Jingle", "Sorvane.wav"), () => Wav.Encode(StudioJingle.Build(), EffectRate));
 
         foreach (var (name, build) in Tracks)
         {

@@ -14,7 +14,9 @@ public static class Icons
         ("icon_pause", Pause), ("icon_menu", Menu), ("icon_rank", Trophy), ("icon_music", Note),
         ("icon_archive", Book), ("icon_skin", PaletteGlyph), ("icon_share", Share), ("icon_close", Close),
         ("icon_replay", Replay), ("icon_home", Home), ("icon_sound", Speaker), ("icon_vibrate", Vibrate),
-        ("icon_crown", Crown), ("icon_play", Play), ("icon_video", Video),
+        ("icon_crown", Crown), ("icon_play", Play), ("icon_video", Video), ("icon_check", Check), ("icon_lock", Lock),
+        ("icon_chevron_down", ChevronDown), ("icon_language", Globe),
+        ("icon_edit", Pencil),
     ];
 
     public static Canvas Render(Sdf shape)
@@ -29,6 +31,29 @@ public static class Icons
     private static Sdf Menu() => Union(Capsule(22, 27, 74, 27, 6), Capsule(22, 48, 74, 48, 6), Capsule(22, 69, 74, 69, 6));
 
     private static Sdf Close() => Union(Capsule(27, 27, 69, 69, 7), Capsule(69, 27, 27, 69, 7));
+
+    private static Sdf ChevronDown() => Union(Capsule(22, 36, 48, 62, 8), Capsule(48, 62, 74, 36, 8));
+
+    private static Sdf Globe()
+    {
+        var rim = Ring(48, 48, 34, 4.5f);
+        var meridian = Ellipse(48, 48, 14, 34).Outline(3.5f);
+        var axis = Capsule(48, 16, 48, 80, 3.5f);
+        var equator = Capsule(16, 48, 80, 48, 3.5f);
+        var north = Capsule(22, 32, 74, 32, 3f).Intersect(Circle(48, 48, 34));
+        var south = Capsule(22, 64, 74, 64, 3f).Intersect(Circle(48, 48, 34));
+        return Union(rim, meridian, axis, equator, north, south);
+    }
+
+    private static Sdf Check() => Union(Capsule(20, 50, 40, 70, 8), Capsule(40, 70, 76, 28, 8));
+
+    private static Sdf Lock()
+    {
+        var shackle = Union(Arc(48, 40, 17, 5.5f, MathF.PI, MathF.Tau), Capsule(31, 40, 31, 50, 5.5f), Capsule(65, 40, 65, 50, 5.5f));
+        var body = RoundRect(20, 44, 76, 84, 9);
+        var hole = Union(Circle(48, 60, 6), Capsule(48, 60, 48, 72, 3));
+        return Union(shackle, body.Subtract(hole));
+    }
 
     private static Sdf Play() => Polygon((37, 27), (71, 48), (37, 69)).Grow(7);
 
@@ -125,6 +150,16 @@ public static class Icons
         var tips = Union(Circle(13, 29, 6), Circle(48, 21, 6.5f), Circle(83, 29, 6));
         var band = RoundRect(19, 71, 77, 81, 4);
         return Union(body, tips, band);
+    }
+
+    private static Sdf Pencil()
+    {
+        // A pencil lying from the lower left to the upper right, with a line to write on below it.
+        var body = RoundRect(-22, -9, 18, 9, 3).Rotate(-MathF.PI / 4, 0, 0);
+        var tip = Polygon((22, -9), (38, 0), (22, 9)).Grow(1.5f).Rotate(-MathF.PI / 4, 0, 0);
+        var pencil = Union(body.Subtract(Capsule(10, -12, 10, 12, 1.8f).Rotate(-MathF.PI / 4, 0, 0)), tip);
+        Sdf moved = (x, y) => pencil(x - 44, y - 46);
+        return Union(moved, Capsule(22, 80, 74, 80, 4.5f));
     }
 
     private static Sdf Video()

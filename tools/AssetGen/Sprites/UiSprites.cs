@@ -13,6 +13,15 @@ public static class UiSprites
         return c;
     }
 
+    /// <summary>The outline of the panel (same corners), seven pixels wide: a frame to tint round a chosen card.</summary>
+    public static Canvas PanelRing()
+    {
+        var c = new Canvas(128, 128);
+        var rect = Shapes.RoundRect(0, 0, 128, 128, 36);
+        c.Fill(rect.Subtract(rect.Grow(-7f)), Rgba.White, 1.2f);
+        return c;
+    }
+
     public static Canvas PanelShadow()
     {
         var c = new Canvas(160, 160);

@@ -198,6 +198,16 @@ public sealed class RemoteConfigService : IDisposable
     }
 
     // The file's values; null when there is no file or it is unreadable (then error says why).
+    /// <summary>
+    /// The local file's value of <paramref name="key"/> as a boolean, read now without a fetch; null
+    /// when the file, the key or a boolean reading of it is missing. For a start that cannot wait.
+    /// </summary>
+    public bool? PeekFileBool(string key)
+    {
+        var doc = ReadFile(out _);
+        return doc is not null && doc.TryGetValue(key, out var e) && TryBool(e, out var v) ? v : null;
+    }
+
     private Dictionary<string, JsonElement>? ReadFile(out string? error)
     {
         error = null;

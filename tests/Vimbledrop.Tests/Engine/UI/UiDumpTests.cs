@@ -56,6 +56,8 @@ public class UiDumpTests
         var root = Canvas();
         Label("shown", root, "Shown", new Vector2(0, 300), new Vector2(600, 100));
         var longText = Label("long", root, "A sentence far too long for its narrow box", new Vector2(0, 0), new Vector2(300, 80));
+        longText.wrap = false;
+        longText.minFontSize = 0;
         var faded = Box("faded", root, Vector2.Zero, new Vector2(400, 400));
         faded.gameObject.AddComponent<CanvasGroup>(g => g.alpha = 0);
         Label("f", faded, "Faded", Vector2.Zero, new Vector2(300, 80));

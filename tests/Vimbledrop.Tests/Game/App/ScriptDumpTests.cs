@@ -40,7 +40,7 @@ public class ScriptDumpTests
         try
         {
             var file = Path.Combine(dir, "end.json");
-            Assert.Equal(0, GameRunner.Run(CommandLine.Parse(["--headless", "--offline", "--seed", "4", "--frames", "60", "--data-dir", dir, "--dump", file])));
+            Assert.Equal(0, GameRunner.Run(CommandLine.Parse(["--headless", "--offline", "--skip-splash", "--seed", "4", "--frames", "60", "--data-dir", dir, "--dump", file])));
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             var j = doc.RootElement;
             Assert.Equal("Game", j.GetProperty("scene").GetString());

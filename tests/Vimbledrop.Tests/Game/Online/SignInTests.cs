@@ -15,7 +15,6 @@ public class SignInTests
     {
         using var w = new OnlineWorld();
         Prefs.SetString(GameServices.PlayerNameKey, configured);
-        GameServices.AccountNameOverride = () => "";
         int calls = 0;
         string? nameAtCallback = null;
         w.Data.CheckLogin(() => { calls++; nameAtCallback = w.Data.UserName; });
@@ -48,7 +47,6 @@ public class SignInTests
     public void A_failed_sign_in_stays_failed_and_ranking_screens_then_fetch_without_trying_again()
     {
         using var w = new OnlineWorld();
-        GameServices.AccountNameOverride = () => null;
         w.Data.SignIn();
         w.Engine.Frames(1);
         Assert.True(w.Data.isAuthFailed);

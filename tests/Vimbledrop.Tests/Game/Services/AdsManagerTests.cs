@@ -191,26 +191,24 @@ public class AdsManagerTests
     }
 
     [Theory]
-    [InlineData(0.4)]
+    [InlineData(0.5)]
     [InlineData(7.5)]
-    [InlineData(3600)]
-    public void Regaining_focus_reports_the_seconds_away(double seconds)
+    [InlineData(60)]
+    public void Regaining_focus_reports_the_seconds_away_on_the_engines_clock(double seconds)
     {
-        var clock = new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         double? away = null;
         using var w = new GameWorld(prepare: _ =>
         {
-            AdsManager.UtcNow = () => clock;
+            AdsManager.UtcNow = () => new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc); // the calendar plays no part
             AdsManager.OnReturnToApp = s => away = s;
         });
         w.Host.Input.Focus(false);
         w.Frames(1);
-        Assert.Equal(clock, AdsManager.Instance.pausedTime);
         Assert.Null(away);
-        clock = clock.AddSeconds(seconds);
+        w.Seconds((float)seconds);
         w.Host.Input.Focus(true);
         w.Frames(1);
-        Assert.Equal(seconds, away!.Value, 6);
+        Assert.Equal(seconds, away!.Value, 1.5 / 60);
     }
 
     [Fact]

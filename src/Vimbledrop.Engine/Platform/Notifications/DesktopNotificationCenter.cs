@@ -1,0 +1,122 @@
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Platform.Notifications;
+
+/// <summary>
+/// The desktop's local notifications. The schedule lives in <see cref="NotificationSchedule.FileName"/>
+/// in the data folder, which is the one truth: every change reads it, changes it and writes it back,
+/// so the running game and a timer that runs <c>--deliver-notifications</c> see the same schedule.
+/// Due notifications are shown through <see cref="Sender"/> (the session bus), each once; when no one
+/// can show them they stay pending, and that is logged once.
+/// </summary>
+public static class DesktopNotificationCenter
+{
+    private static readonly HashSet<int> InFlight = new();
+    private static bool _warnedNoService;
+
+    /// <summary>The schedule file; null keeps nothing (notifications are then dropped).</summary>
+    public static string? FilePath { get; set; }
+
+    private static string? _appName;
+
+    /// <summary>The application name the notification service shows (by default the product's name).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string AppName
+    {
+        get => _appName ?? AppInfo.ProductName;
+        set => _appName = value;
+    }
+
+    public static INotificationSender Sender { get; set; } = new FreedesktopNotificationSender();
+
+    /// <summary>The clock for due times.</summary>
+    public static Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Notifications shown by this process (for statistics and tests).</summary>
+    public static int ShownCount { get; private set; }
+
+    public static void Initialize() => IsInitialized = true;
+
+    public static NotificationSchedule Read() => FilePath is null ? new NotificationSchedule() : NotificationSchedule.Load(FilePath);
+
+    private static void Change(Action<NotificationSchedule> change)
+    {
+        if (FilePath is null) return;
+        var s = NotificationSchedule.Load(FilePath);
+        change(s);
+        if (!s.Save(FilePath)) Log.Warning($"Notifications: '{FilePath}' cannot be written");
+    }
+
+    public static void RegisterChannel(NotificationChannel channel) => Change(s =>
+    {
+        s.Channels.RemoveAll(c => c.Id == channel.Id);
+        s.Channels.Add(channel);
+    });
+
+    /// <summary>Adds a notification to the schedule; returns its id (0 when nothing can be kept).</summary>
+    public static int SendNotification(ScheduledNotification notification, string channelId)
+    {
+        int id = 0;
+        Change(s =>
+        {
+            id = s.NextId++;
+            s.Pending.Add(notification with { Id = id, ChannelId = channelId });
+        });
+        return id;
+    }
+
+    public static void CancelAllNotifications() => Change(s => s.Pending.Clear());
+
+    /// <summary>
+    /// Shows every pending notification that is due and takes each shown one off the schedule.
+    /// Sending runs off the main thread; the schedule is changed on the main thread when each
+    /// answer comes back. The task ends when every answer has been applied; it reports how many
+    /// were shown.
+    /// </summary>
+    public static Task<int> DeliverDue()
+    {
+        var now = Now();
+        var due = Read().Pending.Where(p => p.FireTime <= now && !InFlight.Contains(p.Id)).ToList();
+        if (due.Count == 0) return Task.FromResult(0);
+        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        int left = due.Count, shown = 0;
+        var sender = Sender;
+        foreach (var n in due)
+        {
+            InFlight.Add(n.Id);
+            var appName = AppName;
+            Task.Run(() => sender.ShowAsync(n, appName)).ContinueWith(t =>
+            {
+                bool ok = t.IsCompletedSuccessfully && t.Result;
+                MainThread.Post(() =>
+                {
+                    InFlight.Remove(n.Id);
+                    if (ok)
+                    {
+                        shown++;
+                        ShownCount++;
+                        Change(s => s.Pending.RemoveAll(p => p.Id == n.Id));
+                    }
+                    else if (!_warnedNoService)
+                    {
+                        _warnedNoService = true;
+                        Log.Warning("Notifications: no notification service on the session bus; due reminders stay pending");
+                    }
+                    if (--left == 0) done.TrySetResult(shown);
+                });
+            }, TaskScheduler.Default);
+        }
+        return done.Task;
+    }
+
+    public static void Reset()
+    {
+        InFlight.Clear();
+        _warnedNoService = false;
+        IsInitialized = false;
+        ShownCount = 0;
+        Now = () => DateTimeOffset.Now;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vimbledrop.Engine.Platform.Notifications;
+
+/// <summary>
+/// The schedule file (notifications.json in the data folder): the registered channels and the
+/// notifications still to show, written atomically (a temporary file, then a rename). A damaged or
+/// missing file reads as an empty schedule.
+/// </summary>
+public sealed class NotificationSchedule
+{
+    public const string FileName = "notifications.json";
+
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public List<NotificationChannel> Channels { get; } = new();
+    public List<ScheduledNotification> Pending { get; } = new();
+    public int NextId { get; set; } = 1;
+
+    public static NotificationSchedule Load(string path)
+    {
+        var s = new NotificationSchedule();
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return s;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return s; }
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject root) return s;
+            if (root["next_id"] is JsonValue next && next.TryGetValue(out int n) && n > 0) s.NextId = n;
+            if (root["channels"] is JsonArray channels)
+                foreach (var c in channels.OfType<JsonObject>())
+                    if (Str(c, "id") is { Length: > 0 } id)
+                        s.Channels.Add(new NotificationChannel(id, Str(c, "name") ?? id, Str(c, "description") ?? "",
+                            c["importance"] is JsonValue iv && iv.TryGetValue(out int imp) ? imp : 0));
+            if (root["pending"] is JsonArray pending)
+                foreach (var p in pending.OfType<JsonObject>())
+                {
+                    if (!DateTimeOffset.TryParse(Str(p, "fire_time"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var fire)) continue;
+                    s.Pending.Add(new ScheduledNotification
+                    {
+                        Id = p["id"] is JsonValue idv && idv.TryGetValue(out int id) ? id : s.NextId++,
+                        ChannelId = Str(p, "channel") ?? "",
+                        Title = Str(p, "title") ?? "",
+                        Text = Str(p, "text") ?? "",
+                        SmallIcon = Str(p, "small_icon") ?? "",
+                        FireTime = fire,
+                    });
+                }
+        }
+        catch (JsonException) { s.Channels.Clear(); s.Pending.Clear(); }
+        return s;
+    }
+
+    private static string? Str(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+
+    /// <summary>Writes the schedule; false (the old file kept) when the disk refuses.</summary>
+    public bool Save(string path)
+    {
+        var root = new JsonObject
+        {
+            ["next_id"] = NextId,
+            ["channels"] = new JsonArray(Channels.Select(c => (JsonNode)new JsonObject
+            {
+                ["id"] = c.Id,
+                ["name"] = c.Name,
+                ["description"] = c.Description,
+                ["importance"] = c.Importance,
+            }).ToArray()),
+            ["pending"] = new JsonArray(Pending.OrderBy(p => p.FireTime).Select(p => (JsonNode)new JsonObject
+            {
+                ["id"] = p.Id,
+                ["channel"] = p.ChannelId,
+                ["title"] = p.Title,
+                ["text"] = p.Text,
+                ["small_icon"] = p.SmallIcon,
+                ["fire_time"] = p.FireTime.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
+            }).ToArray()),
+        };
+        var temp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+}

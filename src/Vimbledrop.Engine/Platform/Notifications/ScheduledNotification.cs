@@ -1,0 +1,14 @@
+namespace Vimbledrop.Engine.Platform.Notifications;
+
+/// <summary>One notification of the schedule: what it shows, on which channel, and when.</summary>
+public sealed record ScheduledNotification
+{
+    public int Id { get; init; }
+    public string ChannelId { get; init; } = "";
+    public string Title { get; init; } = "";
+    public string Text { get; init; } = "";
+    public string SmallIcon { get; init; } = "";
+
+    /// <summary>The moment it is due, with the local offset it was scheduled in.</summary>
+    public DateTimeOffset FireTime { get; init; }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Scenes;
+
+/// <summary>The ranking popup, the record book and the row both of their lists are made of.</summary>
+public static class RankingPopups
+{
+    public const float RowHeight = 96;
+    public const float LogRowHeight = 88;
+
+    private static Color Ink => Ui.Ink;
+    private static Color RowTint => Color.FromHex("#FFFDF8");
+    private static Color MineTint => Color.FromHex("#FFE9B8");
+    private static Color ScoreTint => Color.FromHex("#FF7A93");
+    private static Color TabOff => Color.FromHex("#D9CDD1");
+    private static Color ArchiveTint => Color.FromHex("#3FAE6A");
+
+    /// <summary>
+    /// One list row: the medal with the place on it, the name, and two value areas (score, merges)
+    /// that the row script shows one at a time.
+    /// </summary>
+    public static Template Row(float height) => new("RankRow", go =>
+    {
+        var root = (RectTransform)go.transform;
+        root.sizeDelta = new Vector2(0, height);
+        var bg = Ui.Panel("Back", root, Vector2.Zero, Vector2.Zero, RowTint, scale: 0.6f);
+        bg.rectTransform.Stretch();
+        bg.rectTransform.sizeDelta = new Vector2(-12, -10);
+        var medalSize = height - 22;
+        var medal = Ui.Image("Medal", root, null, Vector2.Zero, new Vector2(medalSize, medalSize));
+        medal.preserveAspect = true;
+        Left(medal.rectTransform, 24);
+        var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 30, Color.White);
+        rank.outlineColor = new Color(0.35f, 0.2f, 0.25f, 0.55f);
+        rank.outlineWidth = 2.5f;
+        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Ink, align: TextAnchor.MiddleLeft);
+        Left(name.rectTransform, 40 + medalSize);
+        var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(190, height));
+        Right(areaScore, 26);
+        var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(190, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
+        score.outlineColor = new Color(0.55f, 0.2f, 0.3f, 0.25f);
+        score.outlineWidth = 1.5f;
+        var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
+        Right(areaArchive, 26);
+        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-150, 0), new Vector2(44, 44), Templates.BallColors[10]);
+        Templates.NumberFace(ball.rectTransform, 11, 44);
+        var archive = Ui.Label("Archive", areaArchive, "", new Vector2(20, 0), new Vector2(150, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
+        areaScore.gameObject.SetActive(false);
+        areaArchive.gameObject.SetActive(false);
+        go.AddComponent<RankScript>(r =>
+        {
+            r.m_imgRank = medal;
+            r.m_txtRank = rank;
+            r.m_txtName = name;
+            r.m_areaScore = areaScore.gameObject;
+            r.m_areaArchive = areaArchive.gameObject;
+            r.m_txtScore = score;
+            r.m_txtArchive = archive;
+        });
+    });
+
+    private static void Left(RectTransform rt, float inset)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = new Vector2(inset, 0);
+    }
+
+    private static void Right(RectTransform rt, float inset)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
+        rt.pivot = new Vector2(1, 0.5f);
+        rt.anchoredPosition = new Vector2(-inset, 0);
+    }
+
+    /// <summary>A list in a soft white box: viewport, content, scrollbar, and the adapter (on the box).</summary>
+    private static CustomListAdapter List(string name, Transform parent, Vector2 pos, Vector2 size, float rowHeight)
+    {
+        Ui.Shadow(parent, pos, size, 0.18f);
+        var box = Ui.Panel(name, parent, pos, size, Color.FromHex("#F7ECE4"), scale: 0.8f).rectTransform;
+        var viewport = Ui.Rect("Viewport", box, new Vector2(-14, 0), new Vector2(size.X - 56, size.Y - 24));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        viewport.gameObject.AddComponent<Image>(i => { i.color = Color.Clear; i.raycastTarget = true; });
+        var content = Ui.Rect("Content", viewport, Vector2.Zero, Vector2.Zero);
+        var track = Ui.Panel("Scrollbar", box, new Vector2(size.X / 2 - 24, 0), new Vector2(16, size.Y - 44), Ink with { a = 0.1f }, scale: 0.2f);
+        track.raycastTarget = true;
+        var handle = Ui.Panel("Handle", track.transform, Vector2.Zero, new Vector2(16, 60), Color.FromHex("#FF9EB4"), scale: 0.2f);
+        var bar = track.gameObject.AddComponent<Scrollbar>(s => s.handleRect = handle.rectTransform);
+        return box.gameObject.AddComponent<CustomListAdapter>(a =>
+        {
+            a.Parameters = new ListParams
+            {
+                ItemPrefab = Row(rowHeight),
+                Content = content,
+                Viewport = viewport,
+                DefaultItemSize = rowHeight,
+                Scrollbar = bar,
+            };
+        });
+    }
+
+    private sealed record MineRow(Image medal, Text rank, Text name, Text score, Button row, Button edit);
+
+    private static MineRow Mine(Transform parent, Vector2 pos, Vector2 size, bool archive)
+    {
+        Ui.Shadow(parent, pos, size, 0.22f);
+        var bg = Ui.Panel(archive ? "MyArchive" : "MyScore", parent, pos, size, MineTint, scale: 0.7f);
+        bg.raycastTarget = true;
+        var rt = bg.rectTransform;
+        var medalSize = size.Y - 24;
+        var medal = Ui.Image("Medal", rt, archive ? "rank_archive_mine" : "rank_score_mine", Vector2.Zero, new Vector2(medalSize, medalSize));
+        medal.preserveAspect = true;
+        Left(medal.rectTransform, 20);
+        var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
+        rank.outlineColor = new Color(0.35f, 0.2f, 0.25f, 0.6f);
+        rank.outlineWidth = 2.5f;
+        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Ink, align: TextAnchor.MiddleLeft);
+        Left(name.rectTransform, 36 + medalSize);
+        var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);
+        Right(score.rectTransform, 110);
+        var edit = Ui.IconButton("EditName", rt, Vector2.Zero, 72, "icon_edit", Popups.Blue);
+        Right((RectTransform)edit.transform, 20);
+        var row = Ui.MakeButton(bg.gameObject);
+        row.pressedScale = 0.98f;
+        return new MineRow(medal, rank, name, score, row, edit);
+    }
+
+    public static Template Ranking() => new("PopupRanking", go =>
+    {
+        var panel = Popups.Frame(go, Terms.Ranking_Title, new Vector2(800, 1380));
+        var tabScore = Ui.TextButton("TabScore", panel, new Vector2(-182, 540), new Vector2(350, 88), Popups.Orange, Terms.Tab_Score, "icon_crown");
+        var tabArchive = Ui.TextButton("TabArchive", panel, new Vector2(182, 540), new Vector2(350, 88), Popups.Green, Terms.Tab_Archive, "icon_archive");
+
+        CustomListAdapter Page(string name, bool archive, out MineRow mine, out GameObject page)
+        {
+            var root = Ui.Stretch(name, panel);
+            var list = List(archive ? "ArchiveList" : "ScoreList", root, new Vector2(0, 40), new Vector2(730, 880), RowHeight);
+            list.enabled = false;
+            list.Parameters.Scrollbar!.gameObject.SetActive(false);
+            mine = Mine(root, new Vector2(0, -492), new Vector2(730, 116), archive);
+            page = root.gameObject;
+            return list;
+        }
+        var scoreList = Page("ScorePage", false, out var myScore, out var scorePage);
+        var archiveList = Page("ArchivePage", true, out var myArchive, out var archivePage);
+        var close = Ui.TextButton("Close", panel, new Vector2(0, -622), new Vector2(320, 96), Popups.Green, Terms.Close);
+
+        // The name editor covers the popup while it is open.
+        var editor = Ui.Stretch("NameEditor", go.transform);
+        var dim = Ui.Image("Dim", editor, null, Vector2.Zero, Vector2.Zero, new Color(0.18f, 0.08f, 0.14f, 0.45f), raycast: true);
+        dim.rectTransform.Stretch();
+        Ui.Shadow(editor, new Vector2(0, 60), new Vector2(660, 460), 0.35f);
+        var box = Ui.Panel("Box", editor, new Vector2(0, 60), new Vector2(660, 460), Ui.Cream).rectTransform;
+        Ui.Localized("Title", box, Terms.Edit_Name_Title, new Vector2(0, 170), new Vector2(560, 60), 40, Ink);
+        var fieldBg = Ui.Panel("Field", box, new Vector2(0, 60), new Vector2(560, 96), Color.White, scale: 0.7f);
+        fieldBg.raycastTarget = true;
+        var typed = Ui.Label("Text", fieldBg.transform, "", Vector2.Zero, new Vector2(510, 70), 38, Ink, bold: false);
+        var placeholder = Ui.Localized("Placeholder", fieldBg.transform, Terms.Name_Hint, Vector2.Zero, new Vector2(510, 70), 32, Ink with { a = 0.35f }, bold: false);
+        var field = fieldBg.gameObject.AddComponent<InputField>(f =>
+        {
+            f.textComponent = typed;
+            f.placeholder = placeholder;
+            f.characterLimit = 64;
+        });
+        var message = Ui.Label("Message", box, "", new Vector2(0, -30), new Vector2(600, 50), 28, Color.FromHex("#E0556E"), bold: true);
+        var save = Ui.TextButton("Save", box, new Vector2(130, -145), new Vector2(230, 90), Popups.Green, Terms.Name_Save);
+        var cancel = Ui.TextButton("Cancel", box, new Vector2(-130, -145), new Vector2(230, 90), Popups.Grey, Terms.Name_Cancel);
+
+        var popup = go.AddComponent<PopupRanking>(p =>
+        {
+            p.m_scoreList = scoreList;
+            p.m_archiveList = archiveList;
+            p.m_imgMyScoreRank = myScore.medal;
+            p.m_txtMyScoreRank = myScore.rank;
+            p.m_txtMyScoreName = myScore.name;
+            p.m_txtMyScoreScore = myScore.score;
+            p.m_imgMyArchiveRank = myArchive.medal;
+            p.m_txtMyArchiveRank = myArchive.rank;
+            p.m_txtMyArchiveName = myArchive.name;
+            p.m_txtMyArchiveScore = myArchive.score;
+            p.m_scorePage = scorePage;
+            p.m_archivePage = archivePage;
+            p.m_tabScore = tabScore.GetComponent<Image>();
+            p.m_tabArchive = tabArchive.GetComponent<Image>();
+            p.m_tabScoreOn = Popups.Orange;
+            p.m_tabArchiveOn = Popups.Green;
+            p.m_tabOff = TabOff;
+            p.m_nameEditor = editor.gameObject;
+            p.m_nameField = field;
+            p.m_nameMessage = message;
+        });
+        tabScore.onClick.AddListener(popup.OnClickTabScore);
+        tabArchive.onClick.AddListener(popup.OnClickTabArchive);
+        myScore.row.onClick.AddListener(popup.OnClickMyScore);
+        myArchive.row.onClick.AddListener(popup.OnClickMyArchive);
+        myScore.edit.onClick.AddListener(popup.OnClickEditName);
+        myArchive.edit.onClick.AddListener(popup.OnClickEditName);
+        close.onClick.AddListener(popup.OnClickResume);
+        save.onClick.AddListener(popup.OnClickSaveName);
+        cancel.onClick.AddListener(popup.OnClickCancelName);
+        editor.gameObject.SetActive(false);
+    });
+
+    public static Template Archive() => new("PopupArchive", go =>
+    {
+        var panel = Popups.Frame(go, Terms.Archive_Title, new Vector2(800, 1420));
+        Ui.Localized("CountsLabel", panel, Terms.Merged_Balls, new Vector2(0, 604), new Vector2(640, 50), 32, Ink);
+        var counts = new List<Text>();
+        for (int i = 0; i < 6; i++)
+        {
+            int level = 6 + i;
+            var pos = new Vector2(-244 + (i % 3) * 244, 500 - (i / 3) * 152);
+            Ui.Shadow(panel, pos, new Vector2(220, 140), 0.16f);
+            var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 140), Color.White, scale: 0.7f).rectTransform;
+            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Templates.BallColors[level - 1]);
+            Templates.NumberFace(ball.rectTransform, level, 84);
+            var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Ink);
+            counts.Add(count);
+        }
+        var chartBox = Ui.Panel("ChartBox", panel, new Vector2(0, 136), new Vector2(730, 250), Color.White, scale: 0.7f).rectTransform;
+        var chartRt = Ui.Rect("Chart", chartBox, Vector2.Zero, new Vector2(710, 240));
+        var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 60), 30, Ink with { a = 0.55f });
+        var chart = chartRt.gameObject.AddComponent<ScoreChart>(c =>
+        {
+            c.dotSprite = Sprite.Load("fx_circle");
+            c.crownSprite = Sprite.Load("icon_crown");
+            c.lineColor = Color.FromHex("#FF8FAB");
+            c.bestColor = Popups.Gold;
+            c.m_hint = hint.gameObject;
+        });
+        Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -30), new Vector2(640, 50), 32, Ink);
+        var list = List("LogList", panel, new Vector2(0, -300), new Vector2(730, 460), LogRowHeight);
+        var close = Ui.TextButton("Close", panel, new Vector2(0, -628), new Vector2(320, 96), Popups.Green, Terms.Close);
+        var popup = go.AddComponent<PopupArchive>(p =>
+        {
+            p.m_scoreList = list;
+            p.m_counts = counts;
+            p.m_chart = chart;
+        });
+        close.onClick.AddListener(popup.OnClickClose);
+    });
+}

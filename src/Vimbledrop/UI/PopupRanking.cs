@@ -1,0 +1,276 @@
+using System.Globalization;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Input;
+using Vimbledrop.Engine.Localization;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.Game;
+using Vimbledrop.Online;
+
+namespace Vimbledrop.UI;
+
+/// <summary>
+/// The two online rankings, switched by two tabs: the score ranking and the archive ranking (merges
+/// to the top level), each a scrolling list of the leading players with the player's own row below
+/// it. Each ranking is fetched at most once every 5 minutes, shared by every ranking popup of the
+/// run; otherwise the rows kept in memory are shown. The own row's pencil opens the name editor.
+/// </summary>
+public sealed class PopupRanking : TXPopup
+{
+    public static readonly TimeSpan FETCH_INTERVAL = TimeSpan.FromMinutes(5);
+    public const float MY_SCROLL_DURATION = 1f;
+    /// <summary>The own-place button scrolls no further than this item.</summary>
+    public const int MY_SCROLL_LAST_INDEX = 98;
+
+    public CustomListAdapter m_scoreList = null!;
+    public CustomListAdapter m_archiveList = null!;
+    public List<int> m_scoreItems = new();
+    public List<int> m_archiveItems = new();
+    public Image? m_imgMyScoreRank, m_imgMyArchiveRank;
+    public Text? m_txtMyScoreRank, m_txtMyArchiveRank;
+    public Text? m_txtMyScoreName, m_txtMyArchiveName;
+    public Text? m_txtMyScoreScore, m_txtMyArchiveScore;
+    public bool isScoreScrolling, isArchiveScrolling;
+
+    /// <summary>The two pages and their tabs (0 score, 1 archive).</summary>
+    public GameObject? m_scorePage, m_archivePage;
+    public Image? m_tabScore, m_tabArchive;
+    public Color m_tabScoreOn = Color.White, m_tabArchiveOn = Color.White, m_tabOff = Color.White;
+    public int m_page;
+
+    /// <summary>The name editor: its panel, the field and the line that says what is wrong.</summary>
+    public GameObject? m_nameEditor;
+    public InputField? m_nameField;
+    public Text? m_nameMessage;
+
+    private bool _scoreHooked, _archiveHooked;
+
+    private Scrollbar? ScoreBar => m_scoreList.Parameters.Scrollbar;
+    private Scrollbar? ArchiveBar => m_archiveList.Parameters.Scrollbar;
+
+    public bool IsEditingName => m_nameEditor != null && m_nameEditor.activeSelf;
+
+    protected override void Start()
+    {
+        base.Start();
+        m_scoreList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == 0;
+        m_archiveList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == 1;
+        if (ScoreBar != null) ScoreBar.onValueChanged += ScoreScrollPositionChanged;
+        if (ArchiveBar != null) ArchiveBar.onValueChanged += ArchiveScrollPositionChanged;
+        m_nameEditor?.SetActive(false);
+        ShowPage(m_page);
+        RankingService.WithPlayer(() =>
+        {
+            GetScoreData();
+            GetArchiveData();
+        });
+    }
+
+    private bool IsTopmost => listPopup.Count > 0 && listPopup[^1] == this && !isClosing;
+
+    private bool IsGone => isClosing || IsDestroyed || gameObject.IsBeingDestroyed;
+
+    public void GetScoreData()
+    {
+        if (IsGone) return;
+        var data = GameData.Instance;
+        if (DateTime.Now - data.RecentRankTime < FETCH_INTERVAL)
+        {
+            InitScore();
+            return;
+        }
+        // Set before the answer, so a failed request also holds the next one back.
+        data.RecentRankTime = DateTime.Now;
+        RankingService.GetRank(ok =>
+        {
+            if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitScore();
+        });
+    }
+
+    public void GetArchiveData()
+    {
+        if (IsGone) return;
+        var data = GameData.Instance;
+        if (DateTime.Now - data.RecentArchiveTime < FETCH_INTERVAL)
+        {
+            InitArchive();
+            return;
+        }
+        data.RecentArchiveTime = DateTime.Now;
+        RankingService.GetArchive(ok =>
+        {
+            if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitArchive();
+        });
+    }
+
+    public void InitScore()
+    {
+        var data = GameData.Instance;
+        Fill(m_scoreList, m_scoreItems, data.m_globalScoreRanks.Count, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged);
+        SetMine(data.m_myScoreRank, m_imgMyScoreRank, m_txtMyScoreRank, m_txtMyScoreName, m_txtMyScoreScore, SpritePool.Instance.m_rankScoreMine);
+    }
+
+    public void InitArchive()
+    {
+        var data = GameData.Instance;
+        Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged);
+        SetMine(data.m_myArchiveRank, m_imgMyArchiveRank, m_txtMyArchiveRank, m_txtMyArchiveName, m_txtMyArchiveScore, SpritePool.Instance.m_rankArchiveMine);
+    }
+
+    private static void Fill(CustomListAdapter list, List<int> items, int n, ref bool hooked,
+        Action<int, MyListItemViewsHolder> fill, Action<double> moved)
+    {
+        items.Clear();
+        for (int i = 0; i < n; i++) items.Add(i);
+        list.enabled = true;
+        var bar = list.Parameters.Scrollbar;
+        bar?.gameObject.SetActive(true);
+        list.StartAdapter(items);
+        // Added once: a second fill of the same popup must not fill every row twice.
+        if (!hooked)
+        {
+            list.actionUpdateList += fill;
+            list.ScrollPositionChanged += moved;
+            hooked = true;
+        }
+        if (bar != null)
+        {
+            var viewport = list.Parameters.Viewport?.rect.height ?? 0;
+            bar.size = n == 0 ? 1f : viewport / (list.Parameters.DefaultItemSize * n);
+        }
+    }
+
+    private static void SetMine(GameData.RankObject mine, Image? medal, Text? rank, Text? name, Text? score, Sprite? marker)
+    {
+        var pool = SpritePool.Instance;
+        if (medal != null)
+            medal.sprite = mine.rank switch { 1 => pool.m_rankGold, 2 => pool.m_rankSilver, 3 => pool.m_rankBronze, _ => marker };
+        if (rank != null) rank.text = RankText(mine.rank);
+        // Decoded like the list rows, so a name in Hangul reads as Hangul here too.
+        if (name != null) name.text = RankScript.ShortName(mine.name);
+        if (score != null) score.text = mine.score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The own row's rank: "99+" from 100 on.</summary>
+    public static string RankText(int rank) => rank >= 100 ? "99+" : rank.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateScoreList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetScore(index);
+
+    public void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetArchive(index);
+
+    public void ScoreListPositionChanged(double position)
+    {
+        if (ScoreBar is null) return;
+        isScoreScrolling = true;
+        ScoreBar.value = (float)position;
+        isScoreScrolling = false;
+    }
+
+    public void ArchiveListPositionChanged(double position)
+    {
+        if (ArchiveBar is null) return;
+        isArchiveScrolling = true;
+        ArchiveBar.value = (float)position;
+        isArchiveScrolling = false;
+    }
+
+    public void ScoreScrollPositionChanged(float value)
+    {
+        if (!isScoreScrolling) m_scoreList.SetNormalizedPosition(value);
+    }
+
+    public void ArchiveScrollPositionChanged(float value)
+    {
+        if (!isArchiveScrolling) m_archiveList.SetNormalizedPosition(value);
+    }
+
+    public void OnClickMyScore() => ScrollToMine(m_scoreList, GameData.Instance.m_myScoreRank.rank);
+
+    public void OnClickMyArchive() => ScrollToMine(m_archiveList, GameData.Instance.m_myArchiveRank.rank);
+
+    /// <summary>The item of the row that shows the player's place (rank − 1), within the rows there are.</summary>
+    public static int MyItemIndex(int rank, int rows) => Math.Clamp(rank - 1, 0, Math.Max(0, Math.Min(MY_SCROLL_LAST_INDEX, rows - 1)));
+
+    private void ScrollToMine(CustomListAdapter list, int rank)
+    {
+        if (isClosing || !list.IsInitialized || list.GetItemsCount() == 0) return;
+        list.SmoothScrollTo(MyItemIndex(rank, list.GetItemsCount()), MY_SCROLL_DURATION, 0.5f, 0.5f);
+    }
+
+    public void OnClickTabScore() => ShowPage(0);
+
+    public void OnClickTabArchive() => ShowPage(1);
+
+    public void ShowPage(int page)
+    {
+        if (isClosing) return;
+        m_page = page == 1 ? 1 : 0;
+        m_scorePage?.SetActive(m_page == 0);
+        m_archivePage?.SetActive(m_page == 1);
+        if (m_tabScore != null) m_tabScore.color = m_page == 0 ? m_tabScoreOn : m_tabOff;
+        if (m_tabArchive != null) m_tabArchive.color = m_page == 1 ? m_tabArchiveOn : m_tabOff;
+    }
+
+    public void OnClickEditName()
+    {
+        if (isClosing || m_nameEditor == null) return;
+        m_nameEditor.SetActive(true);
+        if (m_nameMessage != null) m_nameMessage.text = "";
+        if (m_nameField != null)
+        {
+            m_nameField.text = Prefs_PlayerName();
+            m_nameField.Focus();
+        }
+    }
+
+    private static string Prefs_PlayerName() => Engine.Storage.Prefs.GetString(GameServices.PlayerNameKey, "");
+
+    public void OnClickSaveName()
+    {
+        if (isClosing || m_nameField == null) return;
+        if (!GameServices.ChooseName(m_nameField.text, out var problem))
+        {
+            if (m_nameMessage != null) m_nameMessage.text = Localization.GetTranslation(ProblemTerm(problem));
+            m_nameField.Focus();
+            return;
+        }
+        var name = GameServices.LocalUserName;
+        // The next request carries the new name; the own rows show it at once.
+        GameData.Instance.UserName = name;
+        if (m_txtMyScoreName != null) m_txtMyScoreName.text = RankScript.ShortName(name);
+        if (m_txtMyArchiveName != null) m_txtMyArchiveName.text = RankScript.ShortName(name);
+        m_nameEditor?.SetActive(false);
+    }
+
+    public static string ProblemTerm(NameProblem problem) => problem switch
+    {
+        NameProblem.Empty => Terms.Name_Empty,
+        NameProblem.TooLong => Terms.Name_Too_Long,
+        _ => Terms.Name_Bad_Character,
+    };
+
+    public void OnClickCancelName()
+    {
+        if (m_nameEditor != null) m_nameEditor.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (IsEditingName && IsTopmost && Input.GetKeyDown(Key.Enter)) OnClickSaveName();
+        base.Update();
+    }
+
+    public void OnClickResume()
+    {
+        if (!isClosing) Close();
+    }
+
+    public override void OnBackButtonPressed()
+    {
+        if (isClosing) return;
+        if (IsEditingName) OnClickCancelName();
+        else Close();
+    }
+}

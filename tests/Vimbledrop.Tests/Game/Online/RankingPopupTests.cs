@@ -1,0 +1,273 @@
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Online;
+using Vimbledrop.Tests.Support;
+using Vimbledrop.UI;
+using static Vimbledrop.Tests.Support.RankingWorld;
+
+namespace Vimbledrop.Tests.Game.Online;
+
+/// <summary>The ranking popup on the real play field, against a ranking server on loopback.</summary>
+public class RankingPopupTests
+{
+    private const string Hangul = "\\uc548\\uc9c0\\uc6b0"; // 안지우 as the service sends it
+
+    [Fact]
+    public void Rows_show_decoded_names_cut_long_ones_and_plain_numbers()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply([(Hangul, 48000), ("abcdefghijklmnopqrst", 1234567), ("Mina", 7)], 7, "\\ud64d\\uae38\\ub3d9", 31200));
+        w.SetArchive(Reply([("Pip", 120)], 2, "Mina", 118));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        Assert.Equal(new List<(string, string, string)>
+        {
+            ("1", "안지우", "48000"),
+            ("2", "abcdefghijklmn...", "1234567"),
+            ("3", "Mina", "7"),
+        }, Rows(popup.m_scoreList));
+        var pool = SpritePool.Instance;
+        var medals = popup.m_scoreList.GetVisibleList().Select(g => g.GetComponent<RankScript>()!.m_imgRank.sprite).ToList();
+        Assert.Equal(new[] { pool.m_rankGold, pool.m_rankSilver, pool.m_rankBronze }, medals);
+        // The own row: the service's rank with the player's marker, the name decoded like the rows.
+        Assert.Equal(("7", "홍길동", "31200"), (popup.m_txtMyScoreRank!.text, popup.m_txtMyScoreName!.text, popup.m_txtMyScoreScore!.text));
+        Assert.Same(pool.m_rankScoreMine, popup.m_imgMyScoreRank!.sprite);
+        Assert.Equal(("2", "118"), (popup.m_txtMyArchiveRank!.text, popup.m_txtMyArchiveScore!.text));
+        Assert.Same(pool.m_rankSilver, popup.m_imgMyArchiveRank!.sprite);
+        popup.OnClickTabArchive();
+        w.World.Frames(2);
+        Assert.Equal(new List<(string, string, string)> { ("1", "Pip", "120") }, Rows(popup.m_archiveList));
+    }
+
+    [Fact]
+    public void Two_openings_within_five_minutes_ask_once_and_the_second_shows_the_same_rows_at_once()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply(Players(12), 3, "Mina", 99988));
+        w.SetArchive(Reply(Players(4), 1, "Mina", 5));
+        w.OpenRanking();
+        w.Settle(2);
+        w.CloseAll();
+        var second = w.OpenRanking();
+        Assert.Equal("P0", Rows(second.m_scoreList)[0].name);
+        Assert.Equal("3", second.m_txtMyScoreRank!.text);
+        w.Settle(2);
+        Assert.Equal((1, 1), (w.Count("getRank"), w.Count("getArchive")));
+        w.CloseAll();
+        // Five minutes later the next opening asks again.
+        w.Data.RecentRankTime = DateTime.Now.AddMinutes(-5).AddSeconds(-1);
+        w.OpenRanking();
+        w.Settle(3);
+        Assert.Equal((2, 1), (w.Count("getRank"), w.Count("getArchive")));
+    }
+
+    [Fact]
+    public void A_failed_request_holds_the_next_one_back_and_leaves_the_own_row_as_it_was()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply(Players(3), 1, "Mina", 5, status: 1));
+        w.Server.SetReply("/ZembraRank/getArchive", 500, "oops");
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        Assert.Empty(popup.m_scoreList.GetVisibleList());
+        Assert.False(popup.m_scoreList.enabled);
+        Assert.Equal("-", popup.m_txtMyScoreRank!.text);
+        w.CloseAll();
+        w.OpenRanking();
+        w.Settle(2);
+        Assert.Equal(2, w.Server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_reply_after_closing_is_kept_in_memory_and_shown_by_the_next_popup()
+    {
+        using var w = new RankingWorld();
+        w.Server.SetReply("/ZembraRank/getRank", 200, Reply(Players(5), 4, "Mina", 99996), TimeSpan.FromMilliseconds(300));
+        w.SetArchive(Reply(Players(1), 1, "Mina", 1));
+        var popup = w.OpenRanking();
+        popup.OnClickResume();
+        w.World.Frames(30);
+        Assert.True(w.Pump(() => w.Data.m_globalScoreRanks.Count == 5));
+        w.World.Frames(5);
+        Assert.False(TXPopup.ExistsPopup<PopupRanking>());
+        var next = w.OpenRanking();
+        Assert.Equal(5, Rows(next.m_scoreList).Count);
+        Assert.Equal("4", next.m_txtMyScoreRank!.text);
+    }
+
+    [Theory]
+    [InlineData(7, 120, 6)]     // the 7th player's own row is item 6
+    [InlineData(150, 120, 98)]  // far down: no further than item 98
+    [InlineData(150, 10, 9)]    // a short list: its last row
+    [InlineData(1, 120, 0)]
+    [InlineData(0, 120, 0)]
+    public void The_own_place_button_centres_the_row_that_shows_the_player(int rank, int rows, int item)
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply(Players(rows), rank, "Mina", 1));
+        w.SetArchive(Reply(Players(1), 1, "Mina", 1));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        Assert.Equal(rank >= 100 ? "99+" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.m_txtMyScoreRank!.text);
+        popup.OnClickMyScore();
+        w.World.Seconds(1.3f);
+        var list = popup.m_scoreList;
+        Assert.Equal(list.OffsetFor(item, 0.5f, 0.5f), list.ContentOffset, 1);
+        Assert.NotNull(list.GetItemViewsHolderIfVisible(item));
+    }
+
+    [Fact]
+    public void An_empty_ranking_shows_no_rows_and_a_full_scrollbar_handle()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply([], 1, "Mina", 0));
+        w.SetArchive(Reply([], 1, "Mina", 0));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        Assert.True(popup.m_scoreList.IsInitialized);
+        Assert.Empty(popup.m_scoreList.GetVisibleList());
+        Assert.Equal(1f, popup.m_scoreList.Parameters.Scrollbar!.size);
+        popup.OnClickMyScore(); // nothing to scroll to
+        w.World.Frames(5);
+    }
+
+    [Fact]
+    public void The_scrollbar_and_the_list_move_each_other()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply(Players(100), 1, "Mina", 1));
+        w.SetArchive(Reply(Players(1), 1, "Mina", 1));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        var bar = popup.m_scoreList.Parameters.Scrollbar!;
+        Assert.InRange(bar.size, 0.05f, 0.15f);
+        bar.value = 0;
+        Assert.Equal(0.0, popup.m_scoreList.GetNormalizedPosition(), 3);
+        popup.m_scoreList.SetNormalizedPosition(0.25);
+        Assert.Equal(0.25f, bar.value, 3);
+        Assert.False(popup.isScoreScrolling);
+    }
+
+    public static TheoryData<string> Openers => new() { "menu", "game over", "link" };
+
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public void The_popup_opens_from_the_menu_the_game_over_trophy_and_the_link(string from)
+    {
+        using var w = new RankingWorld();
+        switch (from)
+        {
+            case "menu": w.World.Gm.OnClickRank(); break;
+            case "game over":
+                GameOverTests.LoseNow(w.World, 100);
+                Assert.True(w.World.RunUntil(() => TXPopup.FindPopup<PopupLose>() != null, 5));
+                TXPopup.FindPopup<PopupLose>()!.OnClickRank();
+                break;
+            case "link": GameManager.RaiseDeepLink("https://example.invalid/summer2024"); break;
+        }
+        w.World.Frames(2);
+        Assert.True(TXPopup.ExistsPopup<PopupRanking>());
+        Assert.True(w.Pump(() => w.Count("getRank") == 1 && w.Count("getArchive") == 1));
+    }
+
+    public static TheoryData<string, string?, string> TypedNames => new()
+    {
+        { "  홍길동 ", "홍길동", "" },
+        { "abcdefghijklmnopqrst", "abcdefghijklmnopqrst", "" },
+        { "abcdefghijklmnopqrstu", null, Terms.Name_Too_Long },
+        { "   ", null, Terms.Name_Empty },
+        { "a\u0007b", null, Terms.Name_Bad_Character },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedNames))]
+    public void The_player_chooses_the_ranking_name_and_the_next_request_carries_it(string typed, string? saved, string problemTerm)
+    {
+        using var w = new RankingWorld(playerName: null);
+        w.SetRank(Reply(Players(2), 9, "GUEST", 1));
+        w.SetArchive(Reply(Players(2), 9, "GUEST", 1));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        // No chosen name: the popup's sign-in failed and the requests went out as "GUEST".
+        Assert.Equal(GameData.GUEST_NAME, w.Data.UserName);
+        Assert.True(w.Data.isAuthFailed);
+        Assert.Contains("\"name\":\"GUEST\"", Wire.ParamsJson(w.Server.Requests[0]));
+        popup.OnClickEditName();
+        w.World.Frames(1);
+        Assert.True(popup.IsEditingName);
+        popup.m_nameField!.text = typed;
+        popup.OnClickSaveName();
+        w.World.Frames(1);
+        if (saved is null)
+        {
+            Assert.True(popup.IsEditingName);
+            Assert.Equal(Vimbledrop.Engine.Localization.Localization.GetTranslation(problemTerm), popup.m_nameMessage!.text);
+            Assert.Equal("", Prefs.GetString(GameServices.PlayerNameKey));
+            Assert.Equal(GameData.GUEST_NAME, w.Data.UserName);
+            return;
+        }
+        Assert.False(popup.IsEditingName);
+        Assert.Equal(saved, Prefs.GetString(GameServices.PlayerNameKey));
+        Assert.Equal(saved.Length > 14 ? saved[..14] + "..." : saved, popup.m_txtMyScoreName!.text);
+        w.CloseAll();
+        w.Data.RecentRankTime = DateTime.MinValue;
+        w.OpenRanking();
+        w.Settle(3);
+        var last = w.Server.Requests.Last(r => r.Path.EndsWith("getRank", StringComparison.Ordinal));
+        Assert.Contains($"\"name\":\"{saved}\"", Wire.ParamsJson(last));
+    }
+
+    [Fact]
+    public void Escape_closes_the_name_editor_before_the_popup()
+    {
+        using var w = new RankingWorld();
+        var popup = w.OpenRanking();
+        popup.OnClickEditName();
+        w.World.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.Escape);
+        w.World.Frames(2);
+        Assert.False(popup.IsEditingName);
+        Assert.True(TXPopup.ExistsPopup<PopupRanking>());
+        w.World.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.Escape);
+        w.World.Frames(30);
+        Assert.False(TXPopup.ExistsPopup<PopupRanking>());
+    }
+
+    public static TheoryData<string, string, int> Hostile => new()
+    {
+        { "rows that are not objects", "{\"result\":{\"status\":0},\"data\":{\"top_users\":[1,null,\"x\"],\"my_data\":{\"rank\":1,\"name\":\"a\",\"score\":1}}}", 0 },
+        { "a name that is a number", Reply([("ok", 1)], 1, "a", 1).Replace("\"ok\"", "5"), 0 },
+        { "no my_data", "{\"result\":{\"status\":0},\"data\":{\"top_users\":[]}}", 0 },
+        { "broken escapes", Reply([("\\\\u12", 1), ("\\\\uZZZZ", 2)], 1, "\\\\u", 1), 2 },
+        { "huge numbers", Reply([("big", long.MaxValue)], int.MaxValue, "me", -99999999999), 1 },
+        { "10,000 rows", Reply(Players(10_000), 5000, "me", 1), 10_000 },
+        { "1 MB names", Reply([(new string('a', 1 << 20), 1), (string.Concat(Enumerable.Repeat("\\\\uac00", 1 << 16)), 2)], 1, new string('n', 1 << 20), 1), 2 },
+        { "a reply over the size limit", Reply([(new string('가', 1 << 21), 1)], 1, "me", 1), 0 },
+        { "deep nesting", new string('[', 5000) + new string(']', 5000), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void Hostile_replies_never_crash_the_popup_and_show_at_most_what_is_readable(string what, string body, int kept)
+    {
+        using var w = new RankingWorld();
+        w.SetRank(body);
+        w.SetArchive(body);
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        var before = GC.GetTotalMemory(false);
+        popup.m_scoreList.SetNormalizedPosition(0);
+        w.World.Frames(3);
+        popup.OnClickMyScore();
+        w.World.Seconds(1.2f);
+        var rows = Rows(popup.m_scoreList);
+        Assert.True(rows.Count <= 12, what);
+        Assert.All(rows, r => Assert.True(r.name.Length <= RankScript.NAME_LIMIT + 3, what));
+        Assert.True(popup.m_txtMyScoreName!.text.Length <= RankScript.NAME_LIMIT + 3, what);
+        Assert.InRange(popup.m_scoreList.CreatedItemsCount, 0, 14);
+        Assert.True(GC.GetTotalMemory(false) - before < 64L << 20, what);
+        Assert.Equal(kept, w.Data.m_globalScoreRanks.Count);
+        Assert.Equal(kept, popup.m_scoreList.GetItemsCount());
+    }
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Tests.Support;
+
+/// <summary>The real play field talking to a ranking server on loopback, with helpers for its two popups.</summary>
+internal sealed class RankingWorld : IDisposable
+{
+    private readonly string _server = Define.ServerUrl;
+    public LoopbackServer Server { get; } = new();
+    public GameWorld World { get; }
+
+    public RankingWorld(Action<PrefsStore>? prepare = null, string? playerName = "Mina")
+    {
+        World = new GameWorld(ads: "off", prepare: p =>
+        {
+            if (playerName is not null) p.SetString(GameServices.PlayerNameKey, playerName);
+            prepare?.Invoke(p);
+        });
+        Define.ServerUrl = Server.BaseUrl;
+        Network.ForceOffline = false;
+        Network.ProbeOverride = () => true;
+    }
+
+    public GameData Data => World.Data;
+
+    /// <summary>A getRank or getArchive reply: the rows' names as JSON string bodies (escapes allowed), scores, and the player's own row.</summary>
+    public static string Reply((string name, long score)[] top, int myRank, string myName, long myScore, int status = 0)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"result\":{\"status\":").Append(status).Append("},\"data\":{\"top_users\":[");
+        for (int i = 0; i < top.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append("{\"name\":\"").Append(top[i].name).Append("\",\"score\":").Append(top[i].score).Append('}');
+        }
+        sb.Append("],\"my_data\":{\"rank\":").Append(myRank).Append(",\"name\":\"").Append(myName).Append("\",\"score\":").Append(myScore).Append("}}}");
+        return sb.ToString();
+    }
+
+    public static (string, long)[] Players(int n) => Enumerable.Range(0, n).Select(i => ($"P{i}", (long)(100000 - i))).ToArray();
+
+    public void SetRank(string body) => Server.SetReply("/ZembraRank/getRank", 200, body);
+    public void SetArchive(string body) => Server.SetReply("/ZembraRank/getArchive", 200, body);
+
+    public int Count(string path) => Server.Requests.Count(r => r.Path.EndsWith(path, StringComparison.Ordinal));
+
+    /// <summary>Runs frames (and lets real time pass for the replies) until the condition holds.</summary>
+    public bool Pump(Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            World.Frames(1);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Lets replies in flight arrive (the requests are all answered at once by the server).</summary>
+    public void Settle(int requests)
+    {
+        Assert.True(Pump(() => Server.Requests.Count >= requests), $"server got {Server.Requests.Count} of {requests} requests");
+        for (int i = 0; i < 30; i++) { World.Frames(1); Thread.Sleep(2); }
+    }
+
+    public PopupRanking OpenRanking()
+    {
+        World.Gm.OnClickRank();
+        World.Frames(2);
+        return TXPopup.FindPopup<PopupRanking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
+    }
+
+    public PopupArchive OpenArchive()
+    {
+        World.Gm.OnClickArchive();
+        World.Frames(2);
+        return TXPopup.FindPopup<PopupArchive>() ?? throw new Xunit.Sdk.XunitException("no archive popup");
+    }
+
+    public void CloseAll()
+    {
+        foreach (var p in TXPopup.listPopup.ToArray()) p.Close();
+        World.Frames(30);
+    }
+
+    /// <summary>Rank, name and value texts of the rows now in view.</summary>
+    public static List<(string rank, string name, string value)> Rows(CustomListAdapter list) =>
+        list.GetVisibleList().Select(g => g.GetComponent<RankScript>()!).Select(r =>
+            (r.m_txtRank.text, r.m_txtName.text, r.m_areaArchive.activeSelf ? r.m_txtArchive.text : r.m_txtScore.text)).ToList();
+
+    public void Dispose()
+    {
+        Define.ServerUrl = _server;
+        Network.ForceOffline = true;
+        Network.ProbeOverride = null;
+        World.Dispose();
+        Server.Dispose();
+        GameServices.Reset();
+    }
+}
