@@ -9,6 +9,7 @@ public static class Program
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),
         ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
+        ["load"] = ("the online service on loopback: 50 clients, 20,000 requests, SQLite and PostgreSQL with one and two instances", LoadBench.Run),
     };
 
     public static int Main(string[] args)
