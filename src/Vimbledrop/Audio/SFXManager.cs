@@ -21,8 +21,11 @@ public sealed class SFXManager : TXSingleton<SFXManager>
     {
         base.Awake();
         if (gameObject.IsBeingDestroyed) return;
-        SetSoundVolumn(GameData.Instance.SoundFxVolumn);
-        SetMusicVolumn(GameData.Instance.MusicVolumn);
+        var data = GameData.Instance;
+        SetSoundVolumn(data.SoundFxVolumn);
+        SetMusicVolumn(data.MusicVolumn);
+        data.SoundFxVolumnChanged += SetSoundVolumn;
+        data.MusicVolumnChanged += SetMusicVolumn;
         foreach (var clip in AudioClip.LoadFolder("Sounds"))
             audioClips.TryAdd(clip.name, clip);
     }
@@ -31,6 +34,13 @@ public sealed class SFXManager : TXSingleton<SFXManager>
     private float _duck = 1f;
     private int _musicSetting = -1;
     private Tween? _duckTween;
+
+    protected override void OnDestroy()
+    {
+        if (!GameData.HasInstance) return;
+        GameData.Instance.SoundFxVolumnChanged -= SetSoundVolumn;
+        GameData.Instance.MusicVolumnChanged -= SetMusicVolumn;
+    }
 
     public void SetMusicVolumn(int value)
     {

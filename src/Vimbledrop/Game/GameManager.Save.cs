@@ -47,6 +47,27 @@ public sealed partial class GameManager
         m_nxtObject = nxt;
     }
 
+    /// <summary>Captures the play field (every ball with its level, position and velocity, the waiting balls, the top level) into the record and stores it.</summary>
+    public void SaveVimble()
+    {
+        var data = GameData.Instance;
+        var d = data.m_saveData;
+        d.lv.Clear();
+        d.pos.Clear();
+        d.vel.Clear();
+        foreach (var ball in BallsInPlay())
+        {
+            d.lv.Add(ball.m_level);
+            d.pos.Add(ball.m_rigidbody.position);
+            var v = ball.m_rigidbody.velocity;
+            d.vel.Add(new Vector2(GameData.RoundVelocity(v.X), GameData.RoundVelocity(v.Y)));
+        }
+        if (m_curObject != null) d.curLv = m_curObject.m_level;
+        if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
+        d.maxLv = m_maxLv;
+        data.StoreSavedGame();
+    }
+
     /// <summary>Rebuilds the saved game ball by ball. Entries that cannot be placed are skipped.</summary>
     public void LoadGame()
     {
@@ -96,7 +117,7 @@ public sealed partial class GameManager
             }, false);
             return;
         }
-        GameData.Instance.SaveVimble();
+        SaveVimble();
         SaveCount++;
         m_saveReady = false;
         Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
@@ -111,7 +132,7 @@ public sealed partial class GameManager
     {
         if (m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) return;
         if (GameData.Instance.NowScore == 0 || m_daily != null) return;
-        GameData.Instance.SaveVimble();
+        SaveVimble();
         SaveCount++;
     }
 

@@ -187,7 +187,7 @@ public class PlayFieldTests
     {
         using var w = new GameWorld();
         w.Data.NowScore = 3;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         HoverAt(w, 0.5f);
         w.Frames(2);
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);

@@ -16,7 +16,7 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
 /// typed text and focus as engine input events, textures, fonts and sound.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibWindow : IBackend
 {
     private readonly List<Texture2D> _textures = new();
     private readonly Dictionary<string, TextureInfo> _textureByPath = new();
@@ -36,7 +36,7 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <param name="targetFps">Frame pacing; 0 leaves frames uncapped (benchmarks).</param>
     /// <param name="antialias">Ask for 4x multisampling (smooth edges of rotated solid quads;
     /// expensive on a software renderer).</param>
-    public RaylibBackend(int width, int height, string title, bool vsync = false, int targetFps = 60, bool antialias = false)
+    public RaylibWindow(int width, int height, string title, bool vsync = false, int targetFps = 60, bool antialias = false)
     {
         // GLFW in this raylib build only speaks X11 and crashes the process without a server.
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
