@@ -43,5 +43,7 @@ public static class GameSession
         SplashScene.UtcNow = () => DateTime.UtcNow;
         NotificationManager.LocalNow = () => DateTime.Now;
         DailyDrop.LocalNow = () => DateTime.Now;
+        UI.CrossPromotion.isLoaded = false;
+        Online.ApiManager.ResetRun();
     }
 }
