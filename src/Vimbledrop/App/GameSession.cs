@@ -40,5 +40,7 @@ public static class GameSession
         TavrixSettings.instance = null;
         TavrixSettings.onChangeCallbacks.Clear();
         SplashScene.SkipSplash = false;
+        UI.CrossPromotion.isLoaded = false;
+        Online.ApiManager.ResetRun();
     }
 }

@@ -31,7 +31,7 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         {
             var proxy = await ProxyAsync().ConfigureAwait(false);
             if (proxy is null) return false;
-            var hints = new Dictionary<string, object> { ["category"] = "x-vimbledrop." + n.ChannelId, ["urgency"] = (byte)1 };
+            var hints = new Dictionary<string, object> { ["category"] = "x-" + AppInfo.ProductName.ToLowerInvariant() + "." + n.ChannelId, ["urgency"] = (byte)1 };
             var call = proxy.NotifyAsync(appName, 0, n.SmallIcon, n.Title, n.Text, [], hints, -1);
             if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call) throw new TimeoutException("no answer");
             await call.ConfigureAwait(false);
