@@ -177,6 +177,7 @@ public sealed partial class GameManager : Component
             if (m_hammerProtect <= 0) m_hammerProtect = 0;
         }
         Aim.Read(this);
+        SaveWhileInPlay();
         switch (m_gameState)
         {
             case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;
