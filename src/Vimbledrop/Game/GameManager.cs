@@ -113,6 +113,8 @@ public sealed partial class GameManager : Component
         else if (GameData.Instance.LoadVimble().score != 0) LoadGame();
         else InitGame();
         SFXManager.Instance.PlayBackground();
+        // A new play field picks up a changed promotion list (an unchanged one keeps its cache).
+        Online.ApiManager.Instance.LoadPromotion(UI.CrossPromotion.KINDS);
         m_shareMusicPoint?.SetActive(GameData.Instance.InviteCount < 3);
     }
 
@@ -177,6 +179,7 @@ public sealed partial class GameManager : Component
             if (m_hammerProtect <= 0) m_hammerProtect = 0;
         }
         Aim.Read(this);
+        SaveWhileInPlay();
         switch (m_gameState)
         {
             case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;

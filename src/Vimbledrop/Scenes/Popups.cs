@@ -83,6 +83,8 @@ public static class Popups
         replay.onClick.AddListener(popup.OnClickReplay);
         rank.onClick.AddListener(popup.OnClickRank);
         share.onClick.AddListener(popup.OnClickShare);
+        // The studio's other apps, under the popup: never over the box during play.
+        PromotionBanner.Build(panel, new Vector2(0, -712), new Vector2(600, 150), "GameOver");
     });
 
     public static Template Pause() => new("PopupPause", go =>

@@ -141,7 +141,8 @@ public class PlayFieldTests
         Assert.True(w.RunUntil(() => w.Balls().Count == 0, 4));
         Assert.Equal(1024, w.Data.NowScore);
         Assert.Equal(12, w.Gm.m_maxLv);
-        Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf && b.light.transform.localScale.X > 0.5f && b.lv == 12);
+        // There is no menu ball of level 12: none stays lit.
+        Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf && b.light.transform.localScale.X > 0.5f);
     }
 
     [Fact]
