@@ -17,13 +17,15 @@ namespace Vimbledrop.Bench;
 /// Options: --balls N (150), --warmup N steps (60), --steps N measured (1200), --round N (60),
 /// --rest N steps timed once the pile sleeps (300; 0 skips it), --seed N (7), --ui (balls are UI
 /// objects under a canvas instead of plain objects at the root).
-/// Exit code 0 when the layer's time stays within the budget on the falling pile, 3 when over.
+/// Budgets: the falling (awake) pile at most 1.1× raw Aether; the pile at rest at most raw Aether
+/// + 3 µs per step. Exit code 0 when both hold, 3 when one is over.
 /// </remarks>
 internal static class PhysicsBench
 {
     private const float Dt = 1f / 60f;
     private const float Width = 7.36f;   // metres
-    private const float Budget = 1.3f;   // layer time / raw time
+    private const float Budget = 1.1f;       // layer time / raw time, awake pile
+    private const float RestBudgetUs = 3f;   // layer − raw per step, pile at rest
 
     private sealed record Options(int Balls, int Warmup, int Steps, int Round, int Rest, int Seed, bool Ui);
 
@@ -56,20 +58,22 @@ internal static class PhysicsBench
         Console.WriteLine(Line($"total  layer {pileTotals.LayerUs / pileTotals.Steps:F1} µs/step ({pileTotals.LayerBytes / (double)pileTotals.Steps:F0} B/step allocated)  raw {pileTotals.RawUs / pileTotals.Steps:F1} µs/step ({pileTotals.RawBytes / (double)pileTotals.Steps:F0} B/step allocated)"));
         Console.WriteLine(Line($"layer/raw {pileTotals.Ratio:F3} (budget {Budget:F2}): {(pileTotals.Ratio <= Budget ? "within budget" : "OVER BUDGET")}"));
 
+        bool restOk = true;
         if (o.Rest > 0)
         {
-            // Not part of the budget: a sleeping pile costs Aether next to nothing, while the layer
-            // still reports every touching pair each step.
+            // A sleeping pile costs Aether next to nothing; the layer's share must stay as small.
             int waited = 0;
             while (waited < 3600 && (Awake(raw) > 0 || Awake(Physics2D.World.Aether) > 0)) { StepLayer(); raw.Step(Dt); waited++; }
             stepped += waited;
-            Console.WriteLine($"asleep after step {stepped}; at rest (not part of the budget):");
-            var rest = Measure(raw, o.Rest, o.Rest, ref stepped);
-            Console.WriteLine(Line($"rest   layer {rest.LayerUs / rest.Steps:F1} µs/step  raw {rest.RawUs / rest.Steps:F1} µs/step  layer − raw {(rest.LayerUs - rest.RawUs) / rest.Steps:F1} µs/step"));
+            Console.WriteLine($"asleep after step {stepped}; at rest:");
+            var rest = Measure(raw, o.Rest, o.Round, ref stepped);
+            double extra = (rest.LayerUs - rest.RawUs) / rest.Steps;
+            restOk = extra <= RestBudgetUs;
+            Console.WriteLine(Line($"rest   layer {rest.LayerUs / rest.Steps:F1} µs/step  raw {rest.RawUs / rest.Steps:F1} µs/step  layer − raw {extra:F1} µs/step (budget {RestBudgetUs:F1}): {(restOk ? "within budget" : "OVER BUDGET")}"));
         }
 
         Console.WriteLine(Line($"check  mean height layer {MeanHeight(Physics2D.World.Aether):F4} m, raw {MeanHeight(raw):F4} m; callbacks enter {ContactCounter.Enters} stay {ContactCounter.Stays} exit {ContactCounter.Exits}"));
-        return pileTotals.Ratio <= Budget ? 0 : 3;
+        return pileTotals.Ratio <= Budget && restOk ? 0 : 3;
     }
 
     // Alternates rounds of layer steps and raw steps, printing one line per round.

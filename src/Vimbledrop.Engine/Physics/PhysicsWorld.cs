@@ -45,8 +45,12 @@ public sealed class PhysicsWorld
     private readonly List<BodyLink> _links = new();
     private readonly List<IPhysicsMember> _pending = new();
     private readonly List<ContactEvent> _begins = new(), _ends = new();
+    // Contacts whose enter this step's report already carries: a short list is scanned, a long one
+    // goes into the set as well.
+    private const int FewBegun = 8;
     private readonly HashSet<Contact> _begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly List<Contact> _begunContacts = new();
+    private readonly List<Contact> _stays = new();
     private int _endsBeforeStep;
     private readonly Collision2D _stay = new(), _event = new();
     private bool _stepping, _dispatching, _flushing;
@@ -286,7 +290,11 @@ public sealed class PhysicsWorld
         {
             _begins.Add(new ContactEvent(a, b, ContactPoint(contact)));
             _begunContacts.Add(contact);
-            _begunThisStep.Add(contact);
+            if (_begunContacts.Count > FewBegun)
+            {
+                if (_begunThisStep.Count == 0) foreach (var begun in _begunContacts) _begunThisStep.Add(begun);
+                else _begunThisStep.Add(contact);
+            }
         }
         return true;
     }
@@ -344,17 +352,15 @@ public sealed class PhysicsWorld
                 if (!e.Cancelled) SendEvent(e, Kind.Enter);
             }
 
-            var head = Aether.ContactManager.ContactList;
-            bool skipBegun = _begunThisStep.Count > 0;
-            for (var c = head.Next; c != head; c = c.Next)
+            CollectStays();
+            bool skipBegun = _begunContacts.Count > 0;
+            var stays = CollectionsMarshal.AsSpan(_stays);
+            for (int i = 0; i < stays.Length; i++)
             {
-                if (!c.IsTouching) continue;
+                var c = stays[i];
                 var fa = c.FixtureA;
                 var fb = c.FixtureB;
-                // A pair with no awake moving body has nothing new to say: a pile at rest costs nothing.
-                if (!Moving(fa.Body) && !Moving(fb.Body)) continue;
-                if (fa.IsSensor || fb.IsSensor) continue;
-                if (skipBegun && _begunThisStep.Contains(c)) continue;
+                if (skipBegun && BegunThisStep(c)) continue;
                 // Every fixture of this world is made by a collider, which tags it with itself.
                 var a = Unsafe.As<Collider2D>(fa.Tag);
                 var b = Unsafe.As<Collider2D>(fb.Tag);
@@ -385,6 +391,7 @@ public sealed class PhysicsWorld
         {
             _begins.Clear();
             _ends.Clear();
+            _stays.Clear();
             _begunThisStep.Clear();
             _begunContacts.Clear();
             _endsBeforeStep = 0;
@@ -407,12 +414,46 @@ public sealed class PhysicsWorld
                 begins[i].Cancelled = true;
                 ends[j].Cancelled = true;
                 _begunThisStep.Remove(_begunContacts[i]);
+                _begunContacts[i] = null!; // reported as a stay after all
                 break;
             }
         }
     }
 
+    private bool BegunThisStep(Contact c)
+    {
+        var begun = CollectionsMarshal.AsSpan(_begunContacts);
+        if (begun.Length > FewBegun) return _begunThisStep.Contains(c);
+        for (int i = 0; i < begun.Length; i++)
+            if (ReferenceEquals(begun[i], c)) return true;
+        return false;
+    }
+
     private static bool Moving(Body b) => b.Awake && b.BodyType != BodyType.Static;
+
+    // The touching pairs with at least one awake moving body, each once, found through the contact
+    // lists of the awake bodies: a pair with none has nothing new to say, and a pile at rest is not
+    // walked at all. Collected before any callback runs, as a callback may wake a body.
+    private void CollectStays()
+    {
+        var links = CollectionsMarshal.AsSpan(_links);
+        for (int i = 0; i < links.Length; i++)
+        {
+            var body = links[i].Body;
+            if (!Moving(body)) continue;
+            for (var e = body.ContactList; e is not null; e = e.Next)
+            {
+                var c = e.Contact;
+                if (!c.IsTouching) continue;
+                var fa = c.FixtureA;
+                var fb = c.FixtureB;
+                // Both moving: the pair is taken from its first body's side.
+                if (!ReferenceEquals(fa.Body, body) && Moving(fa.Body)) continue;
+                if (fa.IsSensor || fb.IsSensor) continue;
+                _stays.Add(c);
+            }
+        }
+    }
 
     private void SendEvent(in ContactEvent e, Kind kind)
     {

@@ -110,6 +110,8 @@ public static class GameScene
         var popupScaler = popupCanvasGo.AddComponent<CanvasScaler>();
         var parentPopup = Ui.Stretch("Popups", popupCanvasGo.transform);
 
+        FpsOverlay.Build(cam);
+
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>(g =>
         {

@@ -141,7 +141,8 @@ public class PlayFieldTests
         Assert.True(w.RunUntil(() => w.Balls().Count == 0, 4));
         Assert.Equal(1024, w.Data.NowScore);
         Assert.Equal(12, w.Gm.m_maxLv);
-        Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf && b.light.transform.localScale.X > 0.5f && b.lv == 12);
+        // There is no menu ball of level 12: none stays lit.
+        Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf && b.light.transform.localScale.X > 0.5f);
     }
 
     [Fact]
@@ -187,7 +188,7 @@ public class PlayFieldTests
     {
         using var w = new GameWorld();
         w.Data.NowScore = 3;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         HoverAt(w, 0.5f);
         w.Frames(2);
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);

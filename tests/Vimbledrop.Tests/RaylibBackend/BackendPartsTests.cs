@@ -118,7 +118,7 @@ public class NoDisplayTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "wayland-0");
-            var e = Assert.Throws<InvalidOperationException>(() => new global::Vimbledrop.Engine.RaylibBackend.RaylibBackend(540, 960, "never"));
+            var e = Assert.Throws<InvalidOperationException>(() => new global::Vimbledrop.Engine.RaylibBackend.RaylibWindow(540, 960, "never"));
             Assert.Contains("DISPLAY", e.Message);
             Assert.Contains("XWayland", e.Message);
         }
