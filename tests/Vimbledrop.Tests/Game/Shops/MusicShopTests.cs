@@ -27,7 +27,8 @@ public class MusicShopTests
     {
         using var w = new GameWorld(prepare: s => s.SetInt(Define.KEY_MUSIC_POINT, 3200));
         var shop = OpenShop(w);
-        Assert.True(SFXManager.Instance.musicClips.Length >= 6);
+        // A row for every track, row i for track i.
+        Assert.Equal(Enumerable.Range(0, SFXManager.Instance.musicClips.Length), shop.m_areaMusics.Select(r => r.m_musicIdx));
         shop.m_areaMusics[2].OnClickMusic();
         Assert.Equal("bgm_2", LastTrack(w));
         Assert.True(Shown(shop.m_areaBuy) && Shown(shop.m_btnBuy) && !Shown(shop.m_btnGray) && !Shown(shop.m_areaSelect));
