@@ -34,7 +34,7 @@ public static class GameRunner
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
-        FPSToggle.ShowAtStart = o.Fps;
+        FPSToggle.Visible = o.Fps;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
         // The house videos come from inside the game: only --offline takes them away, so a seeded
         // run plays the same on every machine.

@@ -55,7 +55,7 @@ public sealed class DailyDrop : Component
 
     /// <summary>The best score of <paramref name="dateKey"/>; a best kept for another day counts as 0.</summary>
     public static int BestOf(string dateKey) =>
-        Prefs.GetString(Define.KEY_DAILY_DROP_DATE, "") == dateKey ? Math.Max(0, Prefs.GetInt(Define.KEY_DAILY_DROP_BEST, 0)) : 0;
+        dateKey.Length > 0 && Prefs.GetString(Define.KEY_DAILY_DROP_DATE, "") == dateKey ? Math.Max(0, Prefs.GetInt(Define.KEY_DAILY_DROP_BEST, 0)) : 0;
 
     public int Best => BestOf(DateKey);
 
@@ -72,6 +72,7 @@ public sealed class DailyDrop : Component
         End = null;
         NewBest = false;
         Refresh();
+        m_gm.m_topScoreGame.text = Best.ToString(Define.numFormat);
         if (m_date != null) m_date.text = LocalNow().ToString("MMM d", DateCulture());
     }
 

@@ -4,20 +4,24 @@ using Vimbledrop.Engine.Input;
 
 namespace Vimbledrop.UI;
 
-/// <summary>Shows or hides the frame-rate overlay with F3; it starts shown when the run asked for it (--fps).</summary>
+/// <summary>Shows or hides the frame-rate overlay with F3; the choice holds for the rest of the run.</summary>
 public sealed class FPSToggle : Component
 {
-    /// <summary>Whether the overlay is shown when a play field starts; set from the command line.</summary>
-    public static bool ShowAtStart;
+    /// <summary>Whether the overlay shows; starts from the command line (--fps), then follows F3.</summary>
+    public static bool Visible;
 
     public FPSDisplay? display;
 
-    protected override void Start() => Show(ShowAtStart);
+    protected override void Start() => Show(Visible);
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F3) && display != null) Show(!display.gameObject.activeSelf);
+        if (Input.GetKeyDown(Key.F3)) Show(!Visible);
     }
 
-    public void Show(bool on) => display?.gameObject.SetActive(on);
+    public void Show(bool on)
+    {
+        Visible = on;
+        display?.gameObject.SetActive(on);
+    }
 }

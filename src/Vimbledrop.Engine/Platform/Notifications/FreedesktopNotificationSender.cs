@@ -50,7 +50,8 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
     private async Task<IFreedesktopNotifications?> ProxyAsync()
     {
         if (_proxy is not null) return _proxy;
-        var address = _address ?? Address.Session;
+        // Tmds.DBus keeps the first session address it reads; the variable is read here each time.
+        var address = _address ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") ?? Address.Session;
         if (string.IsNullOrEmpty(address)) return null;
         var connection = new Connection(address);
         var connect = connection.ConnectAsync();

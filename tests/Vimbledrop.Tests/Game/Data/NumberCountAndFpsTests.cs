@@ -108,4 +108,27 @@ public class NumberCountAndFpsTests
         fps.Tick(1 / 30f);
         Assert.Equal(FPSDisplay.Yellow, fps.textColor);
     }
+
+    [Fact]
+    public void F3_shows_and_hides_the_overlay()
+    {
+        var visible = Vimbledrop.UI.FPSToggle.Visible;
+        try
+        {
+            Vimbledrop.UI.FPSToggle.Visible = false;
+            using var w = new GameWorld();
+            FPSDisplay? Overlay() => GameObject.FindFirstObjectByType<FPSDisplay>();
+            Assert.Null(Overlay());
+            w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
+            w.Frames(3);
+            var overlay = Overlay();
+            Assert.NotNull(overlay);
+            Assert.StartsWith("FPS:", overlay.label!.text);
+            Assert.True(Vimbledrop.UI.FPSToggle.Visible);
+            w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
+            w.Frames(2);
+            Assert.Null(Overlay());
+        }
+        finally { Vimbledrop.UI.FPSToggle.Visible = visible; }
+    }
 }

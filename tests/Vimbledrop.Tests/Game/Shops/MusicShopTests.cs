@@ -27,7 +27,8 @@ public class MusicShopTests
     {
         using var w = new GameWorld(prepare: s => s.SetInt(Define.KEY_MUSIC_POINT, 3200));
         var shop = OpenShop(w);
-        Assert.True(SFXManager.Instance.musicClips.Length >= 6);
+        // A row for every track, row i for track i.
+        Assert.Equal(Enumerable.Range(0, SFXManager.Instance.musicClips.Length), shop.m_areaMusics.Select(r => r.m_musicIdx));
         shop.m_areaMusics[2].OnClickMusic();
         Assert.Equal("bgm_2", LastTrack(w));
         Assert.True(Shown(shop.m_areaBuy) && Shown(shop.m_btnBuy) && !Shown(shop.m_btnGray) && !Shown(shop.m_areaSelect));
@@ -102,6 +103,18 @@ public class MusicShopTests
             Assert.Equal((500 * i).ToString(System.Globalization.CultureInfo.InvariantCulture), shop.m_txtMusicPoint!.text);
         }
         Assert.False(Shown(shop.m_btnAds));
+
+        // The next day the button is back.
+        var clock = GameData.Now;
+        try
+        {
+            GameData.Now = () => clock().AddDays(1);
+            shop.OnClickClose();
+            w.Seconds(0.5f);
+            Assert.True(Shown(OpenShop(w).m_btnAds));
+            Assert.Equal(0, w.Data.PointAdsCount);
+        }
+        finally { GameData.Now = clock; }
     }
 
     private static List<PointScript> PopupPoints(GameWorld w)
@@ -128,6 +141,24 @@ public class MusicShopTests
         Assert.Equal(500, w.Data.MusicPoint);
         Assert.Null(TXPopup.FindPopup<PopupMusic>());
         Assert.Empty(PopupPoints(w));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_award_without_a_target_shows_the_menu_for_it_and_flies_to_the_music_button(bool menuOpen)
+    {
+        using var w = new GameWorld();
+        if (menuOpen) { w.Gm.OnClickMenuOpen(); w.Seconds(0.5f); }
+        w.Gm.GetMusicPoint(300, null);
+        Assert.Equal(300, w.Data.MusicPoint);
+        w.Seconds(0.7f);
+        Assert.Equal(menuOpen, w.Gm.m_areaMenu.gameObject.activeSelf);
+        w.Seconds(0.4f);
+        Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf);
+        Assert.Same(w.Gm.m_musicTarget, PopupPoints(w).Single().FlewTo);
+        w.Seconds(2.3f);
+        Assert.Equal(menuOpen, w.Gm.m_areaMenu.gameObject.activeSelf);
     }
 
     [Fact]
