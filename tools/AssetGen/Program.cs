@@ -6,9 +6,17 @@ using Vimbledrop.AssetGen.Raster;
 using Vimbledrop.AssetGen.Sprites;
 using Vimbledrop.AssetGen.Sprites.Skins;
 
+if (args is ["--promo", var promoDir])
+{
+    var (video, picture) = PromoClip.Write(Path.GetFullPath(promoDir));
+    Console.WriteLine($"{new FileInfo(video).Length,10:N0}  {video}");
+    Console.WriteLine($"{new FileInfo(picture).Length,10:N0}  {picture}");
+    return 0;
+}
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
     Console.Error.WriteLine("usage: AssetGen <assets-dir> [--sheet <png>] [--only sprites|skins|audio] [--verbose]");
+    Console.Error.WriteLine("       AssetGen --promo <dir>   (a short promotion clip and its picture, for the promotion banner)");
     return 2;
 }
 

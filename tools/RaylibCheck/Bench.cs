@@ -22,7 +22,7 @@ internal static class Bench
         int frames = ArgInt(args, "--frames", 600);
         int warmup = 60;
 
-        using var backend = new RaylibBackend(540, 960, "Vimbledrop bench", targetFps: 0, antialias: msaa);
+        using var backend = new RaylibWindow(540, 960, "Vimbledrop bench", targetFps: 0, antialias: msaa);
         backend.MipmapFiltering = trilinear;
         string assets = Path.Combine(outDir, "assets");
         var paths = Showcase.WriteBalls(assets);

@@ -19,7 +19,7 @@ internal static class InputCheck
         var checks = new Checks();
         // Slow frames (100 ms) so xdotool's quick key tap lands inside one frame, the case a
         // plain down/up state comparison would lose.
-        using var backend = new RaylibBackend(540, 960, Title, targetFps: 10);
+        using var backend = new RaylibWindow(540, 960, Title, targetFps: 10);
         var input = new InputSystem();
         var list = new DrawList();
         var seen = new List<string>();

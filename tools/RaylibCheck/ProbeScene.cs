@@ -26,7 +26,7 @@ internal static class ProbeScene
         string junk = Path.Combine(assets, "not-an-image.png");
         File.WriteAllText(junk, "this is not a picture");
 
-        using var backend = new RaylibBackend(540, 960, "Vimbledrop check", targetFps: 60);
+        using var backend = new RaylibWindow(540, 960, "Vimbledrop check", targetFps: 60);
         Console.WriteLine($"fonts: {backend.FontDescription}");
         checks.That(!backend.SaveScreenshot(Path.Combine(outDir, "before.png")), "no screenshot before the first frame");
         checks.That(backend.ScreenWidth == 540 && backend.ScreenHeight == 960, $"window is 540x960 ({backend.ScreenWidth}x{backend.ScreenHeight})");

@@ -41,7 +41,7 @@ public static class Program
 
     private static int Idle(string title, double seconds)
     {
-        using var backend = new RaylibBackend(240, 160, title);
+        using var backend = new RaylibWindow(240, 160, title);
         var list = new DrawList { ClearColor = Draw.Rgb(60, 20, 20) };
         while (backend.RealTime < seconds && !backend.ShouldQuit) backend.Render(list);
         return 0;

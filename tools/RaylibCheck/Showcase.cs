@@ -17,13 +17,13 @@ internal static class Showcase
 
     public static string[] WriteBalls(string dir) => Palette.Select((c, i) => Assets.Ball(dir, $"ball{i}.png", 256, c)).ToArray();
 
-    public static int[] LoadBalls(RaylibBackend backend, string dir) => WriteBalls(dir).Select(p => backend.LoadTexture(p).Id).ToArray();
+    public static int[] LoadBalls(RaylibWindow backend, string dir) => WriteBalls(dir).Select(p => backend.LoadTexture(p).Id).ToArray();
 
     public static int Run(string outDir)
     {
         var checks = new Checks();
         string assets = Path.Combine(outDir, "assets");
-        using var backend = new RaylibBackend(540, 960, "Vimbledrop showcase", targetFps: 60);
+        using var backend = new RaylibWindow(540, 960, "Vimbledrop showcase", targetFps: 60);
         var balls = LoadBalls(backend, assets);
         int glow = backend.LoadTexture(Assets.Glow(assets, 128)).Id;
         int panel = backend.LoadTexture(Assets.Panel(assets, (250, 240, 220), (120, 80, 60))).Id;

@@ -23,7 +23,7 @@ public static partial class PromotionEndpoints
             if (!Fields.IsToken(package) || !Fields.IsToken(platform, 16) || !Fields.IsToken(lang, 16))
                 throw new BadRequestException("package, platform and language must be plain names");
             var list = await store.GetPromotionsAsync();
-            await Reply.WriteAsync(ctx, 200, ListJson(list, package, BaseAddress(ctx.Request)));
+            await Reply.WriteAsync(ctx, 200, ListJson(list, BaseAddress(ctx.Request)));
         });
         app.MapPost("/JSON/PrLog", async ctx =>
         {
@@ -54,10 +54,9 @@ public static partial class PromotionEndpoints
     public static string BaseAddress(HttpRequest r) => $"{r.Scheme}://{r.Host.Value}{r.PathBase.Value}";
 
     /// <summary>
-    /// {"RESULT":true,"PR_CODE","PR_VERSION","DATA":[{"CODE","PACK","LINK","ONELINK","ICON","BANNER","VIDEO","ABLINK"}…]};
-    /// an app is never offered itself.
+    /// {"RESULT":true,"PR_CODE","PR_VERSION","DATA":[{"CODE","PACK","LINK","ONELINK","ICON","BANNER","VIDEO","ABLINK"}…]}.
     /// </summary>
-    public static string ListJson(PromotionList list, string askingPackage, string baseAddress)
+    public static string ListJson(PromotionList list, string baseAddress)
     {
         var sb = new StringBuilder("{\"RESULT\":true,\"PR_CODE\":");
         Fields.WriteJsonString(sb, list.Code);
@@ -67,7 +66,6 @@ public static partial class PromotionEndpoints
         bool first = true;
         foreach (var p in list.Items)
         {
-            if (string.Equals(p.Package, askingPackage, StringComparison.Ordinal)) continue;
             if (!first) sb.Append(',');
             first = false;
             void Field(string key, string value, bool comma = true)

@@ -165,6 +165,9 @@ public sealed class GameHost : IDisposable
     public void RunFrame()
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
+        // However many values this frame changes or saves, the settings file is written at most once, at its end.
+        var prefs = Prefs.Store;
+        prefs.DeferSaves = true;
         var frameStart = Stopwatch.GetTimestamp();
         var cpuStart = Backend.ThreadMilliseconds();
         var now = Backend.RealTime;
@@ -205,6 +208,8 @@ public sealed class GameHost : IDisposable
         SceneManager.FlushDestroyed();
         AudioSystem.Update();
         SceneManager.ApplyPendingLoad();
+        prefs.DeferSaves = false;
+        Prefs.Store.DeferSaves = false;
         Prefs.Store.Tick(now);
 
         var renderStart = Backend.ThreadMilliseconds();

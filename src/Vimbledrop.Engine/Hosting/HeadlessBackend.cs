@@ -106,14 +106,41 @@ public sealed class HeadlessBackend : IBackend
         return info;
     }
 
-    public byte[]? ReadPixels(int textureId) => null;
+    private readonly Dictionary<int, byte[]> _pixels = new();
+
+    /// <summary>Pixels of made textures are kept, so what was uploaded can be read back.</summary>
+    public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
+
+    public TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) return default;
+        var info = new TextureInfo(_textures.Count + 1, width, height);
+        _textures.Add(info);
+        _pixels[info.Id] = rgba.ToArray();
+        return info;
+    }
+
+    /// <summary>How many times made textures were changed (for tests).</summary>
+    public int TextureUpdates { get; private set; }
+
+    public bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba)
+    {
+        if (!_pixels.TryGetValue(textureId, out var p) || p.Length != rgba.Length) return false;
+        rgba.CopyTo(p);
+        TextureUpdates++;
+        return true;
+    }
 
     private readonly HashSet<int> _liveCaptures = new();
 
     /// <summary>Off-screen pictures made and not yet freed.</summary>
     public int LiveCaptures => _liveCaptures.Count;
 
-    public void FreeTexture(int textureId) => _liveCaptures.Remove(textureId);
+    public void FreeTexture(int textureId)
+    {
+        _liveCaptures.Remove(textureId);
+        _pixels.Remove(textureId);
+    }
 
     public bool SetClipboardText(string text)
     {

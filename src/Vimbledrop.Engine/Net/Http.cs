@@ -85,6 +85,73 @@ public static class Http
         }
     }
 
+    /// <summary>
+    /// GETs <paramref name="url"/> into <paramref name="path"/>: the body goes to a temporary file
+    /// beside it and is renamed into place only when complete, so a failed download leaves nothing
+    /// that looks like a finished file. Fails (false) on a status other than 2xx, a body longer than
+    /// <paramref name="maxBytes"/>, or when <paramref name="timeout"/> passes first.
+    /// </summary>
+    public static async Task<bool> DownloadFileAsync(string url, string path, long maxBytes, TimeSpan timeout)
+    {
+        var temp = path + ".part-" + Guid.NewGuid().ToString("N")[..8];
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+            await using (var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            {
+                var buffer = new byte[81920];
+                long total = 0;
+                int n;
+                while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+                {
+                    total += n;
+                    if (total > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+                    await file.WriteAsync(buffer.AsMemory(0, n), cts.Token).ConfigureAwait(false);
+                }
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Report("GET", url, e);
+            try { File.Delete(temp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>GETs <paramref name="url"/> into memory; null on a status other than 2xx, a longer body than allowed, or a time-out.</summary>
+    public static async Task<byte[]?> GetBytesAsync(string url, int maxBytes, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            using var ms = new MemoryStream();
+            var buffer = new byte[81920];
+            int n;
+            while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (ms.Length + n > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+                ms.Write(buffer, 0, n);
+            }
+            return ms.ToArray();
+        }
+        catch (Exception e)
+        {
+            Report("GET", url, e);
+            return null;
+        }
+    }
+
     // Only the address and the kind of failure: request bodies are never logged.
     private static void Report(string method, string url, Exception e) =>
         MainThread.Post(() => Log.Error($"HTTP {method} {url} failed: {e.GetType().Name}: {e.Message}"));

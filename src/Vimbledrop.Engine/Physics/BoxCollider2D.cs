@@ -48,7 +48,7 @@ public sealed class BoxCollider2D : Collider2D
         return _fitToRect && rt is not null;
     }
 
-    private protected override ShapeSpec ComputeSpec(BodyLink link)
+    private protected override ShapeGeometry ComputeSpec(BodyLink link)
     {
         Vector2 extent, centre;
         if (FollowsRect(out var rt))
@@ -67,14 +67,14 @@ public sealed class BoxCollider2D : Collider2D
         float hx = MathF.Max(MathF.Abs(extent.X * s.X) * 0.5f / u, MinExtent);
         float hy = MathF.Max(MathF.Abs(extent.Y * s.Y) * 0.5f / u, MinExtent);
         var c = BodyLocal(link, centre, s, out var angle);
-        return new ShapeSpec(c.X, c.Y, angle, hx, hy);
+        return new ShapeGeometry(c.X, c.Y, angle, hx, hy);
     }
 
-    private protected override Shape CreateShape(in ShapeSpec spec) => new PolygonShape(Corners(spec), 1f);
+    private protected override Shape CreateShape(in ShapeGeometry spec) => new PolygonShape(Corners(spec), 1f);
 
-    private protected override void ApplySpec(Shape shape, in ShapeSpec spec) => ((PolygonShape)shape).Vertices = Corners(spec);
+    private protected override void ApplySpec(Shape shape, in ShapeGeometry spec) => ((PolygonShape)shape).Vertices = Corners(spec);
 
-    private static Vertices Corners(in ShapeSpec spec)
+    private static Vertices Corners(in ShapeGeometry spec)
     {
         float cos = MathF.Cos(spec.Angle), sin = MathF.Sin(spec.Angle);
         var v = new Vertices(4);
@@ -85,6 +85,6 @@ public sealed class BoxCollider2D : Collider2D
         return v;
     }
 
-    private static void Add(Vertices v, in ShapeSpec spec, float cos, float sin, float x, float y) =>
+    private static void Add(Vertices v, in ShapeGeometry spec, float cos, float sin, float x, float y) =>
         v.Add(new AVec(spec.X + x * cos - y * sin, spec.Y + x * sin + y * cos));
 }

@@ -21,19 +21,19 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    private protected override ShapeSpec ComputeSpec(BodyLink link)
+    private protected override ShapeGeometry ComputeSpec(BodyLink link)
     {
         var s = transform.lossyScale;
         float k = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         float r = MathF.Max(_radius * k / Physics2D.UnitsPerMeter, MinExtent);
         var c = BodyLocal(link, offset, s, out _);
-        return new ShapeSpec(c.X, c.Y, 0f, r, r);
+        return new ShapeGeometry(c.X, c.Y, 0f, r, r);
     }
 
-    private protected override Shape CreateShape(in ShapeSpec spec) =>
+    private protected override Shape CreateShape(in ShapeGeometry spec) =>
         new CircleShape(spec.HalfX, 1f) { Position = new AVec(spec.X, spec.Y) };
 
-    private protected override void ApplySpec(Shape shape, in ShapeSpec spec)
+    private protected override void ApplySpec(Shape shape, in ShapeGeometry spec)
     {
         var circle = (CircleShape)shape;
         circle.Radius = spec.HalfX;

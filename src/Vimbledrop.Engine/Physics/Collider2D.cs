@@ -23,7 +23,7 @@ public abstract class Collider2D : PhysicsComponent, IPhysicsMember
 
     internal Fixture? Fixture;
     internal int SyncedVersion;
-    private ShapeSpec _spec;
+    private ShapeGeometry _spec;
     bool IPhysicsMember.Queued { get; set; }
 
     private Receivers _receivers;
@@ -120,11 +120,11 @@ public abstract class Collider2D : PhysicsComponent, IPhysicsMember
     // ---------------------------------------------------------------- shape
 
     /// <summary>The shape in the body's frame (metres, radians) for the transforms as they are now.</summary>
-    private protected abstract ShapeSpec ComputeSpec(BodyLink link);
+    private protected abstract ShapeGeometry ComputeSpec(BodyLink link);
 
-    private protected abstract Shape CreateShape(in ShapeSpec spec);
+    private protected abstract Shape CreateShape(in ShapeGeometry spec);
 
-    private protected abstract void ApplySpec(Shape shape, in ShapeSpec spec);
+    private protected abstract void ApplySpec(Shape shape, in ShapeGeometry spec);
 
     /// <summary>Where a point of this object's local space lies in the body's frame, and the shape's turn there.</summary>
     private protected AVec BodyLocal(BodyLink link, Vector2 local, Vector3 lossyScale, out float angle)

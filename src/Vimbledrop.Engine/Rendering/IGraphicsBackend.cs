@@ -20,7 +20,13 @@ public interface IGraphicsBackend
     /// <summary>The RGBA pixels (rows from the top) of a texture made by <see cref="RenderToTexture"/>; null when there are none.</summary>
     byte[]? ReadPixels(int textureId);
 
-    /// <summary>Frees a texture made by <see cref="RenderToTexture"/> and its pixels; its id may be handed out again.</summary>
+    /// <summary>A texture from RGBA pixels (rows from the top), e.g. a downloaded picture or a video frame.</summary>
+    TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces every pixel of a texture made by <see cref="CreateTexture"/>; false for any other id or size.</summary>
+    bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Frees a texture made by <see cref="RenderToTexture"/> or <see cref="CreateTexture"/> and its pixels; its id may be handed out again.</summary>
     void FreeTexture(int textureId);
 
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>

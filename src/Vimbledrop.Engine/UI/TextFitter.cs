@@ -4,8 +4,9 @@ using Vimbledrop.Engine.Rendering;
 namespace Vimbledrop.Engine.UI;
 
 /// <summary>
-/// Fits a text into a box: wraps at spaces and between Hangul (and other CJK) characters, breaks a
-/// word longer than the line inside it, and shrinks the font only as far as a floor. Widths are
+/// Fits a text into a box: wraps at spaces (Korean too, as its words are spaced) and between kana
+/// or ideographs, breaks a word longer than the line between its characters (between Hangul
+/// syllables), never before closing punctuation, and shrinks the font only as far as a floor. Widths are
 /// the sums of per-piece widths measured once at a reference size, as the backends lay out.
 /// </summary>
 public static class TextFitter
@@ -72,7 +73,7 @@ public static class TextFitter
             bool hard = !end && text[i] == '\n';
             bool soft = !end && !hard && i > start && (
                 (text[i] != ' ' && text[i - 1] == ' ') ||
-                (IsCjk(text[i - 1]) && IsCjk(text[i])));
+                (BreaksAnywhere(text[i - 1]) && BreaksAnywhere(text[i])));
             if (!end && !hard && !soft) continue;
             if (i > start || hard)
             {
@@ -143,11 +144,21 @@ public static class TextFitter
         return string.Join('\n', parts);
     }
 
-    private static IEnumerable<string> SplitChars(string s)
+    // The characters of a word, closing punctuation kept with the character before it.
+    private static List<string> SplitChars(string s)
     {
+        var parts = new List<string>();
         var e = System.Globalization.StringInfo.GetTextElementEnumerator(s);
-        while (e.MoveNext()) yield return e.GetTextElement();
+        while (e.MoveNext())
+        {
+            var el = e.GetTextElement();
+            if (parts.Count > 0 && el.Length == 1 && ClosesLine(el[0])) parts[^1] += el;
+            else parts.Add(el);
+        }
+        return parts;
     }
+
+    private static bool ClosesLine(char c) => c is '.' or ',' or '!' or '?' or ')' or ']' or ':' or ';' or '。' or '、' or '」' or '~';
 
     private static float NaturalWidth(List<Piece> pieces)
     {
@@ -172,8 +183,6 @@ public static class TextFitter
 
     private static float Measure(string s, bool bold, float px) => s.Length == 0 ? 0 : Graphics.MeasureText(s, px, bold).X;
 
-    /// <summary>Hangul syllables and jamo, kana and CJK ideographs: a line may break between two of them.</summary>
-    public static bool IsCjk(char c) =>
-        c is >= '\uAC00' and <= '\uD7A3' or >= '\u1100' and <= '\u11FF' or >= '\u3130' and <= '\u318F'
-            or >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF';
+    /// <summary>Kana and CJK ideographs: a line may break between any two of them.</summary>
+    public static bool BreaksAnywhere(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u4E00' and <= '\u9FFF';
 }

@@ -22,6 +22,9 @@ public sealed record CommandLine
     public bool Offline { get; init; }
     public string? Server { get; init; }
 
+    /// <summary>Shows the frame-rate overlay from the start (F3 toggles it in any run).</summary>
+    public bool Fps { get; init; }
+
     /// <summary>The launch without the logo and its waits: the next scene opens on the first frame.</summary>
     public bool SkipSplash { get; init; }
 
@@ -34,7 +37,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
         "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
-        "                  [--ads on|off|fail] [--skip-splash] [--deliver-notifications]";
+        "                  [--ads on|off|fail] [--skip-splash] [--deliver-notifications] [--fps]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -73,6 +76,7 @@ public sealed record CommandLine
                 case "--stats": c = c with { Stats = true }; break;
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;
+                case "--fps": c = c with { Fps = true }; break;
                 case "--skip-splash": c = c with { SkipSplash = true }; break;
                 case "--deliver-notifications": c = c with { DeliverNotifications = true }; break;
                 case "--server":

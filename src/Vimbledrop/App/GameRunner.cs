@@ -34,6 +34,7 @@ public static class GameRunner
         Network.ForceOffline = o.Offline;
         GameManager.LaunchUrl = o.Link ?? "";
         UrlOpener.LaunchBrowser = !o.Headless;
+        FPSToggle.Visible = o.Fps;
         RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
         // The house videos come from inside the game: only --offline takes them away, so a seeded
         // run plays the same on every machine.
@@ -95,6 +96,7 @@ public static class GameRunner
         LaunchLayout.Register();
         TitleLayout.Register();
         GameScene.Register();
+        DropGameLayout.Register();
     }
 
     /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>

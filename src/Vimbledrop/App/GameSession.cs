@@ -40,5 +40,10 @@ public static class GameSession
         TavrixSettings.instance = null;
         TavrixSettings.onChangeCallbacks.Clear();
         SplashScene.SkipSplash = false;
+        SplashScene.UtcNow = () => DateTime.UtcNow;
+        NotificationManager.LocalNow = () => DateTime.Now;
+        DailyDrop.LocalNow = () => DateTime.Now;
+        UI.CrossPromotion.isLoaded = false;
+        Online.ApiManager.ResetRun();
     }
 }

@@ -1,4 +1,5 @@
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.RaylibBackend;
 
 namespace Vimbledrop.App;
 
@@ -8,5 +9,5 @@ public static class WindowBackend
     public const string Title = "Vimbledrop";
 
     public static IBackend Open(int width, int height) =>
-        new global::Vimbledrop.Engine.RaylibBackend.RaylibBackend(width, height, Title, vsync: false, targetFps: 0);
+        new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
 }

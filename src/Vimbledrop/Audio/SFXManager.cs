@@ -21,15 +21,38 @@ public sealed class SFXManager : TXSingleton<SFXManager>
     {
         base.Awake();
         if (gameObject.IsBeingDestroyed) return;
-        SetSoundVolumn(GameData.Instance.SoundFxVolumn);
-        SetMusicVolumn(GameData.Instance.MusicVolumn);
+        var data = GameData.Instance;
+        SetSoundVolumn(data.SoundFxVolumn);
+        SetMusicVolumn(data.MusicVolumn);
+        data.SoundFxVolumnChanged += SetSoundVolumn;
+        data.MusicVolumnChanged += SetMusicVolumn;
         foreach (var clip in AudioClip.LoadFolder("Sounds"))
             audioClips.TryAdd(clip.name, clip);
     }
 
+    /// <summary>The share of the music volume a duck leaves (1 when no duck runs).</summary>
+    private float _duck = 1f;
+    private int _musicSetting = -1;
+    private Tween? _duckTween;
+
+    protected override void OnDestroy()
+    {
+        if (!GameData.HasInstance) return;
+        GameData.Instance.SoundFxVolumnChanged -= SetSoundVolumn;
+        GameData.Instance.MusicVolumnChanged -= SetMusicVolumn;
+    }
+
     public void SetMusicVolumn(int value)
     {
-        if (musicSource != null) musicSource.volume = value * 0.006f;
+        _musicSetting = value;
+        ApplyMusicVolume();
+    }
+
+    private void ApplyMusicVolume()
+    {
+        if (musicSource == null) return;
+        if (_musicSetting < 0) _musicSetting = GameData.Instance.MusicVolumn;
+        musicSource.volume = _musicSetting * 0.006f * _duck;
     }
 
     public void SetSoundVolumn(int value)
@@ -70,16 +93,26 @@ public sealed class SFXManager : TXSingleton<SFXManager>
 
     public void PlayButtonEffect() => PlayNow("Button");
 
-    /// <summary>Plays an effect at once and lowers the music to 40 % for a second, then brings it back.</summary>
+    /// <summary>
+    /// Plays an effect at once and lowers the music to 40 % over a second, then brings it back over
+    /// another. The duck scales whatever volume the setting asks for, so music switched off meanwhile
+    /// stays off, and a second duck during the first still ends at the setting's volume.
+    /// </summary>
     public void PlayEffectFadeBGM(string name)
     {
         if (musicSource != null)
         {
-            var src = musicSource;
-            var v = src.volume;
-            src.TweenVolume(v * 0.4f, 1f).OnComplete(() => src.TweenVolume(v, 1f));
+            _duckTween?.Kill();
+            _duckTween = Tweens.To(() => _duck, SetDuck, 0.4f, 1f).SetTarget(musicSource).OnComplete(() =>
+                _duckTween = Tweens.To(() => _duck, SetDuck, 1f, 1f).SetTarget(musicSource).OnComplete(() => _duckTween = null));
         }
         PlayNow(name);
+    }
+
+    private void SetDuck(float share)
+    {
+        _duck = share;
+        ApplyMusicVolume();
     }
 
     /// <summary>Plays an effect max(loops, 1) times: the first after <paramref name="delay"/>, each next one interval + delay later.</summary>

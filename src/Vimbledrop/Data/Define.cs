@@ -98,28 +98,13 @@ public static partial class Define
     /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
     public static readonly NumberFormatInfo numFormat = CreateNumberFormat();
 
-    /// <summary>
-    /// Suffixes for big block numbers, one per power of 2^10: "", K, M, B, T, Q, then a..z, then aa..zz.
-    /// A lower-case l is easily mistaken for a one, so a suffix that starts with it uses a capital L.
-    /// </summary>
-    public static readonly List<string> NumberSuffix = CreateNumberSuffix();
+    /// <summary>Suffixes for big block numbers (see <see cref="TXMisc.NumberSuffix"/>).</summary>
+    public static IReadOnlyList<string> NumberSuffix => TXMisc.NumberSuffix;
 
     private static NumberFormatInfo CreateNumberFormat()
     {
         var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
         format.NumberGroupSeparator = "";
         return NumberFormatInfo.ReadOnly(format);
-    }
-
-    private static List<string> CreateNumberSuffix()
-    {
-        static string Lead(char c) => c == 'l' ? "L" : c.ToString();
-
-        var suffixes = new List<string>(708) { "", "K", "M", "B", "T", "Q" };
-        for (char c = 'a'; c <= 'z'; c++) suffixes.Add(Lead(c));
-        for (char first = 'a'; first <= 'z'; first++)
-            for (char second = 'a'; second <= 'z'; second++)
-                suffixes.Add(Lead(first) + second);
-        return suffixes;
     }
 }

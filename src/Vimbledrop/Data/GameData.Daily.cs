@@ -163,12 +163,6 @@ public sealed partial class GameData
         callback(level < 1 || level > 11 ? -1 : Prefs.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
     }
 
-    private static readonly Regex EscapePattern = new(@"\\u(?<Value>[a-zA-Z0-9]{4})", RegexOptions.Compiled);
-
     /// <summary>Turns backslash-u escapes (as player names arrive from the ranking service) into characters.</summary>
-    public static string DecodeEncodedNonAsciiCharacters(string value) =>
-        EscapePattern.Replace(value, m =>
-            int.TryParse(m.Groups["Value"].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code)
-                ? ((char)code).ToString()
-                : m.Value);
+    public static string DecodeEncodedNonAsciiCharacters(string value) => TXMisc.DecodeEncodedNonAsciiCharacters(value);
 }

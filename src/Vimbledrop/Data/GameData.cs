@@ -1,7 +1,5 @@
-using Vimbledrop.Audio;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
-using Vimbledrop.Game;
 using Vimbledrop.Services;
 
 namespace Vimbledrop.Data;
@@ -51,13 +49,19 @@ public sealed partial class GameData : TXSingleton<GameData>
         set => Prefs.SetInt(Define.KEY_MUSIC_POINT, Math.Max(value, 0));
     }
 
+    /// <summary>Raised with the new music volume (0 to 100) when it is set; the sound manager listens.</summary>
+    public event Action<int>? MusicVolumnChanged;
+
+    /// <summary>Raised with the new effects volume (0 to 100) when it is set; the sound manager listens.</summary>
+    public event Action<int>? SoundFxVolumnChanged;
+
     public int MusicVolumn
     {
         get => Prefs.GetInt(Define.KEY_MUSIC, 100);
         set
         {
             Prefs.SetInt(Define.KEY_MUSIC, value);
-            SFXManager.Instance.SetMusicVolumn(value);
+            MusicVolumnChanged?.Invoke(value);
         }
     }
 
@@ -67,7 +71,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         set
         {
             Prefs.SetInt(Define.KEY_SOUND, value);
-            SFXManager.Instance.SetSoundVolumn(value);
+            SoundFxVolumnChanged?.Invoke(value);
         }
     }
 
@@ -175,27 +179,10 @@ public sealed partial class GameData : TXSingleton<GameData>
         set => _nowScore = Math.Max(value, 0);
     }
 
-    /// <summary>Captures the play field into the record and stores it (the store flushes on its own).</summary>
-    public void SaveVimble()
+    /// <summary>Stores the record <see cref="m_saveData"/> with this run's score and hammer uses (the store flushes on its own); the play field fills in its balls first.</summary>
+    public void StoreSavedGame()
     {
-        var gm = GameManager.Instance;
         var d = m_saveData;
-        d.lv.Clear();
-        d.pos.Clear();
-        d.vel.Clear();
-        if (gm != null)
-        {
-            foreach (var ball in gm.BallsInPlay())
-            {
-                d.lv.Add(ball.m_level);
-                d.pos.Add(ball.m_rigidbody.position);
-                var v = ball.m_rigidbody.velocity;
-                d.vel.Add(new System.Numerics.Vector2(RoundVelocity(v.X), RoundVelocity(v.Y)));
-            }
-            if (gm.m_curObject != null) d.curLv = gm.m_curObject.m_level;
-            if (gm.m_nxtObject != null) d.nxtLv = gm.m_nxtObject.m_level;
-            d.maxLv = gm.m_maxLv;
-        }
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
         Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));

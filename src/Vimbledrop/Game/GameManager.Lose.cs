@@ -28,7 +28,9 @@ public sealed partial class GameManager
         GamesOver++;
         foreach (var ball in BallsInPlay()) ball.DeactivateObject();
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
-        GameData.Instance.DeleteSaveVimble();
+        // The daily drop keeps no game, and the normal field's saved game is not its to delete.
+        if (m_daily != null) m_daily.Finish(DailyEnd.Topped);
+        else GameData.Instance.DeleteSaveVimble();
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
         var shaken = m_gameArea.childCount > 0 ? m_gameArea.GetChild(0) : m_gameArea;
         shaken.ShakePosition(0.8f, 10, 10, 90, false, true).OnComplete(() =>
@@ -56,6 +58,11 @@ public sealed partial class GameManager
     /// <summary>The revive offer while revives are left and a video is ready; the game-over popup otherwise.</summary>
     private void OfferReviveOrLose(Texture2D? picture)
     {
+        if (m_daily != null)
+        {
+            m_daily.ShowResult();
+            return;
+        }
         var pool = PrefabPool.Instance;
         var hammerPopup = pool.m_popupHammer;
         if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || hammerPopup is null)

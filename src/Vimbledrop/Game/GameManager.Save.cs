@@ -3,6 +3,7 @@ using Vimbledrop.Audio;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
 
 namespace Vimbledrop.Game;
@@ -16,14 +17,14 @@ public sealed partial class GameManager
         if (m_curObject != null) Destroy(m_curObject.gameObject);
         if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
         m_curObject = m_nxtObject = null;
-        GameData.Instance.TurnCountVimble = 0;
+        if (m_daily == null) GameData.Instance.TurnCountVimble = 0;
         ResetMaxLevel();
         foreach (var ball in BallsInPlay()) Destroy(ball.gameObject);
         var data = GameData.Instance;
         data.hammerUsed = 0;
         data.NowScore = 0;
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
-        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+        m_topScoreGame.text = (m_daily != null ? m_daily.Best : data.Highscore).ToString(Define.numFormat);
         m_dropLine.anchoredPosition = new Vector2(0, m_dropLine.anchoredPosition.Y);
     }
 
@@ -47,6 +48,71 @@ public sealed partial class GameManager
         m_nxtObject = nxt;
     }
 
+    /// <summary>Captures the play field (every ball with its level, position and velocity, the waiting balls, the top level) into the record and stores it.</summary>
+    public void SaveVimble()
+    {
+        var data = GameData.Instance;
+        var d = data.m_saveData;
+        d.lv.Clear();
+        d.pos.Clear();
+        d.vel.Clear();
+        foreach (var ball in BallsInPlay())
+        {
+            // A ball knocked to a position no number can hold is left out rather than stopping every later save.
+            var p = ball.m_rigidbody.position;
+            if (!Finite(p)) continue;
+            var v = ball.m_rigidbody.velocity;
+            var rounded = new Vector2(GameData.RoundVelocity(v.X), GameData.RoundVelocity(v.Y));
+            d.lv.Add(ball.m_level);
+            d.pos.Add(p);
+            d.vel.Add(Finite(rounded) ? rounded : Vector2.Zero);
+        }
+        if (m_curObject != null) d.curLv = m_curObject.m_level;
+        if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
+        d.maxLv = m_maxLv;
+        try
+        {
+            data.StoreSavedGame();
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
+        {
+            if (!_saveFailureLogged) Log.Warning($"The game could not be saved: {e.Message}");
+            _saveFailureLogged = true;
+        }
+        _lastBoardSave = (Time.time, DropCount, MergeCount, data.NowScore);
+    }
+
+    private bool _saveFailureLogged;
+
+    /// <summary>Most balls a saved board brings back; the box holds far fewer.</summary>
+    public const int MAX_SAVED_BALLS = 400;
+
+    /// <summary>A saved speed above this (metres per second) is no drop, merge or push of this game.</summary>
+    public const float MAX_SAVED_SPEED = 50f;
+
+    // The time and the figures of the last board save.
+    private (float at, int drops, int merges, int score) _lastBoardSave;
+
+    /// <summary>
+    /// A board in play is saved at least every <see cref="SAVE_DELAY"/> of play while something
+    /// changed, however fast the balls still fall (the record carries their velocities), and the
+    /// record reaches the disk in the same frame: a crash loses at most that much play.
+    /// </summary>
+    private void SaveWhileInPlay()
+    {
+        if (m_daily != null || m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForDrop or GameState.WaitForNext)) return;
+        if (Time.time - _lastBoardSave.at < SAVE_DELAY) return;
+        var data = GameData.Instance;
+        bool changed = (DropCount, MergeCount, data.NowScore) != (_lastBoardSave.drops, _lastBoardSave.merges, _lastBoardSave.score);
+        if (!changed)
+            foreach (var ball in BallsInPlay())
+                if (ball.m_rigidbody.velocity.Length() >= ObjectScript.REST_SPEED) { changed = true; break; }
+        if (!changed || data.NowScore == 0) { _lastBoardSave.at = Time.time; return; }
+        SaveVimble();
+        SaveCount++;
+        Prefs.Save();
+    }
+
     /// <summary>Rebuilds the saved game ball by ball. Entries that cannot be placed are skipped.</summary>
     public void LoadGame()
     {
@@ -57,11 +123,14 @@ public sealed partial class GameManager
         int n = Math.Min(r.lv.Count, Math.Min(r.pos.Count, r.vel.Count));
         var origin = m_parentObjects.position / Physics2D.UnitsPerMeter;
         var pool = PrefabPool.Instance;
-        int skipped = 0;
+        int skipped = 0, placed = 0;
+        var (lower, upper) = SavedBallBounds();
         for (int i = 0; i < n; i++)
         {
             var (lv, p, v) = (r.lv[i], r.pos[i], r.vel[i]);
-            if (!ValidLevel(lv) || !Finite(p) || !Finite(v)) { skipped++; continue; }
+            bool inBox = Finite(p) && p.X >= lower.X && p.X <= upper.X && p.Y >= lower.Y && p.Y <= upper.Y;
+            if (!ValidLevel(lv) || !inBox || !Finite(v) || v.Length() > MAX_SAVED_SPEED || placed >= MAX_SAVED_BALLS) { skipped++; continue; }
+            placed++;
             var world = new Vector3(origin.X + p.X, origin.Y + p.Y, 0) * Physics2D.UnitsPerMeter;
             var ball = pool.m_fruits[lv - 1].Instantiate<ObjectScript>(world, m_parentObjects);
             ball.SetPlaceObject();
@@ -78,12 +147,23 @@ public sealed partial class GameManager
     }
 
     private static bool ValidLevel(int lv) => lv >= 1 && lv <= 11;
+
+    /// <summary>Where a saved ball may be, in the record's units (metres from the box's centre): the box, up to a little above the drop line.</summary>
+    private (Vector2 lower, Vector2 upper) SavedBallBounds()
+    {
+        var scale = m_parentObjects.lossyScale;
+        float sx = MathF.Abs(scale.X) / Physics2D.UnitsPerMeter, sy = MathF.Abs(scale.Y) / Physics2D.UnitsPerMeter;
+        const float slack = 20f;
+        float halfW = Scenes.GameScene.BoxHalfWidth + slack, halfH = Scenes.GameScene.BoxHalfHeight + slack;
+        float top = Scenes.GameScene.DropLineY + 100f;
+        return (new Vector2(-halfW * sx, -halfH * sy), new Vector2(halfW * sx, top * sy));
+    }
     private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/>.</summary>
     public void SaveData()
     {
-        if (!m_saveReady) return;
+        if (!m_saveReady || m_daily != null) return;
         foreach (var ball in BallsInPlay())
         {
             if (ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
@@ -96,7 +176,7 @@ public sealed partial class GameManager
             }, false);
             return;
         }
-        GameData.Instance.SaveVimble();
+        SaveVimble();
         SaveCount++;
         m_saveReady = false;
         Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
@@ -110,8 +190,8 @@ public sealed partial class GameManager
     public void SaveNow()
     {
         if (m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) return;
-        if (GameData.Instance.NowScore == 0) return;
-        GameData.Instance.SaveVimble();
+        if (GameData.Instance.NowScore == 0 || m_daily != null) return;
+        SaveVimble();
         SaveCount++;
     }
 

@@ -15,8 +15,13 @@ public sealed partial class GameManager
         m_gameState = GameState.WaitForNext;
         m_curObject = m_nxtObject;
         var data = GameData.Instance;
-        int t = data.TurnCountVimble;
-        data.TurnCountVimble = t + 1;
+        int t;
+        if (m_daily != null) t = m_daily.Turns++;
+        else
+        {
+            t = data.TurnCountVimble;
+            data.TurnCountVimble = t + 1;
+        }
         int k = DrawPreviewIndex(t);
 
         var pool = PrefabPool.Instance;
@@ -56,10 +61,13 @@ public sealed partial class GameManager
     /// <summary>The level index (level − 1) of the preview drawn at turn count <paramref name="t"/>.</summary>
     public int DrawPreviewIndex(int t)
     {
-        if (t < 25) return TXMisc.RandomRange(0, Math.Min(t, 5));
-        int r = TXMisc.RandomRange(0, 100);
+        if (t < 25) return Draw(0, Math.Min(t, 5));
+        int r = Draw(0, 100);
         return PickFromRow(chancesList[Math.Min(t / 25, 7)], r);
     }
+
+    // The daily drop draws from its own source, so everyone gets the same balls that day.
+    private int Draw(int min, int max) => m_daily != null ? (max <= min ? min : m_daily.Draws.Next(min, max)) : TXMisc.RandomRange(min, max);
 
     /// <summary>Walks a row of percentages with a draw r in [0, 100).</summary>
     public static int PickFromRow(IReadOnlyList<int> row, int r)
@@ -78,6 +86,12 @@ public sealed partial class GameManager
         // Held at the int limit rather than wrapping to a negative score (stored as 0).
         data.NowScore = (int)Math.Clamp((long)data.NowScore + score, 0, int.MaxValue);
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        if (m_daily != null)
+        {
+            m_daily.OnScore(data.NowScore);
+            m_topScoreGame.text = m_daily.Best.ToString(Define.numFormat);
+            return;
+        }
         if (data.Highscore < data.NowScore)
         {
             data.Highscore = data.NowScore;

@@ -27,8 +27,12 @@ public sealed partial class GameManager : Component
 
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
+    public DailyDrop? m_daily;
+
     public Camera m_mainCam = null!;
     public CameraScaler m_camScaler = null!;
+    public PlayFieldLayout? m_layout;
     public CanvasScaler m_gameScaler = null!, m_popupScaler = null!;
     public Transform m_parentPopup = null!;
     public GameObject? m_maskBlack;
@@ -101,9 +105,16 @@ public sealed partial class GameManager : Component
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
         ResetGame();
-        if (GameData.Instance.LoadVimble().score != 0) LoadGame();
+        if (m_daily != null)
+        {
+            m_daily.Begin();
+            InitGame();
+        }
+        else if (GameData.Instance.LoadVimble().score != 0) LoadGame();
         else InitGame();
         SFXManager.Instance.PlayBackground();
+        // A new play field picks up a changed promotion list (an unchanged one keeps its cache).
+        Online.ApiManager.Instance.LoadPromotion(UI.CrossPromotion.KINDS);
         m_shareMusicPoint?.SetActive(GameData.Instance.InviteCount < 3);
     }
 
@@ -136,6 +147,7 @@ public sealed partial class GameManager : Component
         m_camScaler.MatchWidthOrHeight = wide ? 1 : _sceneMatch.cam;
         m_gameScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.game;
         m_popupScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.popup;
+        m_layout?.Apply(m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
     }
 
     /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>
@@ -167,6 +179,7 @@ public sealed partial class GameManager : Component
             if (m_hammerProtect <= 0) m_hammerProtect = 0;
         }
         Aim.Read(this);
+        SaveWhileInPlay();
         switch (m_gameState)
         {
             case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;
@@ -192,7 +205,7 @@ public sealed partial class GameManager : Component
 
     public void Update_WaitForMouseDown()
     {
-        if (!Aim.Held || TXPopup.GetPopupCount() > 0) return;
+        if (!Aim.Held || TXPopup.GetPopupCount() > 0 || m_daily is { DropsLeft: 0 }) return;
         if (m_curObject != null && !m_curObject.isActive && !m_curObject.isPlaced)
         {
             if (!Aim.UsingKeyboard)
@@ -227,6 +240,7 @@ public sealed partial class GameManager : Component
             SFXManager.Instance.PlayEffect("Drop", 0);
             AddScore(ObjectScript.ScoreOf(ball.m_level));
             DropCount++;
+            m_daily?.OnDrop();
         }
         m_gameState = GameState.WaitForDrop;
         Tweens.DelayedCall(NEXT_DELAY, () =>

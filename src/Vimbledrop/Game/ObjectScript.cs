@@ -183,7 +183,8 @@ public sealed class ObjectScript : Component
         var mid = (transform.position + other.transform.position) * 0.5f;
         if (level < pool.m_particles.Count && pool.m_particles[level] is { } effect)
             effect.Instantiate(mid, gm.m_parentParticles);
-        GameData.Instance.AddMergeCount(level + 1, 1);
+        // Merges of the daily drop count nowhere else (no merge counts, no ranking report).
+        if (gm.m_daily == null) GameData.Instance.AddMergeCount(level + 1, 1);
         if (gm.m_maxLv < level + 1)
         {
             gm.m_maxLv = level + 1;

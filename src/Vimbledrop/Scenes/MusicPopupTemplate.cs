@@ -112,9 +112,7 @@ public static class MusicPopupTemplate
         bg.color = color;
         bg.raycastTarget = true;
         Ui.Image("Coin", rt, "note_coin", new Vector2(-80, 3), new Vector2(64, 64));
-        var price = Ui.Label("Price", rt, PopupMusic.PRICE.ToString(CultureInfo.InvariantCulture), new Vector2(30, 3), new Vector2(170, 64), 42);
-        price.outlineColor = new Color(0, 0, 0, 0.22f);
-        price.outlineWidth = 2;
+        var price = Ui.Label("Price", rt, PopupMusic.PRICE.ToString(CultureInfo.InvariantCulture), new Vector2(30, 3), new Vector2(170, 64), 42, Palette.LabelOn(color));
         return Ui.MakeButton(rt.gameObject);
     }
 }

@@ -44,7 +44,7 @@ public static class Palette
     public static readonly Color Mask = new(0.1f, 0.05f, 0.1f, 0.55f);
     /// <summary>Under panels; the caller sets the alpha.</summary>
     public static readonly Color PanelShadow = new(0.35f, 0.16f, 0.2f, 1f);
-    public static readonly Color GuideLine = new(1, 1, 1, 0.85f);
+    public static readonly Color GuideLine = Color.White;
     public static readonly Color WarmLight = new(1f, 0.93f, 0.6f, 0.95f);
     public static readonly Color CoinGlow = new(1, 0.9f, 0.5f, 0.8f);
     public static readonly Color ButtonLabelOutline = new(0, 0, 0, 0.22f);
@@ -56,6 +56,33 @@ public static class Palette
     public static readonly Color CountOutline = new(0.5f, 0.25f, 0.1f, 0.6f);
     public static readonly Color FinalScoreOutline = new(0.55f, 0.25f, 0.1f, 0.85f);
     public static readonly Color CoinOutline = new(0.5f, 0.25f, 0.05f, 0.9f);
+
+    // ---- labels on buttons
+    /// <summary>The deep plum of labels and icons on the light candy buttons (7:1 or better on each of them).</summary>
+    public static readonly Color ButtonInk = Color.FromHex("#3D2330");
+
+    /// <summary>Near black plum, for the mid-tone buttons neither white nor <see cref="ButtonInk"/> reads on.</summary>
+    public static readonly Color DeepInk = Color.FromHex("#1E0E18");
+
+    /// <summary>White or <see cref="ButtonInk"/>, whichever reads better on <paramref name="button"/>; <see cref="DeepInk"/> when neither reaches 4.5:1.</summary>
+    public static Color LabelOn(Color button)
+    {
+        var best = Contrast(Color.White, button) >= Contrast(ButtonInk, button) ? Color.White : ButtonInk;
+        return Contrast(best, button) >= 4.5f ? best : DeepInk;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours (1 to 21), as accessibility guidelines define it.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.r) + 0.7152f * Lin(c.g) + 0.0722f * Lin(c.b);
+    }
 
     // ---- the house video's plum tints
     public static readonly Color VideoShade = new(0.32f, 0.14f, 0.36f, 0.22f);

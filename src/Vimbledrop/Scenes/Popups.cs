@@ -35,7 +35,7 @@ public static class Popups
 
     public static Template Hammer() => new("PopupHammer", go =>
     {
-        var panel = Frame(go, Terms.Revive_Title, new Vector2(660, 640));
+        var panel = Frame(go, Terms.Revive_Title, new Vector2(660, 720));
         var hammer = Ui.Image("Hammer", panel, "hammer", new Vector2(0, 150), new Vector2(210, 210));
         hammer.gameObject.AddComponent<Wobble>();
         var area = Ui.Rect("CaptionArea", panel, new Vector2(0, -40), new Vector2(580, 150));
@@ -83,6 +83,8 @@ public static class Popups
         replay.onClick.AddListener(popup.OnClickReplay);
         rank.onClick.AddListener(popup.OnClickRank);
         share.onClick.AddListener(popup.OnClickShare);
+        // The studio's other apps, under the popup: never over the box during play.
+        PromotionBanner.Build(panel, new Vector2(0, -712), new Vector2(600, 150), "GameOver");
     });
 
     public static Template Pause() => new("PopupPause", go =>
@@ -111,8 +113,10 @@ public static class Popups
         var fbBadge = Badge(facebook);
         var version = Ui.Label("Version", panel, "", new Vector2(0, -470), new Vector2(300, 40), 24, Ui.Ink with { a = 0.6f }, bold: false);
         // The language row comes last so its opened list draws over everything else.
-        Ui.Localized("LangLabel", panel, Terms.Language, new Vector2(-150, 0), new Vector2(240, 60), 36, Ui.Ink, align: TextAnchor.MiddleLeft);
-        var drop = Ui.Dropdown("Language", panel, new Vector2(130, 0), new Vector2(280, 72));
+        // Icon and label line up with the rows above.
+        Ui.Image("LangIcon", panel, "icon_language", new Vector2(-220, 0), new Vector2(60, 60), Palette.Mauve).preserveAspect = true;
+        Ui.Localized("LangLabel", panel, Terms.Language, new Vector2(-50, 0), new Vector2(200, 60), 36, Ui.Ink, align: TextAnchor.MiddleLeft);
+        var drop = Ui.Dropdown("Language", panel, new Vector2(165, 0), new Vector2(210, 72));
         var popup = go.AddComponent<PopupPause>(p =>
         {
             p.m_btnMusic = music.bg; p.m_iconMusic = music.icon;

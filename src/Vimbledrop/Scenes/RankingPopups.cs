@@ -36,15 +36,13 @@ public static class RankingPopups
         medal.preserveAspect = true;
         Left(medal.rectTransform, 24);
         var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 30, Color.White);
-        rank.outlineColor = new Color(0.35f, 0.2f, 0.25f, 0.55f);
-        rank.outlineWidth = 2.5f;
+        rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.5f);
+        rank.shadowOffset = new Vector2(0, -2);
         var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 40 + medalSize);
         var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(190, height));
         Right(areaScore, 26);
         var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(190, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
-        score.outlineColor = new Color(0.55f, 0.2f, 0.3f, 0.25f);
-        score.outlineWidth = 1.5f;
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
         var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-150, 0), new Vector2(44, 44), Templates.BallColors[10]);
@@ -117,8 +115,8 @@ public static class RankingPopups
         medal.preserveAspect = true;
         Left(medal.rectTransform, 20);
         var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
-        rank.outlineColor = new Color(0.35f, 0.2f, 0.25f, 0.6f);
-        rank.outlineWidth = 2.5f;
+        rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.55f);
+        rank.shadowOffset = new Vector2(0, -2);
         var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 36 + medalSize);
         var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);

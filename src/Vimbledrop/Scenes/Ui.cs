@@ -125,14 +125,19 @@ public static class Ui
         bg.raycastTarget = true;
         float iconSize = size.Y * 0.5f;
         float labelX = icon is null ? 0 : iconSize * 0.45f;
+        // Label and icon in the colour that reads best on the button (4.5:1 at least).
+        var ink = Palette.LabelOn(color);
         if (icon is not null)
         {
-            var ic = Image("Icon", rt, icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 3), new Vector2(iconSize, iconSize));
+            var ic = Image("Icon", rt, icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 3), new Vector2(iconSize, iconSize), ink);
             ic.preserveAspect = true;
         }
-        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f);
-        label.outlineColor = Palette.ButtonLabelOutline;
-        label.outlineWidth = 2;
+        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f, ink);
+        if (ink == Color.White)
+        {
+            label.outlineColor = Palette.ButtonLabelOutline;
+            label.outlineWidth = 2;
+        }
         return MakeButton(go);
     }
 
@@ -142,8 +147,8 @@ public static class Ui
         var bg = Panel(name, parent, pos, size, Color.White);
         bg.raycastTarget = true;
         var caption = Label("Caption", bg.transform, "", new Vector2(-16, 0), new Vector2(size.X - 60, size.Y * 0.8f), size.Y * 0.45f, Ink);
-        var arrow = Label("Arrow", bg.transform, "v", new Vector2(size.X / 2 - 26, 0), new Vector2(30, size.Y * 0.6f), size.Y * 0.4f, Ink with { a = 0.6f });
-        arrow.bold = true;
+        var arrow = Image("Arrow", bg.transform, "icon_chevron_down", new Vector2(size.X / 2 - 30, -2), new Vector2(size.Y * 0.42f, size.Y * 0.42f), Ink with { a = 0.7f });
+        arrow.preserveAspect = true;
         return bg.gameObject.AddComponent<Dropdown>(d =>
         {
             d.captionText = caption;

@@ -46,4 +46,23 @@ public static class Analytics
         foreach (var (key, value) in extras) values.Add(new(key, value));
         EventLog.Write(AttributionService, AdRevenueRecord, values);
     }
+
+    public const string CrossPromotionImpressionRecord = "cross_promotion_impression";
+    public const string CrossPromotionClickRecord = "cross_promotion_click";
+
+    /// <summary>The attribution service's record of a promotion shown: the promoted app, this app as the campaign, "af_siteid".</summary>
+    public static void RecordCrossPromoteImpression(string promotedAppId, string campaign, string siteId) =>
+        EventLog.Write(AttributionService, CrossPromotionImpressionRecord,
+            [new("promoted_app_id", promotedAppId), new("campaign", campaign), new("af_siteid", siteId)]);
+
+    /// <summary>
+    /// The attribution service's click on a promotion, then the store page: on the desktop the store
+    /// link opens in the browser (http and https only).
+    /// </summary>
+    public static void AttributeAndOpenStore(string promotedAppId, string campaign, string siteId, string storeLink)
+    {
+        EventLog.Write(AttributionService, CrossPromotionClickRecord,
+            [new("promoted_app_id", promotedAppId), new("campaign", campaign), new("af_siteid", siteId)]);
+        UrlOpener.Open(storeLink);
+    }
 }

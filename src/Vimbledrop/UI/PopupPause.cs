@@ -100,14 +100,27 @@ public sealed class PopupPause : TXPopup
     public void OnClickExit()
     {
         if (isClosing) return;
+        // Quitting the daily drop goes back to the title.
+        if (GameManager.Instance?.m_daily != null)
+        {
+            isClosing = true;
+            SceneManager.LoadScene(Define.SCENE_TITLE);
+            return;
+        }
         QuitApplication?.Invoke();
     }
 
     public void OnClickReplay()
     {
         if (isClosing) return;
-        GameData.Instance.DeleteSaveVimble();
         var gm = GameManager.Instance;
+        if (gm?.m_daily != null)
+        {
+            gm.m_daily.Replay();
+            Close();
+            return;
+        }
+        GameData.Instance.DeleteSaveVimble();
         gm?.ResetGame();
         gm?.InitGame();
         Close();

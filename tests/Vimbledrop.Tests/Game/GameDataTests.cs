@@ -97,7 +97,7 @@ public class GameDataTests
         w.Data.NowScore = 9;
         w.Data.hammerUsed = 1;
         w.Gm.m_maxLv = 4;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         Assert.Equal("{\"lv\":[],\"pos\":[],\"vel\":[],\"nxtLv\":1,\"curLv\":1,\"maxLv\":4,\"score\":9,\"useItem\":false,\"hammerUsed\":1}",
             Prefs.GetString(Define.KEY_SAVED_DATA));
     }
@@ -107,11 +107,11 @@ public class GameDataTests
     {
         using var w = new GameWorld();
         var balls = Enumerable.Range(0, 5).Select(i => w.Spawn(1, new Vector2(-300 + i * 120, -400))).ToList();
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         Assert.Equal(5, w.Data.LoadVimble().lv.Count);
         foreach (var b in balls.Take(2)) Vimbledrop.Engine.Core.EngineObject.Destroy(b.gameObject);
         w.Frames(1);
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         var r = w.Data.LoadVimble();
         Assert.Equal((3, 3, 3), (r.lv.Count, r.pos.Count, r.vel.Count));
     }
@@ -121,7 +121,7 @@ public class GameDataTests
     {
         using var w = new GameWorld();
         w.Data.NowScore = 5;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         w.Data.DeleteSaveVimble();
         var r = w.Data.LoadVimble();
         Assert.Equal((0, 1, 1, 1, 0, 0), (r.score, r.curLv, r.nxtLv, r.maxLv, r.hammerUsed, r.lv.Count));
@@ -134,7 +134,7 @@ public class GameDataTests
     {
         using var w = new GameWorld();
         w.Data.NowScore = 5;
-        w.Data.SaveVimble();
+        w.Gm.SaveVimble();
         var a = w.Data.LoadVimble();
         var b = w.Data.LoadVimble();
         Assert.NotSame(a, b);

@@ -20,10 +20,9 @@ public class GameOverTests
         ball.m_rigidbody.gravityScale = 0;
         ball.m_rigidbody.velocity = Vector2.Zero;
         Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.WaitForRevive, 1));
-        Assert.True(w.RunUntil(() => TXPopup.GetPopupCount() > 0 && TXPopup.listPopup[^1].GetComponent<CanvasGroupProbe>() == null, 4));
+        // The popup is there and done fading in.
+        Assert.True(w.RunUntil(() => TXPopup.GetPopupCount() > 0 && TXPopup.listPopup[^1].GetComponent<Vimbledrop.Engine.UI.CanvasGroup>() is not { alpha: < 1f }, 4));
     }
-
-    private sealed class CanvasGroupProbe { }
 
     [Fact]
     public void Without_a_video_the_game_over_popup_opens_with_the_counted_score_and_logs_the_game()
@@ -89,10 +88,12 @@ public class GameOverTests
     [Fact]
     public void The_best_score_is_what_the_game_over_submits_not_the_last_game()
     {
-        using var w = new GameWorld(ads: "off", prepare: p => p.SetInt(Define.KEY_HIGHSCORE, 5000));
+        using var f = new Online.GameToServerTests.Fixture(p => p.SetInt(Define.KEY_HIGHSCORE, 5000));
+        var w = f.World;
         LoseNow(w, 800);
         Assert.Equal(5000, w.Data.Highscore);
         Assert.Equal(800, w.Data.NowScore);
+        Assert.Contains("\"score\":5000", Wire.ParamsJson(f.WaitFor("ZembraRank/setRank")));
     }
 
     [Fact]

@@ -128,30 +128,4 @@ public class MenuAndPopupButtonTests
         Assert.Single(w.Balls());
         Assert.Equal(x, w.Balls()[0].m_transform.anchoredPosition.X, 0);
     }
-
-    [Theory]
-    [InlineData(1200, 2000, 1f)]
-    [InlineData(1080, 2400, 0f)]
-    [InlineData(540, 960, 1f)]
-    [InlineData(500, 1000, 0f)]
-    public void Wide_windows_fit_by_height(int width, int height, float match)
-    {
-        using var w = new GameWorld(width: width, height: height);
-        Assert.Equal(match, w.Gm.m_camScaler.MatchWidthOrHeight);
-        Assert.Equal(match, w.Gm.m_gameScaler.matchWidthOrHeight);
-        Assert.Equal(match, w.Gm.m_popupScaler.matchWidthOrHeight);
-    }
-
-    [Fact]
-    public void A_resized_window_keeps_the_box_undistorted()
-    {
-        using var w = new GameWorld();
-        w.Backend.SetWindowSize(900, 700);
-        w.Frames(2);
-        var frame = w.Gm.m_gameArea;
-        var ppu = w.Gm.m_mainCam.PixelsPerUnit * w.Gm.m_gameScaler.transform.localScale.X;
-        // Equal pixels per canvas unit both ways, and the whole 1600-unit field still fits the height.
-        Assert.True(1600 * ppu <= 700.5f);
-        Assert.Equal(w.Gm.m_gameScaler.transform.localScale.X, w.Gm.m_gameScaler.transform.localScale.Y);
-    }
 }

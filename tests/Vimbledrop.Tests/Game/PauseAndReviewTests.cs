@@ -138,7 +138,8 @@ public class PauseAndReviewTests
     [Fact]
     public void A_low_rating_with_a_message_is_sent_and_never_asked_again()
     {
-        using var w = new GameWorld();
+        using var f = new Online.GameToServerTests.Fixture();
+        var w = f.World;
         var r = OpenReview(w);
         r.OnClickLowScore(2);
         w.Seconds(0.6f);
@@ -148,6 +149,7 @@ public class PauseAndReviewTests
         Assert.Equal(2, r.m_score);
         Assert.True(w.Data.isReview);
         Assert.Contains(EventLog.Recent, e => e.name == "ReviewLow");
+        Assert.Contains("\"body\":\"more levels please\"", Wire.ParamsJson(f.WaitFor("POST/Feedback")));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Tests.Support;
@@ -129,5 +130,126 @@ public class SaveAndResumeTests
         Assert.Equal((0, 0, 1), (w.Data.NowScore, w.Data.hammerUsed, w.Gm.m_maxLv));
         Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf);
         Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
+    }
+
+    /// <summary>A record of one good ball plus <paramref name="count"/> copies of a hostile one.</summary>
+    private static string Hostile(int count, Vector2 pos, Vector2 vel)
+    {
+        var r = new GameData.SaveData { score = 50, curLv = 1, nxtLv = 1 };
+        r.lv.Add(2);
+        r.pos.Add(new Vector2(0, -4.5f));
+        r.vel.Add(Vector2.Zero);
+        for (int i = 0; i < count; i++)
+        {
+            r.lv.Add(1 + 2 * (i % 6)); // levels 1, 3, 5 …: neighbours do not merge
+            r.pos.Add(pos + new Vector2(0.01f * (i % 6), 0));
+            r.vel.Add(vel);
+        }
+        return JsonRecord.ToJson(r);
+    }
+
+    public static TheoryData<string, string, int> HostileBoards => new()
+    {
+        { "ten thousand balls at one point", Hostile(10_000, new Vector2(0, -2), Vector2.Zero), GameManager.MAX_SAVED_BALLS },
+        { "a position at the float limit", Hostile(3, new Vector2(3.4e38f, 0), Vector2.Zero), 1 },
+        { "a position beside the box", Hostile(3, new Vector2(9f, -2f), Vector2.Zero), 1 },
+        { "a position far below the box", Hostile(3, new Vector2(0f, -40f), Vector2.Zero), 1 },
+        { "a speed at the float limit", Hostile(3, new Vector2(0, -2), new Vector2(0, -3.4e38f)), 1 },
+        { "a speed no drop reaches", Hostile(3, new Vector2(0, -2), new Vector2(400f, 0)), 1 },
+        { "balls in the box, some falling fast", Hostile(3, new Vector2(1, 5.5f), new Vector2(0, -12f)), 1 + 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBoards))]
+    public void A_hostile_saved_board_loads_only_what_the_box_can_hold_and_saves_again(string why, string record, int balls)
+    {
+        using var log = new Engine.Storage.LogCapture();
+        using var w = new GameWorld(prepare: p => p.SetString(Define.KEY_SAVED_DATA, record));
+        int total = JsonRecord.FromJson<GameData.SaveData>(record).lv.Count;
+        // Balls of one level placed on top of each other merge at once, so count what was placed from the log.
+        Assert.True(w.Balls().Count <= balls, $"{why}: {w.Balls().Count} balls");
+        if (balls < total) Assert.Contains(log.Warnings, m => m.StartsWith($"{total - balls} saved ball(s)", StringComparison.Ordinal));
+        else Assert.Equal(balls, w.Balls().Count);
+        w.Seconds(0.5f);
+        w.Gm.SaveVimble();
+        var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
+        Assert.True(saved.lv.Count <= GameManager.MAX_SAVED_BALLS);
+        Assert.True(saved.score >= 50);
+    }
+
+    [Fact]
+    public void A_ball_knocked_beyond_any_number_is_left_out_of_the_save_and_the_rest_is_kept()
+    {
+        using var w = new GameWorld();
+        w.Spawn(2, new Vector2(-100, -400));
+        var wild = w.Spawn(1, new Vector2(100, -400));
+        w.Gm.AddScore(7);
+        wild.m_rigidbody.velocity = new Vector2(3.4e38f, -3.4e38f);
+        w.Gm.SaveVimble(); // rounding to hundredths overflows this speed
+        w.Frames(2); // and the step after it, its position
+        w.Gm.SaveVimble();
+        var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
+        Assert.Contains(2, saved.lv);
+        Assert.All(saved.pos, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y)));
+        Assert.All(saved.vel, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y)));
+    }
+
+    [Fact]
+    public void Fast_play_reaches_the_disk_at_least_every_two_seconds()
+    {
+        using var w = new GameWorld();
+        var faller = w.Spawn(3, new Vector2(-250, 300));
+        var history = new List<(double at, int score)>();
+        for (int drop = 0; drop < 8; drop++)
+        {
+            w.DropAt(100);
+            // Something always falls fast, as in quick play: the calm save alone never comes.
+            for (int f = 0; f < 30; f++)
+            {
+                if (faller != null) faller.m_rigidbody.velocity = new Vector2(0, -6f);
+                w.Frames(1);
+                history.Add((w.Host.GameSeconds, w.Data.NowScore));
+            }
+        }
+        double now = w.Host.GameSeconds;
+        var onDisk = new PrefsStore(w.DataDir).GetString(Define.KEY_SAVED_DATA);
+        Assert.NotEqual("", onDisk);
+        var saved = JsonRecord.FromJson<GameData.SaveData>(onDisk);
+        // What is on disk is no older than two seconds of play (and a frame).
+        int twoSecondsAgo = history.Last(h => h.at <= now - 2 - 1.0 / 60).score;
+        Assert.True(saved.score >= twoSecondsAgo, $"saved {saved.score}, two seconds ago {twoSecondsAgo}, now {w.Data.NowScore}");
+    }
+
+    private sealed class ManyChanges : Vimbledrop.Engine.Hosting.IInputDriver
+    {
+        public bool Active;
+
+        public void Drive(Vimbledrop.Engine.Hosting.GameHost host)
+        {
+            if (!Active) return;
+            for (int i = 0; i < 100; i++)
+            {
+                Prefs.SetInt("k" + i, Time.frameCount);
+                if (i % 10 == 0) Prefs.Save();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_writes_the_settings_file_at_most_once_however_many_values_it_changes_and_saves()
+    {
+        using var w = new GameWorld();
+        w.Seconds(1);
+        var driver = new ManyChanges();
+        w.Host.AddDriver(driver);
+        driver.Active = true;
+        for (int f = 0; f < 5; f++)
+        {
+            int before = Prefs.Store.WritesCompleted;
+            w.Frames(1);
+            Assert.Equal(before + 1, Prefs.Store.WritesCompleted);
+        }
+        driver.Active = false;
+        Assert.Equal(Prefs.GetInt("k99"), new PrefsStore(w.DataDir).GetInt("k99", -1));
     }
 }

@@ -43,61 +43,28 @@ public class ScreenFittingTests
     }
 
     [Theory]
-    [InlineData(12, 1, 2, 28, 12, 25, true)]
-    [InlineData(12, 1, 2, 28, 1, 15, true)]
-    [InlineData(12, 1, 2, 28, 3, 15, false)]
-    [InlineData(10, 25, 11, 5, 10, 1, true)]
-    [InlineData(10, 25, 11, 5, 11, 30, true)]
-    [InlineData(10, 25, 11, 5, 12, 1, false)]
-    [InlineData(12, 20, 12, 10, 6, 1, true)]
-    public void A_time_limited_object_shows_in_whole_months_of_its_period(int sm, int sd, int em, int ed, int m, int d, bool shown)
+    [InlineData(1200, 2000, 1f)]
+    [InlineData(1080, 2400, 0f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(500, 1000, 0f)]
+    public void Wide_windows_fit_by_height(int width, int height, float match)
     {
-        using var world = new EngineWorld();
-        var holder = new GameObject("holder");
-        var target = new GameObject("target");
-        var t = holder.AddComponent<TimeLimitedObject>(x =>
-        {
-            x.start = new Period(sm, sd);
-            x.end = new Period(em, ed);
-            x.target = target;
-            x.Clock = () => new DateTime(2026, m, d);
-        });
-        world.Frames(1);
-        Assert.Equal(shown, target.activeSelf);
-        Assert.True(t.isStart);
+        using var w = new GameWorld(width: width, height: height);
+        Assert.Equal(match, w.Gm.m_camScaler.MatchWidthOrHeight);
+        Assert.Equal(match, w.Gm.m_gameScaler.matchWidthOrHeight);
+        Assert.Equal(match, w.Gm.m_popupScaler.matchWidthOrHeight);
     }
 
     [Fact]
-    public void Returning_to_the_app_on_another_day_looks_again()
+    public void A_resized_window_keeps_the_box_undistorted()
     {
-        using var world = new EngineWorld();
-        var day = new DateTime(2026, 12, 25);
-        var target = new GameObject("target");
-        new GameObject("holder").AddComponent<TimeLimitedObject>(x =>
-        {
-            x.start = new Period(12, 1);
-            x.end = new Period(2, 28);
-            x.target = target;
-            x.Clock = () => day;
-        });
-        world.Frames(1);
-        Assert.True(target.activeSelf);
-        day = new DateTime(2027, 3, 15);
-        world.Host.Input.Focus(false);
-        world.Frames(1);
-        Assert.True(target.activeSelf);
-        world.Host.Input.Focus(true);
-        world.Frames(1);
-        Assert.False(target.activeSelf);
-    }
-
-    [Fact]
-    public void Periods_compare_days_strictly_and_months_loosely()
-    {
-        Assert.True(new Period(3, 15) < new Period(3, 16));
-        Assert.False(new Period(3, 15) > new Period(3, 15));
-        Assert.True(new Period(3, 31) <= new Period(3, 1));
-        Assert.True(new Period(3, 1) >= new Period(3, 31));
-        Assert.Equal("{3, 15}", new Period(3, 15).ToString());
+        using var w = new GameWorld();
+        w.Backend.SetWindowSize(900, 700);
+        w.Frames(2);
+        var frame = w.Gm.m_gameArea;
+        var ppu = w.Gm.m_mainCam.PixelsPerUnit * w.Gm.m_gameScaler.transform.localScale.X;
+        // Equal pixels per canvas unit both ways, and the box with its drop zone (frame bottom −603 to cloud top 676) fits the height.
+        Assert.True((676 + 603) * ppu <= 700.5f);
+        Assert.Equal(w.Gm.m_gameScaler.transform.localScale.X, w.Gm.m_gameScaler.transform.localScale.Y);
     }
 }

@@ -45,12 +45,15 @@ public class SoundTests
     {
         using var w = new GameWorld();
         var sfx = SFXManager.Instance;
+        var before = Played(w).Count;
         sfx.PlayEffect("Merge", 0);
         sfx.PlayEffect("Merge", 0);
         sfx.PlayEffect("NoSuchSound", 0);
         w.Frames(1);
         Assert.Equal(2, Played(w).Count(n => n == "Merge"));
         Assert.DoesNotContain("NoSuchSound", Played(w));
+        // Nothing stands in for the unknown name: the two merges are all that played.
+        Assert.Equal(before + 2, Played(w).Count);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string Method, string Path, string? ContentType, string Body, IReadOnlyDictionary<string, string> Headers);
 
-    public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string? Location = null);
+    public sealed record Reply(int Status, string Body, TimeSpan Delay = default, string? Location = null, byte[]? Bytes = null);
 
     private readonly WebApplication _app;
     private readonly ConcurrentQueue<Request> _requests = new();
@@ -43,6 +43,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public void SetReply(string path, int status, string body, TimeSpan delay = default) => _replies[path] = new Reply(status, body, delay);
 
+    /// <summary>Answers <paramref name="path"/> with these bytes (a picture, a video).</summary>
+    public void SetFile(string path, byte[] bytes, int status = 200) => _replies[path] = new Reply(status, "", Bytes: bytes);
+
     public void SetRedirect(string path, int status, string location) => _replies[path] = new Reply(status, "moved", Location: location);
 
     private async Task Handle(HttpContext ctx)
@@ -59,6 +62,12 @@ internal sealed class LoopbackServer : IDisposable
         }
         ctx.Response.StatusCode = reply.Status;
         if (reply.Location is not null) ctx.Response.Headers.Location = reply.Location;
+        if (reply.Bytes is { } bytes)
+        {
+            ctx.Response.ContentType = "application/octet-stream";
+            await ctx.Response.Body.WriteAsync(bytes);
+            return;
+        }
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await ctx.Response.WriteAsync(reply.Body);
     }

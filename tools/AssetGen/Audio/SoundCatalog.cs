@@ -14,6 +14,8 @@ public static class SoundCatalog
         ("bgm_1", DreamyClouds.Build),
         ("bgm_2", CandyHop.Build),
         ("bgm_3", CarouselWaltz.Build),
+        ("bgm_4", StarlitLullaby.Build),
+        ("bgm_5", TikiSplash.Build),
     ];
 
     /// <summary>When set, each track's part levels are written here after it renders.</summary>

@@ -97,6 +97,8 @@ public static class BoxSprites
         return c;
     }
 
+    private static readonly Rgba GuideRing = Rgba.Hex("#7A4A5E");
+
     public static Canvas GuideLine()
     {
         const int w = 12, h = 1100;
@@ -104,8 +106,10 @@ public static class BoxSprites
         var c = new Canvas(w, h);
         for (var y = 10f; y < h - 6f; y += step)
         {
-            var a = Clamp01(1f - y / (h - 20f));
-            c.Fill(Shapes.Circle(w / 2f, y, 3.6f), Rgba.White.WithAlpha(0.9f * MathF.Pow(a, 1.3f)), 1.2f);
+            // A white dot in a plum ring reads on the pale box and on dark balls alike.
+            var a = MathF.Pow(Clamp01(1f - y / (h - 20f)), 1.1f);
+            c.Fill(Shapes.Circle(w / 2f, y, 4.8f), GuideRing.WithAlpha(0.8f * a), 1.2f);
+            c.Fill(Shapes.Circle(w / 2f, y, 2.9f), Rgba.White.WithAlpha(0.95f * a), 1.2f);
         }
         return c;
     }

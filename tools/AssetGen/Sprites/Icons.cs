@@ -15,6 +15,7 @@ public static class Icons
         ("icon_archive", Book), ("icon_skin", PaletteGlyph), ("icon_share", Share), ("icon_close", Close),
         ("icon_replay", Replay), ("icon_home", Home), ("icon_sound", Speaker), ("icon_vibrate", Vibrate),
         ("icon_crown", Crown), ("icon_play", Play), ("icon_video", Video), ("icon_check", Check), ("icon_lock", Lock),
+        ("icon_chevron_down", ChevronDown), ("icon_language", Globe),
         ("icon_edit", Pencil),
     ];
 
@@ -30,6 +31,19 @@ public static class Icons
     private static Sdf Menu() => Union(Capsule(22, 27, 74, 27, 6), Capsule(22, 48, 74, 48, 6), Capsule(22, 69, 74, 69, 6));
 
     private static Sdf Close() => Union(Capsule(27, 27, 69, 69, 7), Capsule(69, 27, 27, 69, 7));
+
+    private static Sdf ChevronDown() => Union(Capsule(22, 36, 48, 62, 8), Capsule(48, 62, 74, 36, 8));
+
+    private static Sdf Globe()
+    {
+        var rim = Ring(48, 48, 34, 4.5f);
+        var meridian = Ellipse(48, 48, 14, 34).Outline(3.5f);
+        var axis = Capsule(48, 16, 48, 80, 3.5f);
+        var equator = Capsule(16, 48, 80, 48, 3.5f);
+        var north = Capsule(22, 32, 74, 32, 3f).Intersect(Circle(48, 48, 34));
+        var south = Capsule(22, 64, 74, 64, 3f).Intersect(Circle(48, 48, 34));
+        return Union(rim, meridian, axis, equator, north, south);
+    }
 
     private static Sdf Check() => Union(Capsule(20, 50, 40, 70, 8), Capsule(40, 70, 76, 28, 8));
 

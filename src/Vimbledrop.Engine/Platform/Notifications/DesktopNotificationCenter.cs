@@ -118,5 +118,7 @@ public static class DesktopNotificationCenter
         IsInitialized = false;
         ShownCount = 0;
         Now = () => DateTimeOffset.Now;
+        (Sender as IDisposable)?.Dispose();
+        Sender = new FreedesktopNotificationSender();
     }
 }

@@ -31,7 +31,7 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         {
             var proxy = await ProxyAsync().ConfigureAwait(false);
             if (proxy is null) return false;
-            var hints = new Dictionary<string, object> { ["category"] = "x-vimbledrop." + n.ChannelId, ["urgency"] = (byte)1 };
+            var hints = new Dictionary<string, object> { ["category"] = "x-" + AppInfo.ProductName.ToLowerInvariant() + "." + n.ChannelId, ["urgency"] = (byte)1 };
             var call = proxy.NotifyAsync(appName, 0, n.SmallIcon, n.Title, n.Text, [], hints, -1);
             if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call) throw new TimeoutException("no answer");
             await call.ConfigureAwait(false);
@@ -50,7 +50,8 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
     private async Task<IFreedesktopNotifications?> ProxyAsync()
     {
         if (_proxy is not null) return _proxy;
-        var address = _address ?? Address.Session;
+        // Tmds.DBus keeps the first session address it reads; the variable is read here each time.
+        var address = _address ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") ?? Address.Session;
         if (string.IsNullOrEmpty(address)) return null;
         var connection = new Connection(address);
         var connect = connection.ConnectAsync();

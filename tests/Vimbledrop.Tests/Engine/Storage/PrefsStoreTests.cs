@@ -231,33 +231,35 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(200, new PrefsStore(_dir.Path).GetInt("coins"));
     }
 
-    public static TheoryData<string, string[]> BadFiles => new()
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    public static TheoryData<string, byte[], string[]> BadFiles => new()
     {
-        { "not json at all", [] },
-        { "", [] },
-        { "{\"ints\":{\"a\":1}", [] },
-        { "[1,2,3]", [] },
-        { "null", [] },
-        { "{\"ints\":{\"a\":\"x\",\"b\":2}}", ["int:b=2"] },
-        { "{\"ints\":{\"a\":1.5,\"b\":3.0}}", ["int:b=3"] },
-        { "{\"ints\":{\"big\":2147483648,\"ok\":-2147483648}}", ["int:ok=-2147483648"] },
-        { "{\"ints\":{\"t\":true,\"n\":null,\"o\":{},\"ok\":4}}", ["int:ok=4"] },
-        { "{\"ints\":[1,2],\"strings\":{\"s\":\"v\"}}", ["string:s=v"] },
-        { "{\"floats\":\"0.5\",\"ints\":{\"i\":1}}", ["int:i=1"] },
-        { "{\"floats\":{\"f\":\"x\",\"g\":0.25,\"h\":1e39},\"strings\":{\"s\":5,\"t\":\"ok\"}}", ["float:g=0.25", "string:t=ok"] },
-        { "{\"ints\":{\"k\":1},\"strings\":{\"k\":\"dup\"}}", ["int:k=1"] },
+        { "not json at all", Utf8("not json at all"), [] },
+        { "empty", [], [] },
+        { "cut short", Utf8("{\"ints\":{\"a\":1}"), [] },
+        { "an array", Utf8("[1,2,3]"), [] },
+        { "null", Utf8("null"), [] },
+        { "a section that is an array", Utf8("{\"ints\":[1,2],\"strings\":{\"s\":\"v\"}}"), ["string:s=v"] },
+        { "a section that is text", Utf8("{\"floats\":\"0.5\",\"ints\":{\"i\":1}}"), ["int:i=1"] },
+        { "a raw invalid UTF-8 byte in a value", Concat(Utf8("{\"ints\":{\"b\":2},\"strings\":{\"s\":\"a"), [0xFF], Utf8("\",\"t\":\"ok\"}}")), ["int:b=2", "string:t=ok"] },
+        { "a lone surrogate in a value", Utf8("{\"ints\":{\"b\":2},\"strings\":{\"s\":\"x\\ud800\",\"t\":\"ok\"}}"), ["int:b=2", "string:t=ok"] },
+        { "a lone surrogate in a key", Utf8("{\"ints\":{\"b\":2,\"\\udc00\":1},\"strings\":{\"t\":\"ok\"}}"), ["int:b=2", "string:t=ok"] },
+        { "invalid UTF-8 in a section name", Concat(Utf8("{\"ints\":{\"b\":2},\"x"), [0xC3, 0x28], Utf8("\":{}}")), ["int:b=2"] },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Damaged_files_keep_readable_entries_and_are_set_aside(string content, string[] expected)
+    public void Damaged_files_keep_readable_entries_and_are_set_aside(string why, byte[] content, string[] expected)
     {
-        File.WriteAllText(PrefsPath, content);
+        File.WriteAllBytes(PrefsPath, content);
 
         var store = new PrefsStore(_dir.Path);
 
-        Assert.Single(_log.Warnings);
-        Assert.Equal(content, File.ReadAllText(PrefsPath + PrefsStore.BadSuffix));
+        Assert.True(_log.Warnings.Count == 1, why);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + PrefsStore.BadSuffix));
         AssertEntries(store, expected);
 
         // The clean readable part replaces the damaged file, and it loads without complaint.
@@ -266,6 +268,132 @@ public sealed class PrefsStoreTests : IDisposable
         var reopened = new PrefsStore(_dir.Path);
         AssertEntries(reopened, expected);
         Assert.Single(_log.Warnings);
+    }
+
+    public static TheoryData<string, string[], string[]> OddEntries => new()
+    {
+        { "{\"ints\":{\"a\":\"x\",\"b\":2}}", ["int:b=2"], ["\"a\":\"x\""] },
+        { "{\"ints\":{\"a\":1.5,\"b\":3.0}}", ["int:b=3"], ["\"a\":1.5"] },
+        { "{\"ints\":{\"big\":2147483648,\"ok\":-2147483648}}", ["int:ok=-2147483648"], ["\"big\":2147483648"] },
+        { "{\"ints\":{\"t\":true,\"n\":null,\"o\":{},\"ok\":4}}", ["int:ok=4"], ["\"t\":true", "\"n\":null", "\"o\":{}"] },
+        { "{\"floats\":{\"f\":\"x\",\"g\":0.25,\"h\":1e39},\"strings\":{\"s\":5,\"t\":\"ok\"}}", ["float:g=0.25", "string:t=ok"], ["\"f\":\"x\"", "\"h\":1e39", "\"s\":5"] },
+        { "{\"ints\":{\"k\":1},\"strings\":{\"k\":\"dup\"}}", ["int:k=1"], ["\"k\":\"dup\""] },
+        { "{\"ints\":{\"highscore\":\"8223\"},\"version\":3,\"cloud\":{\"id\":[1,\"a\"]}}", [], ["\"highscore\":\"8223\"", "\"version\":3", "\"cloud\":{\"id\":[1,\"a\"]}"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void Entries_of_the_wrong_type_and_members_not_ours_read_as_absent_and_outlive_every_rewrite(string content, string[] expected, string[] keptText)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        var store = new PrefsStore(_dir.Path);
+        AssertEntries(store, expected);
+        Assert.Equal(-7, store.GetInt("highscore", -7));
+        Assert.False(File.Exists(PrefsPath + PrefsStore.BadSuffix));
+
+        store.SetInt("new", 1);
+        store.Save();
+        var written = File.ReadAllText(PrefsPath);
+        foreach (var text in keptText) Assert.Contains(text, written);
+        var reopened = new PrefsStore(_dir.Path);
+        AssertEntries(reopened, expected);
+        Assert.Equal(1, reopened.GetInt("new"));
+
+        // A value the game sets replaces the hand-written one.
+        reopened.SetInt("highscore", 5);
+        reopened.Save();
+        Assert.DoesNotContain("\"8223\"", File.ReadAllText(PrefsPath));
+        Assert.Equal(5, new PrefsStore(_dir.Path).GetInt("highscore"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_of_a_valid_file_is_accepted()
+    {
+        File.WriteAllBytes(PrefsPath, Concat([0xEF, 0xBB, 0xBF], Utf8("{\"ints\":{\"highscore\":8223},\"strings\":{\"name\":\"Zoë\"}}")));
+        var store = new PrefsStore(_dir.Path);
+        Assert.Equal(8223, store.GetInt("highscore"));
+        Assert.Equal("Zoë", store.GetString("name"));
+        Assert.Empty(_log.Warnings);
+        Assert.False(File.Exists(PrefsPath + PrefsStore.BadSuffix));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_set_aside_unread()
+    {
+        using (var f = File.Create(PrefsPath))
+        {
+            f.Write(Utf8("{\"strings\":{\"s\":\""));
+            f.Write(Enumerable.Repeat((byte)'x', (int)PrefsStore.MaxFileBytes).ToArray());
+            f.Write(Utf8("\"},\"ints\":{\"b\":2}}"));
+        }
+        long size = new FileInfo(PrefsPath).Length;
+        var store = new PrefsStore(_dir.Path);
+        Assert.False(store.HasKey("s"));
+        Assert.False(store.HasKey("b"));
+        Assert.Equal(size, new FileInfo(PrefsPath + PrefsStore.BadSuffix).Length);
+        Assert.False(File.Exists(PrefsPath));
+        store.SetInt("b", 3);
+        store.Save();
+        Assert.True(new FileInfo(PrefsPath).Length < 100);
+    }
+
+    [Fact]
+    public void The_last_few_copies_of_damaged_files_are_kept()
+    {
+        for (int i = 0; i <= PrefsStore.BadCopies; i++)
+        {
+            File.WriteAllText(PrefsPath, "damaged " + i);
+            _ = new PrefsStore(_dir.Path);
+        }
+        // Newest first: .bad holds the last one, .bad.4 the oldest kept; the very first is gone.
+        for (int k = 0; k < PrefsStore.BadCopies; k++)
+        {
+            var name = PrefsPath + PrefsStore.BadSuffix + (k == 0 ? "" : "." + k);
+            Assert.Equal("damaged " + (PrefsStore.BadCopies - k), File.ReadAllText(name));
+        }
+        Assert.False(File.Exists(PrefsPath + PrefsStore.BadSuffix + "." + PrefsStore.BadCopies));
+    }
+
+    public static TheoryData<string> Unreadable => new() { "a FIFO", "a folder", "damaged, with no room for a copy", "cut short, with no room for a copy" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task A_file_that_cannot_be_read_or_set_aside_is_never_overwritten(string situation)
+    {
+        byte[]? content = null;
+        switch (situation)
+        {
+            case "a FIFO":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) mk.WaitForExit();
+                break;
+            case "a folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            default:
+                content = Utf8(situation.StartsWith("cut", StringComparison.Ordinal) ? "{\"ints\":{\"a\":1}" : "{\"ints\":{\"b\":2},\"strings\":{\"s\":\"\\ud800\"}}");
+                File.WriteAllBytes(PrefsPath, content);
+                Directory.CreateDirectory(PrefsPath + PrefsStore.BadSuffix); // the copy cannot go there
+                break;
+        }
+
+        var opening = Task.Run(() => new PrefsStore(_dir.Path));
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(5))) != opening)
+        {
+            using (var unblock = new FileStream(PrefsPath, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("opening the store hung on " + situation);
+        }
+        var store = await opening;
+        Assert.True(store.FileRefused);
+        store.SetInt("score", 5);
+        store.Save();
+        store.Tick(0);
+        store.Tick(10);
+        Assert.Equal(5, store.GetInt("score"));
+        Assert.Single(_log.Warnings);
+        if (content is not null) Assert.Equal(content, File.ReadAllBytes(PrefsPath));
+        else Assert.Equal(situation == "a folder", Directory.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + PrefsStore.TempSuffix));
     }
 
     private static void AssertEntries(PrefsStore store, string[] expected)

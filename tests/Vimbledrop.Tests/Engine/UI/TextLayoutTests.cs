@@ -17,12 +17,14 @@ public class TextLayoutTests
     [InlineData("aaa bbb ccc", 200, "aaa bbb ccc")]
     [InlineData("aaa   bbb", 30, "aaa\nbbb")]
     [InlineData("가나다라마바", 35, "가나다\n라마바")]
-    [InlineData("가나 다라마바사", 45, "가나 다라\n마바사")]
+    [InlineData("가나 다라 마바사", 45, "가나 다라\n마바사")]
+    [InlineData("가나 다라마바사아자", 45, "가나\n다라마바\n사아자")]
     [InlineData("가나다.", 30, "가나\n다.")]
+    [InlineData("あいうえお", 25, "あい\nうえ\nお")]
     [InlineData("abcdefghij", 30, "abcde\nfghij")]
     [InlineData("ab cdefghijkl", 30, "ab\ncdefg\nhijkl")]
     [InlineData("ab\ncd ef", 200, "ab\ncd ef")]
-    public void Lines_break_at_spaces_between_hangul_syllables_and_inside_a_word_too_long_for_the_line(string text, float width, string expected)
+    public void Lines_break_at_spaces_between_kana_and_inside_a_word_too_long_for_the_line_between_its_syllables(string text, float width, string expected)
     {
         using var w = new EngineWorld();
         Assert.Equal(expected, TextFitter.Wrap(text, 10, width));

@@ -11,9 +11,9 @@ namespace Vimbledrop.Tests.Game.Online;
 /// <summary>The play field itself talking to a ranking server on loopback.</summary>
 public class GameToServerTests
 {
-    private sealed class Fixture : IDisposable
+    /// <summary>A game world whose ranking server is a loopback server in the test.</summary>
+    internal sealed class Fixture : IDisposable
     {
-        private readonly string _server = Define.ServerUrl;
         public LoopbackServer Server { get; } = new();
         public GameWorld World { get; }
 
@@ -40,9 +40,6 @@ public class GameToServerTests
 
         public void Dispose()
         {
-            Define.ServerUrl = _server;
-            Network.ForceOffline = true;
-            Network.ProbeOverride = null;
             World.Dispose();
             Server.Dispose();
         }

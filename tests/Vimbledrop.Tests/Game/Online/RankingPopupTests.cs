@@ -220,6 +220,36 @@ public class RankingPopupTests
     }
 
     [Fact]
+    public void Keys_scroll_the_shown_list_only_while_the_popup_is_on_top_and_no_name_is_edited()
+    {
+        using var w = new RankingWorld();
+        w.SetRank(Reply(Players(60), 1, "Mina", 1));
+        w.SetArchive(Reply(Players(60), 1, "Mina", 1));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        var input = w.World.Host.Input;
+        input.KeyPress(Vimbledrop.Engine.Input.Key.End);
+        w.World.Frames(30);
+        Assert.Equal(popup.m_scoreList.MaxOffset, popup.m_scoreList.ContentOffset, 1);
+        popup.OnClickTabArchive();
+        w.World.Frames(2);
+        input.KeyPress(Vimbledrop.Engine.Input.Key.PageDown);
+        w.World.Frames(30);
+        Assert.Equal(popup.m_archiveList.ViewportHeight, popup.m_archiveList.ContentOffset, 1);
+        popup.OnClickEditName();
+        input.KeyPress(Vimbledrop.Engine.Input.Key.Home);
+        w.World.Frames(30);
+        Assert.NotEqual(0f, popup.m_archiveList.ContentOffset);
+        popup.OnClickCancelName();
+        w.World.Gm.OnClickPause(); // another popup over the ranking
+        w.World.Frames(2);
+        Assert.NotSame(popup, TXPopup.listPopup[^1]);
+        input.KeyPress(Vimbledrop.Engine.Input.Key.Home);
+        w.World.Frames(30);
+        Assert.NotEqual(0f, popup.m_archiveList.ContentOffset);
+    }
+
+    [Fact]
     public void Escape_closes_the_name_editor_before_the_popup()
     {
         using var w = new RankingWorld();

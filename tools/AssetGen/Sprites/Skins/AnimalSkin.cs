@@ -80,6 +80,7 @@ public static class AnimalSkin
             p.Piece(p.Circle(side * 42, -64, 32), Rgba.Hex("#8EDB6A"), 10);
         p.Body(Vertical(p, "#A8E878", "#5DB84E"));
         p.OnBody(p.Ellipse(0, 60, 70, 40), Rgba.Hex("#D8F5B0"));
+        p.Gloss(0.85f);
         foreach (var side in new[] { -1f, 1f })
         {
             p.Piece(p.Circle(side * 42, -66, 22), Rgba.White, 8);
@@ -89,7 +90,6 @@ public static class AnimalSkin
         p.Flat(p.Arc(0, -10, 44, 2.2f, 0.45f, MathF.PI - 0.45f), Palette.Ink);
         foreach (var side in new[] { -1f, 1f })
             p.Flat(p.Ellipse(side * 54, 16, 12, 7), Palette.Blush.WithAlpha(0.5f), p.L(4));
-        p.Gloss(0.85f);
     }
 
     public static void Fox(Pic p)
@@ -196,24 +196,31 @@ public static class AnimalSkin
 
     public static void Lion(Pic p)
     {
-        // The mane fills the ball; the face sits inside it.
+        // The mane fills the ball in two rings of tufts; the face sits inside it.
         p.Body(Vertical(p, "#F0A24A", "#C06A2A"));
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < 14; i++)
         {
-            var a = i * MathF.Tau / 16;
-            p.OnBody(p.Ellipse(MathF.Cos(a) * 84, MathF.Sin(a) * 84, 24, 18, a), Rgba.Hex("#E08A3A"), p.L(6), 0.7f);
+            var a = i * MathF.Tau / 14;
+            p.OnBody(p.Ellipse(MathF.Cos(a) * 86, MathF.Sin(a) * 86, 26, 20, a), Rgba.Hex("#D9782E"), 1.4f);
+        }
+        for (var i = 0; i < 14; i++)
+        {
+            var a = (i + 0.5f) * MathF.Tau / 14;
+            p.OnBody(p.Ellipse(MathF.Cos(a) * 72, MathF.Sin(a) * 72, 24, 18, a), Rgba.Hex("#F2A04A"), 1.4f);
         }
         foreach (var side in new[] { -1f, 1f })
         {
-            p.Piece(p.Circle(side * 46, -50, 15), Rgba.Hex("#FFD27A"), 6);
-            p.Flat(p.Circle(side * 46, -49, 8), Rgba.Hex("#E0A05A"));
+            var ear = p.Circle(side * 44, -48, 15);
+            p.Shadow(ear, 1, 3, 3, 0.25f);
+            p.Piece(ear, Rgba.Hex("#FFD27A"), 6);
+            p.Flat(p.Circle(side * 44, -47, 8), Rgba.Hex("#E8A862"));
         }
-        var face = p.Circle(0, 6, 64);
+        var face = p.Circle(0, 8, 60);
         p.Shadow(face, 1, 5, 6, 0.3f);
         p.Piece(face, Rgba.Hex("#FFDC8A"), 20);
-        p.OnBody(p.Union(p.Ellipse(-14, 34, 20, 15), p.Ellipse(14, 34, 20, 15)), Rgba.Hex("#FFF4D8"));
-        p.Piece(p.Poly((-9, 20), (9, 20), (0, 29)).Grow(p.L(2)), Rgba.Hex("#8A4A2A"), 3);
+        p.OnBody(p.Union(p.Ellipse(-14, 36, 20, 15), p.Ellipse(14, 36, 20, 15)), Rgba.Hex("#FFF4D8"));
+        p.Piece(p.Poly((-9, 22), (9, 22), (0, 31)).Grow(p.L(2)), Rgba.Hex("#8A4A2A"), 3);
         p.Gloss(0.7f);
-        p.Face(new FaceStyle { Y = 4, Scale = 2f, EyeGap = 20, Mouth = MouthKind.Cat, Ink = Rgba.Hex("#4A2A1A") });
+        p.Face(new FaceStyle { Y = 6, Scale = 2f, EyeGap = 20, Mouth = MouthKind.Cat, Ink = Rgba.Hex("#4A2A1A") });
     }
 }

@@ -1,4 +1,4 @@
-namespace Vimbledrop.Tests.Game.Data;
+namespace Vimbledrop.Tests.Game.Library;
 
 /// <summary>A generator that hands out a fixed script of numbers, so callers' use of each draw can be checked.</summary>
 internal sealed class ScriptedRandom(params int[] script) : Random

@@ -1,7 +1,7 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Storage;
 
-namespace Vimbledrop.Tests.Game.Data;
+namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class SerializableCollectionTests
 {

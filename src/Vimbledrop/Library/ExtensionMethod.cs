@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Data;
+namespace Vimbledrop.Library;
 
 /// <summary>
 /// Small copy-and-modify helpers for colours, vectors and dates. Every method returns a new value;

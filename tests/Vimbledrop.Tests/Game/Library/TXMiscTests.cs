@@ -2,7 +2,7 @@ using System.Globalization;
 using Vimbledrop.Data;
 using Vimbledrop.Tests.Engine.Storage;
 
-namespace Vimbledrop.Tests.Game.Data;
+namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class TXMiscTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
 
-namespace Vimbledrop.Data;
+namespace Vimbledrop.Library;
 
 /// <summary>
 /// The studio's shared settings asset (encryption keys for saved data and server traffic), read from

@@ -2,7 +2,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Tests.Engine.Storage;
 
-namespace Vimbledrop.Tests.Game.Data;
+namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class TavrixSettingsTests : IDisposable
 {

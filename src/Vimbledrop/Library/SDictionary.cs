@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vimbledrop.Data;
+namespace Vimbledrop.Library;
 
 /// <summary>
 /// A dictionary that saves as a record of two parallel lists, <c>{"keys":[…],"values":[…]}</c>.

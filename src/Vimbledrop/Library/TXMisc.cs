@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Vimbledrop.Data;
+namespace Vimbledrop.Library;
 
 /// <summary>Small helpers shared across the studio's games: text, numbers, files, countries and randomness.</summary>
 public static partial class TXMisc
@@ -105,15 +105,33 @@ public static partial class TXMisc
     }
 
     /// <summary>
+    /// Suffixes for big block numbers, one per power of 2^10: "", K, M, B, T, Q, then a..z, then aa..zz.
+    /// A lower-case l is easily mistaken for a one, so a suffix that starts with it uses a capital L.
+    /// </summary>
+    public static readonly IReadOnlyList<string> NumberSuffix = CreateNumberSuffix();
+
+    private static List<string> CreateNumberSuffix()
+    {
+        static string Lead(char c) => c == 'l' ? "L" : c.ToString();
+
+        var suffixes = new List<string>(708) { "", "K", "M", "B", "T", "Q" };
+        for (char c = 'a'; c <= 'z'; c++) suffixes.Add(Lead(c));
+        for (char first = 'a'; first <= 'z'; first++)
+            for (char second = 'a'; second <= 'z'; second++)
+                suffixes.Add(Lead(first) + second);
+        return suffixes;
+    }
+
+    /// <summary>
     /// The label of a block worth 2^<paramref name="exponent"/>: the plain number below 2^14, otherwise
     /// 2^(exponent mod 10) followed by the suffix for each further 2^10, e.g. 14 → "16K", 20 → "1M".
     /// </summary>
     public static string ToBlockNumber(int exponent)
     {
-        if (exponent < 0 || exponent / 10 >= Define.NumberSuffix.Count)
+        if (exponent < 0 || exponent / 10 >= NumberSuffix.Count)
             throw new ArgumentOutOfRangeException(nameof(exponent), exponent, "No block label for this exponent.");
         if (exponent < 14) return (1 << exponent).ToString(CultureInfo.InvariantCulture);
-        return (1 << (exponent % 10)).ToString(CultureInfo.InvariantCulture) + Define.NumberSuffix[exponent / 10];
+        return (1 << (exponent % 10)).ToString(CultureInfo.InvariantCulture) + NumberSuffix[exponent / 10];
     }
 
     // ---- randomness ----------------------------------------------------------------------

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Tests.Game.Data;
+namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class ExtensionMethodTests
 {

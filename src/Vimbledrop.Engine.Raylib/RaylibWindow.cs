@@ -16,7 +16,7 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
 /// typed text and focus as engine input events, textures, fonts and sound.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibWindow : IBackend
 {
     private readonly List<Texture2D> _textures = new();
     private readonly List<string?> _notUploaded = new(); // by texture index: the file still to upload
@@ -37,7 +37,7 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <param name="targetFps">Frame pacing; 0 leaves frames uncapped (benchmarks).</param>
     /// <param name="antialias">Ask for 4x multisampling (smooth edges of rotated solid quads;
     /// expensive on a software renderer).</param>
-    public RaylibBackend(int width, int height, string title, bool vsync = false, int targetFps = 60, bool antialias = false)
+    public RaylibWindow(int width, int height, string title, bool vsync = false, int targetFps = 60, bool antialias = false)
     {
         // GLFW in this raylib build only speaks X11 and crashes the process without a server.
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -252,13 +252,45 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
-    // Slots of freed off-screen pictures, handed out again by the next one.
+    private readonly HashSet<int> _made = new();
+
+    public TextureInfo CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) return default;
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            var img = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (!Raylib.IsTextureValid(tex)) return default;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        int id;
+        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
+        else { _textures.Add(tex); id = _textures.Count; }
+        _made.Add(id);
+        return new TextureInfo(id, width, height);
+    }
+
+    public bool UpdateTexture(int textureId, ReadOnlySpan<byte> rgba)
+    {
+        if (!_made.Contains(textureId)) return false;
+        var tex = _textures[textureId - 1];
+        if (rgba.Length != tex.Width * tex.Height * 4) return false;
+        fixed (byte* data = rgba) Raylib.UpdateTexture(tex, data);
+        return true;
+    }
+
+    // Slots of freed textures, handed out again by the next one.
     private readonly Stack<int> _freeIds = new();
 
     public void FreeTexture(int textureId)
     {
-        // Only off-screen pictures keep pixels here; file textures are shared and stay.
-        if (!_pixels.Remove(textureId)) return;
+        // Only off-screen pictures and made textures are owned here; file textures are shared and stay.
+        if (!_pixels.Remove(textureId) && !_made.Remove(textureId)) return;
+        // Drawn this frame already? Flush first, as with fonts.
+        Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(_textures[textureId - 1]);
         _textures[textureId - 1] = _white;
         _freeIds.Push(textureId);
@@ -267,7 +299,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool TryTexture(int id, out Texture2D texture)
     {
         if (id == 0) { texture = _white; return true; }
-        if (id > 0 && id <= _textures.Count) { texture = _textures[id - 1]; return true; }
+        if (id > 0 && id <= _textures.Count && _textures[id - 1].Id != 0) { texture = _textures[id - 1]; return true; }
         texture = default;
         return false;
     }

@@ -1,4 +1,4 @@
-namespace Vimbledrop.Data;
+namespace Vimbledrop.Library;
 
 /// <summary>A list wrapped in a record so it can be saved on its own: <c>{"values":[…]}</c>.</summary>
 public class SList<T>

@@ -1,0 +1,149 @@
+using System.Globalization;
+using Vimbledrop.App;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Scenes;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Bench;
+
+/// <summary>
+/// The ranking popup's list: <c>list</c> flings a list of 1,000 rows and one of 10 through the real
+/// pointer path and compares the frame CPU time; <c>popups</c> (window) opens the ranking popup and
+/// the record book again and again and reports the dearest frame of each opening.
+/// </summary>
+public static class ListBench
+{
+    public static int Fling(string[] args)
+    {
+        bool window = args.Contains("--window");
+        int flings = IntArg(args, "--flings", 40);
+        using var host = Setup(window, out var error);
+        if (host is null) { Console.Error.WriteLine(error); return 3; }
+        Console.WriteLine($"flinging the ranking list ({(window ? "window" : "headless, draw list built")}), {flings} flings of 30 frames each:");
+        var results = new List<(int rows, double p50, double p99, double max, int made, float travel)>();
+        foreach (var rows in new[] { 10, 1000, 10, 1000 })
+        {
+            var popup = OpenWithRows(host, rows);
+            var list = popup.m_scoreList;
+            host.Stats.ResetTimings();
+            int made = 0;
+            float travel = 0, last = list.ContentOffset;
+            for (int f = 0; f < flings; f++)
+            {
+                // A quick upward drag, let go, and the list coasts; every other fling goes back down.
+                var up = f % 2 == 0;
+                var c = host.Input;
+                var (x, y) = (270f, up ? 560f : 300f);
+                c.PointerDown(x, y);
+                host.RunFrame();
+                for (int i = 1; i <= 6; i++) { c.PointerMove(x, y + (up ? -1 : 1) * i * 40); host.RunFrame(); }
+                c.PointerUp(x, y + (up ? -1 : 1) * 240);
+                for (int i = 0; i < 23; i++)
+                {
+                    host.RunFrame();
+                    travel += MathF.Abs(list.ContentOffset - last);
+                    last = list.ContentOffset;
+                }
+                made = Math.Max(made, list.CreatedItemsCount);
+            }
+            results.Add((rows, host.Stats.FramePercentile(50), host.Stats.FramePercentile(99), host.Stats.FramePercentile(100), made, travel));
+            popup.Close();
+            host.Run(30);
+        }
+        foreach (var r in results.Skip(2))
+            Console.WriteLine($"  {r.rows,5} rows: frame CPU p50 {r.p50:F3} ms, p99 {r.p99:F3} ms, max {r.max:F3} ms; row objects at most {r.made}; the list coasted {r.travel:F0} units");
+        var ten = results[2];
+        var thousand = results[3];
+        Console.WriteLine($"ratio 1,000 rows / 10 rows: p50 {thousand.p50 / ten.p50:F2}, p99 {thousand.p99 / ten.p99:F2}");
+        return 0;
+    }
+
+    public static int Popups(string[] args)
+    {
+        int rounds = IntArg(args, "--rounds", 20);
+        using var host = Setup(window: true, out var error);
+        if (host is null) { Console.Error.WriteLine(error); return 3; }
+        var gm = GameManager.Instance!;
+        var data = GameData.Instance;
+        Fill(data, 100);
+        for (int i = 0; i < 30; i++) data.DailyLogs.Add(new GameData.DailyLog($"2026-12-{1 + i % 28:00}", 1000 + i * 37));
+        Console.WriteLine($"opening each popup {rounds} times in the window (rows in memory; frames of the first half second after the click):");
+        var popups = new (string, Action)[] { ("ranking", gm.OnClickRank), ("record book", gm.OnClickArchive), ("pause, for comparison", gm.OnClickPause) };
+        // --pause-first: the pause popup opens first, so the others do not pay the run's first-popup costs.
+        if (args.Contains("--pause-first")) popups = popups.Reverse().ToArray();
+        foreach (var (name, open) in popups)
+        {
+            var worst = new List<double>();
+            double first = 0;
+            for (int r = 0; r < rounds + 2; r++)
+            {
+                data.RecentRankTime = data.RecentArchiveTime = DateTime.Now; // from memory, no request
+                host.Run(10);
+                host.Stats.ResetTimings();
+                open();
+                host.Run(30);
+                // The first opening of the run also loads textures, glyph and outline atlases and compiles code.
+                if (r == 0) first = host.Stats.FramePercentile(100);
+                if (r >= 2) worst.Add(host.Stats.FramePercentile(100));
+                foreach (var p in TXPopup.listPopup.ToArray()) p.Close();
+                host.Run(20);
+            }
+            worst.Sort();
+            Console.WriteLine($"  {name}: dearest frame of an opening: median {worst[worst.Count / 2]:F2} ms, worst {worst[^1]:F2} ms; the first opening of the run {first:F2} ms (target <= 8 ms)");
+        }
+        return 0;
+    }
+
+    private static GameHost? Setup(bool window, out string? error)
+    {
+        error = null;
+        Log.ToStandardError = false;
+        TXMisc.Random = new Random(11);
+        Prefs.Store = new PrefsStore(null);
+        Network.ForceOffline = true;
+        IBackend backend;
+        if (window)
+        {
+            try { backend = WindowBackend.Open(540, 960); }
+            catch (InvalidOperationException e) { error = e.Message; return null; }
+        }
+        else backend = new HeadlessBackend(540, 960);
+        var host = new GameHost(backend, 11) { TargetFrameRate = 0 };
+        GameScene.Register();
+        host.Start(GameScene.Name);
+        host.Run(240);
+        return host;
+    }
+
+    private static void Fill(GameData data, int rows)
+    {
+        data.m_globalScoreRanks.Clear();
+        for (int i = 0; i < rows; i++)
+            data.m_globalScoreRanks.Add(new GameData.RankObject(i, i % 3 == 0 ? "\\uc548\\uc9c0\\uc6b0" + i.ToString(CultureInfo.InvariantCulture) : "Player" + i.ToString(CultureInfo.InvariantCulture), 100000 - i));
+        data.m_myScoreRank = new GameData.RankObject(7, "Mina", 99993);
+        data.m_globalArchiveRanks.Clear();
+        data.m_globalArchiveRanks.AddRange(data.m_globalScoreRanks);
+        data.m_myArchiveRank = data.m_myScoreRank;
+    }
+
+    private static PopupRanking OpenWithRows(GameHost host, int rows)
+    {
+        var data = GameData.Instance;
+        Fill(data, rows);
+        data.RecentRankTime = data.RecentArchiveTime = DateTime.Now;
+        GameManager.Instance!.OnClickRank();
+        host.Run(40);
+        return TXPopup.FindPopup<PopupRanking>()!;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+}

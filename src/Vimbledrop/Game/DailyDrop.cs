@@ -1,0 +1,142 @@
+using System.Globalization;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Engine.UI;
+using Vimbledrop.UI;
+
+namespace Vimbledrop.Game;
+
+/// <summary>
+/// The daily drop, a second mode of the play field: on one local date every player gets the same
+/// balls (the draws come from a random source seeded by the date, yyyyMMdd), a game lasts 50 drops
+/// or until a ball rests above the line, and there is no revive, no saved game and no ranking. The
+/// day's best is kept under keys of its own; a result popup offers replay and the title.
+/// </summary>
+public sealed class DailyDrop : Component
+{
+    public const int DROP_LIMIT = 50;
+
+    /// <summary>After the last drop the balls get this long (game time) to fall and merge before the result.</summary>
+    public const float SETTLE_SECONDS = 2.5f;
+
+    /// <summary>The pause between the end and the result popup.</summary>
+    public const float RESULT_DELAY = 0.8f;
+
+    /// <summary>The local clock that decides the day (tests set it).</summary>
+    public static Func<DateTime> LocalNow = () => DateTime.Now;
+
+    public GameManager m_gm = null!;
+    public Text? m_dropsLeft;
+    public Text? m_date;
+    public Template? m_popupResult;
+
+    /// <summary>The day of this game, yyyyMMdd.</summary>
+    public string DateKey { get; private set; } = "";
+
+    /// <summary>The draws of the next balls.</summary>
+    public Random Draws { get; private set; } = new(0);
+
+    /// <summary>Previews drawn so far in this game (the play field's turn count, kept apart from the stored one).</summary>
+    public int Turns;
+
+    public int Drops { get; private set; }
+    public int DropsLeft => Math.Max(0, DROP_LIMIT - Drops);
+    public bool IsOver { get; private set; }
+    public DailyEnd? End { get; private set; }
+
+    /// <summary>Whether the last game raised the day's best.</summary>
+    public bool NewBest { get; private set; }
+
+    public static string DateKeyOf(DateTime local) => local.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    public static int SeedOf(string dateKey) => int.Parse(dateKey, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    /// <summary>The best score of <paramref name="dateKey"/>; a best kept for another day counts as 0.</summary>
+    public static int BestOf(string dateKey) =>
+        dateKey.Length > 0 && Prefs.GetString(Define.KEY_DAILY_DROP_DATE, "") == dateKey ? Math.Max(0, Prefs.GetInt(Define.KEY_DAILY_DROP_BEST, 0)) : 0;
+
+    public int Best => BestOf(DateKey);
+
+    protected override void Awake() => m_gm.m_daily = this;
+
+    /// <summary>A fresh game of today's drop (the board is cleared by the play field).</summary>
+    public void Begin()
+    {
+        DateKey = DateKeyOf(LocalNow());
+        Draws = new Random(SeedOf(DateKey));
+        Turns = 0;
+        Drops = 0;
+        IsOver = false;
+        End = null;
+        NewBest = false;
+        Refresh();
+        m_gm.m_topScoreGame.text = Best.ToString(Define.numFormat);
+        if (m_date != null) m_date.text = LocalNow().ToString("MMM d", DateCulture());
+    }
+
+    private static CultureInfo DateCulture()
+    {
+        try { return CultureInfo.GetCultureInfo(Engine.Localization.Localization.CurrentLanguageCode); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
+
+    private void Refresh()
+    {
+        if (m_dropsLeft != null) m_dropsLeft.text = DropsLeft.ToString(Define.numFormat);
+    }
+
+    /// <summary>The score went up: the day's best follows it.</summary>
+    public void OnScore(int score)
+    {
+        if (score <= Best) return;
+        Prefs.SetString(Define.KEY_DAILY_DROP_DATE, DateKey);
+        Prefs.SetInt(Define.KEY_DAILY_DROP_BEST, score);
+        NewBest = true;
+    }
+
+    /// <summary>A ball was dropped; after the last one the balls settle and the game ends.</summary>
+    public void OnDrop()
+    {
+        Drops++;
+        Refresh();
+        if (DropsLeft > 0) return;
+        Tweens.DelayedCall(SETTLE_SECONDS, () =>
+        {
+            if (this == null || IsOver) return;
+            Finish(DailyEnd.DropsUsed);
+            Tweens.DelayedCall(RESULT_DELAY, ShowResult, false).SetTarget(this);
+        }, false).SetTarget(this);
+    }
+
+    /// <summary>Ends the game: the field freezes and takes no more drops.</summary>
+    public void Finish(DailyEnd end)
+    {
+        if (IsOver) return;
+        IsOver = true;
+        End = end;
+        if (end == DailyEnd.DropsUsed)
+        {
+            m_gm.m_gameState = GameState.Lose;
+            foreach (var ball in m_gm.BallsInPlay()) ball.DeactivateObject();
+        }
+    }
+
+    /// <summary>Opens the result popup (once per game).</summary>
+    public void ShowResult()
+    {
+        if (this == null || m_popupResult is null || TXPopup.ExistsPopup<PopupDailyResult>()) return;
+        TXPopup.Create<PopupDailyResult>(m_popupResult, m_gm.m_parentPopup)?.Show(this);
+    }
+
+    /// <summary>Plays today's drop again from an empty box.</summary>
+    public void Replay()
+    {
+        Tweens.Kill(this);
+        m_gm.ResetGame();
+        Begin();
+        m_gm.InitGame();
+        m_gm.Replays++;
+    }
+}

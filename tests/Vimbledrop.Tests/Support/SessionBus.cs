@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Tmds.DBus;
+using Vimbledrop.Engine.Platform.Notifications;
+
+namespace Vimbledrop.Tests.Support;
+
+/// <summary>
+/// A private session bus: a real dbus-daemon started for the test (installed with apt-get where it
+/// is missing), optionally with a small notification service exported on it that records what it
+/// was asked to show.
+/// </summary>
+internal sealed class SessionBus : IDisposable
+{
+    private readonly Process _daemon;
+    private readonly string _dir;
+    private Connection? _serviceConnection;
+
+    public string Address { get; }
+    public RecordingNotifications? Service { get; private set; }
+
+    public SessionBus()
+    {
+        var daemon = FindOrInstall();
+        _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-bus-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(_dir);
+        var config = Path.Combine(_dir, "bus.conf");
+        File.WriteAllText(config, $"""
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
+              "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:dir={_dir}</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
+        _daemon = Process.Start(new ProcessStartInfo(daemon, $"--config-file={config} --print-address=1 --nofork --nopidfile")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("dbus-daemon did not start");
+        var line = _daemon.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(line))
+            throw new InvalidOperationException("dbus-daemon printed no address: " + _daemon.StandardError.ReadToEnd());
+        Address = line.Trim();
+    }
+
+    /// <summary>Exports the recording notification service under its well-known name.</summary>
+    public RecordingNotifications ExportNotificationService()
+    {
+        var c = new Connection(Address);
+        c.ConnectAsync().GetAwaiter().GetResult();
+        var service = new RecordingNotifications();
+        c.RegisterObjectAsync(service).GetAwaiter().GetResult();
+        c.RegisterServiceAsync(FreedesktopNotificationSender.ServiceName).GetAwaiter().GetResult();
+        _serviceConnection = c;
+        return Service = service;
+    }
+
+    private static string FindOrInstall()
+    {
+        var found = Which("dbus-daemon");
+        if (found is not null) return found;
+        // A fresh machine: the daemon comes from the distribution's package.
+        Run("apt-get", "update -qq");
+        Run("apt-get", "install -y -qq dbus-daemon");
+        return Which("dbus-daemon") ?? throw new InvalidOperationException("dbus-daemon is missing and could not be installed with apt-get");
+    }
+
+    private static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':')
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static void Run(string file, string args)
+    {
+        var psi = new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DEBIAN_FRONTEND"] = "noninteractive";
+        try
+        {
+            using var p = Process.Start(psi);
+            p?.StandardOutput.ReadToEnd();
+            p?.WaitForExit(300_000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    public void Dispose()
+    {
+        _serviceConnection?.Dispose();
+        try { _daemon.Kill(); _daemon.WaitForExit(5000); }
+        catch (InvalidOperationException) { }
+        _daemon.Dispose();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A notification service that keeps what it is asked to show.</summary>
+public sealed class RecordingNotifications : IFreedesktopNotifications
+{
+    private readonly object _gate = new();
+    private uint _next;
+
+    public ObjectPath ObjectPath => FreedesktopNotificationSender.ServicePath;
+
+    public List<(string App, string Icon, string Summary, string Body)> Shown { get; } = new();
+
+    public Task<uint> NotifyAsync(string appName, uint replacesId, string appIcon, string summary, string body,
+        string[] actions, IDictionary<string, object> hints, int expireTimeout)
+    {
+        lock (_gate)
+        {
+            Shown.Add((appName, appIcon, summary, body));
+            return Task.FromResult(++_next);
+        }
+    }
+
+    public Task CloseNotificationAsync(uint id) => Task.CompletedTask;
+
+    public int Count { get { lock (_gate) return Shown.Count; } }
+}
