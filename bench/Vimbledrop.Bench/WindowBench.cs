@@ -83,7 +83,7 @@ internal static class WindowBench
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"allocation samples {n,4}  {type}");
         Memory.Print(rss);
-        if (backend is Engine.RaylibBackend.RaylibBackend rl) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
+        if (backend is Engine.RaylibBackend.RaylibWindow rl) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
         Console.WriteLine(Line($"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F1} MB"));
         return 0;
     }
