@@ -25,6 +25,7 @@ public sealed partial class GameManager
     private void OnShared(ShareResult result, string target)
     {
         var data = GameData.Instance;
+        if (result != ShareResult.NotShared) Toast.Show(PopupLose.ShareMessage(target));
         if (result == ShareResult.NotShared || data.InviteCount > DAILY_SHARE_LIMIT - 1) return;
         data.InviteCount += 1;
         m_shareMusicPoint?.SetActive(data.InviteCount < DAILY_SHARE_LIMIT);
@@ -49,13 +50,29 @@ public sealed partial class GameManager
         GameData.Instance.MusicPoint += point;
         var template = PrefabPool.Instance.m_musicPoint;
         if (template is null) return;
-        var popup = template.Instantiate(Vector3.Zero, m_parentPopup).GetComponent<PointScript>();
-        if (target == null)
+        // Coins for the menu's music button fly once no popup is open, so they never cover one;
+        // coins for a target inside a popup fly at once.
+        var wait = target == null;
+        WhenNoPopup(wait, () =>
         {
-            PeekMenu(0.75f);
-            target = m_musicTarget;
-        }
-        popup?.SetPoints(point);
-        popup?.PlayPoint(target);
+            var popup = template.Instantiate(m_parentPopup.position, m_parentPopup).GetComponent<PointScript>();
+            if (target == null)
+            {
+                PeekMenu(0.75f);
+                target = m_musicTarget;
+            }
+            popup?.SetPoints(point);
+            popup?.PlayPoint(target);
+        });
+    }
+
+    /// <summary>Runs <paramref name="action"/> now (or when not told to wait, or no popup is open), else as soon as the last popup has closed.</summary>
+    private void WhenNoPopup(bool wait, Action action)
+    {
+        if (!wait || TXPopup.GetPopupCount() == 0) { action(); return; }
+        Tweens.DelayedCall(0.1f, () =>
+        {
+            if (this != null) WhenNoPopup(true, action);
+        }, ignoreTimeScale: true);
     }
 }

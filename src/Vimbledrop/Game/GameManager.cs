@@ -32,6 +32,7 @@ public sealed partial class GameManager : Component
 
     public Camera m_mainCam = null!;
     public CameraScaler m_camScaler = null!;
+    public PlayFieldLayout? m_layout;
     public CanvasScaler m_gameScaler = null!, m_popupScaler = null!;
     public Transform m_parentPopup = null!;
     public GameObject? m_maskBlack;
@@ -103,13 +104,19 @@ public sealed partial class GameManager : Component
         Time.targetFrameRate = 60;
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
+        // A resumed game goes on counting its turns (the next balls and the return-to-app pause depend on them).
+        int storedTurns = GameData.Instance.TurnCountVimble;
         ResetGame();
         if (m_daily != null)
         {
             m_daily.Begin();
             InitGame();
         }
-        else if (GameData.Instance.LoadVimble().score != 0) LoadGame();
+        else if (GameData.Instance.LoadVimble().score != 0)
+        {
+            LoadGame();
+            GameData.Instance.TurnCountVimble = storedTurns;
+        }
         else InitGame();
         SFXManager.Instance.PlayBackground();
         // A new play field picks up a changed promotion list (an unchanged one keeps its cache).
@@ -146,6 +153,7 @@ public sealed partial class GameManager : Component
         m_camScaler.MatchWidthOrHeight = wide ? 1 : _sceneMatch.cam;
         m_gameScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.game;
         m_popupScaler.matchWidthOrHeight = wide ? 1 : _sceneMatch.popup;
+        m_layout?.Apply(m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
     }
 
     /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>

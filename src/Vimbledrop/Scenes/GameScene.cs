@@ -112,11 +112,24 @@ public static class GameScene
 
         FpsOverlay.Build(cam);
 
+        var layout = camGo.AddComponent<PlayFieldLayout>(l =>
+        {
+            l.cam = cam;
+            l.camScaler = camScaler;
+            l.gameScaler = gameScaler;
+            l.popupScaler = popupScaler;
+            l.gameArea = gameArea;
+            l.topBar = hud.bar;
+            l.menuHolder = menu.holder;
+            l.menuBalls = (RectTransform)uiBalls[0].transform.parent!;
+        });
+
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>(g =>
         {
             g.m_mainCam = cam;
             g.m_camScaler = camScaler;
+            g.m_layout = layout;
             g.m_gameScaler = gameScaler;
             g.m_popupScaler = popupScaler;
             g.m_parentPopup = parentPopup;
@@ -273,7 +286,7 @@ public static class GameScene
         }
     }
 
-    private sealed record TopBar(Text score, Text best, RectTransform next, Button pause, Button menu);
+    private sealed record TopBar(RectTransform bar, Text score, Text best, RectTransform next, Button pause, Button menu);
 
     private static TopBar BuildTopBar(Transform canvas)
     {
@@ -297,10 +310,10 @@ public static class GameScene
         var next = Ui.Rect("Next", bar, new Vector2(232, -10), new Vector2(60, 60));
 
         var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Palette.Sky);
-        return new TopBar(score, best, next, pause, menu);
+        return new TopBar(bar, score, best, next, pause, menu);
     }
 
-    private sealed record Menu(RectTransform area, CanvasGroup group, Button close, Button rank, Button musicButton, Transform music,
+    private sealed record Menu(RectTransform holder, RectTransform area, CanvasGroup group, Button close, Button rank, Button musicButton, Transform music,
         Button archive, Button skin, Button share, GameObject shareBadge);
 
     private static Menu BuildMenu(Transform canvas)
@@ -328,12 +341,12 @@ public static class GameScene
         var share = Item("ClickShare", "icon_share", Palette.Balls[5], 4);
         var badge = Ui.Image("ShareBadge", share.transform, "note_coin", new Vector2(28, 28), new Vector2(34, 34)).gameObject;
         area.gameObject.SetActive(false);
-        return new Menu(area, group, close, rank, music, music.transform, archive, skin, share, badge);
+        return new Menu(holder, area, group, close, rank, music, music.transform, archive, skin, share, badge);
     }
 
     private static List<UIBall> BuildMenuBalls(Transform canvas)
     {
-        var row = Ui.Rect("MenuBalls", canvas, new Vector2(0, 92), new Vector2(860, 96), Ui.Bottom);
+        var row = Ui.Rect("MenuBalls", canvas, new Vector2(0, 80), new Vector2(860, 96), Ui.Bottom);
         Ui.Shadow(row, Vector2.Zero, new Vector2(860, 96), 0.2f);
         Ui.Panel("Back", row, Vector2.Zero, new Vector2(860, 96), Ui.Cream with { a = 0.9f });
         var balls = new List<UIBall>();

@@ -14,11 +14,12 @@ namespace Vimbledrop.UI;
 public sealed class TXNative : TXSingleton<TXNative>
 {
     public const int TARGET_WIDTH = 750, TARGET_HEIGHT = 1500;
-    public const int CAPTURE_WIDTH = 750, CAPTURE_HEIGHT = 1100, CAPTURE_BOTTOM = 150;
+    public const int CAPTURE_WIDTH = 750, CAPTURE_HEIGHT = 1100, CAPTURE_BOTTOM = 238;
 
     /// <summary>
     /// Renders the play field once as a 750 × 1500 screen and keeps the 750 × 1100 block that
-    /// starts 150 pixels above its bottom edge: the box with a margin.
+    /// ends 238 pixels above its bottom edge: the whole box, frame and floor, with the balls that
+    /// stand above its top line (canvas units 705 down to −615 about the box centre).
     /// </summary>
     public Texture2D? Capture(Camera camera)
     {
@@ -41,7 +42,10 @@ public sealed class TXNative : TXSingleton<TXNative>
     public void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);
 
     public void ShareImageNative(string text, Texture2D? texture, Action<ShareResult, string>? callback) =>
-        ShareSheet.Share(text, texture, "save_screenshot_" + DateTime.Now.ToString("T", CultureInfo.CurrentCulture), callback);
+        ShareSheet.Share(text, texture, ScreenshotName(DateTime.Now), callback);
+
+    /// <summary>The name of a shared picture: its local time without colons (awkward on every desktop, refused on Windows).</summary>
+    public static string ScreenshotName(DateTime at) => "save_screenshot_" + at.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
 
     public void ShareImageNative(string text, string filePath, Action<ShareResult, string>? callback) =>
         ShareSheet.ShareFile(text, filePath, callback);

@@ -17,9 +17,9 @@ public abstract class TXPopup : Component
     public bool isClosing;
     public bool isClosed;
 
-    /// <summary>Makes a popup from its template at world position zero under <paramref name="parent"/>.</summary>
+    /// <summary>Makes a popup from its template at the centre of <paramref name="parent"/> (the popup canvas follows the camera).</summary>
     public static T? Create<T>(Template template, Transform parent) where T : TXPopup =>
-        template.Instantiate(Vector3.Zero, parent).GetComponent<T>();
+        template.Instantiate(parent.position, parent).GetComponent<T>();
 
     public static int GetPopupCount() => listPopup.Count;
 

@@ -145,31 +145,24 @@ public class PlayFieldTests
         Assert.DoesNotContain(w.Gm.uiBalls, b => b.light!.activeSelf && b.light.transform.localScale.X > 0.5f);
     }
 
-    [Fact]
-    public void A_ball_landing_on_the_centre_of_an_equal_or_bigger_ball_is_nudged_right()
+    [Theory]
+    [InlineData(4, -490f, 2, true)]  // on a bigger ball: pushed off its top, to the right
+    [InlineData(2, -520f, 4, false)] // on a smaller ball: lands as it falls
+    public void A_ball_landing_on_the_centre_of_another_is_nudged_right_only_when_that_one_is_as_big_or_bigger(int belowLevel, float belowY, int level, bool nudged)
     {
         using var w = new GameWorld();
-        var below = w.Spawn(4, new Vector2(0, -490));
+        var below = w.Spawn(belowLevel, new Vector2(0, belowY));
         w.Seconds(1);
-        var ball = PrefabPool.Instance.m_fruits[1].Instantiate<ObjectScript>(new Vector3(below.m_transform.anchoredPosition.X, -200, 0), w.Gm.m_parentObjects);
+        var ball = PrefabPool.Instance.m_fruits[level - 1].Instantiate<ObjectScript>(new Vector3(below.m_transform.anchoredPosition.X, -200, 0), w.Gm.m_parentObjects);
         ball.ActivateObject(0);
         ball.m_rigidbody.velocity = new Vector2(0, -4.905f);
         Assert.True(w.RunUntil(() => ball.isPlaced, 2));
-        w.Frames(3);
-        Assert.True(ball.m_rigidbody.velocity.X > 0.3f, $"vx {ball.m_rigidbody.velocity.X}");
-    }
-
-    [Fact]
-    public void A_ball_landing_on_a_smaller_ball_gets_no_nudge()
-    {
-        using var w = new GameWorld();
-        var below = w.Spawn(2, new Vector2(0, -520));
-        w.Seconds(1);
-        var ball = PrefabPool.Instance.m_fruits[3].Instantiate<ObjectScript>(new Vector3(below.m_transform.anchoredPosition.X, -200, 0), w.Gm.m_parentObjects);
-        ball.ActivateObject(0);
-        ball.m_rigidbody.velocity = new Vector2(0, -4.905f);
-        Assert.True(w.RunUntil(() => ball.isPlaced, 2));
-        Assert.InRange(ball.m_rigidbody.velocity.X, -0.3f, 0.3f);
+        if (nudged)
+        {
+            w.Frames(3);
+            Assert.True(ball.m_rigidbody.velocity.X > 0.3f, $"vx {ball.m_rigidbody.velocity.X}");
+        }
+        else Assert.InRange(ball.m_rigidbody.velocity.X, -0.3f, 0.3f);
     }
 
     private static ObjectScript HoverAt(GameWorld w, float bottomAboveLine)

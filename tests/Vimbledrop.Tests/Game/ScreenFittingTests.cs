@@ -63,8 +63,8 @@ public class ScreenFittingTests
         w.Frames(2);
         var frame = w.Gm.m_gameArea;
         var ppu = w.Gm.m_mainCam.PixelsPerUnit * w.Gm.m_gameScaler.transform.localScale.X;
-        // Equal pixels per canvas unit both ways, and the whole 1600-unit field still fits the height.
-        Assert.True(1600 * ppu <= 700.5f);
+        // Equal pixels per canvas unit both ways, and the box with its drop zone (frame bottom −603 to cloud top 676) fits the height.
+        Assert.True((676 + 603) * ppu <= 700.5f);
         Assert.Equal(w.Gm.m_gameScaler.transform.localScale.X, w.Gm.m_gameScaler.transform.localScale.Y);
     }
 }

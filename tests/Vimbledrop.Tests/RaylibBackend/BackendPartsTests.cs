@@ -7,7 +7,7 @@ namespace Vimbledrop.Tests.RaylibBackend;
 public class KeyMapTests
 {
     [Fact]
-    public void EveryGameKeyIsMappedOnceAndNoWindowKeyTwice()
+    public void Every_game_key_is_mapped_once_and_no_window_key_twice()
     {
         var mapped = KeyMap.All.Select(m => m.Key).ToList();
         var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
@@ -28,7 +28,7 @@ public class VoicePoolTests
     }
 
     [Fact]
-    public void ReusesASilentVoiceBeforeMakingOne()
+    public void Reuses_a_silent_voice_before_making_one()
     {
         var v = new Voices();
         var pool = v.Pool(4);
@@ -38,7 +38,7 @@ public class VoicePoolTests
     }
 
     [Fact]
-    public void GrowsToTheLimitThenTakesTurns()
+    public void Grows_to_the_limit_then_takes_turns()
     {
         var v = new Voices();
         var pool = v.Pool(3);
@@ -55,7 +55,7 @@ public class VoicePoolTests
     }
 
     [Fact]
-    public void AFinishedVoiceIsTakenAgain()
+    public void A_finished_voice_is_taken_again()
     {
         var v = new Voices();
         var pool = v.Pool(4);
@@ -76,7 +76,7 @@ public class FontChainTests
     }
 
     [Fact]
-    public void EachCharacterGoesToTheFirstFaceThatHasIt()
+    public void Each_character_goes_to_the_first_face_that_has_it()
     {
         var latin = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x20, 0x7E, 1), new(0xC4, 0xC4, 200) }));
         var korean = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x30, 0x39, 1), new(0xAC00, 0xD7A3, 10) }));
@@ -89,7 +89,7 @@ public class FontChainTests
     }
 
     [Fact]
-    public void ACharacterIsAddedToItsFaceOnce()
+    public void A_character_is_added_to_its_face_once()
     {
         var latin = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x20, 0x7E, 1) }));
         var korean = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0xAC00, 0xD7A3, 10) }));
@@ -102,13 +102,13 @@ public class FontChainTests
     }
 
     [Fact]
-    public void AChainNeedsAFace() => Assert.Throws<ArgumentException>(() => new FontChain(Array.Empty<FontFace>()));
+    public void A_chain_needs_a_face() => Assert.Throws<ArgumentException>(() => new FontChain(Array.Empty<FontFace>()));
 }
 
 public class NoDisplayTests
 {
     [Fact]
-    public void OpeningAWindowWithoutADisplayFailsCleanlyInsteadOfCrashing()
+    public void Opening_a_window_without_a_display_fails_cleanly_instead_of_crashing()
     {
         // Only X11 builds are shipped for Linux; elsewhere a window would really open.
         if (!OperatingSystem.IsLinux()) return;

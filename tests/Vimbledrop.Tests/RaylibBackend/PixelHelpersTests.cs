@@ -21,7 +21,7 @@ public class NineSliceTests
     [InlineData(8, 8, 8, 8, 0f, 100, 100, 1f)]
     // Mirrored (negative) sizes count by their length.
     [InlineData(16, 16, 16, 16, 2f, -40, 200, 1.25f)]
-    public void BorderScaleFitsTheDestination(float l, float b, float r, float t, float requested, float w, float h, float expected)
+    public void Border_scale_fits_the_destination(float l, float b, float r, float t, float requested, float w, float h, float expected)
     {
         Assert.Equal(expected, NineSlice.BorderScale(new Vector4(l, b, r, t), requested, new Vector2(w, h)), 4);
     }
@@ -32,7 +32,7 @@ public class AlphaBleedTests
     private static byte[] Image(params (byte r, byte g, byte b, byte a)[] px) => px.SelectMany(p => new[] { p.r, p.g, p.b, p.a }).ToArray();
 
     [Fact]
-    public void TransparentNeighboursTakeTheVisibleColourAndStayTransparent()
+    public void Transparent_neighbours_take_the_visible_colour_and_stay_transparent()
     {
         // 4x1: red, invisible black, invisible black, invisible black; spread one pixel per pass.
         var img = Image((200, 10, 10, 255), (0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0));
@@ -41,7 +41,7 @@ public class AlphaBleedTests
     }
 
     [Fact]
-    public void MixesTheColoursAroundAndFillsTheRestWithTheAverage()
+    public void Mixes_the_colours_around_and_fills_the_rest_with_the_average()
     {
         // 5x1: red, gap, blue, gap, gap. With one pass the first gap averages its two visible
         // neighbours and the far pixel (two away) gets the image's average colour.
@@ -57,7 +57,7 @@ public class AlphaBleedTests
     [Theory]
     [InlineData(0)]
     [InlineData(255)]
-    public void LeavesUniformImagesAlone(byte alpha)
+    public void Leaves_uniform_images_alone(byte alpha)
     {
         var img = Image((1, 2, 3, alpha), (4, 5, 6, alpha), (7, 8, 9, alpha), (10, 11, 12, alpha));
         var copy = img.ToArray();
@@ -69,7 +69,7 @@ public class AlphaBleedTests
 public class OutlineMaskTests
 {
     [Fact]
-    public void GrowsCoverageRoundlyWithinTheRadius()
+    public void Grows_coverage_roundly_within_the_radius()
     {
         const int w = 9, h = 9;
         var input = new byte[w * h];
@@ -88,7 +88,7 @@ public class OutlineMaskTests
     }
 
     [Fact]
-    public void NeverReachesAcrossGlyphBoxes()
+    public void Never_reaches_across_glyph_boxes()
     {
         // Two boxes side by side; only the left one has ink, at its right edge.
         const int w = 8, h = 3;
@@ -104,7 +104,7 @@ public class OutlineMaskTests
     }
 
     [Fact]
-    public void LargestRadiusLeavesRoomForTheSoftEdge() => Assert.Equal(3.5f, OutlineMask.MaxRadius(4));
+    public void Largest_radius_leaves_room_for_the_soft_edge() => Assert.Equal(3.5f, OutlineMask.MaxRadius(4));
 }
 
 public class FontSizeTests
@@ -118,7 +118,7 @@ public class FontSizeTests
     [InlineData(128f, 128)]
     [InlineData(130f, 160)]   // past the table: multiples of 32
     [InlineData(400f, 256)]   // capped
-    public void PicksTheNearestAtlasSizeAtOrAbove(float fontSize, int atlas)
+    public void Picks_the_nearest_atlas_size_at_or_above(float fontSize, int atlas)
     {
         Assert.Equal(atlas, FontLibrary.PixelSizeFor(fontSize));
     }

@@ -16,7 +16,7 @@ public class TextLayoutTests
     [InlineData("ab\nabcd", 40f, 32f + 32f * 1.2f)]
     [InlineData("ab\r\nabcd\nx", 40f, 32f + 2 * 32f * 1.2f)]
     [InlineData("a\n", 10f, 32f + 32f * 1.2f)]  // a trailing break starts an empty line
-    public void MeasuresWidestLineByBlockHeight(string text, float width, float height)
+    public void Measures_the_widest_line_by_the_block_height(string text, float width, float height)
     {
         var size = TextLayout.Measure(text, 32f, Advance);
         Assert.Equal(width, size.X, 3);
@@ -24,7 +24,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void CharactersBeyondTheBasicPlaneCountOnce()
+    public void Characters_beyond_the_basic_plane_count_once()
     {
         // One emoji is a surrogate pair in C#: one advance, one code point.
         Assert.Equal(20f, TextLayout.Measure("a\U0001F600", 16f, _ => 10f).X);
@@ -43,7 +43,7 @@ public class TextLayoutTests
     [InlineData(TextAnchor.LowerLeft, 0f, 40f)]
     [InlineData(TextAnchor.LowerCenter, 40f, 40f)]
     [InlineData(TextAnchor.LowerRight, 80f, 40f)]
-    public void PlacesTheBlockByAnchor(TextAnchor anchor, float x, float y)
+    public void Places_the_block_by_anchor(TextAnchor anchor, float x, float y)
     {
         Assert.Equal(new Vector2(x, y), TextLayout.BlockOrigin(anchor, new Vector2(200, 80), new Vector2(120, 40)));
     }
@@ -52,7 +52,7 @@ public class TextLayoutTests
     [InlineData(TextAnchor.LowerLeft, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 15f)]
     [InlineData(TextAnchor.UpperRight, 30f)]
-    public void AlignsShortLinesInsideTheBlock(TextAnchor anchor, float offset)
+    public void Aligns_short_lines_inside_the_block(TextAnchor anchor, float offset)
     {
         Assert.Equal(offset, TextLayout.LineOffset(anchor, 50f, 20f));
     }
@@ -62,7 +62,7 @@ public class TextLayoutTests
     [InlineData(2f)]
     [InlineData(3.5f)]
     [InlineData(6f)]
-    public void OutlineRingSurroundsTheGlyphsWithoutGaps(float width)
+    public void Outline_ring_surrounds_the_glyphs_without_gaps(float width)
     {
         var offsets = TextLayout.OutlineOffsets(width);
         Assert.DoesNotContain(Vector2.Zero, offsets);
@@ -83,5 +83,5 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void NoOutlineForZeroWidth() => Assert.Empty(TextLayout.OutlineOffsets(0f));
+    public void No_outline_for_zero_width() => Assert.Empty(TextLayout.OutlineOffsets(0f));
 }

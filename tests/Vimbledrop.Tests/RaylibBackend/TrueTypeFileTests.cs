@@ -26,7 +26,7 @@ public class TrueTypeFileTests
     [InlineData(0xAC03, false)]
     [InlineData(0xFFFF, false)]   // the closing segment maps to .notdef
     [InlineData(0x1F600, false)]  // beyond what a format 4 map can hold
-    public void Format4CharacterMap(int codepoint, bool expected)
+    public void The_format_4_character_map_finds_the_glyphs_it_holds(int codepoint, bool expected)
     {
         var font = TrueTypeFile.TryParse(Bmp, out var error);
         Assert.NotNull(font);
@@ -41,7 +41,7 @@ public class TrueTypeFileTests
     [InlineData(0x1F602, false)]
     [InlineData(0x40, false)]
     [InlineData(0x10, false)]     // first group starts at glyph 0: .notdef
-    public void Format12CharacterMap(int codepoint, bool expected)
+    public void The_format_12_character_map_finds_the_glyphs_it_holds(int codepoint, bool expected)
     {
         var font = TrueTypeFile.TryParse(TinyFont.WithFormat12(new[] { (0x10u, 0x10u, 0u), (0x41u, 0x5Au, 1u), (0x1F600u, 0x1F601u, 50u) }), out _);
         Assert.NotNull(font);
@@ -49,7 +49,7 @@ public class TrueTypeFileTests
     }
 
     [Fact]
-    public void ReadsVerticalMetricsAndPlacesTheBaseline()
+    public void Reads_vertical_metrics_and_places_the_baseline()
     {
         var font = TrueTypeFile.TryParse(TinyFont.WithFormat4(Array.Empty<TinyFont.Segment>(), ascender: 1901, descender: -483, unitsPerEm: 2048), out _)!;
         Assert.Equal((1901, -483, 2048), (font.Ascender, font.Descender, font.UnitsPerEm));
@@ -69,7 +69,7 @@ public class TrueTypeFileTests
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void RejectsFilesItCannotUse(string what, byte[] data)
+    public void Rejects_files_it_cannot_use(string what, byte[] data)
     {
         Assert.Null(TrueTypeFile.TryParse(data, out var error));
         Assert.False(string.IsNullOrEmpty(error), what);
