@@ -138,11 +138,11 @@ public static class GameBench
 
     public static int Frame(string[] args)
     {
-        int balls = IntArg(args, "--balls", 150), frames = IntArg(args, "--frames", 600);
+        int balls = IntArg(args, "--balls", 150), frames = IntArg(args, "--frames", 600), skin = IntArg(args, "--skin", -1);
         IBackend backend;
         try { backend = WindowBackend.Open(540, 960); }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
-        using var host = Setup(backend, balls, autoplay: false, out _);
+        using var host = Setup(backend, balls, autoplay: false, out _, skin);
         host.TargetFrameRate = 0;
         host.Run(240); // settle and warm up
         host.Stats.ResetTimings();
@@ -153,11 +153,13 @@ public static class GameBench
         return 0;
     }
 
-    internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd)
+    /// <param name="skin">The active skin of the run; negative keeps the default.</param>
+    internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd, int skin = -1)
     {
         Log.ToStandardError = false;
         TXMisc.Random = new Random(11);
         Prefs.Store = new PrefsStore(null);
+        if (skin >= 0) Prefs.SetInt(Define.KEY_ACTIVE_SKIN, skin);
         var host = new GameHost(backend, 11);
         GameScene.Register();
         host.Start(GameScene.Name);

@@ -18,6 +18,9 @@ public sealed record CommandLine
     /// <summary>Where the UI dump (JSON) is written at the end of the run.</summary>
     public string? Dump { get; init; }
     public bool Stats { get; init; }
+
+    /// <summary>Also prints the statistics line every this many seconds of game time while the run goes on.</summary>
+    public double? StatsEvery { get; init; }
     public string? Link { get; init; }
     public bool Offline { get; init; }
     public string? Server { get; init; }
@@ -36,7 +39,7 @@ public sealed record CommandLine
 
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
-        "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--link URL] [--offline] [--server URL]\n" +
+        "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--stats-every SECONDS] [--link URL] [--offline] [--server URL]\n" +
         "                  [--ads on|off|fail] [--skip-splash] [--deliver-notifications] [--fps]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -74,6 +77,12 @@ public sealed record CommandLine
                 case "--screenshot": c = c with { Screenshot = Value() }; break;
                 case "--dump": c = c with { Dump = Value() }; break;
                 case "--stats": c = c with { Stats = true }; break;
+                case "--stats-every":
+                    var every = Value();
+                    if (!double.TryParse(every, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !double.IsFinite(sec) || sec <= 0)
+                        throw new ArgumentException($"--stats-every takes a number of seconds above 0, not '{every}'");
+                    c = c with { StatsEvery = sec };
+                    break;
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;
                 case "--fps": c = c with { Fps = true }; break;

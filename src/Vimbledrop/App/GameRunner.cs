@@ -71,6 +71,7 @@ public static class GameRunner
             }
         }
         if (o.Autoplay) host.AddDriver(new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
+        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host)));
 
         int frames = o.Frames ?? int.MaxValue;
         if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
@@ -143,6 +144,7 @@ public static class GameRunner
             ["games_over"] = gm?.GamesOver ?? 0,
             ["revives"] = gm?.Revives ?? 0,
             ["replays"] = gm?.Replays ?? 0,
+            ["turns"] = data.TurnCountVimble,
             ["lose_popups"] = gm?.LosePopupsOpened ?? 0,
             ["lose_popups_stacked"] = gm?.LosePopupsStacked ?? 0,
             ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),

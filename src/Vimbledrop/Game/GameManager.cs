@@ -104,13 +104,19 @@ public sealed partial class GameManager : Component
         Time.targetFrameRate = 60;
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
+        // A resumed game goes on counting its turns (the next balls and the return-to-app pause depend on them).
+        int storedTurns = GameData.Instance.TurnCountVimble;
         ResetGame();
         if (m_daily != null)
         {
             m_daily.Begin();
             InitGame();
         }
-        else if (GameData.Instance.LoadVimble().score != 0) LoadGame();
+        else if (GameData.Instance.LoadVimble().score != 0)
+        {
+            LoadGame();
+            GameData.Instance.TurnCountVimble = storedTurns;
+        }
         else InitGame();
         SFXManager.Instance.PlayBackground();
         // A new play field picks up a changed promotion list (an unchanged one keeps its cache).

@@ -25,7 +25,7 @@ public class SaveAndResumeTests
     public void A_saved_game_is_rebuilt_ball_by_ball()
     {
         var text = Record(12, 345, 7, 1);
-        using var w = new GameWorld(prepare: p => p.SetString(Define.KEY_SAVED_DATA, text));
+        using var w = new GameWorld(prepare: p => { p.SetString(Define.KEY_SAVED_DATA, text); p.SetInt(Define.KEY_TURN_COUNT, 41); });
         var balls = w.Balls();
         Assert.Equal(12, balls.Count);
         Assert.Equal(-3f, balls[0].m_rigidbody.position.X, 3);
@@ -33,7 +33,7 @@ public class SaveAndResumeTests
         Assert.Equal("345", w.Gm.m_nowScore.text);
         Assert.Equal(345, w.Data.NowScore);
         Assert.Equal(1, w.Data.hammerUsed);
-        Assert.Equal(0, w.Data.TurnCountVimble);
+        Assert.Equal(41, w.Data.TurnCountVimble); // the resumed game goes on counting
         Assert.Equal(7, w.Gm.m_maxLv);
         Assert.True(w.Gm.uiBalls[6].light!.activeSelf);
         Assert.Equal((2, 3), (w.Gm.m_curObject!.m_level, w.Gm.m_nxtObject!.m_level));

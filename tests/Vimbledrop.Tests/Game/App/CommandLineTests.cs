@@ -48,4 +48,18 @@ public class CommandLineTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("0.5", 0.5)]
+    [InlineData("2", 2.0)]
+    [InlineData("0", null)]
+    [InlineData("-1", null)]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("soon", null)]
+    public void Stats_every_takes_a_positive_number_of_seconds(string value, double? expected)
+    {
+        if (expected is double seconds) Assert.Equal(seconds, CommandLine.Parse(["--stats-every", value]).StatsEvery);
+        else Assert.Contains("--stats-every", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--stats-every", value])).Message);
+    }
 }

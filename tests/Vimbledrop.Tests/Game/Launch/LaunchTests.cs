@@ -13,7 +13,7 @@ namespace Vimbledrop.Tests.Game.Launch;
 
 public class LaunchTests
 {
-    private static readonly DateTime FirstOpen = new(2026, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+    internal static readonly DateTime FirstOpen = new(2026, 2, 3, 4, 5, 6, DateTimeKind.Utc);
 
     /// <summary>The real launch scene on the headless backend (offline), on <paramref name="dir"/>.</summary>
     internal static GameWorld Launch(string? dir = null, bool skipSplash = false, Action<PrefsStore>? prepare = null, Action? before = null)

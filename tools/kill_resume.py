@@ -1,0 +1,53 @@
+#!/usr/bin/env python3
+"""Kills seeded headless autoplay runs with SIGKILL at random moments and resumes each from its
+data folder: how much play (score, turns) the kill lost.
+
+    dotnet build -c Release && tools/kill_resume.py [--runs 40] [--dll PATH]
+
+The killed run prints its figures every 0.1 s of game time (--stats-every); the last line printed
+before the kill is compared with the figures of a fresh run on the same data folder.
+"""
+import argparse, json, os, random, signal, statistics, subprocess, tempfile
+
+ap = argparse.ArgumentParser()
+ap.add_argument("--runs", type=int, default=40)
+ap.add_argument("--dll", default=os.path.join(os.path.dirname(__file__), "..", "src/Vimbledrop/bin/Release/net10.0/Vimbledrop.dll"))
+ap.add_argument("--seed", type=int, default=1)
+a = ap.parse_args()
+rng = random.Random(a.seed)
+
+def stats(line):
+    return json.loads(line[len("STATS "):])
+
+rows, skipped = [], 0
+for i in range(a.runs):
+    with tempfile.TemporaryDirectory(prefix="vimbledrop-kill-") as d:
+        lines_before_kill = rng.randint(20, 4000)  # 2 to 400 s of play
+        p = subprocess.Popen(["dotnet", a.dll, "--headless", "--autoplay", "--offline", "--skip-splash", "--seed", str(100 + i),
+                              "--data-dir", d, "--stats-every", "0.1"], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+        last, n = None, 0
+        for line in p.stdout:
+            if line.startswith("STATS "):
+                last, n = line, n + 1
+                if n >= lines_before_kill:
+                    p.send_signal(signal.SIGKILL)
+                    break
+        for line in p.stdout:  # what it printed before it died
+            if line.startswith("STATS "): last = line
+        p.wait()
+        killed = stats(last)
+        if killed["state"] not in ("WaitForMouseDown", "WaitForMouseUp", "WaitForDrop", "WaitForNext") or killed["score"] == 0:
+            skipped += 1  # a game over or a fresh game: no board to keep
+            continue
+        out = subprocess.run(["dotnet", a.dll, "--headless", "--offline", "--skip-splash", "--data-dir", d, "--frames", "2", "--stats"],
+                             capture_output=True, text=True, timeout=120).stdout
+        resumed = stats([l for l in out.splitlines() if l.startswith("STATS ")][-1])
+        rows.append((killed["sim_seconds"], killed["score"], resumed["score"], killed["turns"], resumed["turns"]))
+        print(f"kill {i:2}: after {killed['sim_seconds']:7.1f} s of play  score {killed['score']:5} -> resumed {resumed['score']:5}"
+              f"  turns {killed['turns']:4} -> {resumed['turns']:4}", flush=True)
+
+lost_score = [k - r for _, k, r, _, _ in rows]
+lost_turns = [k - r for _, _, _, k, r in rows]
+print(f"{len(rows)} kills during play ({skipped} more fell on a game over and were left out)")
+print(f"score lost: median {statistics.median(lost_score)}, max {max(lost_score)}; resumed with nothing: {sum(1 for _, _, r, _, _ in rows if r == 0)}")
+print(f"turns lost: median {statistics.median(lost_turns)}, max {max(lost_turns)}")
