@@ -214,9 +214,14 @@ public sealed unsafe class RaylibWindow : IBackend
         var items = list.Items;
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(target)) return default;
-        try
+        // One off-screen target, kept for the next picture of the same size.
+        if (_captureTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(old);
+            _captureTarget = null;
+        }
+        var target = _captureTarget ??= Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target)) { _captureTarget = null; return default; }
         {
             Raylib.BeginTextureMode(target);
             _fonts.BeginFrame();
@@ -241,11 +246,9 @@ public sealed unsafe class RaylibWindow : IBackend
             _pixels[info.Id] = bytes;
             return info;
         }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
     }
+
+    private RenderTexture2D? _captureTarget;
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
@@ -412,6 +415,7 @@ public sealed unsafe class RaylibWindow : IBackend
         foreach (var t in _textures) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
         _textureByPath.Clear();
+        if (_captureTarget is { } target) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(_white);
         Raylib.CloseWindow();
     }
