@@ -53,6 +53,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
         try
         {
             await store.MigrateAsync();
+            store.TopListReuse = options.TopListReuse;
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 Args = hostArgs.ToArray(),

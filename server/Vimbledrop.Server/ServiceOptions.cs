@@ -16,6 +16,12 @@ public sealed record ServiceOptions
     public int AddressPerSecond { get; init; } = 200;
     public int AddressBurst { get; init; } = 600;
 
+    /// <summary>
+    /// How long a ranking's leading hundred are reused between requests (the asking player's own
+    /// row is always read fresh, and a list that disagrees with it is read again).
+    /// </summary>
+    public TimeSpan TopListReuse { get; init; } = TimeSpan.FromMilliseconds(500);
+
     /// <summary>The period the rates above are counted over (one second; tests lengthen it).</summary>
     public TimeSpan RatePeriod { get; init; } = TimeSpan.FromSeconds(1);
 

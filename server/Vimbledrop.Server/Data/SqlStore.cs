@@ -38,8 +38,19 @@ public abstract class SqlStore : IDisposable
     /// <summary>Keeps other instances from migrating at the same time (inside the migration's transaction).</summary>
     protected abstract Task LockSchemaAsync(DbConnection connection, DbTransaction transaction);
 
-    /// <summary>Held around every write; SQLite takes one writer at a time, PostgreSQL needs none.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>
+    /// Runs one write. Here: on a connection of its own, in a transaction only when
+    /// <paramref name="atomic"/> asks for one. SQLite overrides it to commit many writes together.
+    /// </summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
+    {
+        await using var c = await OpenAsync();
+        if (!atomic) return await work(c, null);
+        await using var tx = await c.BeginTransactionAsync();
+        var result = await work(c, tx);
+        await tx.CommitAsync();
+        return result;
+    }
 
     /// <summary>
     /// Opens "sqlite:PATH" or "postgres:CONNECTION STRING"; a bare path is SQLite.
@@ -89,11 +100,10 @@ public abstract class SqlStore : IDisposable
     }
 
     /// <summary>Keeps the best score of a device (and when it was reached); a given name replaces the stored one.</summary>
-    public async Task SetRankAsync(string deviceId, string? name, int score)
+    public Task SetRankAsync(string deviceId, string? name, int score)
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await ExecAsync(c, null, """
+        var at = NowMicros();
+        return WriteAsync((c, tx) => ExecAsync(c, tx, """
             INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
             VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t)
             ON CONFLICT (device_id) DO UPDATE SET
@@ -102,15 +112,14 @@ public abstract class SqlStore : IDisposable
                               THEN excluded.score_at ELSE players.score_at END,
               best_score = CASE WHEN players.score_at IS NULL OR excluded.best_score > players.best_score
                                 THEN excluded.best_score ELSE players.best_score END
-            """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", NowMicros()));
+            """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", at)));
     }
 
     /// <summary>Counts one more level-11 merge of a device and answers its new total.</summary>
     public async Task<long> AddArchiveAsync(string deviceId, string? name)
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        var total = await ScalarAsync(c, null, """
+        var at = NowMicros();
+        var total = await WriteAsync((c, tx) => ScalarAsync(c, tx, """
             INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
             VALUES (@d, COALESCE(@n, 'GUEST'), 0, NULL, 1, @t, @t)
             ON CONFLICT (device_id) DO UPDATE SET
@@ -118,7 +127,7 @@ public abstract class SqlStore : IDisposable
               archive_count = players.archive_count + 1,
               archive_at = excluded.archive_at
             RETURNING archive_count
-            """, ("d", deviceId), ("n", name), ("t", NowMicros()));
+            """, ("d", deviceId), ("n", name), ("t", at)));
         return Convert.ToInt64(total, CultureInfo.InvariantCulture);
     }
 
@@ -132,17 +141,12 @@ public abstract class SqlStore : IDisposable
         var (value, at, ranked) = kind == RankingKind.Score
             ? ("best_score", "score_at", "score_at IS NOT NULL")
             : ("archive_count", "archive_at", "archive_count > 0");
-        var top = new List<RankRow>(TopCount);
         string? myName = null;
         long myValue = 0, myRank = 0;
         bool rename = false;
+        IReadOnlyList<RankRow> top;
         await using (var c = await OpenAsync())
         {
-            await using (var cmd = Command(c, null,
-                $"SELECT name, {value} FROM players WHERE {ranked} ORDER BY {value} DESC, {at} ASC, device_id ASC LIMIT {TopCount}"))
-            await using (var r = await cmd.ExecuteReaderAsync())
-                while (await r.ReadAsync()) top.Add(new RankRow(r.GetString(0), r.GetInt64(1)));
-
             long? myAt = null;
             await using (var cmd = Command(c, null, $"SELECT name, {value}, {at} FROM players WHERE device_id = @d", ("d", deviceId)))
             await using (var r = await cmd.ExecuteReaderAsync())
@@ -161,25 +165,52 @@ public abstract class SqlStore : IDisposable
             }
             else myValue = 0;
             rename = myName is not null && name is not null && name != myName;
+            // The list may come from a moment ago, but never disagrees with the asking player's own row.
+            top = await TopAsync(c, kind, value, at, ranked);
+            if (myRank >= 1 && myRank <= TopCount && (myRank > top.Count || top[(int)myRank - 1] != new RankRow(myName!, myValue)))
+                top = await TopAsync(c, kind, value, at, ranked, fresh: true);
         }
         if (rename)
         {
-            using var gate = await EnterWriteAsync();
-            await using var c = await OpenAsync();
-            await ExecAsync(c, null, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId));
+            await WriteAsync((c, tx) => ExecAsync(c, tx, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId)));
             // The list shows the new name at once too.
-            if (myRank >= 1 && myRank <= top.Count) top[(int)myRank - 1] = top[(int)myRank - 1] with { Name = name! };
+            if (myRank >= 1 && myRank <= top.Count)
+            {
+                var list = top.ToList();
+                list[(int)myRank - 1] = list[(int)myRank - 1] with { Name = name! };
+                top = list;
+            }
             myName = name;
         }
         return new Ranking(top, myRank, myName ?? name ?? DefaultName, myValue);
     }
 
-    public async Task AddFeedbackAsync(Feedback f)
+    /// <summary>How long a ranking's leading list is reused (0: read for every request).</summary>
+    public TimeSpan TopListReuse { get; set; }
+
+    private sealed record CachedTop(long At, IReadOnlyList<RankRow> Rows);
+
+    private readonly CachedTop?[] _tops = new CachedTop?[2];
+
+    private async Task<IReadOnlyList<RankRow>> TopAsync(DbConnection c, RankingKind kind, string value, string at, string ranked, bool fresh = false)
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await ExecAsync(c, null, "INSERT INTO feedback (at, game, version, score, body) VALUES (@t, @g, @v, @s, @b)",
-            ("t", NowMicros()), ("g", f.Game), ("v", f.Version), ("s", (long)f.Score), ("b", f.Body));
+        long now = Environment.TickCount64;
+        if (!fresh && TopListReuse > TimeSpan.Zero && Volatile.Read(ref _tops[(int)kind]) is { } cached && now - cached.At < TopListReuse.TotalMilliseconds)
+            return cached.Rows;
+        var rows = new List<RankRow>(TopCount);
+        await using (var cmd = Command(c, null,
+            $"SELECT name, {value} FROM players WHERE {ranked} ORDER BY {value} DESC, {at} ASC, device_id ASC LIMIT {TopCount}"))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync()) rows.Add(new RankRow(r.GetString(0), r.GetInt64(1)));
+        Volatile.Write(ref _tops[(int)kind], new CachedTop(now, rows));
+        return rows;
+    }
+
+    public Task AddFeedbackAsync(Feedback f)
+    {
+        var at = NowMicros();
+        return WriteAsync((c, tx) => ExecAsync(c, tx, "INSERT INTO feedback (at, game, version, score, body) VALUES (@t, @g, @v, @s, @b)",
+            ("t", at), ("g", f.Game), ("v", f.Version), ("s", (long)f.Score), ("b", f.Body)));
     }
 
     /// <summary>The stored messages, newest first.</summary>
@@ -195,12 +226,11 @@ public abstract class SqlStore : IDisposable
         return list;
     }
 
-    public async Task AddPromotionLogAsync(string deviceId, string evt, string from, string? to)
+    public Task AddPromotionLogAsync(string deviceId, string evt, string from, string? to)
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await ExecAsync(c, null, "INSERT INTO promotion_log (at, device_id, event, from_package, to_package) VALUES (@t, @d, @e, @f, @o)",
-            ("t", NowMicros()), ("d", deviceId), ("e", evt), ("f", from), ("o", to));
+        var at = NowMicros();
+        return WriteAsync((c, tx) => ExecAsync(c, tx, "INSERT INTO promotion_log (at, device_id, event, from_package, to_package) VALUES (@t, @d, @e, @f, @o)",
+            ("t", at), ("d", deviceId), ("e", evt), ("f", from), ("o", to)));
     }
 
     public async Task<string?> GetSettingAsync(string key)
@@ -210,13 +240,9 @@ public abstract class SqlStore : IDisposable
         return v as string;
     }
 
-    public async Task SetSettingAsync(string key, string value)
-    {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await ExecAsync(c, null, "INSERT INTO settings (name, value) VALUES (@k, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
-            ("k", key), ("v", value));
-    }
+    public Task SetSettingAsync(string key, string value) =>
+        WriteAsync((c, tx) => ExecAsync(c, tx, "INSERT INTO settings (name, value) VALUES (@k, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ("k", key), ("v", value)));
 
     /// <summary>The promotions in the order they were added, with the list's code and version.</summary>
     public async Task<PromotionList> GetPromotionsAsync()
@@ -240,30 +266,28 @@ public abstract class SqlStore : IDisposable
     }
 
     /// <summary>Adds (or replaces, by code) a promotion with its files, and moves the list to a new version.</summary>
-    public async Task AddPromotionAsync(Promotion p, StoredFile? video, StoredFile? picture)
+    public Task AddPromotionAsync(Promotion p, StoredFile? video, StoredFile? picture)
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await using var tx = await c.BeginTransactionAsync();
-        foreach (var f in new[] { video, picture })
-            if (f is not null)
-                await ExecAsync(c, tx, "INSERT INTO promotion_files (id, content_type, data) VALUES (@i, @t, @d) ON CONFLICT (id) DO NOTHING",
-                    ("i", f.Id), ("t", f.ContentType), ("d", f.Data));
-        await ExecAsync(c, tx, """
+        var at = NowMicros();
+        return WriteAsync(async (c, tx) =>
+        {
+            foreach (var f in new[] { video, picture })
+                if (f is not null)
+                    await ExecAsync(c, tx, "INSERT INTO promotion_files (id, content_type, data) VALUES (@i, @t, @d) ON CONFLICT (id) DO NOTHING",
+                        ("i", f.Id), ("t", f.ContentType), ("d", f.Data));
+            await ExecAsync(c, tx, """
             INSERT INTO promotions (code, package, link, one_link, video_file, picture_file, added_at)
             VALUES (@c, @p, @l, @o, @v, @i, @t)
             ON CONFLICT (code) DO UPDATE SET package = excluded.package, link = excluded.link, one_link = excluded.one_link,
               video_file = excluded.video_file, picture_file = excluded.picture_file
-            """, ("c", p.Code), ("p", p.Package), ("l", p.Link), ("o", p.OneLink), ("v", p.VideoFile), ("i", p.PictureFile), ("t", NowMicros()));
-        await BumpPromotionVersionAsync(c, tx);
-        await tx.CommitAsync();
+            """, ("c", p.Code), ("p", p.Package), ("l", p.Link), ("o", p.OneLink), ("v", p.VideoFile), ("i", p.PictureFile), ("t", at));
+            await BumpPromotionVersionAsync(c, tx);
+            return true;
+        }, atomic: true);
     }
 
-    public async Task<bool> RemovePromotionAsync(string code)
+    public Task<bool> RemovePromotionAsync(string code) => WriteAsync(async (c, tx) =>
     {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await using var tx = await c.BeginTransactionAsync();
         int n = await ExecAsync(c, tx, "DELETE FROM promotions WHERE code = @c", ("c", code));
         if (n > 0)
         {
@@ -273,11 +297,10 @@ public abstract class SqlStore : IDisposable
                 """);
             await BumpPromotionVersionAsync(c, tx);
         }
-        await tx.CommitAsync();
         return n > 0;
-    }
+    }, atomic: true);
 
-    private async Task BumpPromotionVersionAsync(DbConnection c, DbTransaction tx)
+    private static async Task BumpPromotionVersionAsync(DbConnection c, DbTransaction? tx)
     {
         var v = await ScalarAsync(c, tx, "SELECT value FROM settings WHERE name = @k", ("k", PromotionVersionKey));
         long next = v is string s && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n + 1 : 1;

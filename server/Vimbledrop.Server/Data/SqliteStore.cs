@@ -1,17 +1,17 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Vimbledrop.Server.Data;
 
 /// <summary>
 /// The store in one SQLite file (write-ahead log, normal sync): the default, and what the game uses
-/// when it hosts the service itself. Writes of this process go one at a time; other processes (an
-/// operator's command) wait on SQLite's busy time-out.
+/// when it hosts the service itself. Writes of this process are committed together by one writer;
+/// other processes (an operator's command) wait on SQLite's busy time-out.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteStore(string path)
     {
@@ -32,30 +32,132 @@ public sealed class SqliteStore : SqlStore
     public override string Engine => "sqlite";
     public override string Description => "sqlite:" + Path;
 
+    /// <summary>How often the writer copies the log back into the database and starts it over.</summary>
+    public static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(500);
+
+    // Handles of the pool that have had their settings; a pooled connection keeps them.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
+
     protected override async Task<DbConnection> OpenAsync()
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
-        await cmd.ExecuteNonQueryAsync();
+        if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
+        {
+            await using var cmd = c.CreateCommand();
+            // The writer checkpoints (below), not whichever request's commit crosses the threshold.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+            await cmd.ExecuteNonQueryAsync();
+            _prepared.AddOrUpdate(handle, this);
+        }
         return c;
     }
 
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
-    protected override async ValueTask<IDisposable?> EnterWriteAsync()
+    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _writerGate = new();
+    private Task? _writer;
+
+    /// <summary>Writes waiting at most this many to a commit.</summary>
+    public const int MaxBatch = 256;
+
+    /// <summary>
+    /// Writes go to one writer, which commits whatever is waiting in one transaction (each write in
+    /// a savepoint of its own, so a failing one fails alone). SQLite takes one writer at a time
+    /// anyway; this way a busy moment costs one commit, not hundreds.
+    /// </summary>
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
     {
-        await _writer.WaitAsync();
-        return new Release(_writer);
+        var pending = new PendingWrite<T>(work);
+        lock (_writerGate) _writer ??= Task.Run(WriterLoopAsync);
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(pending), this);
+        return pending.Task;
     }
 
-    private sealed class Release(SemaphoreSlim s) : IDisposable
+    private async Task WriterLoopAsync()
     {
-        private int _done;
-        public void Dispose()
+        DbConnection? c = null;
+        var batch = new List<PendingWrite>(MaxBatch);
+        var sinceCheckpoint = System.Diagnostics.Stopwatch.StartNew();
+        try
         {
-            if (Interlocked.Exchange(ref _done, 1) == 0) s.Release();
+            while (await _writes.Reader.WaitToReadAsync())
+            {
+                batch.Clear();
+                while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
+                try
+                {
+                    c ??= await OpenAsync();
+                    await using var tx = await c.BeginTransactionAsync();
+                    foreach (var w in batch)
+                    {
+                        await tx.SaveAsync("w");
+                        try
+                        {
+                            await w.RunAsync(c, tx);
+                            await tx.ReleaseAsync("w");
+                        }
+                        catch (Exception e) when (e is DbException or InvalidOperationException or ArgumentException or FormatException or InvalidCastException)
+                        {
+                            await tx.RollbackAsync("w");
+                            await tx.ReleaseAsync("w");
+                            w.Fail(e);
+                        }
+                    }
+                    await tx.CommitAsync();
+                    foreach (var w in batch) w.Complete();
+                    if (sinceCheckpoint.Elapsed >= CheckpointEvery)
+                    {
+                        // A passive checkpoint alone never finds a moment without readers under steady
+                        // load, and the log would grow without end: restart it (readers are short).
+                        await using var cmd = c.CreateCommand();
+                        cmd.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+                        await cmd.ExecuteNonQueryAsync();
+                        sinceCheckpoint.Restart();
+                    }
+                }
+                catch (Exception e)
+                {
+                    foreach (var w in batch) w.Fail(e);
+                    // Start the next batch on a new connection.
+                    if (c is not null) await c.DisposeAsync();
+                    c = null;
+                }
+            }
+        }
+        finally
+        {
+            if (c is not null) await c.DisposeAsync();
+        }
+    }
+
+    private abstract class PendingWrite
+    {
+        public abstract Task RunAsync(DbConnection c, DbTransaction tx);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction?, Task<T>> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private bool _failed;
+
+        public Task<T> Task => _done.Task;
+
+        public override async Task RunAsync(DbConnection c, DbTransaction tx) => _result = await work(c, tx);
+
+        public override void Complete()
+        {
+            if (!_failed) _done.TrySetResult(_result!);
+        }
+
+        public override void Fail(Exception e)
+        {
+            _failed = true;
+            _done.TrySetException(e);
         }
     }
 
@@ -88,6 +190,10 @@ public sealed class SqliteStore : SqlStore
 
     public override void Dispose()
     {
+        _writes.Writer.TryComplete();
+        Task? writer;
+        lock (_writerGate) writer = _writer;
+        writer?.Wait(TimeSpan.FromSeconds(10));
         // Pooled handles keep the file (and its -wal) open; let them go with the store.
         SqliteConnection.ClearAllPools();
         base.Dispose();

@@ -97,18 +97,22 @@ public sealed class WireRequest
 
     private static async Task<byte[]> ReadCappedAsync(Stream body, int cap, CancellationToken cancel)
     {
-        var buffer = new byte[cap + 1];
-        int total = 0;
-        while (total < buffer.Length)
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(cap + 1);
+        try
         {
-            int n;
-            try { n = await body.ReadAsync(buffer.AsMemory(total), cancel); }
-            catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) { throw new BadRequestException("the body cannot be read", e.StatusCode); }
-            if (n == 0) break;
-            total += n;
+            int total = 0;
+            while (total <= cap)
+            {
+                int n;
+                try { n = await body.ReadAsync(buffer.AsMemory(total, cap + 1 - total), cancel); }
+                catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) { throw new BadRequestException("the body cannot be read", e.StatusCode); }
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > cap) throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
+            return buffer.AsSpan(0, total).ToArray();
         }
-        if (total > cap) throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
-        return buffer.AsSpan(0, total).ToArray();
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     public string RequireDeviceId() =>

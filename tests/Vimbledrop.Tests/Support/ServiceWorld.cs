@@ -39,7 +39,8 @@ internal sealed class ServiceWorld : IDisposable
             db = "postgres:" + new NpgsqlConnectionStringBuilder(PostgresAdmin) { Database = _pgDatabase }.ConnectionString;
         }
         else db = "sqlite:" + _dir.File("server.db");
-        Options = (options ?? new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0 }) with { Database = db, Quiet = true };
+        // Lists are read afresh for every request, so a test sees each change at once.
+        Options = (options ?? new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0, TopListReuse = TimeSpan.Zero }) with { Database = db, Quiet = true };
         Host = ServiceHost.StartOnLoopbackAsync(Options).GetAwaiter().GetResult();
     }
 
