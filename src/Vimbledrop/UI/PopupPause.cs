@@ -140,7 +140,9 @@ public sealed class PopupPause : TXPopup
         Analytics.LogEvent(eventName + " Rewarded");
         markClicked();
         badge?.SetActive(false);
-        Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        // On the title there is no field for the points to fly to: they are added at once.
+        if (GameManager.Instance == null) GameData.Instance.MusicPoint += SOCIAL_POINTS;
+        else Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
     }
 
     /// <summary>
