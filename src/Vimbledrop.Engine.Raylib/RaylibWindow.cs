@@ -47,6 +47,7 @@ public sealed unsafe class RaylibWindow : IBackend
         }
 
         RaylibLog.Install();
+        LargeBuffers.ReturnToSystemWhenFreed();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
