@@ -16,9 +16,10 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
 /// typed text and focus as engine input events, textures, fonts and sound.
 /// </summary>
-public sealed unsafe class RaylibWindow : IBackend
+public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 {
     private readonly List<Texture2D> _textures = new();
+    private readonly List<string?> _notUploaded = new(); // by texture index: the file still to upload
     private readonly Dictionary<string, TextureInfo> _textureByPath = new();
     private readonly FontLibrary _fonts;
     private readonly RaylibAudio _audio;
@@ -98,9 +99,42 @@ public sealed unsafe class RaylibWindow : IBackend
 
     private TextureFilter Filter => _mipmapFiltering ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
+
+    public IReadOnlyList<Core.Rect> Monitors
+    {
+        get
+        {
+            var list = new List<Core.Rect>();
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                list.Add(new Core.Rect(p.X, p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
+
     public void PollInput(InputSystem input)
     {
-        bool focused = Raylib.IsWindowFocused();
+        // A minimised or hidden window counts as one without focus: the game pauses alike.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
         if (focused != _focused) { _focused = focused; input.Focus(focused); }
 
         Vector2 mouse = Raylib.GetMousePosition();
@@ -159,6 +193,7 @@ public sealed unsafe class RaylibWindow : IBackend
         // New characters are rasterised before the frame starts, so no atlas changes under it.
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
+        UploadUsed(items);
 
         Raylib.BeginDrawing();
         _fonts.BeginFrame();
@@ -214,38 +249,40 @@ public sealed unsafe class RaylibWindow : IBackend
         var items = list.Items;
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(target)) return default;
-        try
+        UploadUsed(items);
+        // One off-screen target, kept for the next picture of the same size.
+        if (_captureTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
-            Raylib.BeginTextureMode(target);
-            _fonts.BeginFrame();
-            Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
-            DrawCommands(items);
-            Raylib.EndTextureMode();
-            _fonts.EndFrame();
-            // Render targets read back upside down.
-            Image img = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            Raylib.ImageCrop(ref img, new Rectangle(region.X, region.Y, region.Width, region.Height));
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            System.Runtime.InteropServices.Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
-            Texture2D tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            int id;
-            if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
-            else { _textures.Add(tex); id = _textures.Count; }
-            var info = new TextureInfo(id, tex.Width, tex.Height);
-            _pixels[info.Id] = bytes;
-            return info;
+            Raylib.UnloadRenderTexture(old);
+            _captureTarget = null;
         }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
+        var target = _captureTarget ??= Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target)) { _captureTarget = null; return default; }
+        Raylib.BeginTextureMode(target);
+        _fonts.BeginFrame();
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
+        DrawCommands(items);
+        Raylib.EndTextureMode();
+        _fonts.EndFrame();
+        // Render targets read back upside down.
+        Image img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageCrop(ref img, new Rectangle(region.X, region.Y, region.Width, region.Height));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        System.Runtime.InteropServices.Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        int id;
+        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
+        else { _textures.Add(tex); id = _textures.Count; }
+        var info = new TextureInfo(id, tex.Width, tex.Height);
+        _pixels[info.Id] = bytes;
+        return info;
     }
+
+    private RenderTexture2D? _captureTarget;
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
@@ -349,25 +386,63 @@ public sealed unsafe class RaylibWindow : IBackend
 
     public void EndFrame() { }
 
+    /// <summary>
+    /// A texture from an image file. A PNG is only measured here (from its header) and decoded and
+    /// uploaded when a frame first draws it: the skins, seasons and screens not on show cost no
+    /// memory. Other files load at once.
+    /// </summary>
     public TextureInfo LoadTexture(string path)
     {
         string full = Path.GetFullPath(path);
         if (_textureByPath.TryGetValue(full, out var known)) return known;
         if (!File.Exists(full)) { Log.Warning($"Texture not found: {path}"); return default; }
+        TextureInfo info;
+        if (PngHeader.Size(full) is (int w, int h))
+        {
+            _textures.Add(_white);
+            _notUploaded.Add(full);
+            info = new TextureInfo(_textures.Count, w, h);
+        }
+        else
+        {
+            if (Upload(full) is not Texture2D tex) return default;
+            _textures.Add(tex);
+            _notUploaded.Add(null);
+            info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
+        }
+        _textureByPath[full] = info;
+        return info;
+    }
+
+    /// <summary>Textures loaded so far and how many of them a frame has drawn (uploaded).</summary>
+    public (int Known, int Uploaded) TextureCounts => (_textures.Count, _textures.Count - _notUploaded.Count(p => p is not null));
+
+    private Texture2D? Upload(string full)
+    {
         Image image = Raylib.LoadImage(full);
-        if (!Raylib.IsImageValid(image)) { Log.Warning($"Texture could not be read: {path}"); return default; }
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"Texture could not be read: {full}"); return null; }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         AlphaBleed.Apply(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {path}"); return default; }
+        if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {full}"); return null; }
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, Filter);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(tex);
-        var info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
-        _textureByPath[full] = info;
-        return info;
+        return tex;
+    }
+
+    // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
+    // decode draws as white, and is tried once).
+    private void UploadUsed(ReadOnlySpan<DrawCommand> items)
+    {
+        foreach (ref readonly var c in items)
+        {
+            int i = c.TextureId - 1;
+            if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
+            _notUploaded[i] = null;
+            if (Upload(path) is Texture2D tex) _textures[i] = tex;
+        }
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
@@ -412,6 +487,7 @@ public sealed unsafe class RaylibWindow : IBackend
         foreach (var t in _textures) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
         _textureByPath.Clear();
+        if (_captureTarget is { } target) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(_white);
         Raylib.CloseWindow();
     }

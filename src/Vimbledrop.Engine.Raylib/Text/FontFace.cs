@@ -3,13 +3,15 @@ using Raylib_cs;
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// One font file kept in memory with the code points text has needed from it so far, and its
-/// atlases by pixel size. An atlas is rebuilt lazily when new code points were added; the atlas
+/// One font file with the code points text has needed from it so far, and its atlases by pixel
+/// size. The file's bytes are read when the first atlas is built and kept from then on: a face
+/// no text has needed yet (the Korean one in an English session) holds only its character map. An atlas is rebuilt lazily when new code points were added; the atlas
 /// it replaces is handed to <see cref="_retire"/> so it is unloaded only after the frame.
 /// </summary>
 internal sealed class FontFace
 {
-    private readonly byte[]? _data;
+    private readonly string? _path;
+    private byte[]? _data;
     private readonly string _fileType;
     private readonly TrueTypeFile? _info;
     private readonly HashSet<int> _codepoints = new();
@@ -21,10 +23,10 @@ internal sealed class FontFace
 
     public string Name { get; }
 
-    private FontFace(string name, byte[]? data, string fileType, TrueTypeFile? info, Action<GlyphAtlas> retire)
+    private FontFace(string name, string? path, string fileType, TrueTypeFile? info, Action<GlyphAtlas> retire)
     {
         Name = name;
-        _data = data;
+        _path = path;
         _fileType = fileType;
         _info = info;
         _retire = retire;
@@ -41,13 +43,13 @@ internal sealed class FontFace
         var info = TrueTypeFile.TryParse(data, out error);
         if (info is null) return null;
         string ext = Path.GetExtension(path).Equals(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
-        return new FontFace(Path.GetFileName(path), data, ext, info, retire);
+        return new FontFace(Path.GetFileName(path), path, ext, info, retire);
     }
 
     /// <summary>raylib's built-in font (ASCII only, one small bitmap size).</summary>
     public static FontFace BuiltIn(Action<GlyphAtlas> retire) => new("raylib built-in", null, "", null, retire);
 
-    public bool IsBuiltIn => _data is null;
+    public bool IsBuiltIn => _path is null;
 
     /// <summary>Whether the font file itself has a glyph for the code point.</summary>
     public bool Covers(int codepoint) => _info?.HasGlyph(codepoint) ?? (codepoint >= 32 && codepoint < 127);
@@ -55,7 +57,7 @@ internal sealed class FontFace
     /// <summary>Asks for a code point in this face's atlases; true when it was new.</summary>
     public bool Add(int codepoint)
     {
-        if (_data is null || !_codepoints.Add(codepoint)) return false;
+        if (_path is null || !_codepoints.Add(codepoint)) return false;
         _version++;
         _sortedCodepoints = null;
         return true;
@@ -68,7 +70,7 @@ internal sealed class FontFace
     /// raylib cannot rasterise the file.</summary>
     public GlyphAtlas? Atlas(int pixelSize)
     {
-        if (_data is null)
+        if (_path is null)
         {
             // The built-in font has a single size; callers scale it.
             if (!_atlases.TryGetValue(0, out var builtIn)) _atlases[0] = builtIn = GlyphAtlas.BuiltIn();
@@ -78,6 +80,16 @@ internal sealed class FontFace
         if (atlas is not null && atlas.Version == _version) return atlas;
         if (_failedVersion.TryGetValue(pixelSize, out int failed) && failed == _version) return atlas;
         _sortedCodepoints ??= _codepoints.Order().ToArray();
+        if (_data is null)
+        {
+            try { _data = File.ReadAllBytes(_path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failedVersion[pixelSize] = _version;
+                Core.Log.Warning($"Font {Name}: {e.Message}");
+                return atlas;
+            }
+        }
         var fresh = GlyphAtlas.Load(_data, _fileType, pixelSize, _sortedCodepoints, _version);
         if (fresh is null)
         {

@@ -8,7 +8,7 @@ namespace Vimbledrop.Engine.RaylibBackend.Text;
 /// </summary>
 internal sealed class TrueTypeFile
 {
-    private readonly byte[] _data;
+    private readonly byte[] _data; // the character map subtable
     private readonly int _cmapOffset;
     private readonly int _cmapFormat;
 
@@ -58,7 +58,10 @@ internal sealed class TrueTypeFile
 
             var (sub, format) = PickCharacterMap(data, cmap);
             if (sub < 0) { error = "no Unicode character map"; return null; }
-            return new TrueTypeFile(data, sub, format, ascender, descender, unitsPerEm);
+            // Only the character map is kept, not the whole file.
+            long length = format == 12 ? U32(data, sub + 4) : U16(data, sub + 2);
+            var map = data.AsSpan(sub, (int)Math.Min(length, data.Length - sub)).ToArray();
+            return new TrueTypeFile(map, 0, format, ascender, descender, unitsPerEm);
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
         {

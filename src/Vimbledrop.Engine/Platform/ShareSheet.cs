@@ -80,12 +80,13 @@ public static class ShareSheet
         return folder;
     }
 
-    // The text goes to the clipboard and the share reports, a frame later, as the sheet would.
+    // The text goes to the clipboard and the share reports, a frame later, as the sheet would;
+    // its second value is the saved picture's path ("" when none was saved).
     private static void Complete(string text, string? file, Action<ShareResult, string>? callback)
     {
         Graphics.Backend?.SetClipboardText(text);
         History.Add((text, file));
         var result = ForcedResult ?? ShareResult.Shared;
-        MainThread.Post(() => callback?.Invoke(result, ""));
+        MainThread.Post(() => callback?.Invoke(result, file ?? ""));
     }
 }

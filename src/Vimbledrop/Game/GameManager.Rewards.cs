@@ -25,6 +25,7 @@ public sealed partial class GameManager
     private void OnShared(ShareResult result, string target)
     {
         var data = GameData.Instance;
+        if (result != ShareResult.NotShared) Toast.Show(PopupLose.ShareMessage(target));
         if (result == ShareResult.NotShared || data.InviteCount > DAILY_SHARE_LIMIT - 1) return;
         data.InviteCount += 1;
         m_shareMusicPoint?.SetActive(data.InviteCount < DAILY_SHARE_LIMIT);

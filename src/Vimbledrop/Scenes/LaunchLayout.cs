@@ -27,9 +27,9 @@ public static class LaunchLayout
         bg.coverAspect = true;
 
         var logo = Ui.Rect("Logo", canvas, new Vector2(0, 60), new Vector2(700, 700));
-        var ring = Ui.Image("Ring", logo, "fx_ring", new Vector2(0, 110), new Vector2(380, 380), Accent);
-        var mark = Ui.Image("Mark", logo, "sorvane_mark", new Vector2(0, 110), new Vector2(300, 300)).rectTransform;
-        var glint = Ui.Image("Glint", mark, "fx_sparkle", new Vector2(-110, 60), new Vector2(90, 90));
+        var ring = Ui.Image("Ring", logo, "fx_ring", new Vector2(0, 120), new Vector2(440, 440), Accent);
+        var mark = Ui.Image("Mark", logo, "sorvane_mark", new Vector2(0, 120), new Vector2(350, 350)).rectTransform;
+        var glint = Ui.Image("Glint", mark, "fx_sparkle", new Vector2(-130, 70), new Vector2(100, 100));
         glint.blend = BlendMode.Additive;
 
         var letters = new List<Text>();

@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Localization;
+using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
@@ -56,8 +59,16 @@ public sealed class PopupLose : TXPopup
     public void OnClickShare()
     {
         var text = "Score: " + GameData.Instance.NowScore.ToString(Define.numFormat) + "!!" + "\n" + Define.ShareLink;
-        TXNative.Instance.ShareImageNative(text, m_texture, (_, _) => { });
+        TXNative.Instance.ShareImageNative(text, m_texture, (result, file) =>
+        {
+            if (result != ShareResult.NotShared) Toast.Show(ShareMessage(file));
+        });
     }
+
+    /// <summary>"Saved to …, link copied", or "Link copied" when no picture was saved.</summary>
+    public static string ShareMessage(string file) => file.Length > 0
+        ? string.Format(CultureInfo.CurrentCulture, Localization.GetTranslation(Terms.Share_Saved), Toast.ShortPath(file))
+        : Localization.GetTranslation(Terms.Share_Copied);
 
     public void OnClickRank()
     {

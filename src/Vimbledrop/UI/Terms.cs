@@ -12,6 +12,7 @@ public static class Terms
     public const string Awesome = "Awesome";
     public const string Thank_You = "Thank You";
     public const string Play = "Play";
+    public const string Done = "Done";
     public const string Daily_Drop = "Daily_Drop";
     public const string Daily_Drop_Sub = "Daily_Drop_Sub";
     public const string Drops_Left = "Drops_Left";
@@ -55,6 +56,8 @@ public static class Terms
     public const string Video_Reward = "Video_Reward";
     public const string Video_Ad = "Video_Ad";
     public const string Video_Countdown = "Video_Countdown";
+    public const string Share_Saved = "Share_Saved";
+    public const string Share_Copied = "Share_Copied";
     public const string Video_Tagline = "Video_Tagline";
     public const string Video_Play = "Video_Play";
     public const string Video_Thanks = "Video_Thanks";

@@ -169,6 +169,19 @@ public class DailyDropTests
     }
 
     [Fact]
+    public void Coming_back_to_the_window_during_a_daily_drop_pauses_it()
+    {
+        // The normal game's stored turn count is 0; the daily drop's own turns decide.
+        using var w = DropGame(Day, prepare: s => s.SetInt(Define.KEY_TURN_COUNT, 0));
+        Play(w, 2);
+        w.Host.Input.Focus(false);
+        w.Seconds(2);
+        w.Host.Input.Focus(true);
+        w.Frames(20);
+        Assert.IsType<PopupPause>(Assert.Single(TXPopup.listPopup));
+    }
+
+    [Fact]
     public void The_result_offers_replay_and_the_title_and_the_back_key_goes_to_the_title()
     {
         using var w = DropGame(Day);

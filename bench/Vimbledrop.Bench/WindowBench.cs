@@ -1,0 +1,92 @@
+using System.Globalization;
+using Raylib_cs;
+using Vimbledrop.App;
+using Vimbledrop.Engine.Hosting;
+
+namespace Vimbledrop.Bench;
+
+/// <summary>
+/// The game in a paced 60 fps window (run under Xvfb) from a cold start, the bot playing from an
+/// empty box: the main thread's frame CPU p99 in seconds 0–10 and 50–60, and resident memory at
+/// each stage of the start and at its peak. <c>--bare</c> opens only a raylib window that clears
+/// itself each frame, for the same time: the memory every window costs.
+/// </summary>
+/// <remarks>Options: --seconds N (60), --bare, --alloc (the types the last 10 s allocate).</remarks>
+internal static class WindowBench
+{
+    public static int Run(string[] args)
+    {
+        int seconds = Math.Max(20, GameBench.IntArg(args, "--seconds", 60));
+        var rss = new List<(string Stage, double Mb)> { ("process start", Memory.RssMb()) };
+        return args.Contains("--bare") ? Bare(seconds, rss) : Game(seconds, rss, args);
+    }
+
+    private static int Bare(int seconds, List<(string, double)> rss)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "bare");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window (run under xvfb-run)"); return 3; }
+        Raylib.SetTargetFPS(60);
+        rss.Add(("window open", Memory.RssMb()));
+        for (int i = 0; i < seconds * 60 && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(255, 227, 211, 255));
+            Raylib.EndDrawing();
+        }
+        rss.Add(($"after {seconds} s", Memory.RssMb()));
+        Raylib.CloseWindow();
+        Console.WriteLine($"bare raylib window, {seconds} s at 60 fps:");
+        Memory.Print(rss);
+        return 0;
+    }
+
+    private static int Game(int seconds, List<(string, double)> rss, string[] args)
+    {
+        IBackend backend;
+        try { backend = WindowBackend.Open(540, 960); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
+        rss.Add(("window open, fonts found", Memory.RssMb()));
+        using var sampler = args.Contains("--alloc") ? new AllocationSampler() : null;
+        using var host = GameBench.Setup(backend, 0, autoplay: true, out _);
+        host.TargetFrameRate = 60;
+        rss.Add(("play field built", Memory.RssMb()));
+        double earlyP50 = 0, earlyP99 = 0, earlyMax = 0;
+        long lateBytes = 0;
+        int lateGcs = 0;
+        for (int frame = 0; frame < seconds * 60 && !host.QuitRequested; frame++)
+        {
+            host.RunFrame();
+            if (frame == 0) rss.Add(("first frame drawn", Memory.RssMb()));
+            if (frame == 59) rss.Add(("after 1 s", Memory.RssMb()));
+            if (frame == 599)
+            {
+                (earlyP50, earlyP99, earlyMax) = (host.Stats.FramePercentile(50), host.Stats.FramePercentile(99), host.Stats.FramePercentile(100));
+                rss.Add(("after 10 s", Memory.RssMb()));
+            }
+            if (frame == seconds * 60 - 601)
+            {
+                host.Stats.ResetTimings();
+                lateBytes = GC.GetAllocatedBytesForCurrentThread();
+
+                lateGcs = GC.CollectionCount(0);
+                if (sampler is not null) sampler.Recording = true;
+            }
+        }
+        rss.Add(($"after {seconds} s", Memory.RssMb()));
+        var s = host.Stats;
+        Console.WriteLine(Line($"window, autoplay from an empty box, {seconds} s at 60 fps, {GameBench.CountBalls()} balls at the end:"));
+        Console.WriteLine(Line($"frame CPU of the main thread, seconds 0–10: p50 {earlyP50:F2} ms, p99 {earlyP99:F2} ms, worst {earlyMax:F2} ms"));
+        Console.WriteLine(Line($"frame CPU of the main thread, seconds {seconds - 10}–{seconds}: p50 {s.FramePercentile(50):F2} ms, p99 {s.FramePercentile(99):F2} ms, worst {s.FramePercentile(100):F2} ms"));
+        Console.WriteLine(Line($"allocated in the last 600 frames: {(GC.GetAllocatedBytesForCurrentThread() - lateBytes) / 600.0:F0} B per frame, {GC.CollectionCount(0) - lateGcs} collections"));
+        if (sampler is not null)
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"allocation samples {n,4}  {type}");
+        Memory.Print(rss);
+        if (backend is Engine.RaylibBackend.RaylibWindow rl) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
+        Console.WriteLine(Line($"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F1} MB"));
+        return 0;
+    }
+
+    private static string Line(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
