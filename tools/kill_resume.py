@@ -32,8 +32,8 @@ for i in range(a.runs):
                 if n >= lines_before_kill:
                     p.send_signal(signal.SIGKILL)
                     break
-        for line in p.stdout:  # what it printed before it died
-            if line.startswith("STATS "): last = line
+        for line in p.stdout:  # what it printed before it died (a line cut by the kill does not count)
+            if line.startswith("STATS ") and line.endswith("}\n"): last = line
         p.wait()
         killed = stats(last)
         if killed["state"] not in ("WaitForMouseDown", "WaitForMouseUp", "WaitForDrop", "WaitForNext") or killed["score"] == 0:

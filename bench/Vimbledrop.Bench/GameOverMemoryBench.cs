@@ -58,7 +58,7 @@ public static class GameOverMemoryBench
             host.Run(30); // the popup with its picture on screen
             TXPopup.FindPopup<PopupLose>()?.OnClickReplay();
             host.Run(30);
-            if (g == 1 || g % 10 == 0 || g == games)
+            if (g is 1 or 2 or 5 || g % 10 == 0 || g == games)
             {
                 GC.Collect();
                 GC.WaitForPendingFinalizers();

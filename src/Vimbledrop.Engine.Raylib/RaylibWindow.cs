@@ -16,7 +16,7 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
 /// typed text and focus as engine input events, textures, fonts and sound.
 /// </summary>
-public sealed unsafe class RaylibWindow : IBackend
+public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 {
     private readonly List<Texture2D> _textures = new();
     private readonly List<string?> _notUploaded = new(); // by texture index: the file still to upload
@@ -101,9 +101,42 @@ public sealed unsafe class RaylibWindow : IBackend
 
     private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
+
+    public IReadOnlyList<Core.Rect> Monitors
+    {
+        get
+        {
+            var list = new List<Core.Rect>();
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                list.Add(new Core.Rect(p.X, p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
+
     public void PollInput(InputSystem input)
     {
-        bool focused = Raylib.IsWindowFocused();
+        // A minimised or hidden window counts as one without focus: the game pauses alike.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
         if (focused != _focused) { _focused = focused; input.Focus(focused); }
 
         Vector2 mouse = Raylib.GetMousePosition();
@@ -219,38 +252,39 @@ public sealed unsafe class RaylibWindow : IBackend
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
         UploadUsed(items);
-        var target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(target)) return default;
-        try
+        // One off-screen target, kept for the next picture of the same size.
+        if (_captureTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
-            Raylib.BeginTextureMode(target);
-            _fonts.BeginFrame();
-            Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
-            DrawCommands(items);
-            Raylib.EndTextureMode();
-            _fonts.EndFrame();
-            // Render targets read back upside down.
-            Image img = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            Raylib.ImageCrop(ref img, new Rectangle(region.X, region.Y, region.Width, region.Height));
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            System.Runtime.InteropServices.Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
-            Texture2D tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            int id;
-            if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
-            else { _textures.Add(tex); id = _textures.Count; }
-            var info = new TextureInfo(id, tex.Width, tex.Height);
-            _pixels[info.Id] = bytes;
-            return info;
+            Raylib.UnloadRenderTexture(old);
+            _captureTarget = null;
         }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
+        var target = _captureTarget ??= Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target)) { _captureTarget = null; return default; }
+        Raylib.BeginTextureMode(target);
+        _fonts.BeginFrame();
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(list.ClearColor));
+        DrawCommands(items);
+        Raylib.EndTextureMode();
+        _fonts.EndFrame();
+        // Render targets read back upside down.
+        Image img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageCrop(ref img, new Rectangle(region.X, region.Y, region.Width, region.Height));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[img.Width * img.Height * 4];
+        System.Runtime.InteropServices.Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        int id;
+        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
+        else { _textures.Add(tex); id = _textures.Count; }
+        var info = new TextureInfo(id, tex.Width, tex.Height);
+        _pixels[info.Id] = bytes;
+        return info;
     }
+
+    private RenderTexture2D? _captureTarget;
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
@@ -457,6 +491,7 @@ public sealed unsafe class RaylibWindow : IBackend
         foreach (var t in _textures) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
         _textureByPath.Clear();
+        if (_captureTarget is { } target) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(_white);
         Raylib.CloseWindow();
     }

@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Platform.Notifications;
+using Vimbledrop.Engine.Platform.Video;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
@@ -61,6 +62,7 @@ public sealed class GameHost : IDisposable
         if (seed is int s) Tweener.Random = new Random(s);
         Tweens.Runner = Tweener;
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
+        Screen.Window = backend as IDesktopWindow;
     }
 
     /// <summary>
@@ -93,6 +95,7 @@ public sealed class GameHost : IDisposable
         DesktopNotificationCenter.Reset();
         DesktopNotificationCenter.FilePath = null;
         DesktopNotificationCenter.AppName = null;
+        VideoDecoder.ResetPath();
     }
 
     // What a new host starts without: the loaded scenes, bodies, clocks, routines, queued work, UI and caches.

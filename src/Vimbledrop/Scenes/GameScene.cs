@@ -177,7 +177,7 @@ public static class GameScene
             p.m_popupHammer = Popups.Hammer();
             p.m_popupLose = Popups.Lose();
             p.m_popupPause = Popups.Pause();
-            p.m_popupSetting = Popups.Pause();
+            p.m_popupSetting = Popups.Pause(settings: true);
             p.m_popupReview = Popups.Review();
             p.m_popupRanking = RankingPopups.Ranking();
             p.m_popupArchive = RankingPopups.Archive();

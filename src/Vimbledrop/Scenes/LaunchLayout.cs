@@ -27,9 +27,9 @@ public static class LaunchLayout
         bg.coverAspect = true;
 
         var logo = Ui.Rect("Logo", canvas, new Vector2(0, 60), new Vector2(700, 700));
-        var ring = Ui.Image("Ring", logo, "fx_ring", new Vector2(0, 110), new Vector2(380, 380), Accent);
-        var mark = Ui.Image("Mark", logo, "sorvane_mark", new Vector2(0, 110), new Vector2(300, 300)).rectTransform;
-        var glint = Ui.Image("Glint", mark, "fx_sparkle", new Vector2(-110, 60), new Vector2(90, 90));
+        var ring = Ui.Image("Ring", logo, "fx_ring", new Vector2(0, 120), new Vector2(440, 440), Accent);
+        var mark = Ui.Image("Mark", logo, "sorvane_mark", new Vector2(0, 120), new Vector2(350, 350)).rectTransform;
+        var glint = Ui.Image("Glint", mark, "fx_sparkle", new Vector2(-130, 70), new Vector2(100, 100));
         glint.blend = BlendMode.Additive;
 
         var letters = new List<Text>();
@@ -56,6 +56,17 @@ public static class LaunchLayout
             l.m_barSize = new Vector2(420, 8);
         });
 
+        // While the services come up, before the logo: three hopping balls.
+        var waiting = Ui.Rect("Waiting", canvas, new Vector2(0, -40), new Vector2(200, 80));
+        var dots = new List<RectTransform>();
+        string[] tints = ["#FF8FAB", "#FFD65C", "#6CC3FF"];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = Ui.Image($"Dot{i}", waiting, "ball", new Vector2((i - 1) * 56, -10), new Vector2(40, 40), Color.FromHex(tints[i]));
+            dots.Add(dot.rectTransform);
+        }
+        waiting.gameObject.AddComponent<WaitingDots>(d => d.m_dots = dots);
+
         var go = new GameObject("SplashScene");
         var jingle = go.AddComponent<AudioSource>(a =>
         {
@@ -66,6 +77,7 @@ public static class LaunchLayout
         {
             s.audioSorvane = jingle;
             s.aniSorvane = aniSorvane;
+            s.m_waiting = waiting.gameObject;
         });
         _ = cam;
         _ = fit;

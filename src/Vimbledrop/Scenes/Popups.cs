@@ -87,9 +87,10 @@ public static class Popups
         PromotionBanner.Build(panel, new Vector2(0, -712), new Vector2(600, 150), "GameOver");
     });
 
-    public static Template Pause() => new("PopupPause", go =>
+    /// <param name="settings">The title screen's settings window: no game behind it, so no replay and no quit.</param>
+    public static Template Pause(bool settings = false) => new(settings ? "PopupSetting" : "PopupPause", go =>
     {
-        var panel = Frame(go, Terms.Paused, new Vector2(660, 1060));
+        var panel = Frame(go, settings ? Terms.Settings : Terms.Paused, new Vector2(660, 1060));
         var pool = SpritePool.Instance;
         (Image bg, Image icon, Button button) Row(string name, string term, float y)
         {
@@ -103,9 +104,11 @@ public static class Popups
         var music = Row("Music", Terms.Music, 330);
         var sound = Row("Sound", Terms.Sound, 220);
         var haptic = Row("Haptic", Terms.Vibration, 110);
-        var resume = Ui.TextButton("Resume", panel, new Vector2(0, -150), new Vector2(440, 104), Green, Terms.Resume, "icon_play");
+        var resume = Ui.TextButton("Resume", panel, new Vector2(0, settings ? -210 : -150), new Vector2(440, 104), Green, settings ? Terms.Done : Terms.Resume, settings ? null : "icon_play");
         var replay = Ui.TextButton("Replay", panel, new Vector2(-115, -270), new Vector2(210, 90), Orange, Terms.Replay);
         var quit = Ui.TextButton("Quit", panel, new Vector2(115, -270), new Vector2(210, 90), Grey, Terms.Quit);
+        replay.gameObject.SetActive(!settings);
+        quit.gameObject.SetActive(!settings);
         var youtube = Ui.IconButton("Youtube", panel, new Vector2(-70, -385), 86, "icon_youtube", Palette.VideoRed);
         var facebook = Ui.IconButton("Facebook", panel, new Vector2(70, -385), 86, "icon_facebook", Palette.SocialBlue);
         GameObject Badge(Button b) => Ui.Image("Points", b.transform, "note_coin", new Vector2(32, 32), new Vector2(44, 44)).gameObject;

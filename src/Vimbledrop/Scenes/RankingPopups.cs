@@ -45,9 +45,10 @@ public static class RankingPopups
         var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(190, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
-        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-150, 0), new Vector2(44, 44), Templates.BallColors[10]);
-        Templates.NumberFace(ball.rectTransform, 11, 44);
-        var archive = Ui.Label("Archive", areaArchive, "", new Vector2(20, 0), new Vector2(150, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
+        // A small top-level ball beside the count: the merges the row counts.
+        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-30, 0), new Vector2(40, 40), Templates.BallColors[10]);
+        Ui.Image("Face", ball.transform, "ball_overlay", Vector2.Zero, new Vector2(40, 40));
+        var archive = Ui.Label("Archive", areaArchive, "", new Vector2(50, 0), new Vector2(90, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
         areaScore.gameObject.SetActive(false);
         areaArchive.gameObject.SetActive(false);
         go.AddComponent<RankScript>(r =>

@@ -140,7 +140,9 @@ public sealed class PopupPause : TXPopup
         Analytics.LogEvent(eventName + " Rewarded");
         markClicked();
         badge?.SetActive(false);
-        Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        // On the title there is no field for the points to fly to: they are added at once.
+        if (GameManager.Instance == null) GameData.Instance.MusicPoint += SOCIAL_POINTS;
+        else Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
     }
 
     /// <summary>
@@ -151,7 +153,7 @@ public sealed class PopupPause : TXPopup
     {
         var gm = GameManager.Instance;
         if (secondsAway < 1 || GetPopupCount() != 0 || gm == null || gm.IsRefusing) return;
-        if (GameData.Instance.TurnCountVimble == 0) return;
+        if ((gm.m_daily != null ? gm.m_daily.Turns : GameData.Instance.TurnCountVimble) == 0) return;
         var template = PrefabPool.Instance.m_popupPause;
         if (template is not null) Create<PopupPause>(template, gm.m_parentPopup);
     }

@@ -12,6 +12,7 @@ public static class Terms
     public const string Awesome = "Awesome";
     public const string Thank_You = "Thank You";
     public const string Play = "Play";
+    public const string Done = "Done";
     public const string Daily_Drop = "Daily_Drop";
     public const string Daily_Drop_Sub = "Daily_Drop_Sub";
     public const string Drops_Left = "Drops_Left";

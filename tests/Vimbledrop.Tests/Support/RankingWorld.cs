@@ -11,7 +11,6 @@ namespace Vimbledrop.Tests.Support;
 /// <summary>The real play field talking to a ranking server on loopback, with helpers for its two popups.</summary>
 internal sealed class RankingWorld : IDisposable
 {
-    private readonly string _server = Define.ServerUrl;
     public LoopbackServer Server { get; } = new();
     public GameWorld World { get; }
 
@@ -97,11 +96,8 @@ internal sealed class RankingWorld : IDisposable
 
     public void Dispose()
     {
-        Define.ServerUrl = _server;
-        Network.ForceOffline = true;
-        Network.ProbeOverride = null;
+        // The world leaves global state fresh.
         World.Dispose();
         Server.Dispose();
-        GameServices.Reset();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Physics;
 
 namespace Vimbledrop.Tests.Engine.Physics;
@@ -16,8 +17,7 @@ public abstract class PhysicsTestBase : IDisposable
 
     protected PhysicsTestBase()
     {
-        SceneManager.Reset();
-        Physics2D.Reset();
+        GameHost.ResetStatics();
         StepCount = 0;
         Log.ToStandardError = false;
         _listener = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
@@ -27,8 +27,7 @@ public abstract class PhysicsTestBase : IDisposable
     public void Dispose()
     {
         Log.Written -= _listener;
-        SceneManager.Reset();
-        Physics2D.Reset();
+        GameHost.ResetStatics();
         GC.SuppressFinalize(this);
     }
 

@@ -68,6 +68,13 @@ public class TitleTests
             w.Frames(20);
             var settings = Assert.IsType<PopupPause>(Assert.Single(TXPopup.listPopup));
             Assert.True(settings.transform.IsChildOf(title.popupParent));
+            // No game behind it: no replay and no quit; the first visit's music points are added at once.
+            w.Frames(20);
+            Assert.Null(ScriptPlayer.ButtonCentre("OnClickReplay"));
+            Assert.Null(ScriptPlayer.ButtonCentre("OnClickExit"));
+            Assert.NotNull(ScriptPlayer.ButtonCentre("OnClickResume"));
+            settings.OnClickYoutube();
+            Assert.Equal(PopupPause.SOCIAL_POINTS, GameData.Instance.MusicPoint);
             // While it is open the title's buttons do nothing.
             title.OnClickPlay();
             w.Frames(2);

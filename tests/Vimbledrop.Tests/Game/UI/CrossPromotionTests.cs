@@ -30,8 +30,9 @@ public class CrossPromotionTests
                     "--picture", PromotionClip.Picture], TextWriter.Null).GetAwaiter().GetResult();
                 Assert.Equal(0, code);
             }
-            if (!ffmpeg) VideoDecoder.FfmpegPath = null;
             World = new GameWorld(ads: "off");
+            // After the world: its fresh start looks for ffmpeg again.
+            if (!ffmpeg) VideoDecoder.FfmpegPath = null;
             Define.ServerUrl = Service.BaseUrl;
             Network.ForceOffline = false;
             Network.ProbeOverride = () => true;
