@@ -15,9 +15,9 @@ public static class Program
             Console.Error.WriteLine(AdminCommands.Usage);
             return 2;
         }
-        if (rest.Count > 0 && !rest[0].StartsWith('-')) return await AdminCommands.RunAsync(options, rest);
+        if (rest.Count > 0) return await AdminCommands.RunAsync(options, rest);
 
-        await using var host = await ServiceHost.StartAsync(options, rest);
+        await using var host = await ServiceHost.StartAsync(options);
         Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };

@@ -33,5 +33,6 @@ internal static class KeyMap
         (Key.PageDown, new[] { KeyboardKey.PageDown }),
         (Key.Home, new[] { KeyboardKey.Home }),
         (Key.End, new[] { KeyboardKey.End }),
+        (Key.Alt, new[] { KeyboardKey.LeftAlt, KeyboardKey.RightAlt }),
     };
 }

@@ -16,7 +16,7 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// A real window through raylib: OpenGL drawing of the frame's draw list, mouse, keyboard,
 /// typed text and focus as engine input events, textures, fonts and sound.
 /// </summary>
-public sealed unsafe class RaylibWindow : IBackend
+public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 {
     private readonly List<Texture2D> _textures = new();
     private readonly List<string?> _notUploaded = new(); // by texture index: the file still to upload
@@ -94,15 +94,50 @@ public sealed unsafe class RaylibWindow : IBackend
         set
         {
             _mipmapFiltering = value;
-            foreach (var t in _textures) Raylib.SetTextureFilter(t, Filter);
+            foreach (var t in _textures) Raylib.SetTextureFilter(t, FilterFor(t));
         }
     }
 
-    private TextureFilter Filter => _mipmapFiltering ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+    private const int MipmappedUpTo = 512;
+
+    private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
+
+    public IReadOnlyList<Core.Rect> Monitors
+    {
+        get
+        {
+            var list = new List<Core.Rect>();
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                list.Add(new Core.Rect(p.X, p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
 
     public void PollInput(InputSystem input)
     {
-        bool focused = Raylib.IsWindowFocused();
+        // A minimised or hidden window counts as one without focus: the game pauses alike.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
         if (focused != _focused) { _focused = focused; input.Focus(focused); }
 
         Vector2 mouse = Raylib.GetMousePosition();
@@ -394,8 +429,10 @@ public sealed unsafe class RaylibWindow : IBackend
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {full}"); return null; }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, Filter);
+        // Sprites get mipmaps (drawn small, they would shimmer); full-screen art is drawn near its
+        // own size and does without them, a quarter less memory.
+        if (tex.Width * tex.Height <= MipmappedUpTo * MipmappedUpTo) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, FilterFor(tex));
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

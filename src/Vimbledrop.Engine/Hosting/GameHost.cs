@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
         if (seed is int s) Tweener.Random = new Random(s);
         Tweens.Runner = Tweener;
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
+        Screen.Window = backend as IDesktopWindow;
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Vimbledrop.Engine.Hosting;
 /// A backend without a window: a simulated clock that advances exactly one frame per
 /// <see cref="EndFrame"/>, textures known by their size only, sound remembered, nothing drawn.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IDesktopWindow
 {
     private readonly List<TextureInfo> _textures = new();
     private readonly Dictionary<string, TextureInfo> _byPath = new();
@@ -86,6 +86,28 @@ public sealed class HeadlessBackend : IBackend
         widest = MathF.Max(widest, w);
         // One line is 1.2 sizes tall; each further line adds the line spacing.
         return new Vector2(widest * fontSize * (bold ? 1.05f : 1f), fontSize * (1.2f + 1.2f * (lines - 1)));
+    }
+
+    /// <summary>The simulated desktop's monitors (one full-HD monitor unless a test sets others).</summary>
+    public List<Core.Rect> MonitorAreas { get; } = [new Core.Rect(0, 0, 1920, 1080)];
+    public IReadOnlyList<Core.Rect> Monitors => MonitorAreas;
+    public (int X, int Y) Position { get; private set; } = (100, 60);
+    public bool IsFullscreen { get; private set; }
+    private (int w, int h, int x, int y) _windowed;
+
+    public void SetPosition(int x, int y) => Position = (x, y);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen) return;
+        IsFullscreen = fullscreen;
+        if (fullscreen)
+        {
+            _windowed = (ScreenWidth, ScreenHeight, Position.X, Position.Y);
+            var m = MonitorAreas[0];
+            (ScreenWidth, ScreenHeight, Position) = ((int)m.width, (int)m.height, ((int)m.x, (int)m.y));
+        }
+        else (ScreenWidth, ScreenHeight, Position) = (_windowed.w, _windowed.h, (_windowed.x, _windowed.y));
     }
 
     public void SetWindowSize(int width, int height)

@@ -6,4 +6,6 @@ public enum Key
     None, Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down,
     A, D, S, W, P, R, M, F1, F2, F3, F11, F12,
     PageUp, PageDown, Home, End,
+    /// <summary>Either Alt key.</summary>
+    Alt,
 }

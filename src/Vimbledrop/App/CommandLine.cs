@@ -10,6 +10,8 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>Whether --size was given (it wins over the remembered window).</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Autoplay { get; init; }
@@ -70,7 +72,7 @@ public sealed record CommandLine
                     if (parts.Length != 2) throw new ArgumentException("--size takes WIDTHxHEIGHT, e.g. 540x960");
                     var (w, h) = (Int(parts[0], "--size width"), Int(parts[1], "--size height"));
                     if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new ArgumentException("--size must be between 64 and 8192 pixels each way");
-                    c = c with { Width = w, Height = h };
+                    c = c with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--script": c = c with { Script = Value() }; break;

@@ -41,16 +41,21 @@ public static class GameRunner
         AdsManager.IsOnline = () => !Network.ForceOffline;
 
         IBackend backend;
+        WindowPlacement? stored = null;
         if (o.Headless) backend = new HeadlessBackend(o.Width, o.Height);
         else
         {
-            try { backend = WindowBackend.Open(o.Width, o.Height); }
+            // The window comes back as it was left, unless --size says otherwise.
+            stored = o.SizeGiven ? null : WindowPlacement.Load(dataDir);
+            try { backend = WindowBackend.Open(stored?.Width ?? o.Width, stored?.Height ?? o.Height); }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to run without a window)");
                 return 3;
             }
         }
+
+        if (stored is not null && backend is IDesktopWindow opened) stored = DesktopWindow.Restore(opened, backend, stored);
 
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
@@ -61,6 +66,7 @@ public static class GameRunner
         // and opens the title or the play field.
         SplashScene.SkipSplash = o.SkipSplash;
         host.Start(Define.SCENE_LAUNCH);
+        if (!o.Headless) DesktopWindow.Attach(dataDir, stored);
         if (o.Script is not null)
         {
             try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
@@ -153,6 +159,9 @@ public static class GameRunner
             ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),
             ["render_ms_p50"] = Math.Round(s.RenderPercentile(50), 3),
             ["frame_wall_ms_p50"] = Math.Round(s.WallPercentile(50), 3),
+            // From the start of the process to the end of the first frame.
+            ["first_frame_ms"] = s.FirstFrameUtc is DateTime first
+                ? Math.Round((first - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1) : null,
             ["draw_commands"] = host.LastDrawList.Count,
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)

@@ -1,0 +1,21 @@
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.Engine.Hosting;
+
+/// <summary>A backend's window on the desktop: where it is, the monitors, fullscreen.</summary>
+public interface IDesktopWindow
+{
+    /// <summary>Borderless at the size of its monitor.</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Goes borderless at the monitor's size, or back to the window it was.</summary>
+    void SetFullscreen(bool fullscreen);
+
+    /// <summary>Top-left corner of the window on the desktop, in pixels.</summary>
+    (int X, int Y) Position { get; }
+
+    void SetPosition(int x, int y);
+
+    /// <summary>The monitors' areas on the desktop (x, y from the top-left, width, height).</summary>
+    IReadOnlyList<Rect> Monitors { get; }
+}

@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Vimbledrop.Engine.Core;
+
+namespace Vimbledrop.App;
+
+/// <summary>The window's size, place and fullscreen state, kept in the data folder as window.json.</summary>
+public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool Fullscreen)
+{
+    public const string FileName = "window.json";
+    public const int MinSize = 320;
+
+    /// <summary>How much of the window (each way, in pixels) must lie on a monitor to leave it there.</summary>
+    public const int MinVisible = 120;
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>The stored placement; null when there is none or it cannot be read.</summary>
+    public static WindowPlacement? Load(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Options);
+            return p is { Width: > 0, Height: > 0 } ? p : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Log.Warning($"The window's placement could not be read ({e.Message}); the window opens at its default size");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the placement (through a temporary file, so a crash leaves the old one whole).</summary>
+    public bool Save(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Options));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window's placement could not be kept: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The placement moved onto a visible monitor: no larger than the monitor it is on (the one it
+    /// overlaps most), inside it, and on the first monitor when it is on none any more.
+    /// </summary>
+    public WindowPlacement ClampTo(IReadOnlyList<Rect> monitors)
+    {
+        if (monitors.Count == 0) return this with { Width = Math.Max(MinSize, Width), Height = Math.Max(MinSize, Height) };
+        int w0 = Math.Max(MinSize, Width), h0 = Math.Max(MinSize, Height);
+        Rect best = monitors[0];
+        float bestArea = -1;
+        foreach (var m in monitors)
+        {
+            float ox = Math.Min(X + w0, m.xMax) - Math.Max(X, m.xMin);
+            float oy = Math.Min(Y + h0, m.yMax) - Math.Max(Y, m.yMin);
+            float area = ox >= MinVisible && oy >= MinVisible ? ox * oy : -1;
+            if (area > bestArea) (best, bestArea) = (m, area);
+        }
+        int w = (int)Math.Min(w0, Math.Max(MinSize, best.width));
+        int h = (int)Math.Min(h0, Math.Max(MinSize, best.height));
+        int x, y;
+        if (bestArea < 0)
+        {
+            // On no monitor: centred on the first one.
+            x = (int)(best.x + (best.width - w) / 2);
+            y = (int)(best.y + (best.height - h) / 2);
+        }
+        else
+        {
+            x = (int)Math.Clamp(X, best.xMin, Math.Max(best.xMin, best.xMax - w));
+            y = (int)Math.Clamp(Y, best.yMin, Math.Max(best.yMin, best.yMax - h));
+        }
+        return this with { Width = w, Height = h, X = x, Y = y };
+    }
+}
