@@ -74,7 +74,13 @@ public sealed class DailyDrop : Component
         NewBest = false;
         Refresh();
         m_gm.m_topScoreGame.text = Best.ToString(Define.numFormat);
-        if (m_date != null) m_date.text = LocalNow().ToString("MMM d", DateCulture());
+        if (m_date != null)
+        {
+            // The language's own month-day form with the short month name: "Dec 24", "12월 24일".
+            var culture = DateCulture();
+            var pattern = culture.DateTimeFormat.MonthDayPattern.Replace("MMMM", "MMM", StringComparison.Ordinal);
+            m_date.text = LocalNow().ToString(pattern, culture);
+        }
     }
 
     private static CultureInfo DateCulture()

@@ -150,6 +150,16 @@ public class DailyDropTests
         else Assert.Equal((best, date), (Prefs.GetInt(Define.KEY_DAILY_DROP_BEST), Prefs.GetString(Define.KEY_DAILY_DROP_DATE)));
     }
 
+    [Theory]
+    [InlineData("en", "Dec 24")]
+    [InlineData("ko", "12월 24일")]
+    public void The_ribbon_names_the_day_in_the_players_language(string language, string shown)
+    {
+        using var w = DropGame(Day, prepare: s => s.SetString(Vimbledrop.Engine.Localization.Localization.PrefsKey, language));
+        Assert.Equal(shown, Daily(w).m_date!.text);
+        Assert.Equal("50", Daily(w).m_dropsLeft!.text);
+    }
+
     [Fact]
     public void The_pause_replays_today_from_an_empty_box_and_quits_to_the_title()
     {
