@@ -15,14 +15,12 @@ public static class Program
             Console.Error.WriteLine(AdminCommands.Usage);
             return 2;
         }
-        if (rest.Count > 0 && !rest[0].StartsWith('-')) return await AdminCommands.RunAsync(options, rest);
+        if (rest.Count > 0) return await AdminCommands.RunAsync(options, rest);
 
-        await using var host = await ServiceHost.StartAsync(options, rest);
+        await using var host = await ServiceHost.StartAsync(options);
         Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task;
+        // Ctrl+C and SIGTERM (a service manager's stop) end the service cleanly.
+        await host.WaitForShutdownAsync();
         return 0;
     }
 }

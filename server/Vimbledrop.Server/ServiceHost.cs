@@ -32,36 +32,41 @@ public sealed partial class ServiceHost : IAsyncDisposable
     /// <summary>"http://HOST:PORT/" of the first address listened on (a slash at the end, as the game wants).</summary>
     public string BaseUrl { get; private set; } = "";
 
-    /// <summary>Starts an instance on the addresses of <paramref name="hostArgs"/> (e.g. --urls), by default http://127.0.0.1:5080.</summary>
-    public static Task<ServiceHost> StartAsync(ServiceOptions options, IReadOnlyList<string>? hostArgs = null, SqlStore? store = null) =>
-        StartCoreAsync(options, hostArgs ?? [], null, store);
+    /// <summary>Starts an instance on the addresses of <see cref="ServiceOptions.Urls"/>.</summary>
+    public static Task<ServiceHost> StartAsync(ServiceOptions options, SqlStore? store = null) =>
+        StartCoreAsync(options, null, store);
 
     /// <summary>Starts an instance on 127.0.0.1 at a free port (tests, the bench).</summary>
     public static Task<ServiceHost> StartOnLoopbackAsync(ServiceOptions options, SqlStore? store = null)
     {
         var socket = LoopbackSocket.Bind();
-        return StartCoreAsync(options, [], socket, store);
+        return StartCoreAsync(options, socket, store);
     }
 
     /// <summary>Starts an instance that accepts on <paramref name="socket"/> (bound with <see cref="LoopbackSocket.Bind"/>).</summary>
     public static Task<ServiceHost> StartOnSocketAsync(ServiceOptions options, Socket socket, SqlStore? store = null) =>
-        StartCoreAsync(options, [], socket, store);
+        StartCoreAsync(options, socket, store);
 
-    private static async Task<ServiceHost> StartCoreAsync(ServiceOptions options, IReadOnlyList<string> hostArgs, Socket? socket, SqlStore? given)
+    private static async Task<ServiceHost> StartCoreAsync(ServiceOptions options, Socket? socket, SqlStore? given)
     {
         var store = given ?? SqlStore.Open(options.Database);
         try
         {
             await store.MigrateAsync();
             store.TopListReuse = options.TopListReuse;
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            // The least web host that serves these routes: no configuration files, no HTTPS, no
+            // developer pages; it loads little, which matters inside the game.
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
-                Args = hostArgs.ToArray(),
                 ContentRootPath = AppContext.BaseDirectory,
                 EnvironmentName = Environments.Production,
             });
-            builder.Logging.ClearProviders();
-            if (!options.Quiet) builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            builder.WebHost.UseKestrelCore();
+            builder.Services.AddRoutingCore();
+            builder.Services.AddLogging(l =>
+            {
+                if (!options.Quiet) l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            });
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
@@ -72,11 +77,17 @@ public sealed partial class ServiceHost : IAsyncDisposable
             });
             if (socket is not null)
             {
-                builder.WebHost.UseSockets(s => s.CreateBoundListenSocket = _ => socket);
+                builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
+                builder.WebHost.UseSockets(s =>
+                {
+                    s.CreateBoundListenSocket = _ => socket;
+                    // One machine's own requests (the game, a test): one I/O thread is plenty.
+                    s.IOQueueCount = 1;
+                });
             }
-            else if (!hostArgs.Contains("--urls") && Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is null)
+            else
             {
-                builder.WebHost.UseUrls("http://127.0.0.1:5080");
+                builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             }
             builder.Services.AddRateLimiter(r =>
             {
@@ -153,6 +164,9 @@ public sealed partial class ServiceHost : IAsyncDisposable
                 : RateLimitPartition.GetTokenBucketLimiter(device, _ => Bucket(o.DevicePerSecond, o.DeviceBurst)));
         return PartitionedRateLimiter.CreateChained(byAddress, byDevice);
     }
+
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async Task StopAsync(TimeSpan? timeout = null)
     {

@@ -8,6 +8,9 @@ public sealed record ServiceOptions
     /// <summary>"sqlite:PATH" or "postgres:CONNECTION STRING".</summary>
     public string Database { get; init; } = "sqlite:" + DefaultSqlitePath();
 
+    /// <summary>Where to listen, one or more addresses separated by ';'.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:5080";
+
     /// <summary>Requests a second one device may make, and the burst it may save up (0 turns the limit off).</summary>
     public int DevicePerSecond { get; init; } = 20;
     public int DeviceBurst { get; init; } = 60;
@@ -36,10 +39,11 @@ public sealed record ServiceOptions
     }
 
     /// <summary>
-    /// Takes --db, --device-rate N[/BURST] and --address-rate N[/BURST] out of <paramref name="args"/>;
-    /// what is left (e.g. --urls) goes to the web host. Throws <see cref="ArgumentException"/> on bad values.
+    /// Takes --urls, --db, --device-rate N[/BURST], --address-rate N[/BURST] and --quiet out of
+    /// <paramref name="args"/>; what is left is a command and its arguments. Throws
+    /// <see cref="ArgumentException"/> on bad values and unknown options before a command.
     /// </summary>
-    public static (ServiceOptions Options, List<string> HostArgs) Parse(IReadOnlyList<string> args)
+    public static (ServiceOptions Options, List<string> Command) Parse(IReadOnlyList<string> args)
     {
         var o = new ServiceOptions();
         var rest = new List<string>();
@@ -49,6 +53,7 @@ public sealed record ServiceOptions
             switch (args[i])
             {
                 case "--db": o = o with { Database = Value() }; break;
+                case "--urls": o = o with { Urls = Value() }; break;
                 case "--device-rate":
                     var (dr, db) = Rate(Value(), "--device-rate");
                     o = o with { DevicePerSecond = dr, DeviceBurst = db };
@@ -58,7 +63,10 @@ public sealed record ServiceOptions
                     o = o with { AddressPerSecond = ar, AddressBurst = ab };
                     break;
                 case "--quiet": o = o with { Quiet = true }; break;
-                default: rest.Add(args[i]); break;
+                default:
+                    if (rest.Count == 0 && args[i].StartsWith('-')) throw new ArgumentException($"unknown option '{args[i]}'");
+                    rest.Add(args[i]);
+                    break;
             }
         }
         return (o, rest);

@@ -48,6 +48,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         }
 
         RaylibLog.Install();
+        LargeBuffers.ReturnToSystemWhenFreed();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -94,11 +95,13 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         set
         {
             _mipmapFiltering = value;
-            foreach (var t in _textures) Raylib.SetTextureFilter(t, Filter);
+            foreach (var t in _textures) Raylib.SetTextureFilter(t, FilterFor(t));
         }
     }
 
-    private TextureFilter Filter => _mipmapFiltering ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+    private const int MipmappedUpTo = 512;
+
+    private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -452,8 +455,10 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {full}"); return null; }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, Filter);
+        // Sprites get mipmaps (drawn small, they would shimmer); full-screen art is drawn near its
+        // own size and does without them, a quarter less memory.
+        if (tex.Width * tex.Height <= MipmappedUpTo * MipmappedUpTo) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, FilterFor(tex));
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

@@ -12,11 +12,15 @@ public sealed class FrameStats
     public double PhysicsMsTotal { get; internal set; }
     public double WallSeconds { get; internal set; }
 
+    /// <summary>When the first frame was presented (UTC), or null before it.</summary>
+    public DateTime? FirstFrameUtc { get; private set; }
+
     /// <param name="ms">CPU time of the main thread for the frame (update and render).</param>
     /// <param name="renderMs">CPU time of building and submitting the draw list.</param>
     /// <param name="wallMs">Wall time of the frame, waits included (before pacing).</param>
     internal void AddFrame(double ms, double renderMs, double wallMs)
     {
+        FirstFrameUtc ??= DateTime.UtcNow;
         _frameMs.Add(ms);
         _renderMs.Add(renderMs);
         _wallMs.Add(wallMs);

@@ -159,6 +159,9 @@ public static class GameRunner
             ["frame_ms_p99"] = Math.Round(s.FramePercentile(99), 3),
             ["render_ms_p50"] = Math.Round(s.RenderPercentile(50), 3),
             ["frame_wall_ms_p50"] = Math.Round(s.WallPercentile(50), 3),
+            // From the start of the process to the end of the first frame.
+            ["first_frame_ms"] = s.FirstFrameUtc is DateTime first
+                ? Math.Round((first - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1) : null,
             ["draw_commands"] = host.LastDrawList.Count,
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)

@@ -153,7 +153,7 @@ public sealed class PopupPause : TXPopup
     {
         var gm = GameManager.Instance;
         if (secondsAway < 1 || GetPopupCount() != 0 || gm == null || gm.IsRefusing) return;
-        if (GameData.Instance.TurnCountVimble == 0) return;
+        if ((gm.m_daily != null ? gm.m_daily.Turns : GameData.Instance.TurnCountVimble) == 0) return;
         var template = PrefabPool.Instance.m_popupPause;
         if (template is not null) Create<PopupPause>(template, gm.m_parentPopup);
     }

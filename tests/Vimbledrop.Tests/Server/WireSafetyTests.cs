@@ -66,13 +66,7 @@ public class WireSafetyTests
     public void A_failure_inside_the_service_answers_500_without_its_inner_details()
     {
         using var w = new ServiceWorld();
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(w.Folder, "server.db")))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "DROP TABLE players";
-            cmd.ExecuteNonQuery();
-        }
+        w.ExecRaw("DROP TABLE players");
         var (status, body) = w.Post("ZembraRank/setRank", "{\"device_id\":\"d1\",\"name\":\"a\",\"score\":1}");
         Assert.Equal(500, status);
         Assert.Equal("{\"result\":{\"status\":500,\"message\":\"server error\"}}", body);

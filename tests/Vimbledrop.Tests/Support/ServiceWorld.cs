@@ -79,6 +79,21 @@ internal sealed class ServiceWorld : IDisposable
         return c;
     }
 
+    /// <summary>Runs SQL on the service's database behind its back (to break or age it).</summary>
+    public void ExecRaw(string sql)
+    {
+        System.Data.Common.DbConnection c = Options.Database.StartsWith("postgres:", StringComparison.Ordinal)
+            ? new NpgsqlConnection(Options.Database["postgres:".Length..])
+            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Options.Database["sqlite:".Length..]);
+        using (c)
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+    }
+
     private static void Admin(string sql)
     {
         using var c = new NpgsqlConnection(PostgresAdmin);

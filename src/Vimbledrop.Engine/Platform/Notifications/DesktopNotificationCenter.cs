@@ -41,12 +41,36 @@ public static class DesktopNotificationCenter
 
     public static NotificationSchedule Read() => FilePath is null ? new NotificationSchedule() : NotificationSchedule.Load(FilePath);
 
+    /// <summary>A claim older than this is taken to belong to a process that ended before it could show the reminder.</summary>
+    public static readonly TimeSpan ClaimTimeout = TimeSpan.FromMinutes(2);
+
+    /// <summary>How long a change waits for another process to finish its own.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    // Read, change and write back under a lock file, so the game and a timer's delivery never
+    // change the schedule at the same moment.
     private static void Change(Action<NotificationSchedule> change)
     {
         if (FilePath is null) return;
+        using var held = Lock(FilePath + ".lock");
         var s = NotificationSchedule.Load(FilePath);
         change(s);
         if (!s.Save(FilePath)) Log.Warning($"Notifications: '{FilePath}' cannot be written");
+    }
+
+    private static FileStream? Lock(string path)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (clock.Elapsed < LockWait) { Thread.Sleep(10); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"Notifications: no lock on '{path}' ({e.GetType().Name}); changing the schedule without it");
+                return null;
+            }
+        }
     }
 
     public static void RegisterChannel(NotificationChannel channel) => Change(s =>
@@ -78,7 +102,20 @@ public static class DesktopNotificationCenter
     public static Task<int> DeliverDue()
     {
         var now = Now();
-        var due = Read().Pending.Where(p => p.FireTime <= now && !InFlight.Contains(p.Id)).ToList();
+        // Each due reminder is claimed in the file before it is sent, so another process (the game
+        // and a timer) does not show it too.
+        var due = new List<ScheduledNotification>();
+        Change(s =>
+        {
+            for (int i = 0; i < s.Pending.Count; i++)
+            {
+                var p = s.Pending[i];
+                if (p.FireTime > now || InFlight.Contains(p.Id)) continue;
+                if (p.ClaimedAt is { } claimed && now - claimed < ClaimTimeout && claimed <= now) continue;
+                s.Pending[i] = p with { ClaimedAt = now };
+                due.Add(p);
+            }
+        });
         if (due.Count == 0) return Task.FromResult(0);
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         int left = due.Count, shown = 0;
@@ -99,10 +136,18 @@ public static class DesktopNotificationCenter
                         ShownCount++;
                         Change(s => s.Pending.RemoveAll(p => p.Id == n.Id));
                     }
-                    else if (!_warnedNoService)
+                    else
                     {
-                        _warnedNoService = true;
-                        Log.Warning("Notifications: no notification service on the session bus; due reminders stay pending");
+                        Change(s =>
+                        {
+                            int i = s.Pending.FindIndex(p => p.Id == n.Id);
+                            if (i >= 0) s.Pending[i] = s.Pending[i] with { ClaimedAt = null };
+                        });
+                        if (!_warnedNoService)
+                        {
+                            _warnedNoService = true;
+                            Log.Warning("Notifications: no notification service on the session bus; due reminders stay pending");
+                        }
                     }
                     if (--left == 0) done.TrySetResult(shown);
                 });

@@ -54,6 +54,8 @@ public sealed class NotificationSchedule
                         Text = Str(p, "text") ?? "",
                         SmallIcon = Str(p, "small_icon") ?? "",
                         FireTime = fire,
+                        ClaimedAt = DateTimeOffset.TryParse(Str(p, "claimed_at"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var claimed)
+                            ? claimed : null,
                     });
                 }
         }
@@ -63,6 +65,8 @@ public sealed class NotificationSchedule
 
     private static string? Str(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+
+    private static string Time(DateTimeOffset t) => t.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture);
 
     /// <summary>Writes the schedule; false (the old file kept) when the disk refuses.</summary>
     public bool Save(string path)
@@ -77,14 +81,19 @@ public sealed class NotificationSchedule
                 ["description"] = c.Description,
                 ["importance"] = c.Importance,
             }).ToArray()),
-            ["pending"] = new JsonArray(Pending.OrderBy(p => p.FireTime).Select(p => (JsonNode)new JsonObject
+            ["pending"] = new JsonArray(Pending.OrderBy(p => p.FireTime).Select(p =>
             {
-                ["id"] = p.Id,
-                ["channel"] = p.ChannelId,
-                ["title"] = p.Title,
-                ["text"] = p.Text,
-                ["small_icon"] = p.SmallIcon,
-                ["fire_time"] = p.FireTime.ToString("yyyy-MM-ddTHH:mm:sszzz", CultureInfo.InvariantCulture),
+                var o = new JsonObject
+                {
+                    ["id"] = p.Id,
+                    ["channel"] = p.ChannelId,
+                    ["title"] = p.Title,
+                    ["text"] = p.Text,
+                    ["small_icon"] = p.SmallIcon,
+                    ["fire_time"] = Time(p.FireTime),
+                };
+                if (p.ClaimedAt is { } claimed) o["claimed_at"] = Time(claimed);
+                return (JsonNode)o;
             }).ToArray()),
         };
         var temp = path + ".tmp";

@@ -11,4 +11,7 @@ public sealed record ScheduledNotification
 
     /// <summary>The moment it is due, with the local offset it was scheduled in.</summary>
     public DateTimeOffset FireTime { get; init; }
+
+    /// <summary>When a process took it to show it; others leave it alone until that claim is old.</summary>
+    public DateTimeOffset? ClaimedAt { get; init; }
 }

@@ -55,6 +55,35 @@ public sealed class NotificationCenterTests : IDisposable
         Assert.Equal(["later"], DesktopNotificationCenter.Read().Pending.Select(p => p.Text));
     }
 
+    public static TheoryData<int?, bool> Claims => new()
+    {
+        // Seconds since another process claimed the due reminder (null: no claim); whether this one shows it.
+        { null, true },
+        { 10, false },
+        { 300, true },
+        { -600, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void A_reminder_another_process_is_showing_is_left_to_it_unless_its_claim_is_old(int? claimedSecondsAgo, bool shown)
+    {
+        using var bus = new SessionBus();
+        var service = bus.ExportNotificationService();
+        DesktopNotificationCenter.Sender = new FreedesktopNotificationSender(bus.Address);
+        var schedule = new NotificationSchedule { NextId = 2 };
+        schedule.Pending.Add(At(TimeSpan.FromMinutes(-1), "due") with
+        {
+            Id = 1,
+            ClaimedAt = claimedSecondsAgo is int ago ? Now - TimeSpan.FromSeconds(ago) : null,
+        });
+        Assert.True(schedule.Save(DesktopNotificationCenter.FilePath!));
+
+        Assert.Equal(shown ? 1 : 0, Deliver());
+        Assert.Equal(shown ? 1 : 0, service.Count);
+        Assert.Equal(shown ? 0 : 1, DesktopNotificationCenter.Read().Pending.Count);
+    }
+
     public static TheoryData<string> NoService => new()
     {
         "a bus without a notification service",
@@ -77,7 +106,9 @@ public sealed class NotificationCenterTests : IDisposable
             Assert.Equal(0, Deliver());
         }
         finally { Log.Written -= Capture; }
-        Assert.Equal(["due"], DesktopNotificationCenter.Read().Pending.Select(p => p.Text));
+        // Left unclaimed, so the next delivery (here or by a timer) tries again.
+        var left = Assert.Single(DesktopNotificationCenter.Read().Pending);
+        Assert.Equal(("due", null), (left.Text, left.ClaimedAt));
         Assert.Single(warnings, w => w.Contains("no notification service"));
 
         void Capture(LogLevel level, string message)
