@@ -19,10 +19,8 @@ public static class Program
 
         await using var host = await ServiceHost.StartAsync(options);
         Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task;
+        // Ctrl+C and SIGTERM (a service manager's stop) end the service cleanly.
+        await host.WaitForShutdownAsync();
         return 0;
     }
 }

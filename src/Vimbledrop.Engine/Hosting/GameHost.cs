@@ -112,6 +112,7 @@ public sealed class GameHost : IDisposable
         Canvas.ClearAll();
         Button.ClearAll();
         EventSystem.Reset();
+        FocusNavigator.Reset();
         InputField.ResetFocus();
         Texture2D.ClearCache();
         Sprite.ClearCache();
@@ -196,6 +197,7 @@ public sealed class GameHost : IDisposable
 
         Canvas.LayoutAll();
         EventSystem.Process(Input);
+        FocusNavigator.Process(Input);
         SceneManager.FlushDestroyed();
         SceneManager.ForEachScene(s => s.RunStarts());
 
