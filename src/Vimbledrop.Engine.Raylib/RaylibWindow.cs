@@ -28,6 +28,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
+    private IReadOnlySet<Key> _padHeld = new HashSet<Key>();
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
     private bool _disposed;
@@ -101,6 +102,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private const int MipmappedUpTo = 512;
 
     private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    /// <summary>The window's icon from a PNG file; false when it cannot be read.</summary>
+    public bool SetIcon(string pngPath)
+    {
+        if (!File.Exists(pngPath)) return false;
+        Image icon = Raylib.LoadImage(pngPath);
+        if (!Raylib.IsImageValid(icon)) return false;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -176,6 +189,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _keyHeld[key] = held;
         }
 
+        PollGamepad(input);
+
         Span<char> chars = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
@@ -183,6 +198,29 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int n = new System.Text.Rune(cp).EncodeToUtf16(chars);
             for (int i = 0; i < n; i++) input.Enqueue(new InputEvent(InputEventKind.Text, Char: chars[i]));
         }
+    }
+
+    // The first gamepad, as keys (a pad let go or unplugged releases what it held).
+    private void PollGamepad(InputSystem input)
+    {
+        IReadOnlySet<Key> now = new HashSet<Key>();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            now = GamepadKeys.Held(new GamepadKeys.Pad(
+                A: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+                B: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+                Start: Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+                Left: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+                Right: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                Up: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
+                Down: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
+                StickX: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                StickY: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        }
+        // Keys the keyboard holds too are left to the keyboard.
+        var before = _padHeld;
+        _padHeld = now;
+        GamepadKeys.Send(input, new HashSet<Key>(before.Where(k => !_keyHeld.GetValueOrDefault(k))), new HashSet<Key>(now.Where(k => !_keyHeld.GetValueOrDefault(k))));
     }
 
     /// <summary>Milliseconds the last <see cref="Render"/> spent before handing the frame to

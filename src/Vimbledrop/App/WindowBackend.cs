@@ -8,6 +8,10 @@ public static class WindowBackend
 {
     public const string Title = "Vimbledrop";
 
-    public static IBackend Open(int width, int height) =>
-        new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
+    public static IBackend Open(int width, int height)
+    {
+        var window = new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
+        window.SetIcon(Engine.Core.AssetPaths.Combine("Sprites", "app_icon.png"));
+        return window;
+    }
 }
