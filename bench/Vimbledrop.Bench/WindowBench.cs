@@ -36,6 +36,7 @@ internal static class WindowBench
             Raylib.EndDrawing();
         }
         rss.Add(($"after {seconds} s", Memory.RssMb()));
+        Memory.PrintMappings(12);
         Raylib.CloseWindow();
         Console.WriteLine($"bare raylib window, {seconds} s at 60 fps:");
         Memory.Print(rss);
@@ -82,6 +83,7 @@ internal static class WindowBench
         Console.WriteLine(Line($"allocated in the last 600 frames: {(GC.GetAllocatedBytesForCurrentThread() - lateBytes) / 600.0:F0} B per frame, {GC.CollectionCount(0) - lateGcs} collections"));
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"allocation samples {n,4}  {type}");
+        Memory.PrintMappings(12);
         Memory.Print(rss);
         if (backend is Engine.RaylibBackend.RaylibWindow rl) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
         Console.WriteLine(Line($"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F1} MB"));

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
+    private IReadOnlySet<Key> _padHeld = new HashSet<Key>();
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
     private bool _disposed;
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         }
 
         RaylibLog.Install();
+        LargeBuffers.ReturnToSystemWhenFreed();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -93,11 +95,13 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         set
         {
             _mipmapFiltering = value;
-            foreach (var t in _textures) Raylib.SetTextureFilter(t, Filter);
+            foreach (var t in _textures) Raylib.SetTextureFilter(t, FilterFor(t));
         }
     }
 
-    private TextureFilter Filter => _mipmapFiltering ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+    private const int MipmappedUpTo = 512;
+
+    private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -173,6 +177,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _keyHeld[key] = held;
         }
 
+        PollGamepad(input);
+
         Span<char> chars = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
@@ -180,6 +186,29 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int n = new System.Text.Rune(cp).EncodeToUtf16(chars);
             for (int i = 0; i < n; i++) input.Enqueue(new InputEvent(InputEventKind.Text, Char: chars[i]));
         }
+    }
+
+    // The first gamepad, as keys (a pad let go or unplugged releases what it held).
+    private void PollGamepad(InputSystem input)
+    {
+        IReadOnlySet<Key> now = new HashSet<Key>();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            now = GamepadKeys.Held(new GamepadKeys.Pad(
+                A: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+                B: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+                Start: Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+                Left: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+                Right: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                Up: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
+                Down: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
+                StickX: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                StickY: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        }
+        // Keys the keyboard holds too are left to the keyboard.
+        var before = _padHeld;
+        _padHeld = now;
+        GamepadKeys.Send(input, new HashSet<Key>(before.Where(k => !_keyHeld.GetValueOrDefault(k))), new HashSet<Key>(now.Where(k => !_keyHeld.GetValueOrDefault(k))));
     }
 
     /// <summary>Milliseconds the last <see cref="Render"/> spent before handing the frame to
@@ -429,8 +458,10 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex)) { Log.Warning($"Texture could not be uploaded: {full}"); return null; }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, Filter);
+        // Sprites get mipmaps (drawn small, they would shimmer); full-screen art is drawn near its
+        // own size and does without them, a quarter less memory.
+        if (tex.Width * tex.Height <= MipmappedUpTo * MipmappedUpTo) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, FilterFor(tex));
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

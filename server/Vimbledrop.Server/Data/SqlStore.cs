@@ -158,8 +158,10 @@ public abstract class SqlStore : IDisposable
                 }
             if (myName is not null && myAt is long a && (kind == RankingKind.Score || myValue > 0))
             {
+                // Two ranges of the ranking's index: those with more, and those equal who came first.
                 var ahead = await ScalarAsync(c, null,
-                    $"SELECT COUNT(*) FROM players WHERE {ranked} AND ({value} > @v OR ({value} = @v AND ({at} < @a OR ({at} = @a AND device_id < @d))))",
+                    $"SELECT (SELECT COUNT(*) FROM players WHERE {ranked} AND {value} > @v) " +
+                    $"+ (SELECT COUNT(*) FROM players WHERE {ranked} AND {value} = @v AND ({at} < @a OR ({at} = @a AND device_id < @d)))",
                     ("v", myValue), ("a", a), ("d", deviceId));
                 myRank = Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1;
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
@@ -73,7 +74,13 @@ public sealed class DailyDrop : Component
         NewBest = false;
         Refresh();
         m_gm.m_topScoreGame.text = Best.ToString(Define.numFormat);
-        if (m_date != null) m_date.text = LocalNow().ToString("MMM d", DateCulture());
+        if (m_date != null)
+        {
+            // The language's own month-day form with the short month name: "Dec 24", "12월 24일".
+            var culture = DateCulture();
+            var pattern = culture.DateTimeFormat.MonthDayPattern.Replace("MMMM", "MMM", StringComparison.Ordinal);
+            m_date.text = LocalNow().ToString(pattern, culture);
+        }
     }
 
     private static CultureInfo DateCulture()
@@ -102,6 +109,12 @@ public sealed class DailyDrop : Component
         Drops++;
         Refresh();
         if (DropsLeft > 0) return;
+        // No ball is left to drop, so the preview goes away rather than promise one.
+        if (m_gm.m_nxtObject is { } next)
+        {
+            Tweens.Kill(next.transform);
+            next.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
+        }
         Tweens.DelayedCall(SETTLE_SECONDS, () =>
         {
             if (this == null || IsOver) return;

@@ -44,6 +44,9 @@ public sealed class SplashScene : Component
     public AudioSource audioSorvane = null!;
     public SplashLogo aniSorvane = null!;
 
+    /// <summary>Shown while the launch waits for its services; hidden when the logo starts.</summary>
+    public GameObject? m_waiting;
+
     /// <summary>The device's language as the language enumeration spells it, and its country code.</summary>
     public string systemLanguage = "", localeCountryCode = "";
 
@@ -90,6 +93,7 @@ public sealed class SplashScene : Component
         // 6.
         Analytics.LogEvent(Analytics.SCREEN_VIEW, SCREEN_VIEW_PARAMETER, SCREEN_VIEW_PARAMETER);
         // 7.
+        m_waiting?.SetActive(false);
         if (!SkipSplash)
         {
             aniSorvane.Play(SplashLogo.STATE_SPLASH);

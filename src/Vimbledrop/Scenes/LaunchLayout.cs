@@ -56,6 +56,17 @@ public static class LaunchLayout
             l.m_barSize = new Vector2(420, 8);
         });
 
+        // While the services come up, before the logo: three hopping balls.
+        var waiting = Ui.Rect("Waiting", canvas, new Vector2(0, -40), new Vector2(200, 80));
+        var dots = new List<RectTransform>();
+        string[] tints = ["#FF8FAB", "#FFD65C", "#6CC3FF"];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = Ui.Image($"Dot{i}", waiting, "ball", new Vector2((i - 1) * 56, -10), new Vector2(40, 40), Color.FromHex(tints[i]));
+            dots.Add(dot.rectTransform);
+        }
+        waiting.gameObject.AddComponent<WaitingDots>(d => d.m_dots = dots);
+
         var go = new GameObject("SplashScene");
         var jingle = go.AddComponent<AudioSource>(a =>
         {
@@ -66,6 +77,7 @@ public static class LaunchLayout
         {
             s.audioSorvane = jingle;
             s.aniSorvane = aniSorvane;
+            s.m_waiting = waiting.gameObject;
         });
         _ = cam;
         _ = fit;

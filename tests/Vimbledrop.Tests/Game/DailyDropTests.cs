@@ -77,6 +77,9 @@ public class DailyDropTests
         Assert.Equal("0", w.Gm.m_topScoreGame.text);
         Play(w, DailyDrop.DROP_LIMIT);
         Assert.Equal(0, daily.DropsLeft);
+        // Nothing waits on the drop line and the preview has gone: no ball is promised that cannot drop.
+        Assert.Empty(w.Gm.m_dropLine.gameObject.GetComponentsInChildren<ObjectScript>());
+        Assert.Equal(Vector3.Zero, w.Gm.m_nxtObject!.transform.localScale);
 
         // No 51st drop, and the result comes once the balls have settled.
         w.DropAt(0);
@@ -145,6 +148,16 @@ public class DailyDropTests
             Assert.Equal(score.ToString(Define.numFormat), w.Gm.m_topScoreGame.text);
         }
         else Assert.Equal((best, date), (Prefs.GetInt(Define.KEY_DAILY_DROP_BEST), Prefs.GetString(Define.KEY_DAILY_DROP_DATE)));
+    }
+
+    [Theory]
+    [InlineData("en", "Dec 24")]
+    [InlineData("ko", "12월 24일")]
+    public void The_ribbon_names_the_day_in_the_players_language(string language, string shown)
+    {
+        using var w = DropGame(Day, prepare: s => s.SetString(Vimbledrop.Engine.Localization.Localization.PrefsKey, language));
+        Assert.Equal(shown, Daily(w).m_date!.text);
+        Assert.Equal("50", Daily(w).m_dropsLeft!.text);
     }
 
     [Fact]

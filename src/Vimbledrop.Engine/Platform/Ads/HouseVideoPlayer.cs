@@ -14,6 +14,7 @@ namespace Vimbledrop.Engine.Platform.Ads;
 /// buttons carry handler names that automation can press: <see cref="SkipHandler"/> closes the video
 /// without a reward, <see cref="CloseHandler"/> appears once the reward is earned, and
 /// <see cref="VideoHandler"/> is a tap on the video itself. Escape skips, or closes after the reward.
+/// The completion callback runs when a rewarded video is closed, just before the close callback.
 /// </summary>
 public sealed class HouseVideoPlayer : Component
 {
@@ -131,7 +132,6 @@ public sealed class HouseVideoPlayer : Component
         {
             Rewarded = true;
             _view.ShowRewarded();
-            _onCompleted?.Invoke();
         }
     }
 
@@ -148,9 +148,13 @@ public sealed class HouseVideoPlayer : Component
         IsClosed = true;
         EngineInput.Release(this);
         var closed = _onClosed;
+        var completed = _onCompleted;
         _onClosed = null;
         _onClicked = null;
         _onCompleted = null;
+        // The reward is handed over as the end card closes, so what the game shows for it (a fly-in,
+        // a revive) plays in front of the player rather than behind the overlay.
+        if (rewarded) completed?.Invoke();
         closed?.Invoke(rewarded);
         if (!fade || IsDestroyed) return;
         _group.interactable = false;

@@ -186,7 +186,10 @@ public class LaunchTests
         var splash = GameObject.FindFirstObjectByType<SplashScene>()!;
         Assert.Equal(0f, splash.audioSorvane.volume);
         Assert.NotNull(splash.audioSorvane.clip);
+        w.Frames(1);
+        Assert.True(splash.m_waiting!.activeSelf);
         Assert.True(w.RunUntil(() => splash.aniSorvane.State is not null, 5));
+        Assert.False(splash.m_waiting.activeSelf);
         Assert.Equal(SplashLogo.STATE_SPLASH, splash.aniSorvane.State);
         Assert.True(splash.aniSorvane.IsPlaying);
         w.Seconds(SplashLogo.REVEAL_SECONDS + 0.1f);

@@ -41,23 +41,25 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void A_reward_then_closing_runs_each_callback_once_and_loads_the_next_video()
+    public void A_reward_is_handed_over_as_the_end_card_closes_then_each_callback_runs_once_and_the_next_video_loads()
     {
         using var v = VideoFixture.Start("on");
-        int rewards = 0, closes = 0;
-        var player = v.Show(() => rewards++, () => closes++, "Revive");
+        var calls = new List<string>();
+        var player = v.Show(() => calls.Add("reward"), () => calls.Add("close"), "Revive");
         Assert.False(v.Ads.IsRewardVideoLoaded());
         v.WatchToEnd(player);
-        Assert.Equal((1, 0), (rewards, closes));
+        // Earned, but the end card is still up: the game's reward effects would play behind it.
+        Assert.True(player.Rewarded);
+        Assert.Empty(calls);
         Assert.Single(v.Loads);
 
         v.Press(HouseVideoPlayer.CloseHandler);
-        Assert.Equal((1, 1), (rewards, closes));
+        Assert.Equal(["reward", "close"], calls);
         Assert.False(v.Videos.IsShowing);
         Assert.Equal(2, v.Loads.Count);
         Assert.True(v.RunUntil(() => v.Ads.IsRewardVideoLoaded(), 2));
         v.Seconds(1);
-        Assert.Equal((1, 1), (rewards, closes));
+        Assert.Equal(["reward", "close"], calls);
     }
 
     [Fact]

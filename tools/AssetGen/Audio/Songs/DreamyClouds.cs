@@ -22,7 +22,7 @@ public static class DreamyClouds
 
     public static Arrangement Build()
     {
-        var a = new Arrangement(84, 4, 16) { EchoBeats = 0.75, EchoFeedback = 0.42, EchoTone = 2600, RoomSize = 0.88, RoomDamping = 0.35, LoudnessDb = -17f };
+        var a = new Arrangement(84, 4, 16) { EchoBeats = 0.75, EchoFeedback = 0.42, EchoTone = 2600, RoomSize = 0.88, RoomDamping = 0.35 };
         var h = Harmony.Parse(Chords, 4);
 
         var box = a.Add("music box", new FmBell(3.5, 1.1, 1.3, 0.06, 0.5), 0.34f, reverb: 0.45f, echo: 0.4f);

@@ -45,7 +45,7 @@ public class HouseVideoPlayerTests
     }
 
     [Fact]
-    public void The_player_counts_down_through_the_view_and_rewards_once_at_the_end()
+    public void The_player_counts_down_through_the_view_and_rewards_once_when_the_end_card_closes()
     {
         using var w = new EngineWorld();
         RecordingView? view = null;
@@ -57,6 +57,11 @@ public class HouseVideoPlayerTests
         w.Seconds(4);
         Assert.Equal([3, 2, 1, 0], view!.SecondsLeft);
         Assert.Equal(1, view.Rewarded);
+        Assert.Equal(0, rewards);
+        view.Close.onClick.Invoke();
+        w.Frames(1);
+        view.Close.onClick.Invoke();
+        w.Frames(1);
         Assert.Equal(1, rewards);
         Assert.Equal(0f, view.Progress[0]);
         Assert.Equal(1f, view.Progress[^1]);
