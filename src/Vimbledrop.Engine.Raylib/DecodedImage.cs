@@ -86,8 +86,8 @@ internal sealed unsafe class DecodedImage
         }
     }
 
-    /// <summary>Uploads every level (window thread only); null when the GPU refused it.</summary>
-    public Texture2D? Upload(TextureFilter filter)
+    /// <summary>Uploads every level (window thread only; the caller sets the filter); null when the GPU refused it.</summary>
+    public Texture2D? Upload()
     {
         Texture2D tex;
         fixed (byte* data = Pixels)
@@ -96,7 +96,6 @@ internal sealed unsafe class DecodedImage
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (!Raylib.IsTextureValid(tex)) return null;
-        Raylib.SetTextureFilter(tex, filter);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

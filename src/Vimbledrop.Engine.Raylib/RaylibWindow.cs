@@ -466,8 +466,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return tex;
     }
 
-    /// <summary>Pictures up to this many pixels are decoded ahead, on a worker.</summary>
-    internal const long AheadPixels = 512 * 512;
+    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded ahead, on a worker.</summary>
+    internal const long AheadPixels = (long)MipmappedUpTo * MipmappedUpTo;
     /// <summary>A picture decoded ahead but not drawn for this long is let go (decoded again when drawn).</summary>
     private const double AheadKeepSeconds = 10;
 
@@ -490,7 +490,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
                 DecodedImage? decoded = null;
                 try { decoded = ahead.Job.GetAwaiter().GetResult(); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
-                tex = decoded?.Upload(Filter);
+                tex = decoded?.Upload();
+                if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
             }
             else tex = Upload(path);
             if (tex is Texture2D t) _textures[i] = t;
