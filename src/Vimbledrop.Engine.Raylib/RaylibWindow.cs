@@ -103,6 +103,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 
     private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
+    /// <summary>The window's icon from a PNG file; false when it cannot be read.</summary>
+    public bool SetIcon(string pngPath)
+    {
+        if (!File.Exists(pngPath)) return false;
+        Image icon = Raylib.LoadImage(pngPath);
+        if (!Raylib.IsImageValid(icon)) return false;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void SetFullscreen(bool fullscreen)
