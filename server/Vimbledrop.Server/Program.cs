@@ -17,12 +17,13 @@ public static class Program
         }
         if (rest.Count > 0) return await AdminCommands.RunAsync(options, rest);
 
+        // SQLite's calls run on the calling thread: enough threads at hand that a burst never waits for the pool to grow.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
         await using var host = await ServiceHost.StartAsync(options);
         Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task;
+        // Ctrl+C and SIGTERM (a service manager's stop) end the service cleanly.
+        await host.WaitForShutdownAsync();
         return 0;
     }
 }

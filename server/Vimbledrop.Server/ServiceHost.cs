@@ -77,6 +77,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
             });
             if (socket is not null)
             {
+                builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
                 builder.WebHost.UseSockets(s =>
                 {
                     s.CreateBoundListenSocket = _ => socket;
@@ -163,6 +164,9 @@ public sealed partial class ServiceHost : IAsyncDisposable
                 : RateLimitPartition.GetTokenBucketLimiter(device, _ => Bucket(o.DevicePerSecond, o.DeviceBurst)));
         return PartitionedRateLimiter.CreateChained(byAddress, byDevice);
     }
+
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async Task StopAsync(TimeSpan? timeout = null)
     {

@@ -22,6 +22,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio()
     {
         RaylibLog.Install();
+        _ = AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         _opened = true;
         IsReady = Raylib.IsAudioDeviceReady();

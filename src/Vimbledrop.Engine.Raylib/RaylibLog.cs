@@ -25,6 +25,8 @@ internal static unsafe class RaylibLog
         string message;
         try { message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)); }
         catch (Exception e) { message = "raylib: (message could not be read: " + e.Message + ")"; }
+        // A missing sound device is told once, by the audio backend, in the game's words.
+        if (message.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal)) level = (int)TraceLogLevel.Debug;
         if (level >= (int)TraceLogLevel.Error) Log.Error(message);
         else if (level == (int)TraceLogLevel.Warning) Log.Warning(message);
         else Log.Debug(message);

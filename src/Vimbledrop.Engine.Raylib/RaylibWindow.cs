@@ -28,6 +28,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
+    private IReadOnlySet<Key> _padHeld = new HashSet<Key>();
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
     private bool _disposed;
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         }
 
         RaylibLog.Install();
+        LargeBuffers.ReturnToSystemWhenFreed();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -100,6 +102,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private const int MipmappedUpTo = 512;
 
     private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    /// <summary>The window's icon from a PNG file; false when it cannot be read.</summary>
+    public bool SetIcon(string pngPath)
+    {
+        if (!File.Exists(pngPath)) return false;
+        Image icon = Raylib.LoadImage(pngPath);
+        if (!Raylib.IsImageValid(icon)) return false;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -175,6 +189,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _keyHeld[key] = held;
         }
 
+        PollGamepad(input);
+
         Span<char> chars = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
@@ -182,6 +198,29 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int n = new System.Text.Rune(cp).EncodeToUtf16(chars);
             for (int i = 0; i < n; i++) input.Enqueue(new InputEvent(InputEventKind.Text, Char: chars[i]));
         }
+    }
+
+    // The first gamepad, as keys (a pad let go or unplugged releases what it held).
+    private void PollGamepad(InputSystem input)
+    {
+        IReadOnlySet<Key> now = new HashSet<Key>();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            now = GamepadKeys.Held(new GamepadKeys.Pad(
+                A: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+                B: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+                Start: Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+                Left: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+                Right: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                Up: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
+                Down: Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
+                StickX: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                StickY: Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        }
+        // Keys the keyboard holds too are left to the keyboard.
+        var before = _padHeld;
+        _padHeld = now;
+        GamepadKeys.Send(input, new HashSet<Key>(before.Where(k => !_keyHeld.GetValueOrDefault(k))), new HashSet<Key>(now.Where(k => !_keyHeld.GetValueOrDefault(k))));
     }
 
     /// <summary>Milliseconds the last <see cref="Render"/> spent before handing the frame to
@@ -404,6 +443,9 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _textures.Add(_white);
             _notUploaded.Add(full);
             info = new TextureInfo(_textures.Count, w, h);
+            // Small pictures (a popup's icons, a skin's balls) are decoded on a worker from now
+            // on: the frame that first draws them only uploads them.
+            if ((long)w * h <= AheadPixels) _decoding[_textures.Count - 1] = (Task.Run(() => DecodedImage.Read(full)), Raylib.GetTime());
         }
         else
         {
@@ -436,6 +478,14 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return tex;
     }
 
+    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded ahead, on a worker.</summary>
+    internal const long AheadPixels = (long)MipmappedUpTo * MipmappedUpTo;
+    /// <summary>A picture decoded ahead but not drawn for this long is let go (decoded again when drawn).</summary>
+    private const double AheadKeepSeconds = 10;
+
+    // By texture index: the worker decoding a small picture, and when it was started.
+    private readonly Dictionary<int, (Task<DecodedImage?> Job, double Since)> _decoding = new();
+
     // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
     // decode draws as white, and is tried once).
     private void UploadUsed(ReadOnlySpan<DrawCommand> items)
@@ -445,8 +495,27 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            if (Upload(path) is Texture2D tex) _textures[i] = tex;
+            Texture2D? tex = null;
+            if (_decoding.Remove(i, out var ahead))
+            {
+                // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
+                DecodedImage? decoded = null;
+                try { decoded = ahead.Job.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
+                tex = decoded?.Upload();
+                if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
+            }
+            else tex = Upload(path);
+            if (tex is Texture2D t) _textures[i] = t;
         }
+        if (_framesDrawn % 120 == 0 && _decoding.Count > 0) ForgetStaleDecodes();
+    }
+
+    private void ForgetStaleDecodes()
+    {
+        double now = Raylib.GetTime();
+        foreach (var (i, (job, since)) in _decoding.ToArray())
+            if (job.IsCompleted && now - since > AheadKeepSeconds) _decoding.Remove(i);
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);

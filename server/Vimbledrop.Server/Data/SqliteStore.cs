@@ -63,13 +63,13 @@ public sealed class SqliteStore : SqlStore
     public const int MaxBatch = 256;
 
     /// <summary>
-    /// Writes go to one writer, which commits whatever is waiting in one transaction (each write in
-    /// a savepoint of its own, so a failing one fails alone). SQLite takes one writer at a time
+    /// Writes go to one writer, which commits whatever is waiting in one transaction (a failing write
+    /// fails alone: a single statement is undone by SQLite, a write of several by its savepoint). SQLite takes one writer at a time
     /// anyway; this way a busy moment costs one commit, not hundreds.
     /// </summary>
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
     {
-        var pending = new PendingWrite<T>(work);
+        var pending = new PendingWrite<T>(work) { Atomic = atomic };
         lock (_writerGate) _writer ??= Task.Run(WriterLoopAsync);
         ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(pending), this);
         return pending.Task;
@@ -92,16 +92,21 @@ public sealed class SqliteStore : SqlStore
                     await using var tx = await c.BeginTransactionAsync();
                     foreach (var w in batch)
                     {
-                        await tx.SaveAsync("w");
+                        // A single statement that fails is undone by SQLite alone; a write of several
+                        // statements gets a savepoint, so it is undone whole.
+                        if (w.Atomic) await tx.SaveAsync("w");
                         try
                         {
                             await w.RunAsync(c, tx);
-                            await tx.ReleaseAsync("w");
+                            if (w.Atomic) await tx.ReleaseAsync("w");
                         }
                         catch (Exception e) when (e is DbException or InvalidOperationException or ArgumentException or FormatException or InvalidCastException)
                         {
-                            await tx.RollbackAsync("w");
-                            await tx.ReleaseAsync("w");
+                            if (w.Atomic)
+                            {
+                                await tx.RollbackAsync("w");
+                                await tx.ReleaseAsync("w");
+                            }
                             w.Fail(e);
                         }
                     }
@@ -134,6 +139,8 @@ public sealed class SqliteStore : SqlStore
 
     private abstract class PendingWrite
     {
+        public bool Atomic { get; init; }
+
         public abstract Task RunAsync(DbConnection c, DbTransaction tx);
         public abstract void Complete();
         public abstract void Fail(Exception e);

@@ -70,7 +70,8 @@ public sealed class GameHost : IDisposable
     /// time, routines, UI, caches, language) and the services around it (settings store, network,
     /// event log, sign-in, share sheet, links, haptics, rewarded videos, app names). A run calls it
     /// once before it sets anything up, and so does every test world; the game's own statics have
-    /// a reset of their own.
+    /// a reset of their own. The platform's file opener (<see cref="FileOpening"/>) holds no state
+    /// and stays.
     /// </summary>
     public static void ResetStatics()
     {
@@ -111,6 +112,7 @@ public sealed class GameHost : IDisposable
         Canvas.ClearAll();
         Button.ClearAll();
         EventSystem.Reset();
+        FocusNavigator.Reset();
         InputField.ResetFocus();
         Texture2D.ClearCache();
         Sprite.ClearCache();
@@ -195,6 +197,7 @@ public sealed class GameHost : IDisposable
 
         Canvas.LayoutAll();
         EventSystem.Process(Input);
+        FocusNavigator.Process(Input);
         SceneManager.FlushDestroyed();
         SceneManager.ForEachScene(s => s.RunStarts());
 
@@ -285,6 +288,7 @@ public sealed class GameHost : IDisposable
         if (_quitDone) return;
         _quitDone = true;
         SceneManager.ForEachScene(s => s.RunQuit());
+        Prefs.Store.DeferSaves = false; // written now, even after a frame that broke off
         Prefs.Save();
     }
 

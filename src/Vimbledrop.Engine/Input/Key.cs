@@ -8,4 +8,6 @@ public enum Key
     PageUp, PageDown, Home, End,
     /// <summary>Either Alt key.</summary>
     Alt,
+    /// <summary>The gamepad's d-pad (or left stick) up and down; its left and right come as Left and Right.</summary>
+    PadUp, PadDown,
 }

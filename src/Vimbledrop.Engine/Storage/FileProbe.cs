@@ -1,86 +1,109 @@
-using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
+using System.Formats.Tar;
 
 namespace Vimbledrop.Engine.Storage;
 
 /// <summary>
 /// Reads a small file whole without ever blocking on something that only looks like one: a FIFO,
 /// a socket or a device at the path is reported as "not a regular file" instead of hanging the
-/// reader until someone writes to it.
+/// reader until someone writes to it. The installed <see cref="FileOpening.Opener"/> opens without
+/// waiting; without one the file's type is looked at first (see <see cref="ReadChecked"/>).
 /// </summary>
 internal static class FileProbe
 {
     public enum Outcome { Read, Missing, TooLarge, Refused }
 
-    private const int O_RDONLY = 0, O_NONBLOCK_LINUX = 0x800, O_NONBLOCK_MAC = 0x4, O_CLOEXEC_LINUX = 0x80000, ENOENT = 2, ENOTDIR = 20;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-#pragma warning disable CA2101 // the path is marshalled as UTF-8, which is what the platform expects
-    private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-#pragma warning restore CA2101
-
     /// <summary>Reads <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static Outcome TryRead(string path, long maxBytes, out byte[] bytes, out string? why)
+        => TryRead(path, maxBytes, FileOpening.Opener, out bytes, out why);
+
+    internal static Outcome TryRead(string path, long maxBytes, IFileOpener? opener, out byte[] bytes, out string? why)
     {
         bytes = [];
         why = null;
         try
         {
-            using var stream = Open(path, out var missing);
-            if (stream is null)
+            if (opener is null) return ReadChecked(path, maxBytes, out bytes, out why);
+            using var handle = opener.OpenRead(path, out var missing);
+            if (handle is null)
             {
                 if (missing) return Outcome.Missing;
                 why = "it cannot be opened";
                 return Outcome.Refused;
             }
+            if (File.GetAttributes(handle).HasFlag(FileAttributes.Directory))
+            {
+                why = "it is a folder";
+                return Outcome.Refused;
+            }
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
             if (!stream.CanSeek)
             {
-                why = "it is not a regular file";
+                why = NotRegular;
                 return Outcome.Refused;
             }
-            long length = stream.Length;
-            if (length > maxBytes)
-            {
-                why = $"it holds {length} bytes, more than the {maxBytes} allowed";
-                return Outcome.TooLarge;
-            }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-            if (stream.ReadByte() != -1)
-            {
-                why = "it grew while being read";
-                return Outcome.Refused;
-            }
-            return Outcome.Read;
+            return ReadAll(stream, stream.Length, maxBytes, out bytes, out why);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
         {
             why = e.Message;
             return Outcome.Refused;
         }
     }
 
-    private static FileStream? Open(string path, out bool missing)
+    private const string NotRegular = "it is not a regular file";
+
+    private static Outcome ReadAll(Stream stream, long length, long maxBytes, out byte[] bytes, out string? why)
     {
-        missing = false;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        bytes = [];
+        why = null;
+        if (length > maxBytes)
         {
-            int flags = O_RDONLY | (OperatingSystem.IsLinux() ? O_NONBLOCK_LINUX | O_CLOEXEC_LINUX : O_NONBLOCK_MAC);
-            int fd = OpenNative(path, flags);
-            if (fd < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                // No such file, or a part of the folder path is not a folder: nothing is there.
-                if (errno is ENOENT or ENOTDIR) { missing = true; return null; }
-                throw new IOException($"open failed (errno {errno})");
-            }
-            return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+            why = $"it holds {length} bytes, more than the {maxBytes} allowed";
+            return Outcome.TooLarge;
         }
-        if (!File.Exists(path))
+        bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() != -1)
         {
-            missing = !Directory.Exists(path);
-            return null;
+            bytes = [];
+            why = "it grew while being read";
+            return Outcome.Refused;
         }
-        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        return Outcome.Read;
+    }
+
+    /// <summary>
+    /// The managed way: a tar entry made from the path is the one managed call that tells a FIFO or
+    /// a device from a regular file without opening it (it looks with lstat and opens regular files
+    /// only), and it carries the file's bytes. Something swapped in between that look and the open
+    /// can still block; the platform opener has no such gap.
+    /// </summary>
+    private static Outcome ReadChecked(string path, long maxBytes, out byte[] bytes, out string? why)
+    {
+        bytes = [];
+        why = null;
+        string target;
+        try { target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return Outcome.Missing; }
+        if (!File.Exists(target))
+        {
+            if (!Directory.Exists(target)) return Outcome.Missing;
+            why = "it cannot be opened";
+            return Outcome.Refused;
+        }
+        long length = new FileInfo(target).Length;
+        if (length > maxBytes) return ReadAll(Stream.Null, length, maxBytes, out bytes, out why);
+
+        using var tarred = new MemoryStream();
+        using (var writer = new TarWriter(tarred, TarEntryFormat.Pax, leaveOpen: true)) writer.WriteEntry(target, "file");
+        tarred.Position = 0;
+        using var reader = new TarReader(tarred);
+        var entry = reader.GetNextEntry();
+        if (entry is not { EntryType: TarEntryType.RegularFile })
+        {
+            why = NotRegular;
+            return Outcome.Refused;
+        }
+        return ReadAll(entry.DataStream ?? Stream.Null, entry.Length, maxBytes, out bytes, out why);
     }
 }

@@ -1,7 +1,9 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Platform.Native;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
@@ -27,6 +29,8 @@ public static class GameSession
         AppInfo.PackageIdentifier = PackageIdentifier;
         AppInfo.Version = Define.AppVersion;
         DeviceIdentity.Salt = DeviceIdSalt;
+        // Settings and saves are read without ever waiting on a FIFO or a device at their path.
+        FileOpening.Opener = NonBlockingFileOpener.Instance;
 
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
         Define.ResetAddresses();

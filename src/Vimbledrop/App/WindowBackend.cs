@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.RaylibBackend;
 
@@ -8,6 +9,13 @@ public static class WindowBackend
 {
     public const string Title = "Vimbledrop";
 
-    public static IBackend Open(int width, int height) =>
-        new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
+    public static IBackend Open(int width, int height)
+    {
+        var window = new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
+        window.SetIcon(Engine.Core.AssetPaths.Combine("Sprites", "app_icon.png"));
+        // The popups' code first: it is what a click meets for the first time.
+        CodeWarmer.Start([typeof(WindowBackend).Assembly, typeof(GameHost).Assembly, typeof(RaylibWindow).Assembly],
+            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI");
+        return window;
+    }
 }

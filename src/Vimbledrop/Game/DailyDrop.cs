@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
@@ -108,6 +109,12 @@ public sealed class DailyDrop : Component
         Drops++;
         Refresh();
         if (DropsLeft > 0) return;
+        // No ball is left to drop, so the preview goes away rather than promise one.
+        if (m_gm.m_nxtObject is { } next)
+        {
+            Tweens.Kill(next.transform);
+            next.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
+        }
         Tweens.DelayedCall(SETTLE_SECONDS, () =>
         {
             if (this == null || IsOver) return;

@@ -12,6 +12,8 @@ public sealed partial class GameManager
     public void SetNextState()
     {
         if (m_gameState != GameState.WaitForDrop) return;
+        // After the daily drop's last ball nothing more comes onto the line.
+        if (m_daily is { DropsLeft: 0 }) return;
         m_gameState = GameState.WaitForNext;
         m_curObject = m_nxtObject;
         var data = GameData.Instance;

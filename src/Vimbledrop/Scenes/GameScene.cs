@@ -49,6 +49,7 @@ public static class GameScene
     {
         Physics2D.gravity = Gravity;
         Physics2D.continuousPhysics = false;
+        UI.FocusRing.Use();
         Physics2D.velocityIterations = VelocityIterations;
         BuildManagers();
 

@@ -77,6 +77,9 @@ public class DailyDropTests
         Assert.Equal("0", w.Gm.m_topScoreGame.text);
         Play(w, DailyDrop.DROP_LIMIT);
         Assert.Equal(0, daily.DropsLeft);
+        // Nothing waits on the drop line and the preview has gone: no ball is promised that cannot drop.
+        Assert.Empty(w.Gm.m_dropLine.gameObject.GetComponentsInChildren<ObjectScript>());
+        Assert.Equal(Vector3.Zero, w.Gm.m_nxtObject!.transform.localScale);
 
         // No 51st drop, and the result comes once the balls have settled.
         w.DropAt(0);

@@ -10,7 +10,8 @@ public class KeyMapTests
     public void Every_game_key_is_mapped_once_and_no_window_key_twice()
     {
         var mapped = KeyMap.All.Select(m => m.Key).ToList();
-        var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
+        // PadUp and PadDown come from the gamepad only.
+        var expected = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.PadUp or Key.PadDown)).ToList();
         Assert.Equal(expected.OrderBy(k => k), mapped.OrderBy(k => k));
         var windowKeys = KeyMap.All.SelectMany(m => m.Keys).ToList();
         Assert.Equal(windowKeys.Count, windowKeys.Distinct().Count());

@@ -30,6 +30,7 @@ public static class SpriteCatalog
         ("button", UiSprites.Button),
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
+        ("app_icon", AppIcon.Draw),
         ("sorvane_mark", StudioMark.Draw),
         ("switch_on", Toggle.On),
         ("switch_off", Toggle.Off),

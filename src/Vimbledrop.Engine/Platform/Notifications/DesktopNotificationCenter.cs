@@ -49,13 +49,19 @@ public static class DesktopNotificationCenter
 
     // Read, change and write back under a lock file, so the game and a timer's delivery never
     // change the schedule at the same moment.
-    private static void Change(Action<NotificationSchedule> change)
+    private static void Change(Action<NotificationSchedule> change) => Change(s =>
+    {
+        change(s);
+        return true;
+    });
+
+    /// <summary>As <see cref="Change(Action{NotificationSchedule})"/>; the file is written only when <paramref name="change"/> says it changed something.</summary>
+    private static void Change(Func<NotificationSchedule, bool> change)
     {
         if (FilePath is null) return;
         using var held = Lock(FilePath + ".lock");
         var s = NotificationSchedule.Load(FilePath);
-        change(s);
-        if (!s.Save(FilePath)) Log.Warning($"Notifications: '{FilePath}' cannot be written");
+        if (change(s) && !s.Save(FilePath)) Log.Warning($"Notifications: '{FilePath}' cannot be written");
     }
 
     private static FileStream? Lock(string path)
@@ -115,6 +121,7 @@ public static class DesktopNotificationCenter
                 s.Pending[i] = p with { ClaimedAt = now };
                 due.Add(p);
             }
+            return due.Count > 0;
         });
         if (due.Count == 0) return Task.FromResult(0);
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
