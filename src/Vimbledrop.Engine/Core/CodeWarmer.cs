@@ -29,7 +29,8 @@ public static class CodeWarmer
             try { then?.Invoke(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Warm-up step failed: {e.Message}"); }
             Done = true;
-        }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
