@@ -72,10 +72,30 @@ public static class ListBench
         var data = GameData.Instance;
         Fill(data, 100);
         for (int i = 0; i < 30; i++) data.DailyLogs.Add(new GameData.DailyLog($"2026-12-{1 + i % 28:00}", 1000 + i * 37));
+        Console.WriteLine($"code warm-up: {CodeWarmer.Compiled} methods compiled, {(CodeWarmer.Done ? "done" : "still running")}");
         Console.WriteLine($"opening each popup {rounds} times in the window (rows in memory; frames of the first half second after the click):");
-        var popups = new (string, Action)[] { ("ranking", gm.OnClickRank), ("record book", gm.OnClickArchive), ("pause, for comparison", gm.OnClickPause) };
-        // --pause-first: the pause popup opens first, so the others do not pay the run's first-popup costs.
-        if (args.Contains("--pause-first")) popups = popups.Reverse().ToArray();
+        var parent = gm.m_parentPopup;
+        var pool = PrefabPool.Instance;
+        var popups = new List<(string Name, Action Open)>
+        {
+            ("ranking", gm.OnClickRank),
+            ("record book", gm.OnClickArchive),
+            ("pause", gm.OnClickPause),
+            ("skins", gm.OnClickSkin),
+            ("music", gm.OnClickMusic),
+            ("game-over", () => gm.OpenLosePopup(null)),
+            ("review", () => TXPopup.Create<PopupReview>(pool.m_popupReview!, parent)),
+        };
+        // --first NAME: that popup opens first and pays the run's first-popup costs (--pause-first: the pause popup).
+        string? firstName = args.Contains("--pause-first") ? "pause" : StringArg(args, "--first");
+        if (firstName is not null)
+        {
+            int at = popups.FindIndex(p => p.Name == firstName);
+            if (at < 0) { Console.Error.WriteLine($"no popup named {firstName}: {string.Join(", ", popups.Select(p => p.Name))}"); return 2; }
+            var chosen = popups[at];
+            popups.RemoveAt(at);
+            popups.Insert(0, chosen);
+        }
         foreach (var (name, open) in popups)
         {
             var worst = new List<double>();
@@ -85,7 +105,8 @@ public static class ListBench
                 data.RecentRankTime = data.RecentArchiveTime = DateTime.Now; // from memory, no request
                 host.Run(10);
                 host.Stats.ResetTimings();
-                open();
+                // Inside a frame, as a click would.
+                MainThread.Post(open);
                 host.Run(30);
                 // The first opening of the run also loads textures, glyph and outline atlases and compiles code.
                 if (r == 0) first = host.Stats.FramePercentile(100);
@@ -139,6 +160,12 @@ public static class ListBench
         GameManager.Instance!.OnClickRank();
         host.Run(40);
         return TXPopup.FindPopup<PopupRanking>()!;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int IntArg(string[] args, string name, int fallback)

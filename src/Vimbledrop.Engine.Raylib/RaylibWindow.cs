@@ -455,6 +455,9 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _textures.Add(_white);
             _notUploaded.Add(full);
             info = new TextureInfo(_textures.Count, w, h);
+            // Small pictures (a popup's icons, a skin's balls) are decoded on a worker from now
+            // on: the frame that first draws them only uploads them.
+            if ((long)w * h <= AheadPixels) _decoding[_textures.Count - 1] = (Task.Run(() => DecodedImage.Read(full)), Raylib.GetTime());
         }
         else
         {
@@ -487,6 +490,14 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return tex;
     }
 
+    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded ahead, on a worker.</summary>
+    internal const long AheadPixels = (long)MipmappedUpTo * MipmappedUpTo;
+    /// <summary>A picture decoded ahead but not drawn for this long is let go (decoded again when drawn).</summary>
+    private const double AheadKeepSeconds = 10;
+
+    // By texture index: the worker decoding a small picture, and when it was started.
+    private readonly Dictionary<int, (Task<DecodedImage?> Job, double Since)> _decoding = new();
+
     // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
     // decode draws as white, and is tried once).
     private void UploadUsed(ReadOnlySpan<DrawCommand> items)
@@ -496,8 +507,27 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            if (Upload(path) is Texture2D tex) _textures[i] = tex;
+            Texture2D? tex = null;
+            if (_decoding.Remove(i, out var ahead))
+            {
+                // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
+                DecodedImage? decoded = null;
+                try { decoded = ahead.Job.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
+                tex = decoded?.Upload();
+                if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
+            }
+            else tex = Upload(path);
+            if (tex is Texture2D t) _textures[i] = t;
         }
+        if (_framesDrawn % 120 == 0 && _decoding.Count > 0) ForgetStaleDecodes();
+    }
+
+    private void ForgetStaleDecodes()
+    {
+        double now = Raylib.GetTime();
+        foreach (var (i, (job, since)) in _decoding.ToArray())
+            if (job.IsCompleted && now - since > AheadKeepSeconds) _decoding.Remove(i);
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);

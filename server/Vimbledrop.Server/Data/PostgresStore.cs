@@ -16,6 +16,8 @@ public sealed class PostgresStore : SqlStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         _description = $"postgres:Host={builder.Host};Port={builder.Port};Database={builder.Database};Username={builder.Username}";
+        // The same few statements run all day: let the server plan each once per connection.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         _source = NpgsqlDataSource.Create(builder);
     }
 

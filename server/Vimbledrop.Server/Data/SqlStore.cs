@@ -138,34 +138,34 @@ public abstract class SqlStore : IDisposable
     /// </summary>
     public async Task<Ranking> GetRankingAsync(RankingKind kind, string deviceId, string? name)
     {
-        var (value, at, ranked) = kind == RankingKind.Score
-            ? ("best_score", "score_at", "score_at IS NOT NULL")
-            : ("archive_count", "archive_at", "archive_count > 0");
+        var (value, at) = kind == RankingKind.Score ? ("best_score", "score_at") : ("archive_count", "archive_at");
+        string Ranked(string t) => kind == RankingKind.Score ? $"{t}.score_at IS NOT NULL" : $"{t}.archive_count > 0";
+        var ranked = Ranked("players");
         string? myName = null;
         long myValue = 0, myRank = 0;
         bool rename = false;
         IReadOnlyList<RankRow> top;
         await using (var c = await OpenAsync())
         {
-            long? myAt = null;
-            await using (var cmd = Command(c, null, $"SELECT name, {value}, {at} FROM players WHERE device_id = @d", ("d", deviceId)))
+            // The own row and the players ahead of it in one statement: those with more, and those
+            // equal who came first (two ranges of the ranking's index).
+            await using (var cmd = Command(c, null, $"""
+                SELECT p.name, p.{value},
+                  CASE WHEN {Ranked("p")} THEN
+                    (SELECT COUNT(*) FROM players q WHERE {Ranked("q")} AND q.{value} > p.{value})
+                    + (SELECT COUNT(*) FROM players q WHERE {Ranked("q")} AND q.{value} = p.{value}
+                       AND (q.{at} < p.{at} OR (q.{at} = p.{at} AND q.device_id < p.device_id)))
+                  END
+                FROM players p WHERE p.device_id = @d
+                """, ("d", deviceId)))
             await using (var r = await cmd.ExecuteReaderAsync())
                 if (await r.ReadAsync())
                 {
                     myName = r.GetString(0);
                     myValue = r.GetInt64(1);
-                    myAt = r.IsDBNull(2) ? null : r.GetInt64(2);
+                    if (!r.IsDBNull(2)) myRank = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture) + 1;
                 }
-            if (myName is not null && myAt is long a && (kind == RankingKind.Score || myValue > 0))
-            {
-                // Two ranges of the ranking's index: those with more, and those equal who came first.
-                var ahead = await ScalarAsync(c, null,
-                    $"SELECT (SELECT COUNT(*) FROM players WHERE {ranked} AND {value} > @v) " +
-                    $"+ (SELECT COUNT(*) FROM players WHERE {ranked} AND {value} = @v AND ({at} < @a OR ({at} = @a AND device_id < @d)))",
-                    ("v", myValue), ("a", a), ("d", deviceId));
-                myRank = Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1;
-            }
-            else myValue = 0;
+            if (myRank == 0) myValue = 0;
             rename = myName is not null && name is not null && name != myName;
             // The list may come from a moment ago, but never disagrees with the asking player's own row.
             top = await TopAsync(c, kind, value, at, ranked);

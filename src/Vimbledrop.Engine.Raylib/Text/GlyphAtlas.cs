@@ -68,8 +68,10 @@ internal sealed unsafe class GlyphAtlas
 
     /// <summary>
     /// Vertical offset (texture pixels) of the layer holding glyphs grown by <paramref name="radius"/>
-    /// atlas pixels; null when the radius does not fit in the glyph padding, or when the layer is
-    /// missing and may not be built now (the caller then draws shifted copies instead).
+    /// atlas pixels; null when the radius does not fit in the glyph padding, or while the layer is
+    /// missing (the caller then draws shifted copies instead). A missing layer is grown on a worker
+    /// thread, started and taken in only when <paramref name="mayBuild"/> (outside a frame), so the
+    /// frame that first shows an outline never waits for it.
     /// </summary>
     public float? OutlineLayerOffset(float radius, bool mayBuild)
     {
@@ -78,60 +80,92 @@ internal sealed unsafe class GlyphAtlas
         int layer = _layerKeys.IndexOf(key);
         if (layer < 0)
         {
-            if (!mayBuild || !AddLayer(key)) return null;
-            layer = _layerKeys.Count - 1;
+            if (!mayBuild) return null;
+            if (_growing is { } job)
+            {
+                if (!job.IsCompleted) return null;
+                _growing = null;
+                if (job.IsCompletedSuccessfully) TakeLayer(job.Result);
+                layer = _layerKeys.IndexOf(key);
+            }
+            if (layer < 0)
+            {
+                // One layer grows at a time: each strip holds every layer before it.
+                if (_growing is null) StartLayer(key);
+                return null;
+            }
         }
         return (layer + 1) * Font.Texture.Height;
     }
 
-    private bool AddLayer(int key)
+    /// <summary>True while an outline layer is being grown (tests and benchmarks wait on it).</summary>
+    public bool IsGrowing => _growing is { IsCompleted: false };
+
+    private Task<GrownLayer>? _growing;
+
+    private sealed record GrownLayer(int Key, byte[] Coverage, byte[] Grown, byte[] Strip, int Layers);
+
+    private void StartLayer(int key)
     {
         int w = Font.Texture.Width, h = Font.Texture.Height;
+        byte[]? grayAlpha = null;
         if (_coverage is null)
         {
+            // Read back on this thread (it owns the GL context); the rest happens on the worker.
             Image atlas = Raylib.LoadImageFromTexture(Font.Texture);
-            if (!Raylib.IsImageValid(atlas)) return false;
+            if (!Raylib.IsImageValid(atlas)) return;
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            var src = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
-            _coverage = new byte[w * h];
-            for (int i = 0; i < _coverage.Length; i++) _coverage[i] = src[i * 2 + 1];
+            grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2).ToArray();
             Raylib.UnloadImage(atlas);
         }
         int pad = Font.GlyphPadding;
-        var regions = new List<(int, int, int, int)>(Font.GlyphCount);
+        var regions = new (int, int, int, int)[Font.GlyphCount];
         for (int i = 0; i < Font.GlyphCount; i++)
         {
             Rectangle r = Font.Recs[i];
-            regions.Add(((int)r.X - pad, (int)r.Y - pad, (int)r.Width + 2 * pad, (int)r.Height + 2 * pad));
+            regions[i] = ((int)r.X - pad, (int)r.Y - pad, (int)r.Width + 2 * pad, (int)r.Height + 2 * pad);
         }
-        var grown = new byte[w * h];
-        OutlineMask.Dilate(_coverage, grown, w, h, key / 4f, regions);
-        _layers.Add(grown);
-        _layerKeys.Add(key);
+        var coverage = _coverage;
+        var layers = _layers.ToArray();
+        _growing = Task.Run(() =>
+        {
+            if (coverage is null)
+            {
+                coverage = new byte[w * h];
+                for (int i = 0; i < coverage.Length; i++) coverage[i] = grayAlpha![i * 2 + 1];
+            }
+            var grown = new byte[w * h];
+            OutlineMask.Dilate(coverage, grown, w, h, key / 4f, regions);
+            int count = 2 + layers.Length;
+            var strip = new byte[w * h * count * 2];
+            for (int layer = 0; layer < count; layer++)
+            {
+                var cov = layer == 0 ? coverage : layer <= layers.Length ? layers[layer - 1] : grown;
+                int baseIndex = layer * w * h;
+                for (int i = 0; i < cov.Length; i++) { strip[(baseIndex + i) * 2] = 255; strip[(baseIndex + i) * 2 + 1] = cov[i]; }
+            }
+            return new GrownLayer(key, coverage, grown, strip, count);
+        });
+    }
 
-        int count = 1 + _layers.Count;
-        Image strip = Raylib.GenImageColor(w, h * count, new Color(255, 255, 255, 0));
-        Raylib.ImageFormat(ref strip, PixelFormat.UncompressedGrayAlpha);
-        var dst = new Span<byte>(strip.Data, w * h * count * 2);
-        for (int layer = 0; layer < count; layer++)
+    private void TakeLayer(GrownLayer g)
+    {
+        int w = Font.Texture.Width, h = Font.Texture.Height;
+        if (g.Layers != 2 + _layers.Count) return;
+        Texture2D texture;
+        fixed (byte* data = g.Strip)
         {
-            var cov = layer == 0 ? _coverage : _layers[layer - 1];
-            int baseIndex = layer * w * h;
-            for (int i = 0; i < cov.Length; i++) { dst[(baseIndex + i) * 2] = 255; dst[(baseIndex + i) * 2 + 1] = cov[i]; }
+            var image = new Image { Data = data, Width = w, Height = h * g.Layers, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        Texture2D texture = Raylib.LoadTextureFromImage(strip);
-        Raylib.UnloadImage(strip);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            _layers.RemoveAt(_layers.Count - 1);
-            _layerKeys.RemoveAt(_layerKeys.Count - 1);
-            return false;
-        }
+        if (!Raylib.IsTextureValid(texture)) return;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _coverage = g.Coverage;
+        _layers.Add(g.Grown);
+        _layerKeys.Add(g.Key);
         // Only ever replaced outside a frame (mayBuild), so nothing queued still samples it.
         if (_layered is { } old) Raylib.UnloadTexture(old);
         _layered = texture;
-        return true;
     }
 
     /// <summary>Frees the atlas and its outline copies (never raylib's built-in font).</summary>

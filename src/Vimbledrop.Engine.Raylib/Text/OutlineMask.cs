@@ -28,23 +28,40 @@ internal static class OutlineMask
                 float w = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 if (w > 0f) taps.Add((dx, dy, (int)MathF.Round(w * 256f)));
             }
+        int[] best = Array.Empty<int>();
         foreach (var (rx, ry, rw, rh) in regions)
         {
             int x0 = Math.Max(0, rx), y0 = Math.Max(0, ry), x1 = Math.Min(width, rx + rw), y1 = Math.Min(height, ry + rh);
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
+            int bw = x1 - x0, bh = y1 - y0;
+            if (bw <= 0 || bh <= 0) continue;
+            if (best.Length < bw * bh) best = new int[bw * bh];
+            var box = best.AsSpan(0, bw * bh);
+            box.Clear();
+            // One neighbour offset at a time over the whole box: plain row loops instead of a
+            // bounds test per tap and pixel. Only coverage from inside the same box counts, so
+            // neighbours' glyphs stay out.
+            foreach (var (dx, dy, weight) in taps)
+            {
+                int ya = Math.Max(y0, y0 - dy), yb = Math.Min(y1, y1 - dy);
+                int xa = Math.Max(x0, x0 - dx), xb = Math.Min(x1, x1 - dx);
+                if (xa >= xb) continue;
+                for (int y = ya; y < yb; y++)
                 {
-                    int best = 0;
-                    foreach (var (dx, dy, weight) in taps)
+                    var src = input.Slice((y + dy) * width + xa + dx, xb - xa);
+                    var dst = box.Slice((y - y0) * bw + xa - x0, xb - xa);
+                    for (int i = 0; i < src.Length; i++)
                     {
-                        int sx = x + dx, sy = y + dy;
-                        // Only coverage from inside the same box counts: neighbours' glyphs stay out.
-                        if (sx < x0 || sy < y0 || sx >= x1 || sy >= y1) continue;
-                        int v = input[sy * width + sx] * weight;
-                        if (v > best) best = v;
+                        int v = src[i] * weight;
+                        if (v > dst[i]) dst[i] = v;
                     }
-                    output[y * width + x] = (byte)Math.Min(255, (best + 128) >> 8);
                 }
+            }
+            for (int y = 0; y < bh; y++)
+            {
+                var row = output.Slice((y0 + y) * width + x0, bw);
+                var from = box.Slice(y * bw, bw);
+                for (int i = 0; i < bw; i++) row[i] = (byte)Math.Min(255, (from[i] + 128) >> 8);
+            }
         }
     }
 }

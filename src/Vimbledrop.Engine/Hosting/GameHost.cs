@@ -288,6 +288,7 @@ public sealed class GameHost : IDisposable
         if (_quitDone) return;
         _quitDone = true;
         SceneManager.ForEachScene(s => s.RunQuit());
+        Prefs.Store.DeferSaves = false; // written now, even after a frame that broke off
         Prefs.Save();
     }
 

@@ -151,6 +151,7 @@ public static class GameRunner
             ["revives"] = gm?.Revives ?? 0,
             ["replays"] = gm?.Replays ?? 0,
             ["turns"] = data.TurnCountVimble,
+            ["prefs_writes"] = Prefs.Store.WritesCompleted,
             ["lose_popups"] = gm?.LosePopupsOpened ?? 0,
             ["lose_popups_stacked"] = gm?.LosePopupsStacked ?? 0,
             ["popups"] = UI.TXPopup.listPopup.Select(p => p.GetType().Name).ToArray(),

@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.RaylibBackend;
 
@@ -12,6 +13,9 @@ public static class WindowBackend
     {
         var window = new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
         window.SetIcon(Engine.Core.AssetPaths.Combine("Sprites", "app_icon.png"));
+        // The popups' code first: it is what a click meets for the first time.
+        CodeWarmer.Start([typeof(WindowBackend).Assembly, typeof(GameHost).Assembly, typeof(RaylibWindow).Assembly],
+            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI", Data.DataWarmUp.Run);
         return window;
     }
 }

@@ -67,8 +67,17 @@ public sealed partial class GameManager
             d.pos.Add(p);
             d.vel.Add(Finite(rounded) ? rounded : Vector2.Zero);
         }
-        if (m_curObject != null) d.curLv = m_curObject.m_level;
-        if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
+        if (m_curObject != null && m_curObject.transform.parent == m_parentObjects)
+        {
+            // Just after a release the dropped ball is still the current one, and it is in the box
+            // already: the ball that comes onto the line next is the preview.
+            if (m_nxtObject != null) d.curLv = d.nxtLv = m_nxtObject.m_level;
+        }
+        else
+        {
+            if (m_curObject != null) d.curLv = m_curObject.m_level;
+            if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
+        }
         d.maxLv = m_maxLv;
         try
         {

@@ -18,9 +18,10 @@ public sealed class Toast : Component
     /// <summary>The toast on screen (one at a time: a new one replaces it).</summary>
     public static Toast? Current { get; private set; }
 
-    public static Toast? Show(string message)
+    /// <summary>Shows <paramref name="message"/> under <paramref name="parent"/>, or the play field's popup layer when none is given.</summary>
+    public static Toast? Show(string message, Transform? parent = null)
     {
-        var parent = GameManager.Instance?.m_parentPopup;
+        parent ??= GameManager.Instance?.m_parentPopup;
         if (parent is null) return null;
         if (Current != null) Destroy(Current.gameObject);
         var root = Ui.Rect("Toast", parent, new Vector2(0, 150), new Vector2(760, 130), Ui.Bottom);

@@ -220,6 +220,39 @@ public class SaveAndResumeTests
         Assert.True(saved.score >= twoSecondsAgo, $"saved {saved.score}, two seconds ago {twoSecondsAgo}, now {w.Data.NowScore}");
     }
 
+    [Fact]
+    public void A_board_saved_just_after_a_release_holds_the_dropped_ball_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-release-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int preview;
+            using (var w = new GameWorld(dataDir: dir))
+            {
+                w.DropAt(0);
+                Assert.True(w.RunUntil(() => w.Gm.m_gameState == GameState.WaitForMouseDown, 2));
+                // A level-3 ball waits on the line; the preview is level 1.
+                EngineObject.Destroy(w.Gm.m_curObject!.gameObject);
+                w.Gm.m_curObject = PrefabPool.Instance.m_fruits[2].Instantiate<ObjectScript>(w.Gm.m_dropLine.position, w.Gm.m_dropLine);
+                w.DropAt(150);
+                Assert.Equal(GameState.WaitForDrop, w.Gm.m_gameState);
+                Assert.Equal(w.Gm.m_parentObjects, w.Gm.m_curObject!.transform.parent);
+                preview = w.Gm.m_nxtObject!.m_level;
+                w.Gm.SaveVimble(); // as the periodic save may, while the dropped ball is still the current one
+                Prefs.Save();
+            }
+            using var resumed = new GameWorld(dataDir: dir);
+            Assert.Equal(2, resumed.Balls().Count);
+            Assert.Equal(1, preview);
+            Assert.Equal(preview, resumed.Gm.m_curObject!.m_level); // the preview comes onto the line, not a copy of the dropped ball
+            Assert.Single(resumed.Balls(), b => b.m_level == 3);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private sealed class ManyChanges : Vimbledrop.Engine.Hosting.IInputDriver
     {
         public bool Active;
