@@ -56,9 +56,14 @@ internal static class WindowBench
         double earlyP50 = 0, earlyP99 = 0, earlyMax = 0;
         long lateBytes = 0;
         int lateGcs = 0;
+        var early = new List<(double Ms, int Frame, int Uploaded)>();
+        var rl = backend as Engine.RaylibBackend.RaylibWindow;
         for (int frame = 0; frame < seconds * 60 && !host.QuitRequested; frame++)
         {
+            int uploaded = rl?.TextureCounts.Uploaded ?? 0;
+            double cpu0 = backend.ThreadMilliseconds();
             host.RunFrame();
+            if (frame < 600) early.Add((backend.ThreadMilliseconds() - cpu0, frame, (rl?.TextureCounts.Uploaded ?? 0) - uploaded));
             if (frame == 0) rss.Add(("first frame drawn", Memory.RssMb()));
             if (frame == 59) rss.Add(("after 1 s", Memory.RssMb()));
             if (frame == 599)
@@ -83,9 +88,10 @@ internal static class WindowBench
         Console.WriteLine(Line($"allocated in the last 600 frames: {(GC.GetAllocatedBytesForCurrentThread() - lateBytes) / 600.0:F0} B per frame, {GC.CollectionCount(0) - lateGcs} collections"));
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"allocation samples {n,4}  {type}");
+        Console.WriteLine("slowest frames of the first 10 s (CPU ms, frame, textures uploaded in it): " + string.Join(", ", early.OrderByDescending(e => e.Ms).Take(12).Select(e => Line($"{e.Ms:F1} #{e.Frame} +{e.Uploaded}"))));
         Memory.PrintMappings(12);
         Memory.Print(rss);
-        if (backend is Engine.RaylibBackend.RaylibWindow rl) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
+        if (rl is not null) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");
         Console.WriteLine(Line($"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F1} MB"));
         return 0;
     }

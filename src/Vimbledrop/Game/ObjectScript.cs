@@ -167,8 +167,9 @@ public sealed class ObjectScript : Component
 
     public void CheckMerge(Collision2D collision)
     {
+        if (!isActive) return; // before the lookup: stays of every touching pair come here
         var other = collision.gameObject.GetComponent<ObjectScript>();
-        if (other == null || !isActive || !other.isActive || m_level != other.m_level) return;
+        if (other == null || !other.isActive || m_level != other.m_level) return;
         if (transform.position.Y > other.transform.position.Y) return;
         var gm = GameManager.Instance!;
         var pool = PrefabPool.Instance;

@@ -140,8 +140,13 @@ public sealed class PopupPause : TXPopup
         Analytics.LogEvent(eventName + " Rewarded");
         markClicked();
         badge?.SetActive(false);
-        // On the title there is no field for the points to fly to: they are added at once.
-        if (GameManager.Instance == null) GameData.Instance.MusicPoint += SOCIAL_POINTS;
+        // On the title there is no field for the points to fly to: they are added at once and a toast says so.
+        if (GameManager.Instance == null)
+        {
+            GameData.Instance.MusicPoint += SOCIAL_POINTS;
+            var text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetTranslation(Terms.Points_Earned), SOCIAL_POINTS);
+            Toast.Show(text, transform.parent);
+        }
         else Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
     }
 

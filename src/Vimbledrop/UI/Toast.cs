@@ -18,9 +18,10 @@ public sealed class Toast : Component
     /// <summary>The toast on screen (one at a time: a new one replaces it).</summary>
     public static Toast? Current { get; private set; }
 
-    public static Toast? Show(string message)
+    /// <summary>Shows <paramref name="message"/> under <paramref name="parent"/>, or the play field's popup layer when none is given.</summary>
+    public static Toast? Show(string message, Transform? parent = null)
     {
-        var parent = GameManager.Instance?.m_parentPopup;
+        parent ??= GameManager.Instance?.m_parentPopup;
         if (parent is null) return null;
         if (Current != null) Destroy(Current.gameObject);
         var root = Ui.Rect("Toast", parent, new Vector2(0, 150), new Vector2(760, 130), Ui.Bottom);
@@ -38,6 +39,17 @@ public sealed class Toast : Component
         seq.SetUpdate(true);
         seq.OnComplete(() => { if (toast != null) Destroy(toast.gameObject); });
         return toast;
+    }
+
+    /// <summary>
+    /// Before a video button asks for a video: when none is ready the press would otherwise do nothing
+    /// visible, so a toast says so. Returns whether a video is ready.
+    /// </summary>
+    public static bool VideoReadyOrSay()
+    {
+        if (Services.AdsManager.Instance.IsRewardVideoLoaded()) return true;
+        Show(Engine.Localization.Localization.GetTranslation(Terms.Video_Not_Ready));
+        return false;
     }
 
     /// <summary>A path with the home folder written as "~".</summary>

@@ -75,6 +75,10 @@ public class TitleTests
             Assert.NotNull(ScriptPlayer.ButtonCentre("OnClickResume"));
             settings.OnClickYoutube();
             Assert.Equal(PopupPause.SOCIAL_POINTS, GameData.Instance.MusicPoint);
+            // With no fly-in on the title, a toast above the popup tells the player.
+            Assert.NotNull(Vimbledrop.UI.Toast.Current);
+            Assert.True(Vimbledrop.UI.Toast.Current!.transform.IsChildOf(title.popupParent));
+            Assert.Equal("+300 Music Points", Vimbledrop.UI.Toast.Current.label.text);
             // While it is open the title's buttons do nothing.
             title.OnClickPlay();
             w.Frames(2);
