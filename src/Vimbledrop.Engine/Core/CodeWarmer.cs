@@ -12,16 +12,25 @@ public static class CodeWarmer
 {
     /// <summary>Methods compiled so far by the running warm-up (for benchmarks and logs).</summary>
     public static int Compiled => _compiled;
-    /// <summary>True once the warm-up went through every method.</summary>
+    /// <summary>True once the warm-up went through every method and its last step.</summary>
     public static bool Done { get; private set; }
 
     private static int _compiled;
 
-    /// <summary>Starts the warm-up; <paramref name="first"/> picks types to compile before the rest.</summary>
-    public static Thread Start(IEnumerable<Assembly> assemblies, Func<Type, bool>? first = null)
+    /// <summary>Starts the warm-up; <paramref name="first"/> picks types to compile before the rest;
+    /// <paramref name="then"/> runs on the same thread afterwards (warming caches of other kinds: it
+    /// must touch no game state). Its failure is logged, never thrown.</summary>
+    public static Thread Start(IEnumerable<Assembly> assemblies, Func<Type, bool>? first = null, Action? then = null)
     {
         var list = assemblies.Distinct().ToList();
-        var thread = new Thread(() => Run(list, first)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() =>
+        {
+            Run(list, first);
+            try { then?.Invoke(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Warm-up step failed: {e.Message}"); }
+            Done = true;
+        })
+        { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
@@ -36,24 +45,38 @@ public static class CodeWarmer
         }
         if (first is not null) types = types.OrderBy(t => first(t) ? 0 : 1).ToList();
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var seen = new HashSet<Type>();
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters || type.IsInterface) continue;
-            MethodBase[] methods;
-            try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
-            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException) { continue; }
-            foreach (var m in methods)
+            // A class built on a generic base (a list adapter over its own row type) also gets the
+            // base's code for its own type arguments.
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                    Interlocked.Increment(ref _compiled);
-                }
-                // A method the runtime cannot prepare ahead is simply compiled on first call.
-                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or FileNotFoundException or MissingMethodException) { }
+                if (t != type && !t.IsConstructedGenericType) continue;
+                if (!seen.Add(t) || (t.IsConstructedGenericType && t.Assembly != type.Assembly && !assemblies.Contains(t.Assembly))) continue;
+                Prepare(t, all);
             }
         }
-        Done = true;
+    }
+
+    private static void Prepare(Type type, BindingFlags all)
+    {
+        MethodBase[] methods;
+        try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException) { return; }
+        var instantiation = type.IsConstructedGenericType ? type.GetGenericArguments().Select(a => a.TypeHandle).ToArray() : null;
+        foreach (var m in methods)
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters && !type.IsConstructedGenericType || m.IsGenericMethodDefinition || m.GetMethodBody() is null) continue;
+            try
+            {
+                if (instantiation is null) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                else RuntimeHelpers.PrepareMethod(m.MethodHandle, instantiation);
+                Interlocked.Increment(ref _compiled);
+            }
+            // A method the runtime cannot prepare ahead is simply compiled on first call.
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or FileNotFoundException or MissingMethodException) { }
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class WindowBackend
         window.SetIcon(Engine.Core.AssetPaths.Combine("Sprites", "app_icon.png"));
         // The popups' code first: it is what a click meets for the first time.
         CodeWarmer.Start([typeof(WindowBackend).Assembly, typeof(GameHost).Assembly, typeof(RaylibWindow).Assembly],
-            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI");
+            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI", Data.DataWarmUp.Run);
         return window;
     }
 }

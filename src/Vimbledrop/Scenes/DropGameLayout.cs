@@ -24,10 +24,12 @@ public static class DropGameLayout
         var topBar = gm.m_nowScore.transform.parent!;
         topBar.Find("Menu")?.gameObject.SetActive(false);
 
-        // The row of menu balls gives its place to the day's ribbon.
+        // The row of menu balls gives its place to the day's ribbon. The ribbon sits inside the row's
+        // rectangle, so it goes wherever the field's layout puts the row (beside the box when wide).
         var safe = topBar.parent!;
-        safe.Find("MenuBalls")?.gameObject.SetActive(false);
-        var ribbon = Ui.Rect("DailyRibbon", safe, new Vector2(0, 92), new Vector2(760, 96), Ui.Bottom);
+        var row = safe.Find("MenuBalls") ?? throw new InvalidOperationException("the row of menu balls is missing");
+        foreach (var child in row.Children.ToList()) child.gameObject.SetActive(false);
+        var ribbon = Ui.Rect("DailyRibbon", row, new Vector2(0, 12), new Vector2(760, 96));
         Ui.Shadow(ribbon, Vector2.Zero, new Vector2(760, 96), 0.22f);
         Ui.Panel("Back", ribbon, Vector2.Zero, new Vector2(760, 96), Popups.Orange, border: 36);
         Ui.Image("Calendar", ribbon, "icon_calendar", new Vector2(-318, 2), new Vector2(58, 58)).preserveAspect = true;

@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
 using Vimbledrop.Tests.Support;
@@ -95,6 +96,23 @@ public class DailyDropTests
         Assert.Equal(saved, Prefs.GetString(Define.KEY_SAVED_DATA));
         Assert.Equal(0, w.Gm.SaveCount);
         Assert.DoesNotContain(Enumerable.Range(1, 12), lv => Prefs.HasKey(Define.KEY_MERGE_COUNT_ + lv));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_days_ribbon_stays_clear_of_the_box_in_tall_and_wide_windows(int width, int height)
+    {
+        using var w = new GameWorld(width: width, height: height, start: false, ads: "off");
+        GameRunner.RegisterScenes();
+        DailyDrop.LocalNow = () => Day;
+        w.Host.Start(Define.SCENE_DROP_GAME);
+        w.Frames(2);
+        ScreenRect RectOf(string name) => UiDump.WindowRect(GameObject.Find(name)!.transform) ?? throw new InvalidOperationException(name);
+        var ribbon = RectOf("DailyRibbon");
+        Assert.True(new ScreenRect(0, 0, width, height).Contains(ribbon, 1), $"ribbon {ribbon} outside the window");
+        foreach (var part in new[] { "FrameLeft", "FrameRight", "FrameFloor" })
+            Assert.False(ribbon.Intersects(RectOf(part)), $"ribbon {ribbon} over {part} {RectOf(part)}");
     }
 
     [Fact]
