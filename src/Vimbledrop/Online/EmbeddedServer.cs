@@ -75,7 +75,8 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
-            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0 };
+            // The only client is this game on 127.0.0.1: no rate limits.
+            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0, DevicePerSecond = 0 };
             return await ServiceHost.StartOnSocketAsync(options, socket).ConfigureAwait(false);
         }
         catch (Exception e)
