@@ -53,7 +53,7 @@ public static class GameBench
         Console.WriteLine(Line($"steady:  {steady.Frames} frames = {steady.Frames / 60.0:F1} s of play in {steady.WallUs / 1e6:F3} s wall; {steady.WallUs / steady.Frames:F1} µs/frame: Aether's own step {steady.AetherUs / steady.Frames:F1}, ours {(steady.WallUs - steady.AetherUs) / steady.Frames:F1} (contacts, poses, game code; {(steady.PhysicsUs - steady.AetherUs) / steady.Frames:F1} of it in the physics layer)"));
         Console.WriteLine(Line($"balls in play: min {steady.MinBalls}, max {steady.MaxBalls}, mean {steady.BallSum / (double)steady.Frames:F1} ({AwakeBalls()} awake at the end); drops {gm.DropCount}, merges {gm.MergeCount}"));
         Console.WriteLine(Line($"allocated per steady frame: {steady.Bytes / (double)steady.Frames:F1} B in all, {steady.AetherBytes / (double)steady.Frames:F1} B of it inside Aether's step, {(steady.Bytes - steady.AetherBytes) / (double)steady.Frames:F1} B ours; {steady.Gcs} collections"));
-        Console.WriteLine(Line($"quiet steady frames (no drop, no object made or destroyed, no tween made, in it or the frame before): {steady.Quiet}; {steady.QuietAllocating} of them allocated in our code, {steady.QuietBytes} B in all (Aether's own apart); the other {steady.Busy} frames: {(steady.Bytes - steady.AetherBytes - steady.QuietBytes) / (double)Math.Max(1, steady.Busy):F0} B each"));
+        Console.WriteLine(Line($"quiet steady frames (no drop, no save, no object made or destroyed, no tween made, in it or the frame before): {steady.Quiet}; {steady.QuietAllocating} of them allocated in our code, {steady.QuietBytes} B in all (Aether's own apart); the other {steady.Busy} frames: {(steady.Bytes - steady.AetherBytes - steady.QuietBytes) / (double)Math.Max(1, steady.Busy):F0} B each"));
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"allocation samples {n,4}  {type}");
         Console.WriteLine(Line($"speed: {steady.Speed:F1} x real time"));
@@ -87,9 +87,9 @@ public static class GameBench
         }
     }
 
-    // Objects and tweens made, objects destroyed, drops: a frame that changed none of these, after a
+    // Objects and tweens made, objects destroyed, drops, saves of the board: a frame that changed none of these, after a
     // frame that changed none either (new objects start and join the physics a frame later), is quiet.
-    private static long Changes(GameHost host, GameManager gm) => EngineObject.MadeCount + host.Tweener.MadeCount + SceneManager.DestroyedCount + gm.DropCount;
+    private static long Changes(GameHost host, GameManager gm) => EngineObject.MadeCount + host.Tweener.MadeCount + SceneManager.DestroyedCount + gm.DropCount + gm.SaveCount;
 
     private static bool _busyBefore = true;
 

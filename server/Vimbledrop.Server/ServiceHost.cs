@@ -89,7 +89,9 @@ public sealed partial class ServiceHost : IAsyncDisposable
             {
                 builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             }
-            builder.Services.AddRateLimiter(r =>
+            // With both limits off (the game's own service: one player on 127.0.0.1) the limiter is not loaded at all.
+            bool limited = options.DevicePerSecond > 0 || options.AddressPerSecond > 0;
+            if (limited) builder.Services.AddRateLimiter(r =>
             {
                 r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
                 r.OnRejected = (ctx, _) => new ValueTask(Reply.WriteAsync(ctx.HttpContext, 429, Reply.Error(429, "too many requests")));
@@ -121,11 +123,11 @@ public sealed partial class ServiceHost : IAsyncDisposable
                     if (!ctx.Response.HasStarted) await Reply.WriteAsync(ctx, 500, Reply.Error(500, "server error"));
                 }
             });
-            app.UseRateLimiter();
+            if (limited) app.UseRateLimiter();
             RankingEndpoints.Map(app, store);
             ConfigEndpoints.Map(app, store);
             PromotionEndpoints.Map(app, store);
-            app.MapGet("/health", () => Results.Text("{\"status\":\"ok\"}", Reply.JsonType)).DisableRateLimiting();
+            app.MapGet("/health", (HttpContext ctx) => Reply.WriteAsync(ctx, 200, "{\"status\":\"ok\"}"));
 
             await app.StartAsync();
             var host = new ServiceHost(app, store, given is null);

@@ -315,15 +315,29 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         Texture2D tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        int id;
-        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
-        else { _textures.Add(tex); id = _textures.Count; }
+        int id = AddOwned(tex);
         var info = new TextureInfo(id, tex.Width, tex.Height);
         _pixels[info.Id] = bytes;
         return info;
     }
 
     private RenderTexture2D? _captureTarget;
+
+    // A texture this window owns (a picture or a made one) under a freed id or a new one; the list
+    // of files still to upload keeps in step with the textures, index for index.
+    private int AddOwned(Texture2D tex)
+    {
+        if (_freeIds.Count > 0)
+        {
+            int reused = _freeIds.Pop();
+            _textures[reused - 1] = tex;
+            _notUploaded[reused - 1] = null;
+            return reused;
+        }
+        _textures.Add(tex);
+        _notUploaded.Add(null);
+        return _textures.Count;
+    }
 
     public byte[]? ReadPixels(int textureId) => _pixels.TryGetValue(textureId, out var p) ? p : null;
 
@@ -341,9 +355,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         if (!Raylib.IsTextureValid(tex)) return default;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        int id;
-        if (_freeIds.Count > 0) { id = _freeIds.Pop(); _textures[id - 1] = tex; }
-        else { _textures.Add(tex); id = _textures.Count; }
+        int id = AddOwned(tex);
         _made.Add(id);
         return new TextureInfo(id, width, height);
     }

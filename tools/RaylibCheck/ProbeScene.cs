@@ -146,6 +146,19 @@ internal static class ProbeScene
         Frame(false);
         checks.That(backend.SaveScreenshot(Path.Combine(outDir, "resized.png")) && Picture.Load(Path.Combine(outDir, "resized.png")) is { Width: 600, Height: 800 }, "a resized window's screenshot has the new size");
         checks.That(!backend.ShouldQuit, "window stays open");
+
+        // A picture taken off-screen, then a file loaded after it: the file is drawn as itself.
+        var taken = backend.RenderToTexture(list, 200, 200, new System.Drawing.Rectangle(0, 0, 100, 100));
+        checks.That(taken.IsValid, "an off-screen picture is taken");
+        string green = Assets.Ball(assets, "green.png", 128, (40, 200, 60));
+        var greenTex = backend.LoadTexture(green);
+        list.Clear();
+        Draw.Quad(list, 300, 400, 120, 120, Color.White, texture: greenTex.Id);
+        backend.Render(list);
+        string after = Path.Combine(outDir, "after-picture.png");
+        var afterPic = backend.SaveScreenshot(after) ? Picture.Load(after) : null;
+        var gp = afterPic?.At(300, 400) ?? (0, 0, 0);
+        checks.That(gp.g > gp.r + 60, $"a file loaded after an off-screen picture shows its own pixels ({gp})");
         return checks.Finish("probe");
     }
 }

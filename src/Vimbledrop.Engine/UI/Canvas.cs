@@ -46,12 +46,35 @@ public sealed class Canvas : Component
         foreach (var c in All) c.Layout();
     }
 
-    internal static IEnumerable<Canvas> InDrawOrder()
+    // The draw order is rebuilt only when a canvas comes, goes or changes its sorting order; a
+    // rebuild makes a new list, so a walk over the previous one is never disturbed.
+    private static List<Canvas> _drawOrder = new();
+    private static Canvas[] _orderedFrom = [];
+    private static int[] _orderedBy = [];
+
+    internal static List<Canvas> InDrawOrder()
     {
+        if (DrawOrderCurrent()) return _drawOrder;
         var list = new List<Canvas>(All);
         list.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        return list;
+        _orderedFrom = All.ToArray();
+        _orderedBy = Array.ConvertAll(_orderedFrom, c => c.sortingOrder);
+        return _drawOrder = list;
     }
 
-    internal static void ClearAll() => All.Clear();
+    private static bool DrawOrderCurrent()
+    {
+        if (_orderedFrom.Length != All.Count) return false;
+        for (int i = 0; i < _orderedFrom.Length; i++)
+            if (!ReferenceEquals(_orderedFrom[i], All[i]) || _orderedBy[i] != All[i].sortingOrder) return false;
+        return true;
+    }
+
+    internal static void ClearAll()
+    {
+        All.Clear();
+        _drawOrder = new();
+        _orderedFrom = [];
+        _orderedBy = [];
+    }
 }

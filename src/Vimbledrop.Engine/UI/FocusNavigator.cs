@@ -47,7 +47,7 @@ public static class FocusNavigator
 
         bool modal = IsModal?.Invoke() ?? false;
         var focused = Focused;
-        if (focused is not null && !Candidates().Any(c => c.button == focused)) SetFocus(focused = null);
+        if (focused is not null && !IsCandidate(focused)) SetFocus(focused = null);
 
         if (input.GetKeyDown(Key.Tab)) { Step(focused); return; }
         if (modal)
@@ -68,6 +68,14 @@ public static class FocusNavigator
             return;
         }
         Press(focused);
+    }
+
+    // Apart from Process: a lambda there capturing its local would cost an allocation every frame.
+    private static bool IsCandidate(Component button)
+    {
+        foreach (var (candidate, _) in Candidates())
+            if (candidate == button) return true;
+        return false;
     }
 
     // The buttons a press can reach now, in reading order.

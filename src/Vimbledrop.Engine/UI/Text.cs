@@ -68,7 +68,7 @@ public sealed class Text : Graphic
         var canvas = GetComponentInParent<Canvas>();
         var floorPpu = canvas is not null ? canvas.transform.lossyScale.X * map.PixelsPerWorld : ppu;
         var key = (text, px, minFontSize * floorPpu, MathF.Abs(size.X), MathF.Abs(size.Y), bold, wrap, shrinkToFit);
-        if (key != _fitKey || _fit.Lines is null)
+        if (_fit.Lines is null || !SameFit(key, _fitKey))
         {
             _fitKey = key;
             _fit = TextFitter.Fit(text, px, key.Item3, key.Item4, key.Item5, bold, wrap, shrinkToFit);
@@ -76,6 +76,15 @@ public sealed class Text : Graphic
         placement = new Placement(center, size, rot, _fit.FontPx, ppu, _fit.Lines, _fit.LineCount);
         return true;
     }
+
+    // A turning rectangle's window size wobbles in the last bits of a float: that is no reason to
+    // fit the text again (which makes its lines anew) every frame a ball rolls.
+    private static bool SameFit(in (string text, float px, float floor, float w, float h, bool bold, bool wrap, bool shrink) a,
+        in (string text, float px, float floor, float w, float h, bool bold, bool wrap, bool shrink) b) =>
+        a.text == b.text && a.bold == b.bold && a.wrap == b.wrap && a.shrink == b.shrink
+        && Near(a.px, b.px) && Near(a.floor, b.floor) && Near(a.w, b.w) && Near(a.h, b.h);
+
+    private static bool Near(float x, float y) => MathF.Abs(x - y) <= 1e-3f;
 
     internal override void Emit(DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
     {

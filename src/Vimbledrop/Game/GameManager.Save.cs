@@ -107,15 +107,21 @@ public sealed partial class GameManager
     /// changed, however fast the balls still fall (the record carries their velocities), and the
     /// record reaches the disk in the same frame: a crash loses at most that much play.
     /// </summary>
+    // Without the list BallsInPlay makes: this runs every few seconds of a quiet game.
+    private bool AnyBallMoving()
+    {
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.velocity.Length() >= ObjectScript.REST_SPEED) return true;
+        return false;
+    }
+
     private void SaveWhileInPlay()
     {
         if (m_daily != null || m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForDrop or GameState.WaitForNext)) return;
         if (Time.time - _lastBoardSave.at < SAVE_DELAY) return;
         var data = GameData.Instance;
         bool changed = (DropCount, MergeCount, data.NowScore) != (_lastBoardSave.drops, _lastBoardSave.merges, _lastBoardSave.score);
-        if (!changed)
-            foreach (var ball in BallsInPlay())
-                if (ball.m_rigidbody.velocity.Length() >= ObjectScript.REST_SPEED) { changed = true; break; }
+        if (!changed) changed = AnyBallMoving();
         if (!changed || data.NowScore == 0) { _lastBoardSave.at = Time.time; return; }
         SaveVimble();
         SaveCount++;

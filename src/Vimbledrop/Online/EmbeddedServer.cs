@@ -21,6 +21,9 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>The settings key of a shared service's address (in prefs.json's strings).</summary>
     public const string KEY_SERVER_URL = "server_url";
 
+    /// <summary>Longest wait for the first frame before the service starts anyway.</summary>
+    public static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(1);
+
     private readonly Task<ServiceHost?> _start;
 
     private EmbeddedServer(string baseUrl, Task<ServiceHost?> start)
@@ -67,15 +70,31 @@ public sealed class EmbeddedServer : IDisposable
             return null;
         }
         var url = $"http://127.0.0.1:{LoopbackSocket.Port(socket)}/";
-        var start = Task.Run(() => Host(socket, databasePath));
-        return new EmbeddedServer(url, start);
+        // Started once the first frame is out (or after a second without frames), on a thread of
+        // lower priority: its loading, compiling and garbage do not hold up the first picture.
+        var firstFrame = new ManualResetEventSlim();
+        MainThread.Post(() => MainThread.Post(firstFrame.Set));
+        var started = new TaskCompletionSource<ServiceHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            firstFrame.Wait(FirstFrameWait);
+            started.SetResult(Host(socket, databasePath).GetAwaiter().GetResult());
+        })
+        {
+            IsBackground = true,
+            Name = "online service start",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+        return new EmbeddedServer(url, started.Task);
     }
 
     private static async Task<ServiceHost?> Host(Socket socket, string databasePath)
     {
         try
         {
-            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0 };
+            // The only client is this game on 127.0.0.1: no rate limits.
+            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0, DevicePerSecond = 0 };
             return await ServiceHost.StartOnSocketAsync(options, socket).ConfigureAwait(false);
         }
         catch (Exception e)

@@ -95,6 +95,8 @@ public static class LaunchLayout
         canvasGo.AddComponent<Canvas>(c => { c.worldCamera = cam; c.sortingOrder = 0; });
         var scaler = canvasGo.AddComponent<CanvasScaler>();
         var fit = camGo.AddComponent<ScreenFit>(f => { f.m_camScaler = camScaler; f.m_scalers.Add(scaler); });
+        // F3 and --fps work on these screens as on the play field.
+        FpsOverlay.Build(cam);
         return (cam, canvasGo.transform, fit);
     }
 }

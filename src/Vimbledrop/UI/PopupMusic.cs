@@ -107,6 +107,7 @@ public sealed class PopupMusic : TXPopup
     public void OnClickPointAds()
     {
         if (isClosing) return;
+        Toast.VideoReadyOrSay();
         AdsManager.Instance.ShowRewardVideo(OnPointVideoWatched, null, VIDEO_PLACEMENT);
     }
 

@@ -52,6 +52,7 @@ public sealed class PopupSkin : TXPopup
     public void OnClickAds(int id)
     {
         if (isClosing) return;
+        Toast.VideoReadyOrSay();
         AdsManager.Instance.ShowRewardVideo(() =>
         {
             var data = GameData.Instance;

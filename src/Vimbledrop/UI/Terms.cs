@@ -59,6 +59,7 @@ public static class Terms
     public const string Share_Saved = "Share_Saved";
     public const string Share_Copied = "Share_Copied";
     public const string Points_Earned = "Points_Earned";
+    public const string Video_Not_Ready = "Video_Not_Ready";
     public const string Video_Tagline = "Video_Tagline";
     public const string Video_Play = "Video_Play";
     public const string Video_Thanks = "Video_Thanks";

@@ -41,6 +41,17 @@ public sealed class Toast : Component
         return toast;
     }
 
+    /// <summary>
+    /// Before a video button asks for a video: when none is ready the press would otherwise do nothing
+    /// visible, so a toast says so. Returns whether a video is ready.
+    /// </summary>
+    public static bool VideoReadyOrSay()
+    {
+        if (Services.AdsManager.Instance.IsRewardVideoLoaded()) return true;
+        Show(Engine.Localization.Localization.GetTranslation(Terms.Video_Not_Ready));
+        return false;
+    }
+
     /// <summary>A path with the home folder written as "~".</summary>
     public static string ShortPath(string path)
     {

@@ -250,11 +250,16 @@ public sealed class HouseVideoView : IHouseVideoView
         var cta = Img("PlayNow", Frame, _c.Button, new Vector2(0, -602), new Vector2(460, 120), _c.Action, border: 40);
         cta.pixelsPerUnitMultiplier = 1.2f;
         Cta = cta.rectTransform;
-        var icon = Img("Icon", Cta, _c.PlayIcon, new Vector2(-150, 4), new Vector2(60, 60));
+        // Label and icon in the colour that reads 4.5:1 on the button.
+        var ink = Palette.LabelOn(_c.Action);
+        var icon = Img("Icon", Cta, _c.PlayIcon, new Vector2(-150, 4), new Vector2(60, 60), ink);
         icon.preserveAspect = true;
-        var label = Term("Label", Cta, _c.PlayTerm, new Vector2(36, 4), new Vector2(300, 70), 48, Color.White);
-        label.outlineColor = Palette.VideoActionOutline;
-        label.outlineWidth = 3;
+        var label = Term("Label", Cta, _c.PlayTerm, new Vector2(36, 4), new Vector2(300, 70), 48, ink);
+        if (ink == Color.White)
+        {
+            label.outlineColor = Palette.VideoActionOutline;
+            label.outlineWidth = 3;
+        }
         Pop(Cta, 0.7f, 0.35f);
 
         var track = Img("Progress", Frame, _c.Panel, new Vector2(0, -736), new Vector2(780, 22), Palette.VideoPlum with { a = 0.3f }, border: 11);

@@ -109,14 +109,21 @@ public class NumberCountAndFpsTests
         Assert.Equal(FPSDisplay.Yellow, fps.textColor);
     }
 
-    [Fact]
-    public void F3_shows_and_hides_the_overlay()
+    [Theory]
+    [InlineData(Define.SCENE_GAME)]
+    [InlineData(Define.SCENE_TITLE)]
+    [InlineData(Define.SCENE_DROP_GAME)]
+    [InlineData(Define.SCENE_LAUNCH)]
+    public void F3_shows_and_hides_the_overlay_on_every_screen(string scene)
     {
         var visible = Vimbledrop.UI.FPSToggle.Visible;
         try
         {
             Vimbledrop.UI.FPSToggle.Visible = false;
-            using var w = new GameWorld();
+            using var w = new GameWorld(start: false, ads: "off");
+            Vimbledrop.App.GameRunner.RegisterScenes();
+            w.Host.Start(scene);
+            w.Frames(1);
             FPSDisplay? Overlay() => GameObject.FindFirstObjectByType<FPSDisplay>();
             Assert.Null(Overlay());
             w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);

@@ -117,6 +117,26 @@ public class MusicShopTests
         finally { GameData.Now = clock; }
     }
 
+    [Theory]
+    [InlineData("music")]
+    [InlineData("skin")]
+    public void A_video_button_with_no_video_ready_says_so_and_changes_nothing(string shop)
+    {
+        using var w = new GameWorld(ads: "off");
+        Assert.False(AdsManager.Instance.IsRewardVideoLoaded());
+        if (shop == "music") OpenShop(w).OnClickPointAds();
+        else
+        {
+            w.Gm.OnClickSkin();
+            w.Frames(2);
+            TXPopup.FindPopup<PopupSkin>()!.OnClickAds(4);
+        }
+        w.Frames(2);
+        Assert.Equal("No video right now. Please try again in a moment.", Toast.Current?.label.text);
+        Assert.Equal((0, 0), (w.Data.MusicPoint, w.Data.PointAdsCount));
+        Assert.DoesNotContain(4, w.Data.OwnSkin);
+    }
+
     private static List<PointScript> PopupPoints(GameWorld w)
     {
         var list = new List<PointScript>();
