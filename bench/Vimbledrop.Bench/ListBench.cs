@@ -74,6 +74,8 @@ public static class ListBench
         for (int i = 0; i < 30; i++) data.DailyLogs.Add(new GameData.DailyLog($"2026-12-{1 + i % 28:00}", 1000 + i * 37));
         Console.WriteLine($"code warm-up: {CodeWarmer.Compiled} methods compiled, {(CodeWarmer.Done ? "done" : "still running")}");
         Console.WriteLine($"opening each popup {rounds} times in the window (rows in memory; frames of the first half second after the click):");
+        var clicks = new ClickDriver();
+        host.AddDriver(clicks);
         var parent = gm.m_parentPopup;
         var pool = PrefabPool.Instance;
         var popups = new List<(string Name, Action Open)>
@@ -105,8 +107,8 @@ public static class ListBench
                 data.RecentRankTime = data.RecentArchiveTime = DateTime.Now; // from memory, no request
                 host.Run(10);
                 host.Stats.ResetTimings();
-                // Inside a frame, as a click would.
-                MainThread.Post(open);
+                // Inside a frame, where a click is handled.
+                clicks.Click(open);
                 host.Run(30);
                 // The first opening of the run also loads textures, glyph and outline atlases and compiles code.
                 if (r == 0) first = host.Stats.FramePercentile(100);

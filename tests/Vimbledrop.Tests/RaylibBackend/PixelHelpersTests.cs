@@ -103,6 +103,45 @@ public class OutlineMaskTests
                 Assert.Equal(0, output[y * w + x]);
     }
 
+    [Theory]
+    [InlineData(1.25f)]
+    [InlineData(2f)]
+    [InlineData(2.5f)]
+    [InlineData(3.5f)]
+    public void Agrees_with_the_rule_read_pixel_by_pixel(float radius)
+    {
+        // Random ink in boxes of several sizes, one of them hanging over the image's edges.
+        const int w = 40, h = 30;
+        var random = new Random(5);
+        var input = new byte[w * h];
+        for (int i = 0; i < input.Length; i++) input[i] = random.Next(4) == 0 ? (byte)random.Next(256) : (byte)0;
+        var boxes = new[] { (0, 0, 9, 12), (9, 0, 14, 7), (25, 3, 1, 1), (30, 20, 15, 15), (-3, 14, 10, 20), (12, 12, 0, 5) };
+        var output = new byte[w * h];
+        OutlineMask.Dilate(input, output, w, h, radius, boxes);
+
+        var expected = new byte[w * h];
+        int reach = (int)MathF.Ceiling(radius + 0.5f);
+        foreach (var (bx, by, bw, bh) in boxes)
+        {
+            int x0 = Math.Max(0, bx), y0 = Math.Max(0, by), x1 = Math.Min(w, bx + bw), y1 = Math.Min(h, by + bh);
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int best = 0;
+                    for (int dy = -reach; dy <= reach; dy++)
+                        for (int dx = -reach; dx <= reach; dx++)
+                        {
+                            int sx = x + dx, sy = y + dy;
+                            if (sx < x0 || sy < y0 || sx >= x1 || sy >= y1) continue;
+                            int weight = (int)MathF.Round(Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * 256f);
+                            best = Math.Max(best, input[sy * w + sx] * weight);
+                        }
+                    expected[y * w + x] = (byte)Math.Min(255, (best + 128) >> 8);
+                }
+        }
+        Assert.Equal(expected, output);
+    }
+
     [Fact]
     public void Largest_radius_leaves_room_for_the_soft_edge() => Assert.Equal(3.5f, OutlineMask.MaxRadius(4));
 }
@@ -122,4 +161,50 @@ public class FontSizeTests
     {
         Assert.Equal(atlas, FontLibrary.PixelSizeFor(fontSize));
     }
+}
+
+public class DecodedImageTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(256, 256, 9)]
+    [InlineData(300, 7, 9)]   // the longer side decides; the short one stays at 1
+    [InlineData(1, 5, 3)]
+    public void The_chain_goes_down_to_one_pixel(int width, int height, int levels)
+    {
+        var image = DecodedImage.FromRgba(new byte[width * height * 4], width, height);
+        Assert.Equal(levels, image.Levels);
+        long bytes = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += w * h * 4;
+        Assert.Equal(bytes, image.Pixels.Length);
+    }
+
+    [Fact]
+    public void Each_level_averages_the_block_above_and_repeats_an_odd_edge()
+    {
+        // 3x2 opaque: greys 0, 100, 200 on top; 40, 60, 80 below. Level 1 is 1x1.
+        byte[] px = Pixels(0, 100, 200, 40, 60, 80);
+        var image = DecodedImage.FromRgba(px, 3, 2);
+        Assert.Equal(px, image.Pixels[..24]);
+        // The 2x2 block top-left: (0 + 100 + 40 + 60) / 4 = 50, alpha stays 255.
+        Assert.Equal(new byte[] { 50, 50, 50, 255 }, image.Pixels[24..28]);
+
+        // A 1-wide image: the missing second column of each block is the first one again.
+        var narrow = DecodedImage.FromRgba(Pixels(10, 30), 1, 2);
+        Assert.Equal(new byte[] { 20, 20, 20, 255 }, narrow.Pixels[8..12]);
+    }
+
+    [Fact]
+    public void Transparent_pixels_take_the_colour_of_visible_ones_before_the_levels_are_made()
+    {
+        // Red visible, its neighbour invisible black: the smaller level must not darken the red.
+        var px = new byte[] { 200, 0, 0, 255, 0, 0, 0, 0 };
+        var image = DecodedImage.FromRgba(px, 2, 1);
+        Assert.Equal(new byte[] { 200, 0, 0, 255, 200, 0, 0, 0 }, image.Pixels[..8]);
+        Assert.Equal(new byte[] { 200, 0, 0, 128 }, image.Pixels[8..12]);
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, px[4..8]); // the caller's pixels are copied, not changed
+    }
+
+    private static byte[] Pixels(params byte[] grey) => grey.SelectMany(g => new[] { g, g, g, (byte)255 }).ToArray();
 }
