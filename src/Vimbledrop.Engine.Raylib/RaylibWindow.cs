@@ -507,27 +507,57 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            Texture2D? tex = null;
-            if (_decoding.Remove(i, out var ahead))
-            {
-                // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
-                DecodedImage? decoded = null;
-                try { decoded = ahead.Job.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
-                tex = decoded?.Upload();
-                if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
-            }
-            else tex = Upload(path);
-            if (tex is Texture2D t) _textures[i] = t;
+            UploadNow(i, path);
+        }
+        // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
+        for (int n = 0; n < 2 && _uploadAhead.Count > 0; n++)
+        {
+            int i = _uploadAhead.Peek();
+            if (i >= _notUploaded.Count || _notUploaded[i] is not { } path) { _uploadAhead.Dequeue(); continue; }
+            if (_decoding.TryGetValue(i, out var job) && !job.Job.IsCompleted) break;
+            _uploadAhead.Dequeue();
+            _notUploaded[i] = null;
+            UploadNow(i, path);
         }
         if (_framesDrawn % 120 == 0 && _decoding.Count > 0) ForgetStaleDecodes();
+    }
+
+    private void UploadNow(int i, string path)
+    {
+        Texture2D? tex;
+        if (_decoding.Remove(i, out var ahead))
+        {
+            // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
+            DecodedImage? decoded = null;
+            try { decoded = ahead.Job.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
+            tex = decoded?.Upload();
+            if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
+        }
+        else tex = Upload(path);
+        if (tex is Texture2D t) _textures[i] = t;
+    }
+
+    private readonly Queue<int> _uploadAhead = new();
+
+    public void PrefetchTexture(int textureId)
+    {
+        int i = textureId - 1;
+        if (i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) return;
+        // Only small pictures: a large one would be decoded on this thread when its turn came.
+        if (!_decoding.ContainsKey(i))
+        {
+            if (PngHeader.Size(path) is not (int w, int h) || (long)w * h > AheadPixels) return;
+            _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+        }
+        _uploadAhead.Enqueue(i);
     }
 
     private void ForgetStaleDecodes()
     {
         double now = Raylib.GetTime();
         foreach (var (i, (job, since)) in _decoding.ToArray())
-            if (job.IsCompleted && now - since > AheadKeepSeconds) _decoding.Remove(i);
+            if (job.IsCompleted && now - since > AheadKeepSeconds && !_uploadAhead.Contains(i)) _decoding.Remove(i);
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
