@@ -455,9 +455,6 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _textures.Add(_white);
             _notUploaded.Add(full);
             info = new TextureInfo(_textures.Count, w, h);
-            // Small pictures (a popup's icons, a skin's balls) are decoded on a worker from now
-            // on: the frame that first draws them only uploads them.
-            if ((long)w * h <= AheadPixels) _decoding[_textures.Count - 1] = (Task.Run(() => DecodedImage.Read(full)), Raylib.GetTime());
         }
         else
         {
@@ -490,7 +487,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return tex;
     }
 
-    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded ahead, on a worker.</summary>
+    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded on workers: side by
+    /// side in the frame that first draws them, or ahead for a popup about to be shown.</summary>
     internal const long AheadPixels = (long)MipmappedUpTo * MipmappedUpTo;
     /// <summary>A picture decoded ahead but not drawn for this long is let go (decoded again when drawn).</summary>
     private const double AheadKeepSeconds = 10;
@@ -502,13 +500,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     // decode draws as white, and is tried once).
     private void UploadUsed(ReadOnlySpan<DrawCommand> items)
     {
+        // Small pictures this frame draws for the first time decode side by side on workers.
+        _firstDrawn.Clear();
         foreach (ref readonly var c in items)
         {
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            UploadNow(i, path);
+            _firstDrawn.Add((i, path));
+            if (!_decoding.ContainsKey(i) && PngHeader.Size(path) is (int w, int h) && (long)w * h <= AheadPixels)
+                _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
         }
+        foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
         // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
         for (int n = 0; n < 2 && _uploadAhead.Count > 0; n++)
         {
@@ -539,6 +542,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     }
 
     private readonly Queue<int> _uploadAhead = new();
+    private readonly List<(int Index, string Path)> _firstDrawn = new();
 
     public void PrefetchTexture(int textureId)
     {
