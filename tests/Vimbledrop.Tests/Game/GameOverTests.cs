@@ -68,6 +68,29 @@ public class GameOverTests
     }
 
     [Fact]
+    public void Two_games_finished_on_one_day_give_the_record_book_two_rows_and_a_chart()
+    {
+        using var w = new GameWorld(ads: "off");
+        w.Data.isReviewLater = 100; // replay starts a game at once
+        foreach (var score in new[] { 1200, 900 })
+        {
+            LoseNow(w, score);
+            TXPopup.FindPopup<PopupLose>()!.OnClickReplay();
+            w.Seconds(0.5f);
+        }
+        w.Gm.OnClickArchive();
+        w.Seconds(0.5f);
+        var book = TXPopup.FindPopup<PopupArchive>()!;
+        var today = GameData.Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Equal(new[] { (today, 900), (today, 1200) }, w.Data.DailyLogs.Select(l => (l.date, l.score)));
+        Assert.Equal(new[] { 1200, 900 }, book.m_chart!.Scores);
+        Assert.False(book.m_chart.m_hint!.activeSelf);
+        var ui = w.Host.CaptureUi();
+        Assert.Contains(ui.Texts, t => t.Text == "900" && t.Popup == "PopupArchive");
+        Assert.Contains(ui.Texts, t => t.Text == "1200" && t.Popup == "PopupArchive");
+    }
+
+    [Fact]
     public void Each_game_over_picture_goes_with_its_popup()
     {
         using var w = new GameWorld(ads: "off");
