@@ -140,6 +140,9 @@ public static class ListBench
         GameScene.Register();
         host.Start(GameScene.Name);
         host.Run(240);
+        // At least two seconds of the play field before anything opens, as a player would take.
+        var idle = System.Diagnostics.Stopwatch.StartNew();
+        while (idle.Elapsed.TotalSeconds < 2) host.RunFrame();
         return host;
     }
 

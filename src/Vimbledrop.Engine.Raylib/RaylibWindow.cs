@@ -510,6 +510,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     // yet drawn (a picture let go undrawn keeps its share: it is not replaced by another guess).
     private readonly List<int> _aheadWaiting = new();
     private long _aheadBytes;
+    private readonly HashSet<int> _aheadCounted = new();
 
     private static long DecodedBytes(long w, long h)
     {
@@ -523,12 +524,13 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         for (int k = _aheadWaiting.Count - 1; k >= 0; k--)
         {
             int i = _aheadWaiting[k];
-            if (_notUploaded[i] is not { } path) { _aheadWaiting.RemoveAt(k); continue; }
+            if (_notUploaded[i] is not { } path || _decoding.ContainsKey(i)) { _aheadWaiting.RemoveAt(k); continue; }
             var info = _textureByPath[path];
             long bytes = DecodedBytes(info.Width, info.Height);
             if (_aheadBytes + bytes > AheadBudgetBytes) break;
             _aheadWaiting.RemoveAt(k);
             _aheadBytes += bytes;
+            _aheadCounted.Add(i);
             _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
         }
     }
@@ -543,21 +545,51 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            Texture2D? tex = null;
-            if (_decoding.Remove(i, out var ahead))
-            {
-                // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
-                DecodedImage? decoded = null;
-                try { decoded = ahead.Job.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
-                tex = decoded?.Upload();
-                _aheadBytes -= _textureByPath.TryGetValue(path, out var info) ? DecodedBytes(info.Width, info.Height) : 0;
-                if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
-            }
-            else tex = Upload(path);
-            if (tex is Texture2D t) _textures[i] = t;
+            UploadNow(i, path);
+        }
+        // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
+        for (int n = 0; n < 2 && _uploadAhead.Count > 0; n++)
+        {
+            int i = _uploadAhead.Peek();
+            if (i >= _notUploaded.Count || _notUploaded[i] is not { } path) { _uploadAhead.Dequeue(); continue; }
+            if (_decoding.TryGetValue(i, out var job) && !job.Job.IsCompleted) break;
+            _uploadAhead.Dequeue();
+            _notUploaded[i] = null;
+            UploadNow(i, path);
         }
         if (_framesDrawn % 120 == 0 && _decoding.Count > 0) ForgetStaleDecodes();
+    }
+
+    private void UploadNow(int i, string path)
+    {
+        Texture2D? tex;
+        if (_decoding.Remove(i, out var ahead))
+        {
+            // Waiting here is the worker's time, not this thread's: a picture decodes in parallel with the others.
+            DecodedImage? decoded = null;
+            try { decoded = ahead.Job.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
+            tex = decoded?.Upload();
+            if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
+            if (_aheadCounted.Remove(i) && _textureByPath.TryGetValue(path, out var info)) _aheadBytes -= DecodedBytes(info.Width, info.Height);
+        }
+        else tex = Upload(path);
+        if (tex is Texture2D t) _textures[i] = t;
+    }
+
+    private readonly Queue<int> _uploadAhead = new();
+
+    public void PrefetchTexture(int textureId)
+    {
+        int i = textureId - 1;
+        if (i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) return;
+        // Only small pictures: a large one would be decoded on this thread when its turn came.
+        if (!_decoding.ContainsKey(i))
+        {
+            if (PngHeader.Size(path) is not (int w, int h) || (long)w * h > AheadPixels) return;
+            _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+        }
+        _uploadAhead.Enqueue(i);
     }
 
     private void ForgetStaleDecodes()
@@ -565,7 +597,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         double now = Raylib.GetTime();
         bool forgot = false;
         foreach (var (i, (job, since)) in _decoding.ToArray())
-            if (job.IsCompleted && now - since > AheadKeepSeconds) forgot |= _decoding.Remove(i);
+            if (job.IsCompleted && now - since > AheadKeepSeconds && !_uploadAhead.Contains(i)) forgot |= _decoding.Remove(i);
         // A quiet frame loop allocates nothing, so without this the let-go pixels (large objects)
         // would stay committed for the rest of the session. Once, with little left alive: ~5 ms.
         if (forgot)

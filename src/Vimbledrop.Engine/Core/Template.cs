@@ -41,6 +41,23 @@ public sealed class Template
         return go;
     }
 
+    /// <summary>
+    /// Builds a copy that never wakes and throws it away at once: no component runs, nothing is
+    /// registered. The first real copy then finds its code compiled and its types loaded, and
+    /// the backend is told about its pictures so it can get them ready.
+    /// </summary>
+    public void Prewarm()
+    {
+        var holder = new GameObject(Name + " (warm-up)", null, IsUI);
+        holder.SetActive(false);
+        var go = new GameObject(Name, holder.transform, IsUI);
+        _build(go);
+        if (Rendering.Graphics.Backend is { } backend)
+            foreach (var image in go.GetComponentsInChildren<UI.Image>(includeInactive: true))
+                if (image.sprite?.texture is { Id: > 0 } texture) backend.PrefetchTexture(texture.Id);
+        EngineObject.DestroyImmediate(holder);
+    }
+
     public T Instantiate<T>(Vector3 worldPosition, Transform? parent = null) where T : class =>
         Instantiate(worldPosition, parent).GetComponent<T>() ?? throw new InvalidOperationException($"{Name} carries no {typeof(T).Name}");
 }

@@ -7,6 +7,10 @@ public interface IGraphicsBackend
 {
     TextureInfo LoadTexture(string path);
 
+    /// <summary>A texture that will soon be drawn (a popup's picture): a backend that loads lazily
+    /// may get it ready in idle time. Nothing changes for what is drawn.</summary>
+    void PrefetchTexture(int textureId) { }
+
     /// <summary>Size of a text line in window pixels at a font size in pixels.</summary>
     Vector2 MeasureText(string text, float fontSize, bool bold);
 

@@ -210,6 +210,7 @@ public static class GameScene
             s.m_rankArchiveMine = Sprite.Load("rank_archive_mine");
             s.m_rankScoreLog = Sprite.Load("rank_score_log");
         });
+        new GameObject("PopupPrewarm").AddComponent<PopupPrewarm>();
         // Up from the first frame, so a video is ready by the time a revive is offered.
         if (!AdsManager.HasInstance) new GameObject("AdsManager").AddComponent<AdsManager>();
         AdsManager.OnReturnToApp ??= UI.PopupPause.CheckOnReturn;

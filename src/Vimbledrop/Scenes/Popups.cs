@@ -24,12 +24,19 @@ public static class Popups
         go.AddComponent<CanvasGroup>();
         var dim = Ui.Image("Dim", root, null, Vector2.Zero, Vector2.Zero, Palette.Dim, raycast: true);
         dim.rectTransform.Stretch();
-        Ui.Shadow(root, Vector2.Zero, size, 0.35f);
+        var shadow = Ui.Shadow(root, Vector2.Zero, size, 0.35f);
         var panel = Ui.Panel("Panel", root, Vector2.Zero, size, Ui.Cream).rectTransform;
         var ribbon = Ui.Image("Ribbon", panel, "ribbon", new Vector2(0, size.Y / 2 - 6), new Vector2(480, 120));
         var title = Ui.Localized("Title", ribbon.transform, titleTerm, new Vector2(0, 10), new Vector2(360, 70), 46);
         title.outlineColor = Palette.TitleOutline;
         title.outlineWidth = 3;
+        // The ribbon reaches 54 units above the panel; the shadow 26 below and 18 to the sides.
+        go.AddComponent<PopupFit>(f =>
+        {
+            f.panel = panel;
+            f.shadow = shadow.transform;
+            f.halfExtent = new Vector2(MathF.Max(size.X / 2 + 18, 240), size.Y / 2 + 54);
+        });
         return panel;
     }
 
