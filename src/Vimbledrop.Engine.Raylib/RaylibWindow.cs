@@ -455,10 +455,6 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             _textures.Add(_white);
             _notUploaded.Add(full);
             info = new TextureInfo(_textures.Count, w, h);
-            // Small pictures (a popup's icons, a skin's balls) are decoded on a worker ahead of
-            // their first draw, within a budget (see StartAheadDecodes): the frame that first draws
-            // them only uploads them.
-            if ((long)w * h <= AheadPixels) _aheadWaiting.Add(_textures.Count - 1);
         }
         else
         {
@@ -491,62 +487,31 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return tex;
     }
 
-    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded ahead, on a worker.</summary>
+    /// <summary>Pictures up to this many pixels (the mipmapped sprites) are decoded on workers: side by
+    /// side in the frame that first draws them, or ahead for a popup about to be shown.</summary>
     internal const long AheadPixels = (long)MipmappedUpTo * MipmappedUpTo;
     /// <summary>A picture decoded ahead but not drawn for this long is let go (decoded again when drawn).</summary>
     private const double AheadKeepSeconds = 10;
 
-    /// <summary>
-    /// Most bytes of pixels decoded ahead and not drawn yet. A scene loads every picture it may
-    /// show (all the skins, every popup's icons) and draws a fifth of them: decoding them all
-    /// kept 14 MB of pixels nobody drew. The newest loads are decoded first (a scene loads its
-    /// popups' and managers' pictures before its own); the rest decode when first drawn.
-    /// </summary>
-    internal const long AheadBudgetBytes = 4L * 1024 * 1024;
-
     // By texture index: the worker decoding a small picture, and when it was started.
     private readonly Dictionary<int, (Task<DecodedImage?> Job, double Since)> _decoding = new();
-    // Small pictures loaded but not decoded yet, oldest first; and the bytes decoded ahead and not
-    // yet drawn (a picture let go undrawn keeps its share: it is not replaced by another guess).
-    private readonly List<int> _aheadWaiting = new();
-    private long _aheadBytes;
-    private readonly HashSet<int> _aheadCounted = new();
-
-    private static long DecodedBytes(long w, long h)
-    {
-        long total = 0;
-        for (int i = 0, n = DecodedImage.LevelCount((int)w, (int)h); i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * 4;
-        return total;
-    }
-
-    private void StartAheadDecodes()
-    {
-        for (int k = _aheadWaiting.Count - 1; k >= 0; k--)
-        {
-            int i = _aheadWaiting[k];
-            if (_notUploaded[i] is not { } path || _decoding.ContainsKey(i)) { _aheadWaiting.RemoveAt(k); continue; }
-            var info = _textureByPath[path];
-            long bytes = DecodedBytes(info.Width, info.Height);
-            if (_aheadBytes + bytes > AheadBudgetBytes) break;
-            _aheadWaiting.RemoveAt(k);
-            _aheadBytes += bytes;
-            _aheadCounted.Add(i);
-            _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
-        }
-    }
 
     // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
     // decode draws as white, and is tried once).
     private void UploadUsed(ReadOnlySpan<DrawCommand> items)
     {
-        if (_aheadWaiting.Count > 0) StartAheadDecodes();
+        // Small pictures this frame draws for the first time decode side by side on workers.
+        _firstDrawn.Clear();
         foreach (ref readonly var c in items)
         {
             int i = c.TextureId - 1;
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
-            UploadNow(i, path);
+            _firstDrawn.Add((i, path));
+            if (!_decoding.ContainsKey(i) && PngHeader.Size(path) is (int w, int h) && (long)w * h <= AheadPixels)
+                _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
         }
+        foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
         // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
         for (int n = 0; n < 2 && _uploadAhead.Count > 0; n++)
         {
@@ -571,13 +536,13 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {path}: {e.Message}"); }
             tex = decoded?.Upload();
             if (tex is Texture2D up) Raylib.SetTextureFilter(up, FilterFor(up));
-            if (_aheadCounted.Remove(i) && _textureByPath.TryGetValue(path, out var info)) _aheadBytes -= DecodedBytes(info.Width, info.Height);
         }
         else tex = Upload(path);
         if (tex is Texture2D t) _textures[i] = t;
     }
 
     private readonly Queue<int> _uploadAhead = new();
+    private readonly List<(int Index, string Path)> _firstDrawn = new();
 
     public void PrefetchTexture(int textureId)
     {
@@ -595,16 +560,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private void ForgetStaleDecodes()
     {
         double now = Raylib.GetTime();
-        bool forgot = false;
         foreach (var (i, (job, since)) in _decoding.ToArray())
-            if (job.IsCompleted && now - since > AheadKeepSeconds && !_uploadAhead.Contains(i)) forgot |= _decoding.Remove(i);
-        // A quiet frame loop allocates nothing, so without this the let-go pixels (large objects)
-        // would stay committed for the rest of the session. Once, with little left alive: ~5 ms.
-        if (forgot)
-        {
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
+            if (job.IsCompleted && now - since > AheadKeepSeconds && !_uploadAhead.Contains(i)) _decoding.Remove(i);
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
