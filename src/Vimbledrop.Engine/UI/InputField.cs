@@ -56,7 +56,8 @@ public sealed class InputField : Component, IPointerClickHandler
         _blink += Time.unscaledDeltaTime;
         if (textComponent != null)
             textComponent.text = text + (isFocused && (int)(_blink * 2) % 2 == 0 ? "|" : "");
-        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0 && !isFocused);
+        // Shown while empty, focused or not: the hint is most useful just as the player starts typing.
+        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0);
     }
 
     protected internal override void OnDisable()

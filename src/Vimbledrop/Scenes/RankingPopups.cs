@@ -135,18 +135,22 @@ public static class RankingPopups
         var tabScore = Ui.TextButton("TabScore", panel, new Vector2(-182, 540), new Vector2(350, 88), Popups.Orange, Terms.Tab_Score, "icon_crown");
         var tabArchive = Ui.TextButton("TabArchive", panel, new Vector2(182, 540), new Vector2(350, 88), Popups.Green, Terms.Tab_Archive, "icon_archive");
 
-        CustomListAdapter Page(string name, bool archive, out MineRow mine, out GameObject page)
+        CustomListAdapter Page(string name, bool archive, out MineRow mine, out GameObject page, out GameObject empty)
         {
             var root = Ui.Stretch(name, panel);
             var list = List(archive ? "ArchiveList" : "ScoreList", root, new Vector2(0, 40), new Vector2(730, 880), RowHeight);
             list.enabled = false;
             list.Parameters.Scrollbar!.gameObject.SetActive(false);
+            var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Ink with { a = 0.55f });
+            line.shrinkToFit = true;
+            empty = line.gameObject;
+            empty.SetActive(false); // until an answer says the list is empty
             mine = Mine(root, new Vector2(0, -492), new Vector2(730, 116), archive);
             page = root.gameObject;
             return list;
         }
-        var scoreList = Page("ScorePage", false, out var myScore, out var scorePage);
-        var archiveList = Page("ArchivePage", true, out var myArchive, out var archivePage);
+        var scoreList = Page("ScorePage", false, out var myScore, out var scorePage, out var scoreEmpty);
+        var archiveList = Page("ArchivePage", true, out var myArchive, out var archivePage, out var archiveEmpty);
         var close = Ui.TextButton("Close", panel, new Vector2(0, -622), new Vector2(320, 96), Popups.Green, Terms.Close);
 
         // The name editor covers the popup while it is open.
@@ -158,8 +162,9 @@ public static class RankingPopups
         Ui.Localized("Title", box, Terms.Edit_Name_Title, new Vector2(0, 170), new Vector2(560, 60), 40, Ink);
         var fieldBg = Ui.Panel("Field", box, new Vector2(0, 60), new Vector2(560, 96), Color.White, scale: 0.7f);
         fieldBg.raycastTarget = true;
-        var typed = Ui.Label("Text", fieldBg.transform, "", Vector2.Zero, new Vector2(510, 70), 38, Ink, bold: false);
-        var placeholder = Ui.Localized("Placeholder", fieldBg.transform, Terms.Name_Hint, Vector2.Zero, new Vector2(510, 70), 32, Ink with { a = 0.35f }, bold: false);
+        // Left-aligned, so the caret of an empty field sits just before the hint.
+        var typed = Ui.Label("Text", fieldBg.transform, "", Vector2.Zero, new Vector2(510, 70), 38, Ink, bold: false, align: TextAnchor.MiddleLeft);
+        var placeholder = Ui.Localized("Placeholder", fieldBg.transform, Terms.Name_Hint, new Vector2(16, 0), new Vector2(478, 70), 32, Ink with { a = 0.4f }, bold: false, align: TextAnchor.MiddleLeft);
         var field = fieldBg.gameObject.AddComponent<InputField>(f =>
         {
             f.textComponent = typed;
@@ -182,6 +187,8 @@ public static class RankingPopups
             p.m_txtMyArchiveRank = myArchive.rank;
             p.m_txtMyArchiveName = myArchive.name;
             p.m_txtMyArchiveScore = myArchive.score;
+            p.m_scoreEmpty = scoreEmpty;
+            p.m_archiveEmpty = archiveEmpty;
             p.m_scorePage = scorePage;
             p.m_archivePage = archivePage;
             p.m_tabScore = tabScore.GetComponent<Image>();

@@ -32,6 +32,8 @@ public sealed class PopupRanking : TXPopup
     public Text? m_txtMyScoreRank, m_txtMyArchiveRank;
     public Text? m_txtMyScoreName, m_txtMyArchiveName;
     public Text? m_txtMyScoreScore, m_txtMyArchiveScore;
+    /// <summary>The line each list shows while it has no rows.</summary>
+    public GameObject? m_scoreEmpty, m_archiveEmpty;
     public bool isScoreScrolling, isArchiveScrolling;
 
     /// <summary>The two pages and their tabs (0 score, 1 archive).</summary>
@@ -108,25 +110,27 @@ public sealed class PopupRanking : TXPopup
     public void InitScore()
     {
         var data = GameData.Instance;
-        Fill(m_scoreList, m_scoreItems, data.m_globalScoreRanks.Count, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged);
+        Fill(m_scoreList, m_scoreItems, data.m_globalScoreRanks.Count, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged, m_scoreEmpty);
         SetMine(data.m_myScoreRank, m_imgMyScoreRank, m_txtMyScoreRank, m_txtMyScoreName, m_txtMyScoreScore, SpritePool.Instance.m_rankScoreMine);
     }
 
     public void InitArchive()
     {
         var data = GameData.Instance;
-        Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged);
+        Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty);
         SetMine(data.m_myArchiveRank, m_imgMyArchiveRank, m_txtMyArchiveRank, m_txtMyArchiveName, m_txtMyArchiveScore, SpritePool.Instance.m_rankArchiveMine);
     }
 
     private static void Fill(CustomListAdapter list, List<int> items, int n, ref bool hooked,
-        Action<int, MyListItemViewsHolder> fill, Action<double> moved)
+        Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty)
     {
         items.Clear();
         for (int i = 0; i < n; i++) items.Add(i);
         list.enabled = true;
         var bar = list.Parameters.Scrollbar;
-        bar?.gameObject.SetActive(true);
+        // No rows: the line saying so instead of a blank box with a bar that scrolls nothing.
+        bar?.gameObject.SetActive(n > 0);
+        empty?.SetActive(n == 0);
         list.StartAdapter(items);
         // Added once: a second fill of the same popup must not fill every row twice.
         if (!hooked)
@@ -153,8 +157,9 @@ public sealed class PopupRanking : TXPopup
         if (score != null) score.text = mine.score.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The own row's rank: "99+" from 100 on.</summary>
-    public static string RankText(int rank) => rank >= 100 ? "99+" : rank.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The own row's rank: "99+" from 100 on, "-" for a player with no place (a guest, no score yet).</summary>
+    public static string RankText(int rank) =>
+        rank <= 0 ? "-" : rank >= 100 ? "99+" : rank.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateScoreList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetScore(index);
 

@@ -65,6 +65,7 @@ public static class Terms
     public const string Video_Thanks = "Video_Thanks";
     public const string Version = "Version";
     public const string Ranking_Title = "Ranking_Title";
+    public const string Ranking_Empty = "Ranking_Empty";
     public const string Archive_Title = "Archive_Title";
     public const string Tab_Score = "Tab_Score";
     public const string Tab_Archive = "Tab_Archive";

@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Input;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
@@ -110,7 +111,7 @@ public class RankingPopupTests
         w.SetArchive(Reply(Players(1), 1, "Mina", 1));
         var popup = w.OpenRanking();
         w.Settle(2);
-        Assert.Equal(rank >= 100 ? "99+" : rank.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.m_txtMyScoreRank!.text);
+        Assert.Equal(PopupRanking.RankText(rank), popup.m_txtMyScoreRank!.text);
         popup.OnClickMyScore();
         w.World.Seconds(1.3f);
         var list = popup.m_scoreList;
@@ -119,19 +120,37 @@ public class RankingPopupTests
     }
 
     [Fact]
-    public void An_empty_ranking_shows_no_rows_and_a_full_scrollbar_handle()
+    public void An_empty_ranking_says_so_without_a_scrollbar_and_an_unplaced_player_shows_no_rank()
     {
         using var w = new RankingWorld();
-        w.SetRank(Reply([], 1, "Mina", 0));
-        w.SetArchive(Reply([], 1, "Mina", 0));
-        var popup = w.OpenRanking();
+        w.SetRank(Reply([], 0, "Mina", 0));
+        w.SetArchive(Reply([("Pip", 3)], 0, "Mina", 0));
+        Assert.False(w.OpenRanking().m_scoreEmpty!.activeInHierarchy, "the empty line shows before any answer");
         w.Settle(2);
+        var popup = TXPopup.FindPopup<PopupRanking>()!;
         Assert.True(popup.m_scoreList.IsInitialized);
         Assert.Empty(popup.m_scoreList.GetVisibleList());
         Assert.Equal(1f, popup.m_scoreList.Parameters.Scrollbar!.size);
+        Assert.False(popup.m_scoreList.Parameters.Scrollbar!.gameObject.activeInHierarchy);
+        var ui = w.World.Host.CaptureUi();
+        Assert.Contains(ui.Texts, t => t.Text == "No scores here yet. Finish a game to be the first!" && t.Popup == "PopupRanking");
+        Assert.Equal("-", popup.m_txtMyScoreRank!.text);
         popup.OnClickMyScore(); // nothing to scroll to
         w.World.Frames(5);
+        // The other list has a row: no empty line, its bar back.
+        popup.OnClickTabArchive();
+        w.World.Frames(2);
+        Assert.False(popup.m_archiveEmpty!.activeInHierarchy);
+        Assert.True(popup.m_archiveList.Parameters.Scrollbar!.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0, "-")]
+    [InlineData(-1, "-")]
+    [InlineData(1, "1")]
+    [InlineData(99, "99")]
+    [InlineData(100, "99+")]
+    public void The_own_rank_reads_as_a_place_or_a_dash(int rank, string shown) => Assert.Equal(shown, PopupRanking.RankText(rank));
 
     [Fact]
     public void The_scrollbar_and_the_list_move_each_other()
@@ -247,6 +266,20 @@ public class RankingPopupTests
         input.KeyPress(Vimbledrop.Engine.Input.Key.Home);
         w.World.Frames(30);
         Assert.NotEqual(0f, popup.m_archiveList.ContentOffset);
+    }
+
+    [Fact]
+    public void An_empty_name_field_shows_its_hint_while_focused_and_hides_it_once_typed_in()
+    {
+        using var w = new RankingWorld(playerName: null);
+        var popup = w.OpenRanking();
+        popup.OnClickEditName();
+        w.World.Frames(2);
+        Assert.True(popup.m_nameField!.isFocused);
+        Assert.Contains(w.World.Host.CaptureUi().Texts, t => t.Text == "1 to 20 characters");
+        foreach (var ch in "Jo") w.World.Host.Input.Enqueue(new(InputEventKind.Text, Char: ch));
+        w.World.Frames(2);
+        Assert.DoesNotContain(w.World.Host.CaptureUi().Texts, t => t.Text == "1 to 20 characters");
     }
 
     [Fact]
