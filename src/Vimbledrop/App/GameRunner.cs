@@ -164,6 +164,9 @@ public static class GameRunner
             ["first_frame_ms"] = s.FirstFrameUtc is DateTime first
                 ? Math.Round((first - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1) : null,
             ["draw_commands"] = host.LastDrawList.Count,
+            // The managed heap after the last collection: in use and committed from the system.
+            ["managed_heap_mb"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
+            ["managed_committed_mb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)
         {
