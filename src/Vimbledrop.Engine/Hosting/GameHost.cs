@@ -22,6 +22,9 @@ namespace Vimbledrop.Engine.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly DrawList _drawList = new();
+
+    /// <summary>Young collections by allocation at the end of frames (window backends; null: the runtime's own budget only).</summary>
+    public GarbageBudget? Garbage { get; set; }
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _dumps = new();
@@ -238,6 +241,8 @@ public sealed class GameHost : IDisposable
         Stats.Frames++;
         Time.frameCount++;
         Backend.EndFrame();
+        // In the frame's slack, before the wait for the next one.
+        Garbage?.Tick();
         Pace(frameStart);
     }
 

@@ -59,6 +59,8 @@ public static class GameRunner
 
         using var host = new GameHost(backend, o.Seed);
         host.RenderEnabled = !o.Headless;
+        // A window session collects its start-up garbage instead of keeping it resident.
+        if (!o.Headless) host.Garbage = new GarbageBudget();
         UI.PopupPause.QuitApplication = host.Quit;
         host.Popups = OpenPopups;
         RegisterScenes();
