@@ -31,6 +31,9 @@ public sealed class FPSDisplay : Component
 
     public float GetFPS() => 1f / deltaTime;
 
+    /// <summary>The label's pixel size for a window height.</summary>
+    public static int FontPx(int screenHeight) => Math.Clamp((int)(screenHeight * 0.014f), 12, 20);
+
     protected override void Update() => Tick(Time.unscaledDeltaTime);
 
     protected override void LateUpdate() => Draw(Screen.width, Screen.height);
@@ -71,10 +74,14 @@ public sealed class FPSDisplay : Component
         {
             label.text = text;
             label.color = color;
-            label.fontSize = (int)(screenHeight * 0.02f);
+            // Dark outline round yellow, light round the dark warning red: both read on any background.
+            label.outlineColor = color == Warning ? new Color(1, 1, 1, 0.85f) : new Color(0, 0, 0, 0.75f);
+            // Small and tight to the top edge, clear of the top bar's labels.
+            var size = FontPx(screenHeight);
+            label.fontSize = size;
             var rt = label.rectTransform;
-            rt.anchoredPosition = new Vector2(v2Pos.X + 8, -v2Pos.Y - 6);
-            rt.sizeDelta = new Vector2(screenWidth, screenHeight * 0.04f);
+            rt.anchoredPosition = new Vector2(v2Pos.X + 6, -v2Pos.Y - 2);
+            rt.sizeDelta = new Vector2(screenWidth, size * 1.4f);
         }
         return text;
     }

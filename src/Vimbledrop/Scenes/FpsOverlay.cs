@@ -20,6 +20,8 @@ public static class FpsOverlay
         label.outlineColor = new Color(0, 0, 0, 0.75f);
         label.outlineWidth = 2;
         label.raycastTarget = false;
+        // A developer's line in window pixels: below the readability floor of the game's own texts.
+        label.minFontSize = 10;
         var display = shown.gameObject.AddComponent<FPSDisplay>(d => d.label = label);
         return root.AddComponent<FPSToggle>(t => t.display = display);
     }

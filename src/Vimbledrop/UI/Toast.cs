@@ -12,6 +12,9 @@ namespace Vimbledrop.UI;
 public sealed class Toast : Component
 {
     public const float Seconds = 2.8f;
+    private const float FontSize = 30, PadX = 64, MinWidth = 240, MaxWidth = 760;
+    /// <summary>Units from the bottom of the canvas to the toast's lower edge: clear of the ball row.</summary>
+    public const float Lift = 230;
 
     public Text label = null!;
 
@@ -24,12 +27,16 @@ public sealed class Toast : Component
         parent ??= GameManager.Instance?.m_parentPopup;
         if (parent is null) return null;
         if (Current != null) Destroy(Current.gameObject);
-        var root = Ui.Rect("Toast", parent, new Vector2(0, 150), new Vector2(760, 130), Ui.Bottom);
+        // A pill as wide as its message (two lines at most), kept above the row of balls at the bottom.
+        var width = Math.Clamp(Graphics.MeasureText(message, FontSize, false).X + PadX, MinWidth, MaxWidth);
+        var height = width >= MaxWidth ? 120f : 76f;
+        var root = Ui.Rect("Toast", parent, new Vector2(0, Lift + height / 2), new Vector2(width, height), Ui.Bottom);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.alpha = 0;
-        Ui.Panel("Back", root, Vector2.Zero, root.sizeDelta, Palette.ButtonInk with { a = 0.92f });
-        var text = Ui.Label("Message", root, message, Vector2.Zero, root.sizeDelta - new Vector2(56, 28), 30, Color.White, bold: false);
+        Ui.Panel("Back", root, Vector2.Zero, root.sizeDelta, Palette.ButtonInk with { a = 0.88f }, scale: 0.6f);
+        var text = Ui.Label("Message", root, message, Vector2.Zero, root.sizeDelta - new Vector2(PadX - 8, 20), FontSize, Color.White, bold: false);
+        text.shrinkToFit = true;
         var toast = root.gameObject.AddComponent<Toast>(t => t.label = text);
         Current = toast;
         var seq = Tweens.Sequence().SetTarget(group);

@@ -1,3 +1,5 @@
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Tests.Support;
@@ -44,12 +46,33 @@ public class ShareToastTests
         Assert.Null(Toast.Current);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_menu_share_says_the_link_was_copied_in_a_small_pill_clear_of_the_ball_row(int width, int height)
+    {
+        using var w = new GameWorld(width: width, height: height);
+        w.Gm.OnClickShare();
+        w.Seconds(0.5f);
+        var text = Assert.Single(w.Host.CaptureUi().Texts, t => t.Text == "Link copied");
+        var back = UiDump.WindowRect(Toast.Current!.transform.Find("Back")!)!.Value;
+        var row = UiDump.WindowRect(w.Gm.m_layout!.menuBalls)!.Value;
+        Assert.False(back.Intersects(row), $"toast {back} over the ball row {row}");
+        // Hugs its one line: not a wide band.
+        Assert.True(back.Height < text.Rect.Height * 3 && back.Width < text.Rect.Width * 3, $"toast {back} round text {text.Rect}");
+        Assert.True(back.X >= 0 && back.Right <= width && back.Bottom <= height);
+    }
+
     [Fact]
-    public void The_menu_share_says_the_link_was_copied()
+    public void A_long_toast_wraps_inside_its_pill()
     {
         using var w = new GameWorld();
-        w.Gm.OnClickShare();
-        w.Frames(3);
-        Assert.Contains(w.Host.CaptureUi().Texts, t => t.Text == "Link copied");
+        var message = PopupLose.ShareMessage("/home/player/.local/share/vimbledrop/shared/save_screenshot_2026-12-24_11-43-23.jpg");
+        Toast.Show(message);
+        w.Seconds(0.5f);
+        var text = Assert.Single(w.Host.CaptureUi().Texts, t => t.Text == message);
+        var back = UiDump.WindowRect(Toast.Current!.transform.Find("Back")!)!.Value;
+        Assert.True(text.Lines >= 2, $"{text.Lines} lines");
+        Assert.True(text.Rect.X >= back.X && text.Rect.Right <= back.Right && text.Rect.Y >= back.Y && text.Rect.Bottom <= back.Bottom, $"text {text.Rect} outside {back}");
     }
 }

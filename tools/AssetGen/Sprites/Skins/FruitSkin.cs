@@ -25,7 +25,8 @@ public static class FruitSkin
 
     public static void Cherry(Pic p)
     {
-        p.Body((x, y) => Rgba.Lerp(Rgba.Hex("#FF4D63"), Rgba.Hex("#C81E3F"), SmoothStep(p.Y(-80), p.Y(90), y)));
+        // A deep wine red, well apart from the strawberry's bright coral next to it.
+        p.Body((x, y) => Rgba.Lerp(Rgba.Hex("#D8264C"), Rgba.Hex("#8A1233"), SmoothStep(p.Y(-80), p.Y(90), y)));
         p.InnerShade(p.Ellipse(0, -86, 16, 8), 4, 0.35f);
         var stem = p.Arc(40, -70, 42, 3.4f, MathF.PI * 1.0f, MathF.PI * 1.36f);
         p.Shadow(stem, 1, 4, 3, 0.25f);
@@ -37,19 +38,20 @@ public static class FruitSkin
 
     public static void Strawberry(Pic p)
     {
-        p.Body((x, y) => Rgba.Lerp(Rgba.Hex("#FF7A85"), Rgba.Hex("#F0384F"), SmoothStep(p.Y(-60), p.Y(95), y)));
+        // Bright coral with big golden seeds and a wide green crown: reads apart from the cherry even small.
+        p.Body((x, y) => Rgba.Lerp(Rgba.Hex("#FF8A70"), Rgba.Hex("#FF4E5A"), SmoothStep(p.Y(-60), p.Y(95), y)));
         var rng = new Rng(31);
         for (var row = 0; row < 7; row++)
             for (var col = -4; col <= 4; col++)
             {
-                float x = col * 24 + (row % 2) * 12 + rng.Signed() * 3, y = -52 + row * 24 + rng.Signed() * 3;
+                float x = col * 24 + (row % 2) * 12 + rng.Signed() * 3, y = -46 + row * 24 + rng.Signed() * 3;
                 if (x * x + y * y > 88 * 88) continue;
                 if (MathF.Abs(x) < 46 && y > -10 && y < 52) continue;
-                var seed = p.Ellipse(x, y, 3.2f, 5f, 0.3f * MathF.Sign(x));
-                p.OnBody(seed.Grow(p.L(1.4f)), Rgba.Hex("#D42A45"), 1.4f, 0.6f);
+                var seed = p.Ellipse(x, y, 4.4f, 6.6f, 0.3f * MathF.Sign(x));
+                p.OnBody(seed.Grow(p.L(1.6f)), Rgba.Hex("#D9443F"), 1.4f, 0.6f);
                 p.OnBody(seed, Rgba.Hex("#FFE27A"));
             }
-        var calyx = p.Star(0, -74, 6, 32, 13, 0.25f);
+        var calyx = p.Star(0, -70, 7, 50, 18, 0.25f).Intersect(p.Circle(0, 0, 100));
         p.Shadow(calyx, 1, 5, 5, 0.35f);
         p.Piece(calyx, Rgba.Hex("#5FC25E"), 7);
         p.Piece(p.Capsule(0, -80, 3, -100, 3.5f), Rgba.Hex("#4FA84F"), 3);
