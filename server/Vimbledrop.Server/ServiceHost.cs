@@ -127,7 +127,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
             RankingEndpoints.Map(app, store);
             ConfigEndpoints.Map(app, store);
             PromotionEndpoints.Map(app, store);
-            app.MapGet("/health", (HttpContext ctx) => Reply.WriteAsync(ctx, 200, "{\"status\":\"ok\"}"));
+            app.MapGet("/health", ctx => Reply.WriteAsync(ctx, 200, "{\"status\":\"ok\"}"));
 
             await app.StartAsync();
             var host = new ServiceHost(app, store, given is null);

@@ -15,10 +15,15 @@ public static partial class PromotionEndpoints
     [GeneratedRegex("^[0-9a-f]{32}\\.(mp4|png|jpg|webm)$")]
     private static partial Regex FileIdPattern();
 
+    private static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name] as string ?? "";
+
     public static void Map(WebApplication app, SqlStore store)
     {
-        app.MapPost("/JSON/GetCPI/{package}/{platform}/{lang}", async (HttpContext ctx, string package, string platform, string lang) =>
+        // Plain request delegates (route values read by hand): a handler with bound parameters
+        // would load and compile expression trees for each route, ~10 MB inside the game.
+        app.MapPost("/JSON/GetCPI/{package}/{platform}/{lang}", async ctx =>
         {
+            string package = Route(ctx, "package"), platform = Route(ctx, "platform"), lang = Route(ctx, "lang");
             await WireRequest.ReadAsync(ctx);
             if (!Fields.IsToken(package) || !Fields.IsToken(platform, 16) || !Fields.IsToken(lang, 16))
                 throw new BadRequestException("package, platform and language must be plain names");
@@ -38,8 +43,9 @@ public static partial class PromotionEndpoints
             await store.AddPromotionLogAsync(device, evt, from, to);
             await Reply.WriteAsync(ctx, 200, Reply.Ok());
         });
-        app.MapGet(FilePath + "{id}", async (HttpContext ctx, string id) =>
+        app.MapGet(FilePath + "{id}", async ctx =>
         {
+            string id = Route(ctx, "id");
             if (!FileIdPattern().IsMatch(id)) throw new BadRequestException("no such file", StatusCodes.Status404NotFound);
             var file = await store.GetFileAsync(id);
             if (file is null) throw new BadRequestException("no such file", StatusCodes.Status404NotFound);
