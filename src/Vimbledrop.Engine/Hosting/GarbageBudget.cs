@@ -16,15 +16,31 @@ public sealed class GarbageBudget
     private readonly Action _collect;
     private long _since;
     private int _seen;
+    private int _frames;
+    private readonly Action _collectAll;
+
+    /// <summary>
+    /// Once, this many frames in (10 s at 60 fps): a full compacting collection. Start-up garbage
+    /// promoted by the young collections sits in the older generations, which nothing else
+    /// reaches while the loop allocates nothing (8–11 MB; a few milliseconds with ~4 MB alive).
+    /// </summary>
+    public const int FullCollectionFrame = 600;
 
     public GarbageBudget(long bytes = DefaultBytes)
-        : this(bytes, () => GC.GetTotalAllocatedBytes(false), () => GC.CollectionCount(0), () => GC.Collect(0, GCCollectionMode.Forced, blocking: true))
+        : this(bytes, () => GC.GetTotalAllocatedBytes(false), () => GC.CollectionCount(0), () => GC.Collect(0, GCCollectionMode.Forced, blocking: true), CollectAll)
     {
     }
 
-    /// <summary>With the allocation and collection counters and the collection given (tests).</summary>
-    public GarbageBudget(long bytes, Func<long> allocated, Func<int> collections, Action collect)
+    private static void CollectAll()
     {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>With the allocation and collection counters and the collection given (tests).</summary>
+    public GarbageBudget(long bytes, Func<long> allocated, Func<int> collections, Action collect, Action? collectAll = null)
+    {
+        _collectAll = collectAll ?? (() => { });
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytes);
         Bytes = bytes;
         _allocated = allocated;
@@ -42,6 +58,7 @@ public sealed class GarbageBudget
     /// <summary>At the end of a frame: collects when the budget is spent; true when it did.</summary>
     public bool Tick()
     {
+        if (++_frames == FullCollectionFrame) _collectAll();
         long now = _allocated();
         int seen = _collections();
         // The runtime collected on its own: count from there.

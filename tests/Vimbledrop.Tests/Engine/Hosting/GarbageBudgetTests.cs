@@ -34,4 +34,15 @@ public sealed class GarbageBudgetTests
         Assert.Equal(expected.Count(e => e), c.Asked);
         Assert.Equal(c.Asked, budget.Collections);
     }
+
+    [Fact]
+    public void The_full_collection_comes_once_at_its_frame()
+    {
+        int full = 0;
+        var budget = new GarbageBudget(1000, () => 0, () => 0, () => { }, () => full++);
+        for (int f = 1; f < GarbageBudget.FullCollectionFrame; f++) budget.Tick();
+        Assert.Equal(0, full);
+        for (int f = 0; f < GarbageBudget.FullCollectionFrame * 2; f++) budget.Tick();
+        Assert.Equal(1, full);
+    }
 }
