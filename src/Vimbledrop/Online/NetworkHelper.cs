@@ -38,7 +38,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         {
             var payload = TXMisc.EncodeBase64(parameters.Print());
             LogIf($"POST URL : {url}?params={payload}", LogType.Log);
-            var fields = new Dictionary<string, string> { [PARAMS_FIELD] = TXMisc.EncodeBase64(parameters.Print()) };
+            var fields = new Dictionary<string, string> { [PARAMS_FIELD] = payload };
             _ = Send(url, fields, callback);
         }
         catch (Exception e)
