@@ -75,21 +75,18 @@ public static class RankingService
         else data.CheckLogin(fetch);
     }
 
-    public static bool ApplyRankReply(GameData data, string? reply)
-    {
-        if (!TryReadRanking(reply, out var rows, out var mine)) return false;
-        data.m_globalScoreRanks.Clear();
-        data.m_globalScoreRanks.AddRange(rows);
-        data.m_myScoreRank = mine;
-        return true;
-    }
+    public static bool ApplyRankReply(GameData data, string? reply) =>
+        ApplyRanking(reply, data.m_globalScoreRanks, ref data.m_myScoreRank);
 
-    public static bool ApplyArchiveReply(GameData data, string? reply)
+    public static bool ApplyArchiveReply(GameData data, string? reply) =>
+        ApplyRanking(reply, data.m_globalArchiveRanks, ref data.m_myArchiveRank);
+
+    private static bool ApplyRanking(string? reply, List<GameData.RankObject> shown, ref GameData.RankObject myRow)
     {
         if (!TryReadRanking(reply, out var rows, out var mine)) return false;
-        data.m_globalArchiveRanks.Clear();
-        data.m_globalArchiveRanks.AddRange(rows);
-        data.m_myArchiveRank = mine;
+        shown.Clear();
+        shown.AddRange(rows);
+        myRow = mine;
         return true;
     }
 
