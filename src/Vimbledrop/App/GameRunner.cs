@@ -135,6 +135,7 @@ public static class GameRunner
         var data = GameData.Instance;
         var s = host.Stats;
         int balls = gm?.BallsInPlay().Count ?? 0;
+        var heap = GC.GetGCMemoryInfo();
         var stats = new Dictionary<string, object?>
         {
             ["frames"] = s.Frames,
@@ -167,8 +168,8 @@ public static class GameRunner
                 ? Math.Round((first - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1) : null,
             ["draw_commands"] = host.LastDrawList.Count,
             // The managed heap after the last collection: in use and committed from the system.
-            ["managed_heap_mb"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
-            ["managed_committed_mb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
+            ["managed_heap_mb"] = Math.Round(heap.HeapSizeBytes / 1048576.0, 1),
+            ["managed_committed_mb"] = Math.Round(heap.TotalCommittedBytes / 1048576.0, 1),
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)
         {
