@@ -22,8 +22,7 @@ public static class GameRunner
 {
     public static int Run(CommandLine o)
     {
-        GameHost.ResetStatics();
-        GameSession.Reset(o.Seed);
+        GameSession.ResetAll(o.Seed);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
