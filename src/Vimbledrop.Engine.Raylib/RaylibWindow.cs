@@ -508,8 +508,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
             _firstDrawn.Add((i, path));
-            if (!_decoding.ContainsKey(i) && PngHeader.Size(path) is (int w, int h) && (long)w * h <= AheadPixels)
-                _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+            _ = DecodeOnWorker(i, path);
         }
         foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
         // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
@@ -549,12 +548,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         int i = textureId - 1;
         if (i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) return;
         // Only small pictures: a large one would be decoded on this thread when its turn came.
-        if (!_decoding.ContainsKey(i))
-        {
-            if (PngHeader.Size(path) is not (int w, int h) || (long)w * h > AheadPixels) return;
-            _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
-        }
-        _uploadAhead.Enqueue(i);
+        if (DecodeOnWorker(i, path)) _uploadAhead.Enqueue(i);
+    }
+
+    // A small picture not yet decoding starts on a worker (its size is the one measured at load);
+    // true when a worker has it.
+    private bool DecodeOnWorker(int i, string path)
+    {
+        if (_decoding.ContainsKey(i)) return true;
+        var size = _textureByPath[path];
+        if ((long)size.Width * size.Height > AheadPixels) return false;
+        _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+        return true;
     }
 
     private void ForgetStaleDecodes()

@@ -34,8 +34,7 @@ internal sealed class GameWorld : IDisposable
         string? ads = null)
     {
         Log.ToStandardError = false;
-        GameHost.ResetStatics();
-        GameSession.Reset(seed);
+        GameSession.ResetAll(seed);
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
         Network.ForceOffline = true;
         _ownDir = dataDir is null;
@@ -126,8 +125,7 @@ internal sealed class GameWorld : IDisposable
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
         // Tests that run without a world find a fresh start.
-        GameHost.ResetStatics();
-        GameSession.Reset();
+        GameSession.ResetAll();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }
