@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.RaylibBackend.Text;
+using Vimbledrop.Platform.Native;
 using EngineBlend = Vimbledrop.Engine.Rendering.BlendMode;
 using RlBlend = Raylib_cs.BlendMode;
 
