@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.RaylibBackend.Text;
+using Vimbledrop.Platform.Native;
 using EngineBlend = Vimbledrop.Engine.Rendering.BlendMode;
 using RlBlend = Raylib_cs.BlendMode;
 
@@ -28,7 +29,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
-    private IReadOnlySet<Key> _padHeld = new HashSet<Key>();
+    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private IReadOnlySet<Key> _padHeld = NoKeys;
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
     private bool _disposed;
@@ -203,8 +205,11 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     // The first gamepad, as keys (a pad let go or unplugged releases what it held).
     private void PollGamepad(InputSystem input)
     {
-        IReadOnlySet<Key> now = new HashSet<Key>();
-        if (Raylib.IsGamepadAvailable(0))
+        bool available = Raylib.IsGamepadAvailable(0);
+        // No pad and nothing held from one: nothing to send, and no sets made every frame.
+        if (!available && _padHeld.Count == 0) return;
+        IReadOnlySet<Key> now = NoKeys;
+        if (available)
         {
             now = GamepadKeys.Held(new GamepadKeys.Pad(
                 A: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),

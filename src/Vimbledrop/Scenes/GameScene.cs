@@ -187,7 +187,7 @@ public static class GameScene
         });
         if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
-            s.ballColors = Templates.BallColors.ToList();
+            s.ballColors = Palette.Balls.ToList();
             s.skinNumber = Sprite.Load("ball");
             s.skinFruits = SkinSprites.Pictures("fruits");
             s.skinWinter = SkinSprites.Pictures("winter");

@@ -45,7 +45,7 @@ public static class RankingPopups
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
         // A small top-level ball beside the count: the merges the row counts.
-        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-30, 0), new Vector2(40, 40), Templates.BallColors[10]);
+        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-30, 0), new Vector2(40, 40), Palette.Balls[10]);
         Ui.Image("Face", ball.transform, "ball_overlay", Vector2.Zero, new Vector2(40, 40));
         var archive = Ui.Label("Archive", areaArchive, "", new Vector2(50, 0), new Vector2(90, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
         areaScore.gameObject.SetActive(false);
@@ -222,7 +222,7 @@ public static class RankingPopups
             var pos = new Vector2(-244 + (i % 3) * 244, 500 - (i / 3) * 152);
             Ui.Shadow(panel, pos, new Vector2(220, 140), 0.16f);
             var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 140), Color.White, scale: 0.7f).rectTransform;
-            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Templates.BallColors[level - 1]);
+            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Palette.Balls[level - 1]);
             Templates.NumberFace(ball.rectTransform, level, 84);
             var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Palette.Ink);
             counts.Add(count);

@@ -11,6 +11,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Tests.Support;
 
@@ -63,6 +64,14 @@ internal sealed class GameWorld : IDisposable
     }
 
     public void Seconds(float s) => Frames((int)Math.Round(s * 60));
+
+    /// <summary>Presses a button of the play field, lets the popup it opens come up and returns it.</summary>
+    public T OpenPopup<T>(Action click) where T : class
+    {
+        click();
+        Frames(2);
+        return TXPopup.FindPopup<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
+    }
 
     /// <summary>Runs frames until the condition holds (at most <paramref name="maxSeconds"/>).</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10)
