@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Platform.Native;
 
 namespace Vimbledrop.Engine.RaylibBackend;
 

@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.RaylibBackend.Text;
+using Vimbledrop.Platform.Native;
 using EngineBlend = Vimbledrop.Engine.Rendering.BlendMode;
 using RlBlend = Raylib_cs.BlendMode;
 
@@ -28,7 +29,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
-    private IReadOnlySet<Key> _padHeld = new HashSet<Key>();
+    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private IReadOnlySet<Key> _padHeld = NoKeys;
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
     private bool _disposed;
@@ -203,8 +205,11 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     // The first gamepad, as keys (a pad let go or unplugged releases what it held).
     private void PollGamepad(InputSystem input)
     {
-        IReadOnlySet<Key> now = new HashSet<Key>();
-        if (Raylib.IsGamepadAvailable(0))
+        bool available = Raylib.IsGamepadAvailable(0);
+        // No pad and nothing held from one: nothing to send, and no sets made every frame.
+        if (!available && _padHeld.Count == 0) return;
+        IReadOnlySet<Key> now = NoKeys;
+        if (available)
         {
             now = GamepadKeys.Held(new GamepadKeys.Pad(
                 A: Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
@@ -508,8 +513,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
             _firstDrawn.Add((i, path));
-            if (!_decoding.ContainsKey(i) && PngHeader.Size(path) is (int w, int h) && (long)w * h <= AheadPixels)
-                _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+            _ = DecodeOnWorker(i, path);
         }
         foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
         // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
@@ -549,12 +553,18 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         int i = textureId - 1;
         if (i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) return;
         // Only small pictures: a large one would be decoded on this thread when its turn came.
-        if (!_decoding.ContainsKey(i))
-        {
-            if (PngHeader.Size(path) is not (int w, int h) || (long)w * h > AheadPixels) return;
-            _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
-        }
-        _uploadAhead.Enqueue(i);
+        if (DecodeOnWorker(i, path)) _uploadAhead.Enqueue(i);
+    }
+
+    // A small picture not yet decoding starts on a worker (its size is the one measured at load);
+    // true when a worker has it.
+    private bool DecodeOnWorker(int i, string path)
+    {
+        if (_decoding.ContainsKey(i)) return true;
+        var size = _textureByPath[path];
+        if ((long)size.Width * size.Height > AheadPixels) return false;
+        _decoding[i] = (Task.Run(() => DecodedImage.Read(path)), Raylib.GetTime());
+        return true;
     }
 
     private void ForgetStaleDecodes()

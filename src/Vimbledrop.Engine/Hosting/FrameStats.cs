@@ -7,7 +7,7 @@ public sealed class FrameStats
     private readonly TimeHistogram _renderMs = new();
     private readonly TimeHistogram _wallMs = new();
 
-    public int Frames { get; internal set; }
+    public int Frames { get; private set; }
     public int PhysicsSteps { get; internal set; }
     public double PhysicsMsTotal { get; internal set; }
     public double WallSeconds { get; internal set; }
@@ -21,6 +21,7 @@ public sealed class FrameStats
     internal void AddFrame(double ms, double renderMs, double wallMs)
     {
         FirstFrameUtc ??= DateTime.UtcNow;
+        Frames++;
         _frameMs.Add(ms);
         _renderMs.Add(renderMs);
         _wallMs.Add(wallMs);

@@ -238,7 +238,6 @@ public sealed class GameHost : IDisposable
         foreach (var dump in _dumps) WriteDump(dump);
         _dumps.Clear();
         Stats.AddFrame(frameMs, renderMs, wallMs);
-        Stats.Frames++;
         Time.frameCount++;
         Backend.EndFrame();
         // In the frame's slack, before the wait for the next one.

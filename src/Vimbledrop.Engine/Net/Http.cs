@@ -97,22 +97,8 @@ public static class Http
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
-            if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
-            await using (var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false))
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
-            {
-                var buffer = new byte[81920];
-                long total = 0;
-                int n;
-                while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
-                {
-                    total += n;
-                    if (total > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
-                    await file.WriteAsync(buffer.AsMemory(0, n), cts.Token).ConfigureAwait(false);
-                }
-            }
+                await GetIntoAsync(url, file, maxBytes, cts.Token).ConfigureAwait(false);
             File.Move(temp, path, overwrite: true);
             return true;
         }
@@ -131,24 +117,32 @@ public static class Http
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
-            if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
-            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             using var ms = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                if (ms.Length + n > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
-                ms.Write(buffer, 0, n);
-            }
+            await GetIntoAsync(url, ms, maxBytes, cts.Token).ConfigureAwait(false);
             return ms.ToArray();
         }
         catch (Exception e)
         {
             Report("GET", url, e);
             return null;
+        }
+    }
+
+    // GETs url's body into `to`; throws on a status other than 2xx or a body longer than maxBytes.
+    private static async Task GetIntoAsync(string url, Stream to, long maxBytes, CancellationToken token)
+    {
+        using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
+        if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[81920];
+        long total = 0;
+        int n;
+        while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            total += n;
+            if (total > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+            await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
         }
     }
 

@@ -1,5 +1,6 @@
 using StbImageWriteSharp;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
 
 namespace Vimbledrop.Engine.Rendering;
 
@@ -17,12 +18,7 @@ public static class JpegFile
     {
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
-            using (var f = File.Create(tmp))
-                new ImageWriter().WriteJpg(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f, quality);
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, f => new ImageWriter().WriteJpg(rgba, width, height, ColorComponents.RedGreenBlueAlpha, f, quality));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,7 +5,8 @@ namespace Vimbledrop.Engine.Storage;
 
 /// <summary>
 /// A small JSON tree for request parameters and service replies. Objects keep their fields in the
-/// order they were added or read. Numbers are held as 32-bit floats. Strings read from JSON text
+/// order they were added or read. Numbers are kept in double precision and read as 32-bit floats
+/// through <see cref="NumberValue"/>. Strings read from JSON text
 /// keep their escape sequences as written (a name sent as "\uD64D" reads as those six characters),
 /// so callers decide what to decode. <see cref="Parse"/> never throws: text that is null, empty,
 /// not JSON or nested deeper than <see cref="MaxDepth"/> reads as an object without fields.
@@ -21,8 +22,7 @@ public sealed class JsonObject
     private JsonNodeType _type;
     private string? _str;
     private bool _strIsEscaped; // true when _str is JSON source text (read), false when it is a plain value (added)
-    private float _number;
-    private double _exact;
+    private double _exact; // a number node's value as read or added; its float view is NumberValue
     private bool _bool;
     private List<string>? _keys;
     private List<bool>? _keysEscaped; // per field: the name is JSON source text (read) rather than a plain value
@@ -53,7 +53,7 @@ public sealed class JsonObject
     public string? StringValue => _type == JsonNodeType.String ? _str : null;
 
     /// <summary>The number of a number node, else 0.</summary>
-    public float NumberValue => _type == JsonNodeType.Number ? _number : 0f;
+    public float NumberValue => _type == JsonNodeType.Number ? (float)_exact : 0f;
 
     /// <summary>The number of a number node as read, in double precision (exact for integers up to 2^53), else 0.</summary>
     public double DoubleValue => _type == JsonNodeType.Number ? _exact : 0d;
@@ -90,8 +90,8 @@ public sealed class JsonObject
         return Add(name, new JsonObject(JsonNodeType.String) { _str = value });
     }
 
-    /// <summary>Adds an integer; like every number here it is held as a 32-bit float.</summary>
-    public JsonObject AddField(string name, int value) => Add(name, new JsonObject(JsonNodeType.Number) { _number = value, _exact = value });
+    /// <summary>Adds an integer; <see cref="NumberValue"/> reads it back as a 32-bit float, <see cref="DoubleValue"/> exactly.</summary>
+    public JsonObject AddField(string name, int value) => Add(name, new JsonObject(JsonNodeType.Number) { _exact = value });
 
     public JsonObject AddField(string name, bool value) => Add(name, new JsonObject(JsonNodeType.Bool) { _bool = value });
 
@@ -136,7 +136,7 @@ public sealed class JsonObject
         {
             case JsonNodeType.Null: sb.Append("null"); break;
             case JsonNodeType.Bool: sb.Append(_bool ? "true" : "false"); break;
-            case JsonNodeType.Number: PrintNumber(sb, _number, _exact); break;
+            case JsonNodeType.Number: PrintNumber(sb, (float)_exact, _exact); break;
             case JsonNodeType.String: PrintString(sb, _str!, _strIsEscaped); break;
             case JsonNodeType.Array:
                 sb.Append('[');
@@ -348,7 +348,7 @@ public sealed class JsonObject
                 while (Peek() is >= '0' and <= '9') _pos++;
             }
             if (!double.TryParse(_s.AsSpan(start, _pos - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return false;
-            node = new JsonObject(JsonNodeType.Number) { _number = (float)d, _exact = d };
+            node = new JsonObject(JsonNodeType.Number) { _exact = d };
             return true;
         }
 

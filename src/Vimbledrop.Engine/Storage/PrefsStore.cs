@@ -20,7 +20,7 @@ namespace Vimbledrop.Engine.Storage;
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad";
 
     /// <summary>Copies of damaged files kept: prefs.json.bad, .bad.1, … up to .bad.(BadCopies − 1).</summary>
@@ -283,23 +283,14 @@ public sealed class PrefsStore
     {
         if (FilePath is null || _fileRefused) return true; // memory only: nothing to keep in sync
 
-        byte[] bytes = Serialize();
-        string tempPath = FilePath + TempSuffix;
         try
         {
-            Directory.CreateDirectory(DataDir!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize());
             _writesCompleted++;
             return true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            TryDelete(tempPath);
             WarnUnwritable(e);
             return false;
         }
@@ -353,12 +344,6 @@ public sealed class PrefsStore
         var keys = section.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
         return keys;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (IsIoFailure(e)) { }
     }
 
     // ---- loading --------------------------------------------------------------------------

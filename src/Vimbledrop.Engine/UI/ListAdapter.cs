@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Tweening;
 
 namespace Vimbledrop.Engine.UI;
 
@@ -290,8 +291,7 @@ public abstract class ListAdapter<TParams, TViewsHolder> : Component, IItemCount
     {
         _animTime += dt;
         var t = _animDuration <= 0 ? 1f : Math.Min(1f, _animTime / _animDuration);
-        // Ease in and out (cubic).
-        var e = t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+        var e = EaseFunctions.Evaluate(Ease.InOutCubic, t);
         ApplyOffset(_animFrom + (_animTo - _animFrom) * e);
         if (t < 1f) return;
         _animating = false;

@@ -22,8 +22,7 @@ public static class GameRunner
 {
     public static int Run(CommandLine o)
     {
-        GameHost.ResetStatics();
-        GameSession.Reset(o.Seed);
+        GameSession.ResetAll(o.Seed);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
@@ -135,6 +134,7 @@ public static class GameRunner
         var data = GameData.Instance;
         var s = host.Stats;
         int balls = gm?.BallsInPlay().Count ?? 0;
+        var heap = GC.GetGCMemoryInfo();
         var stats = new Dictionary<string, object?>
         {
             ["frames"] = s.Frames,
@@ -167,8 +167,8 @@ public static class GameRunner
                 ? Math.Round((first - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1) : null,
             ["draw_commands"] = host.LastDrawList.Count,
             // The managed heap after the last collection: in use and committed from the system.
-            ["managed_heap_mb"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
-            ["managed_committed_mb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
+            ["managed_heap_mb"] = Math.Round(heap.HeapSizeBytes / 1048576.0, 1),
+            ["managed_committed_mb"] = Math.Round(heap.TotalCommittedBytes / 1048576.0, 1),
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)
         {

@@ -1,4 +1,5 @@
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
@@ -11,8 +12,8 @@ namespace Vimbledrop.App;
 
 /// <summary>
 /// The game's global state, set to a fresh start in one place. A run and every test world call
-/// <see cref="Reset"/> once the engine's statics are reset (<c>GameHost.ResetStatics</c>) and
-/// before they set anything up.
+/// <see cref="ResetAll"/> (the engine's statics, then <see cref="Reset"/>) before they set
+/// anything up.
 /// </summary>
 public static class GameSession
 {
@@ -20,6 +21,14 @@ public static class GameSession
     public const string DeviceIdSalt = "vimbledrop:device-identifier:v1:";
 
     public const string PackageIdentifier = "com.vimbledrop.game";
+
+    /// <summary>The engine's statics (<c>GameHost.ResetStatics</c>) and then the game's back to a fresh start, in that order.</summary>
+    /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
+    public static void ResetAll(int? seed = null)
+    {
+        GameHost.ResetStatics();
+        Reset(seed);
+    }
 
     /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
     public static void Reset(int? seed = null)

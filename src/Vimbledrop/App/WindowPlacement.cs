@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Storage;
 
 namespace Vimbledrop.App;
 
@@ -37,10 +38,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            Directory.CreateDirectory(dataDir);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Options));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Vimbledrop.Engine.Storage;
 
 namespace Vimbledrop.Data;
@@ -12,7 +11,7 @@ public static class DataWarmUp
 {
     public static void Run()
     {
-        _ = JsonSerializer.Deserialize<List<int>>("[0,2]");
+        _ = GameData.ParseIntArray("[0,2]");
         JsonRecord.TryFromJson<SList<int>>(JsonRecord.ToJson(new SList<int>(new List<int> { 0 })), out _);
         var save = new GameData.SaveData();
         save.lv.Add(1);

@@ -137,7 +137,7 @@ public sealed partial class GameData : TXSingleton<GameData>
     /// <summary>Stores the owned skins; reads them first, so a save before any read keeps what is stored.</summary>
     public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", OwnSkin) + "]");
 
-    private static List<int>? ParseIntArray(string text)
+    internal static List<int>? ParseIntArray(string text)
     {
         try { return System.Text.Json.JsonSerializer.Deserialize<List<int>>(text); }
         catch (System.Text.Json.JsonException) { Log.Warning("Stored skin list is unreadable; using the defaults"); return null; }

@@ -31,15 +31,15 @@ public static class DropGameLayout
         foreach (var child in row.Children.ToList()) child.gameObject.SetActive(false);
         var ribbon = Ui.Rect("DailyRibbon", row, new Vector2(0, 12), new Vector2(760, 96));
         Ui.Shadow(ribbon, Vector2.Zero, new Vector2(760, 96), 0.22f);
-        Ui.Panel("Back", ribbon, Vector2.Zero, new Vector2(760, 96), Popups.Orange, border: 36);
+        Ui.Panel("Back", ribbon, Vector2.Zero, new Vector2(760, 96), Palette.Orange, border: 36);
         Ui.Image("Calendar", ribbon, "icon_calendar", new Vector2(-318, 2), new Vector2(58, 58)).preserveAspect = true;
         var title = Ui.Localized("Title", ribbon, Terms.Daily_Drop, new Vector2(-170, 2), new Vector2(220, 60), 38);
         title.outlineColor = new Color(0.55f, 0.25f, 0.1f, 0.5f);
         title.outlineWidth = 2;
         var date = Ui.Label("Date", ribbon, "", new Vector2(10, 2), new Vector2(130, 56), 32, Color.White);
-        Ui.Panel("DropsBack", ribbon, new Vector2(255, 0), new Vector2(200, 70), Ui.Cream, border: 30);
+        Ui.Panel("DropsBack", ribbon, new Vector2(255, 0), new Vector2(200, 70), Palette.Cream, border: 30);
         Ui.Image("DropIcon", ribbon, "ball", new Vector2(192, 0), new Vector2(44, 44), Color.FromHex("#FF8FAB"));
-        var left = Ui.Label("DropsLeft", ribbon, "", new Vector2(272, 0), new Vector2(110, 56), 40, Ui.Ink);
+        var left = Ui.Label("DropsLeft", ribbon, "", new Vector2(272, 0), new Vector2(110, 56), 40, Palette.Ink);
 
         gm.gameObject.AddComponent<DailyDrop>(d =>
         {
@@ -53,22 +53,22 @@ public static class DropGameLayout
     public static Template Result() => new("PopupDailyResult", go =>
     {
         var panel = Popups.Frame(go, Terms.Daily_Result, new Vector2(680, 820));
-        var date = Ui.Label("Date", panel, "", new Vector2(0, 260), new Vector2(300, 44), 30, Popups.Orange);
-        var caption = Ui.Label("Caption", panel, "", new Vector2(0, 200), new Vector2(600, 60), 36, Ui.Ink);
-        Ui.Localized("ScoreLabel", panel, Terms.Score, new Vector2(0, 120), new Vector2(300, 50), 34, Ui.Ink with { a = 0.7f });
-        var score = Ui.Label("Score", panel, "0", new Vector2(0, 40), new Vector2(480, 120), 110, Popups.Orange);
+        var date = Ui.Label("Date", panel, "", new Vector2(0, 260), new Vector2(300, 44), 30, Palette.Orange);
+        var caption = Ui.Label("Caption", panel, "", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Ink);
+        Ui.Localized("ScoreLabel", panel, Terms.Score, new Vector2(0, 120), new Vector2(300, 50), 34, Palette.Ink with { a = 0.7f });
+        var score = Ui.Label("Score", panel, "0", new Vector2(0, 40), new Vector2(480, 120), 110, Palette.Orange);
         score.outlineColor = new Color(0.55f, 0.25f, 0.1f, 0.85f);
         score.outlineWidth = 4;
         var bestRow = Ui.Rect("BestRow", panel, new Vector2(0, -70), new Vector2(420, 70));
         Ui.Panel("BestBack", bestRow, Vector2.Zero, new Vector2(420, 70), Color.FromHex("#FFEBD6"), border: 30);
-        Ui.Image("Crown", bestRow, "icon_crown", new Vector2(-160, 2), new Vector2(44, 44), Popups.Gold).preserveAspect = true;
-        Ui.Localized("BestLabel", bestRow, Terms.Daily_Best, new Vector2(-30, 0), new Vector2(200, 50), 30, Ui.Ink, align: TextAnchor.MiddleLeft);
-        var best = Ui.Label("Best", bestRow, "0", new Vector2(140, 0), new Vector2(140, 50), 36, Ui.Ink);
+        Ui.Image("Crown", bestRow, "icon_crown", new Vector2(-160, 2), new Vector2(44, 44), Palette.Gold).preserveAspect = true;
+        Ui.Localized("BestLabel", bestRow, Terms.Daily_Best, new Vector2(-30, 0), new Vector2(200, 50), 30, Palette.Ink, align: TextAnchor.MiddleLeft);
+        var best = Ui.Label("Best", bestRow, "0", new Vector2(140, 0), new Vector2(140, 50), 36, Palette.Ink);
         var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(210, 110), new Vector2(220, 56), 32, Color.FromHex("#FF6F7A"));
         newBest.transform.localAngle = -12;
         newBest.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.08f; });
-        var replay = Ui.TextButton("Replay", panel, new Vector2(0, -200), new Vector2(420, 110), Popups.Green, Terms.Replay, "icon_replay");
-        var home = Ui.TextButton("Title", panel, new Vector2(0, -310), new Vector2(300, 80), Popups.Grey, Terms.Back_Title, "icon_home");
+        var replay = Ui.TextButton("Replay", panel, new Vector2(0, -200), new Vector2(420, 110), Palette.Green, Terms.Replay, "icon_replay");
+        var home = Ui.TextButton("Title", panel, new Vector2(0, -310), new Vector2(300, 80), Palette.Grey, Terms.Back_Title, "icon_home");
         var popup = go.AddComponent<PopupDailyResult>(p =>
         {
             p.m_caption = caption;

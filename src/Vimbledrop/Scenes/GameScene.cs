@@ -187,7 +187,7 @@ public static class GameScene
         });
         if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {
-            s.ballColors = Templates.BallColors.ToList();
+            s.ballColors = Palette.Balls.ToList();
             s.skinNumber = Sprite.Load("ball");
             s.skinFruits = SkinSprites.Pictures("fruits");
             s.skinWinter = SkinSprites.Pictures("winter");
@@ -296,9 +296,9 @@ public static class GameScene
         var pause = Ui.IconButton("Pause", bar, new Vector2(-382, 0), 88, "icon_pause", Palette.Coral);
 
         Ui.Shadow(bar, new Vector2(-200, 0), new Vector2(200, 84), 0.25f);
-        Ui.Panel("BestPanel", bar, new Vector2(-200, 0), new Vector2(200, 84), Ui.Cream);
+        Ui.Panel("BestPanel", bar, new Vector2(-200, 0), new Vector2(200, 84), Palette.Cream);
         Ui.Image("Crown", bar, "icon_crown", new Vector2(-262, 2), new Vector2(52, 52), Palette.Gold).preserveAspect = true;
-        var best = Ui.Label("Best", bar, "0", new Vector2(-180, 0), new Vector2(130, 60), 40, Ui.Ink);
+        var best = Ui.Label("Best", bar, "0", new Vector2(-180, 0), new Vector2(130, 60), 40, Palette.Ink);
 
         var score = Ui.Label("Score", bar, "0", new Vector2(20, 4), new Vector2(230, 110), 84);
         score.outlineColor = Palette.ScoreOutline;
@@ -307,8 +307,8 @@ public static class GameScene
         score.shadowOffset = new Vector2(0, -6);
 
         Ui.Shadow(bar, new Vector2(232, 0), new Vector2(130, 110), 0.25f);
-        Ui.Panel("NextPanel", bar, new Vector2(232, 0), new Vector2(130, 110), Ui.Cream);
-        Ui.Localized("NextLabel", bar, UI.Terms.Next, new Vector2(232, 36), new Vector2(110, 30), 24, Ui.Ink);
+        Ui.Panel("NextPanel", bar, new Vector2(232, 0), new Vector2(130, 110), Palette.Cream);
+        Ui.Localized("NextLabel", bar, UI.Terms.Next, new Vector2(232, 36), new Vector2(110, 30), 24, Palette.Ink);
         var next = Ui.Rect("Next", bar, new Vector2(232, -10), new Vector2(60, 60));
 
         var menu = Ui.IconButton("Menu", bar, new Vector2(382, 0), 88, "icon_menu", Palette.Sky);
@@ -332,7 +332,7 @@ public static class GameScene
         panel.anchorMax = new Vector2(1, 1);
         panel.sizeDelta = new Vector2(26, 0);
         panel.gameObject.AddComponent<RectMask2D>();
-        var bg = Ui.Panel("Back", panel, Vector2.Zero, Vector2.Zero, Ui.Cream with { a = 0.95f });
+        var bg = Ui.Panel("Back", panel, Vector2.Zero, Vector2.Zero, Palette.Cream with { a = 0.95f });
         bg.rectTransform.Stretch();
         Button Item(string name, string icon, Color color, int i) =>
             Ui.IconButton(name, panel, new Vector2(0, -52 - i * 88), 76, icon, color, anchor: Ui.Top);
@@ -350,7 +350,7 @@ public static class GameScene
     {
         var row = Ui.Rect("MenuBalls", canvas, new Vector2(0, 80), new Vector2(860, 96), Ui.Bottom);
         Ui.Shadow(row, Vector2.Zero, new Vector2(860, 96), 0.2f);
-        Ui.Panel("Back", row, Vector2.Zero, new Vector2(860, 96), Ui.Cream with { a = 0.9f });
+        Ui.Panel("Back", row, Vector2.Zero, new Vector2(860, 96), Palette.Cream with { a = 0.9f });
         var balls = new List<UIBall>();
         for (int lv = 1; lv <= 11; lv++)
         {

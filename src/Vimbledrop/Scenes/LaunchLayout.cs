@@ -14,7 +14,6 @@ public static class LaunchLayout
 {
     public const string STUDIO_NAME = "SORVANE";
     public static readonly Color Backdrop = Color.FromHex("#FFF1E4");
-    public static readonly Color Letter = Color.FromHex("#5B3A4A");
     public static readonly Color Accent = Color.FromHex("#FF8A7A");
 
     public static void Register() => SceneManager.Register(Define.SCENE_LAUNCH, Build);
@@ -37,7 +36,7 @@ public static class LaunchLayout
         float x0 = -(STUDIO_NAME.Length - 1) * spacing / 2;
         for (int i = 0; i < STUDIO_NAME.Length; i++)
         {
-            var t = Ui.Label($"Letter{i}", logo, STUDIO_NAME[i].ToString(), new Vector2(x0 + i * spacing, -110), new Vector2(90, 120), 100, Letter);
+            var t = Ui.Label($"Letter{i}", logo, STUDIO_NAME[i].ToString(), new Vector2(x0 + i * spacing, -110), new Vector2(90, 120), 100, Palette.Ink);
             t.shadowColor = new Color(0.45f, 0.2f, 0.25f, 0.25f);
             t.shadowOffset = new Vector2(0, -6);
             letters.Add(t);

@@ -25,7 +25,7 @@ public static class MusicPopupTemplate
     public static Template Build() => new("PopupMusic", go =>
     {
         var panel = Popups.Frame(go, Terms.Music_Shop, PanelSize);
-        var close = Ui.IconButton("Close", panel, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34), 76, "icon_close", Popups.Grey);
+        var close = Ui.IconButton("Close", panel, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34), 76, "icon_close", Palette.Grey);
 
         // The points: a coin and the count in a pill.
         var pill = Ui.Panel("PointsPill", panel, new Vector2(0, 460), new Vector2(340, 84), Color.FromHex("#FFF1D6"));
@@ -44,12 +44,12 @@ public static class MusicPopupTemplate
             rowButtons.Add(button);
         }
 
-        var ads = Ui.TextButton("PointAds", panel, new Vector2(-190, -505), new Vector2(300, 104), Popups.Orange, Terms.Free_Points, "icon_video");
+        var ads = Ui.TextButton("PointAds", panel, new Vector2(-190, -505), new Vector2(300, 104), Palette.Orange, Terms.Free_Points, "icon_video");
         var select = Ui.Rect("AreaSelect", panel, new Vector2(170, -505), new Vector2(330, 104));
-        var selectButton = Ui.TextButton("Select", select, Vector2.Zero, new Vector2(320, 104), Popups.Green, Terms.Select, "icon_check");
+        var selectButton = Ui.TextButton("Select", select, Vector2.Zero, new Vector2(320, 104), Palette.Green, Terms.Select, "icon_check");
         var buyArea = Ui.Rect("AreaBuy", panel, new Vector2(170, -505), new Vector2(330, 104));
-        var buy = PriceButton("Buy", buyArea, Popups.Gold);
-        var gray = PriceButton("BuyGray", buyArea, Popups.Grey);
+        var buy = PriceButton("Buy", buyArea, Palette.Gold);
+        var gray = PriceButton("BuyGray", buyArea, Palette.Grey);
         gray.interactable = false;
 
         var popup = go.AddComponent<PopupMusic>(p =>
@@ -78,13 +78,13 @@ public static class MusicPopupTemplate
         var rt = bg.rectTransform;
         var badge = Ui.Image("Badge", rt, "button", new Vector2(-RowSize.X / 2 + 62, 2), new Vector2(80, 80), Color.FromHex(TrackColors[index % TrackColors.Length]));
         Ui.Image("Note", badge.transform, "icon_music", new Vector2(0, 3), new Vector2(46, 46)).preserveAspect = true;
-        var name = Ui.Localized("Name", rt, "Track_" + index, new Vector2(-40, 0), new Vector2(340, 60), 36, Ui.Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Localized("Name", rt, "Track_" + index, new Vector2(-40, 0), new Vector2(340, 60), 36, Palette.Ink, align: TextAnchor.MiddleLeft);
         name.shrinkToFit = true;
         var current = Ui.Image("Current", rt, "icon_sound", new Vector2(208, 0), new Vector2(52, 52), Color.FromHex("#A77BFF"));
         current.preserveAspect = true;
-        var ownedBack = Ui.Image("Owned", rt, "button", new Vector2(288, 2), new Vector2(68, 68), Popups.Green);
+        var ownedBack = Ui.Image("Owned", rt, "button", new Vector2(288, 2), new Vector2(68, 68), Palette.Green);
         Ui.Image("Tick", ownedBack.transform, "icon_check", new Vector2(0, 3), new Vector2(40, 40)).preserveAspect = true;
-        var lockedBack = Ui.Image("Locked", rt, "button", new Vector2(288, 2), new Vector2(68, 68), Popups.Grey);
+        var lockedBack = Ui.Image("Locked", rt, "button", new Vector2(288, 2), new Vector2(68, 68), Palette.Grey);
         Ui.Image("Lock", lockedBack.transform, "icon_lock", new Vector2(0, 3), new Vector2(40, 40)).preserveAspect = true;
         // The dimming over rows that are not highlighted; clicks go through it to the row.
         var black = Ui.Panel("AreaBlack", rt, Vector2.Zero, RowSize, new Color(0.25f, 0.12f, 0.2f, 0.32f));

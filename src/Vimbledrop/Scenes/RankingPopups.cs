@@ -13,7 +13,6 @@ public static class RankingPopups
     public const float RowHeight = 96;
     public const float LogRowHeight = 88;
 
-    private static Color Ink => Ui.Ink;
     private static Color RowTint => Color.FromHex("#FFFDF8");
     private static Color MineTint => Color.FromHex("#FFE9B8");
     private static Color ScoreTint => Color.FromHex("#FF7A93");
@@ -38,7 +37,7 @@ public static class RankingPopups
         var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 30, Color.White);
         rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.5f);
         rank.shadowOffset = new Vector2(0, -2);
-        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 40 + medalSize);
         var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(190, height));
         Right(areaScore, 26);
@@ -46,7 +45,7 @@ public static class RankingPopups
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
         // A small top-level ball beside the count: the merges the row counts.
-        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-30, 0), new Vector2(40, 40), Templates.BallColors[10]);
+        var ball = Ui.Image("Ball", areaArchive, "ball", new Vector2(-30, 0), new Vector2(40, 40), Palette.Balls[10]);
         Ui.Image("Face", ball.transform, "ball_overlay", Vector2.Zero, new Vector2(40, 40));
         var archive = Ui.Label("Archive", areaArchive, "", new Vector2(50, 0), new Vector2(90, height * 0.6f), 34, ArchiveTint, align: TextAnchor.MiddleRight);
         areaScore.gameObject.SetActive(false);
@@ -86,7 +85,7 @@ public static class RankingPopups
         viewport.gameObject.AddComponent<RectMask2D>();
         viewport.gameObject.AddComponent<Image>(i => { i.color = Color.Clear; i.raycastTarget = true; });
         var content = Ui.Rect("Content", viewport, Vector2.Zero, Vector2.Zero);
-        var track = Ui.Panel("Scrollbar", box, new Vector2(size.X / 2 - 24, 0), new Vector2(16, size.Y - 44), Ink with { a = 0.1f }, scale: 0.2f);
+        var track = Ui.Panel("Scrollbar", box, new Vector2(size.X / 2 - 24, 0), new Vector2(16, size.Y - 44), Palette.Ink with { a = 0.1f }, scale: 0.2f);
         track.raycastTarget = true;
         var handle = Ui.Panel("Handle", track.transform, Vector2.Zero, new Vector2(16, 60), Color.FromHex("#FF9EB4"), scale: 0.2f);
         var bar = track.gameObject.AddComponent<Scrollbar>(s => s.handleRect = handle.rectTransform);
@@ -118,11 +117,11 @@ public static class RankingPopups
         var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
         rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.55f);
         rank.shadowOffset = new Vector2(0, -2);
-        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 36 + medalSize);
         var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);
         Right(score.rectTransform, 110);
-        var edit = Ui.IconButton("EditName", rt, Vector2.Zero, 72, "icon_edit", Popups.Blue);
+        var edit = Ui.IconButton("EditName", rt, Vector2.Zero, 72, "icon_edit", Palette.Blue);
         Right((RectTransform)edit.transform, 20);
         var row = Ui.MakeButton(bg.gameObject);
         row.pressedScale = 0.98f;
@@ -132,8 +131,8 @@ public static class RankingPopups
     public static Template Ranking() => new("PopupRanking", go =>
     {
         var panel = Popups.Frame(go, Terms.Ranking_Title, new Vector2(800, 1380));
-        var tabScore = Ui.TextButton("TabScore", panel, new Vector2(-182, 540), new Vector2(350, 88), Popups.Orange, Terms.Tab_Score, "icon_crown");
-        var tabArchive = Ui.TextButton("TabArchive", panel, new Vector2(182, 540), new Vector2(350, 88), Popups.Green, Terms.Tab_Archive, "icon_archive");
+        var tabScore = Ui.TextButton("TabScore", panel, new Vector2(-182, 540), new Vector2(350, 88), Palette.Orange, Terms.Tab_Score, "icon_crown");
+        var tabArchive = Ui.TextButton("TabArchive", panel, new Vector2(182, 540), new Vector2(350, 88), Palette.Green, Terms.Tab_Archive, "icon_archive");
 
         CustomListAdapter Page(string name, bool archive, out MineRow mine, out GameObject page, out GameObject empty)
         {
@@ -141,7 +140,7 @@ public static class RankingPopups
             var list = List(archive ? "ArchiveList" : "ScoreList", root, new Vector2(0, 40), new Vector2(730, 880), RowHeight);
             list.enabled = false;
             list.Parameters.Scrollbar!.gameObject.SetActive(false);
-            var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Ink with { a = 0.55f });
+            var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Palette.Ink with { a = 0.55f });
             line.shrinkToFit = true;
             empty = line.gameObject;
             empty.SetActive(false); // until an answer says the list is empty
@@ -151,20 +150,20 @@ public static class RankingPopups
         }
         var scoreList = Page("ScorePage", false, out var myScore, out var scorePage, out var scoreEmpty);
         var archiveList = Page("ArchivePage", true, out var myArchive, out var archivePage, out var archiveEmpty);
-        var close = Ui.TextButton("Close", panel, new Vector2(0, -622), new Vector2(320, 96), Popups.Green, Terms.Close);
+        var close = Ui.TextButton("Close", panel, new Vector2(0, -622), new Vector2(320, 96), Palette.Green, Terms.Close);
 
         // The name editor covers the popup while it is open.
         var editor = Ui.Stretch("NameEditor", go.transform);
         var dim = Ui.Image("Dim", editor, null, Vector2.Zero, Vector2.Zero, new Color(0.18f, 0.08f, 0.14f, 0.45f), raycast: true);
         dim.rectTransform.Stretch();
         Ui.Shadow(editor, new Vector2(0, 60), new Vector2(660, 460), 0.35f);
-        var box = Ui.Panel("Box", editor, new Vector2(0, 60), new Vector2(660, 460), Ui.Cream).rectTransform;
-        Ui.Localized("Title", box, Terms.Edit_Name_Title, new Vector2(0, 170), new Vector2(560, 60), 40, Ink);
+        var box = Ui.Panel("Box", editor, new Vector2(0, 60), new Vector2(660, 460), Palette.Cream).rectTransform;
+        Ui.Localized("Title", box, Terms.Edit_Name_Title, new Vector2(0, 170), new Vector2(560, 60), 40, Palette.Ink);
         var fieldBg = Ui.Panel("Field", box, new Vector2(0, 60), new Vector2(560, 96), Color.White, scale: 0.7f);
         fieldBg.raycastTarget = true;
         // Left-aligned, so the caret of an empty field sits just before the hint.
-        var typed = Ui.Label("Text", fieldBg.transform, "", Vector2.Zero, new Vector2(510, 70), 38, Ink, bold: false, align: TextAnchor.MiddleLeft);
-        var placeholder = Ui.Localized("Placeholder", fieldBg.transform, Terms.Name_Hint, new Vector2(16, 0), new Vector2(478, 70), 32, Ink with { a = 0.4f }, bold: false, align: TextAnchor.MiddleLeft);
+        var typed = Ui.Label("Text", fieldBg.transform, "", Vector2.Zero, new Vector2(510, 70), 38, Palette.Ink, bold: false, align: TextAnchor.MiddleLeft);
+        var placeholder = Ui.Localized("Placeholder", fieldBg.transform, Terms.Name_Hint, new Vector2(16, 0), new Vector2(478, 70), 32, Palette.Ink with { a = 0.4f }, bold: false, align: TextAnchor.MiddleLeft);
         var field = fieldBg.gameObject.AddComponent<InputField>(f =>
         {
             f.textComponent = typed;
@@ -172,8 +171,8 @@ public static class RankingPopups
             f.characterLimit = 64;
         });
         var message = Ui.Label("Message", box, "", new Vector2(0, -30), new Vector2(600, 50), 28, Color.FromHex("#E0556E"), bold: true);
-        var save = Ui.TextButton("Save", box, new Vector2(130, -145), new Vector2(230, 90), Popups.Green, Terms.Name_Save);
-        var cancel = Ui.TextButton("Cancel", box, new Vector2(-130, -145), new Vector2(230, 90), Popups.Grey, Terms.Name_Cancel);
+        var save = Ui.TextButton("Save", box, new Vector2(130, -145), new Vector2(230, 90), Palette.Green, Terms.Name_Save);
+        var cancel = Ui.TextButton("Cancel", box, new Vector2(-130, -145), new Vector2(230, 90), Palette.Grey, Terms.Name_Cancel);
 
         var popup = go.AddComponent<PopupRanking>(p =>
         {
@@ -193,8 +192,8 @@ public static class RankingPopups
             p.m_archivePage = archivePage;
             p.m_tabScore = tabScore.GetComponent<Image>();
             p.m_tabArchive = tabArchive.GetComponent<Image>();
-            p.m_tabScoreOn = Popups.Orange;
-            p.m_tabArchiveOn = Popups.Green;
+            p.m_tabScoreOn = Palette.Orange;
+            p.m_tabArchiveOn = Palette.Green;
             p.m_tabOff = TabOff;
             p.m_nameEditor = editor.gameObject;
             p.m_nameField = field;
@@ -215,7 +214,7 @@ public static class RankingPopups
     public static Template Archive() => new("PopupArchive", go =>
     {
         var panel = Popups.Frame(go, Terms.Archive_Title, new Vector2(800, 1420));
-        Ui.Localized("CountsLabel", panel, Terms.Merged_Balls, new Vector2(0, 604), new Vector2(640, 50), 32, Ink);
+        Ui.Localized("CountsLabel", panel, Terms.Merged_Balls, new Vector2(0, 604), new Vector2(640, 50), 32, Palette.Ink);
         var counts = new List<Text>();
         for (int i = 0; i < 6; i++)
         {
@@ -223,25 +222,25 @@ public static class RankingPopups
             var pos = new Vector2(-244 + (i % 3) * 244, 500 - (i / 3) * 152);
             Ui.Shadow(panel, pos, new Vector2(220, 140), 0.16f);
             var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 140), Color.White, scale: 0.7f).rectTransform;
-            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Templates.BallColors[level - 1]);
+            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Palette.Balls[level - 1]);
             Templates.NumberFace(ball.rectTransform, level, 84);
-            var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Ink);
+            var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Palette.Ink);
             counts.Add(count);
         }
         var chartBox = Ui.Panel("ChartBox", panel, new Vector2(0, 136), new Vector2(730, 250), Color.White, scale: 0.7f).rectTransform;
         var chartRt = Ui.Rect("Chart", chartBox, Vector2.Zero, new Vector2(710, 240));
-        var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 60), 30, Ink with { a = 0.55f });
+        var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 60), 30, Palette.Ink with { a = 0.55f });
         var chart = chartRt.gameObject.AddComponent<ScoreChart>(c =>
         {
             c.dotSprite = Sprite.Load("fx_circle");
             c.crownSprite = Sprite.Load("icon_crown");
             c.lineColor = Color.FromHex("#FF8FAB");
-            c.bestColor = Popups.Gold;
+            c.bestColor = Palette.Gold;
             c.m_hint = hint.gameObject;
         });
-        Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -30), new Vector2(640, 50), 32, Ink);
+        Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -30), new Vector2(640, 50), 32, Palette.Ink);
         var list = List("LogList", panel, new Vector2(0, -300), new Vector2(730, 460), LogRowHeight);
-        var close = Ui.TextButton("Close", panel, new Vector2(0, -628), new Vector2(320, 96), Popups.Green, Terms.Close);
+        var close = Ui.TextButton("Close", panel, new Vector2(0, -628), new Vector2(320, 96), Palette.Green, Terms.Close);
         var popup = go.AddComponent<PopupArchive>(p =>
         {
             p.m_scoreList = list;

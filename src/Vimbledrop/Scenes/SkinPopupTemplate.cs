@@ -24,7 +24,7 @@ public static class SkinPopupTemplate
     public static Template Build() => new("PopupSkin", go =>
     {
         var panel = Popups.Frame(go, Terms.Skins, PanelSize);
-        var close = Ui.IconButton("Close", panel, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34), 76, "icon_close", Popups.Grey);
+        var close = Ui.IconButton("Close", panel, new Vector2(PanelSize.X / 2 - 34, PanelSize.Y / 2 - 34), 76, "icon_close", Palette.Grey);
         var btnUse = new List<GameObject?>();
         var btnAds = new List<GameObject?>();
         var checks = new List<GameObject?>();
@@ -34,15 +34,15 @@ public static class SkinPopupTemplate
         {
             var pos = new Vector2(id % 2 == 0 ? -188 : 188, 320 - id / 2 * 346);
             var card = Card(panel, id, pos);
-            var use = Ui.TextButton("Use", card, new Vector2(0, -112), new Vector2(220, 70), Popups.Green, Terms.Use);
-            var video = Ui.TextButton("Unlock", card, new Vector2(0, -112), new Vector2(250, 70), Popups.Orange, Terms.Unlock, "icon_video");
+            var use = Ui.TextButton("Use", card, new Vector2(0, -112), new Vector2(220, 70), Palette.Green, Terms.Use);
+            var video = Ui.TextButton("Unlock", card, new Vector2(0, -112), new Vector2(250, 70), Palette.Orange, Terms.Unlock, "icon_video");
             var check = Ui.Rect("Check", card, Vector2.Zero, CardSize);
             // The active card: a gold outline round it and a badge in place of the button.
-            var ring = Ui.Panel("Ring", check, Vector2.Zero, CardSize + new Vector2(14, 14), Popups.Gold, "panel_ring");
+            var ring = Ui.Panel("Ring", check, Vector2.Zero, CardSize + new Vector2(14, 14), Palette.Gold, "panel_ring");
             ring.raycastTarget = false;
-            Ui.Image("Badge", check, "button", new Vector2(-74, -112), new Vector2(58, 58), Popups.Green);
+            Ui.Image("Badge", check, "button", new Vector2(-74, -112), new Vector2(58, 58), Palette.Green);
             Ui.Image("Tick", check, "icon_check", new Vector2(-74, -110), new Vector2(36, 36)).preserveAspect = true;
-            Ui.Localized("InUse", check, Terms.In_Use, new Vector2(56, -112), new Vector2(170, 56), 32, Popups.Green, align: TextAnchor.MiddleLeft);
+            Ui.Localized("InUse", check, Terms.In_Use, new Vector2(56, -112), new Vector2(170, 56), 32, Palette.Green, align: TextAnchor.MiddleLeft);
             btnUse.Add(use.gameObject);
             btnAds.Add(id is 0 or 2 ? null : video.gameObject);
             if (id is 0 or 2) video.gameObject.SetActive(false);
@@ -69,9 +69,9 @@ public static class SkinPopupTemplate
     {
         Ui.Shadow(panel, pos, CardSize, 0.22f);
         var card = Ui.Panel($"Skin{id}", panel, pos, CardSize, Color.White).rectTransform;
-        var name = Ui.Localized("Name", card, "Skin_" + id, new Vector2(0, 124), new Vector2(320, 52), 34, Ui.Ink);
+        var name = Ui.Localized("Name", card, "Skin_" + id, new Vector2(0, 124), new Vector2(320, 52), 34, Palette.Ink);
         name.shrinkToFit = true;
-        var well = Ui.Panel("Well", card, new Vector2(0, 8), new Vector2(320, 150), Ui.Cream);
+        var well = Ui.Panel("Well", card, new Vector2(0, 8), new Vector2(320, 150), Palette.Cream);
         well.raycastTarget = false;
         foreach (var (level, x, y, size) in Preview) PreviewBall(card, id, level, new Vector2(x, y + 8), size);
         return card;

@@ -13,9 +13,6 @@ public static class Templates
     /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
     public static readonly float[] BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
 
-    /// <summary>Number-skin colours by level 1 to 11.</summary>
-    public static readonly Color[] BallColors = Palette.Balls;
-
     // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
     public const float BallFriction = 0.35f;
     public const float BallBounciness = 0.12f;
@@ -83,7 +80,7 @@ public static class Templates
         rt.sizeDelta = Vector2.Zero;
         go.AddComponent<MergeEffect>(e =>
         {
-            e.color = BallColors[level - 1];
+            e.color = Palette.Balls[level - 1];
             e.size = BallWidths[level - 1] * 1.15f;
             e.pieces = 8 + level;
         });

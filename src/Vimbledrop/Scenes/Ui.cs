@@ -15,8 +15,6 @@ public static class Ui
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static Color Ink => Palette.Ink;
-    public static Color Cream => Palette.Cream;
 
     public static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
     {
@@ -146,15 +144,15 @@ public static class Ui
     {
         var bg = Panel(name, parent, pos, size, Color.White);
         bg.raycastTarget = true;
-        var caption = Label("Caption", bg.transform, "", new Vector2(-16, 0), new Vector2(size.X - 60, size.Y * 0.8f), size.Y * 0.45f, Ink);
-        var arrow = Image("Arrow", bg.transform, "icon_chevron_down", new Vector2(size.X / 2 - 30, -2), new Vector2(size.Y * 0.42f, size.Y * 0.42f), Ink with { a = 0.7f });
+        var caption = Label("Caption", bg.transform, "", new Vector2(-16, 0), new Vector2(size.X - 60, size.Y * 0.8f), size.Y * 0.45f, Palette.Ink);
+        var arrow = Image("Arrow", bg.transform, "icon_chevron_down", new Vector2(size.X / 2 - 30, -2), new Vector2(size.Y * 0.42f, size.Y * 0.42f), Palette.Ink with { a = 0.7f });
         arrow.preserveAspect = true;
         return bg.gameObject.AddComponent<Dropdown>(d =>
         {
             d.captionText = caption;
             d.listSprite = Sprite.Load("panel", new Vector4(40));
             d.listColor = Color.White;
-            d.itemTextColor = Ink;
+            d.itemTextColor = Palette.Ink;
             d.itemHeight = size.Y;
             d.fontSize = size.Y * 0.45f;
         });

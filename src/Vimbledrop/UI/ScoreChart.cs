@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Scenes;
 
 namespace Vimbledrop.UI;
 
@@ -16,9 +17,9 @@ public sealed class ScoreChart : Component
 {
     public Color lineColor = Color.FromHex("#FF8FAB");
     public Color dotColor = Color.White;
-    public Color bestColor = Color.FromHex("#FFC23D");
-    public Color guideColor = Color.FromHex("#5B3A4A") with { a = 0.12f };
-    public Color labelColor = Color.FromHex("#5B3A4A");
+    public Color bestColor = Palette.Gold;
+    public Color guideColor = Palette.Ink with { a = 0.12f };
+    public Color labelColor = Palette.Ink;
     public Sprite? dotSprite, crownSprite;
     public float lineWidth = 6, dotSize = 18, padding = 26;
     /// <summary>Shown instead of the chart when there are fewer than two games.</summary>

@@ -11,12 +11,7 @@ namespace Vimbledrop.Tests.Game;
 
 public class PauseAndReviewTests
 {
-    private static PopupPause OpenPause(GameWorld w)
-    {
-        w.Gm.OnClickPause();
-        w.Frames(2);
-        return TXPopup.FindPopup<PopupPause>() ?? throw new InvalidOperationException("no pause popup");
-    }
+    private static PopupPause OpenPause(GameWorld w) => w.OpenPopup<PopupPause>(w.Gm.OnClickPause);
 
     [Fact]
     public void A_fresh_install_shows_everything_on_and_both_badges()

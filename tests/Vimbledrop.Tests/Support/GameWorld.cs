@@ -11,6 +11,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Tests.Support;
 
@@ -33,8 +34,7 @@ internal sealed class GameWorld : IDisposable
         string? ads = null)
     {
         Log.ToStandardError = false;
-        GameHost.ResetStatics();
-        GameSession.Reset(seed);
+        GameSession.ResetAll(seed);
         // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
         Network.ForceOffline = true;
         _ownDir = dataDir is null;
@@ -64,6 +64,14 @@ internal sealed class GameWorld : IDisposable
     }
 
     public void Seconds(float s) => Frames((int)Math.Round(s * 60));
+
+    /// <summary>Presses a button of the play field, lets the popup it opens come up and returns it.</summary>
+    public T OpenPopup<T>(Action click) where T : class
+    {
+        click();
+        Frames(2);
+        return TXPopup.FindPopup<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
+    }
 
     /// <summary>Runs frames until the condition holds (at most <paramref name="maxSeconds"/>).</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10)
@@ -117,8 +125,7 @@ internal sealed class GameWorld : IDisposable
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
         // Tests that run without a world find a fresh start.
-        GameHost.ResetStatics();
-        GameSession.Reset();
+        GameSession.ResetAll();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

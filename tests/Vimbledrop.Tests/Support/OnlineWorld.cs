@@ -54,7 +54,6 @@ internal sealed class OnlineWorld : IDisposable
     {
         Engine.Dispose();
         Server.Dispose();
-        GameHost.ResetStatics();
-        GameSession.Reset();
+        GameSession.ResetAll();
     }
 }

@@ -69,19 +69,9 @@ internal sealed class RankingWorld : IDisposable
         for (int i = 0; i < 30; i++) { World.Frames(1); Thread.Sleep(2); }
     }
 
-    public PopupRanking OpenRanking()
-    {
-        World.Gm.OnClickRank();
-        World.Frames(2);
-        return TXPopup.FindPopup<PopupRanking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
-    }
+    public PopupRanking OpenRanking() => World.OpenPopup<PopupRanking>(World.Gm.OnClickRank);
 
-    public PopupArchive OpenArchive()
-    {
-        World.Gm.OnClickArchive();
-        World.Frames(2);
-        return TXPopup.FindPopup<PopupArchive>() ?? throw new Xunit.Sdk.XunitException("no archive popup");
-    }
+    public PopupArchive OpenArchive() => World.OpenPopup<PopupArchive>(World.Gm.OnClickArchive);
 
     public void CloseAll()
     {

@@ -11,12 +11,7 @@ namespace Vimbledrop.Tests.Game.Shops;
 
 public class MusicShopTests
 {
-    private static PopupMusic OpenShop(GameWorld w)
-    {
-        w.Gm.OnClickMusic();
-        w.Frames(2);
-        return TXPopup.FindPopup<PopupMusic>() ?? throw new InvalidOperationException("no music shop");
-    }
+    private static PopupMusic OpenShop(GameWorld w) => w.OpenPopup<PopupMusic>(w.Gm.OnClickMusic);
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
 

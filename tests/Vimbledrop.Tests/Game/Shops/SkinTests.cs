@@ -12,12 +12,7 @@ namespace Vimbledrop.Tests.Game.Shops;
 
 public class SkinTests
 {
-    private static PopupSkin OpenSkins(GameWorld w)
-    {
-        w.Gm.OnClickSkin();
-        w.Frames(2);
-        return TXPopup.FindPopup<PopupSkin>() ?? throw new InvalidOperationException("no skin popup");
-    }
+    private static PopupSkin OpenSkins(GameWorld w) => w.OpenPopup<PopupSkin>(w.Gm.OnClickSkin);
 
     private static bool Shown(GameObject? go) => go != null && go.activeSelf;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Vimbledrop.Engine.RaylibBackend;
+namespace Vimbledrop.Platform.Native;
 
 /// <summary>
 /// CPU time used by the calling thread, in milliseconds: the work of the frame itself, without the

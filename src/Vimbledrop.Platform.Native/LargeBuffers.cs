@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vimbledrop.Engine.RaylibBackend;
+namespace Vimbledrop.Platform.Native;
 
 /// <summary>
 /// Keeps big native buffers (the game-over picture's readback, a software rasteriser's textures)
@@ -20,7 +20,7 @@ internal static partial class LargeBuffers
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            if (MallOpt(M_MMAP_THRESHOLD, Threshold) == 0) Core.Log.Info("The C allocator kept its own threshold for large buffers");
+            if (MallOpt(M_MMAP_THRESHOLD, Threshold) == 0) Vimbledrop.Engine.Core.Log.Info("The C allocator kept its own threshold for large buffers");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vimbledrop.Engine.RaylibBackend;
+namespace Vimbledrop.Platform.Native;
 
 /// <summary>
 /// Keeps the ALSA library's own error lines (dozens on a machine without a sound device) off
