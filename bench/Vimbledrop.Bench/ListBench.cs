@@ -63,6 +63,8 @@ public static class ListBench
         return 0;
     }
 
+    private const double MenuLeadSeconds = 0.3;
+
     public static int Popups(string[] args)
     {
         int rounds = IntArg(args, "--rounds", 20);
@@ -78,15 +80,16 @@ public static class ListBench
         host.AddDriver(clicks);
         var parent = gm.m_parentPopup;
         var pool = PrefabPool.Instance;
-        var popups = new List<(string Name, Action Open)>
+        // Popups on the side menu only are opened as a player does: the menu first, the click once it is out.
+        var popups = new List<(string Name, Action Open, bool ViaMenu)>
         {
-            ("ranking", gm.OnClickRank),
-            ("record book", gm.OnClickArchive),
-            ("pause", gm.OnClickPause),
-            ("skins", gm.OnClickSkin),
-            ("music", gm.OnClickMusic),
-            ("game-over", () => gm.OpenLosePopup(null)),
-            ("review", () => TXPopup.Create<PopupReview>(pool.m_popupReview!, parent)),
+            ("ranking", gm.OnClickRank, false),
+            ("record book", gm.OnClickArchive, true),
+            ("pause", gm.OnClickPause, false),
+            ("skins", gm.OnClickSkin, true),
+            ("music", gm.OnClickMusic, true),
+            ("game-over", () => gm.OpenLosePopup(null), false),
+            ("review", () => TXPopup.Create<PopupReview>(pool.m_popupReview!, parent), false),
         };
         // --first NAME: that popup opens first and pays the run's first-popup costs (--pause-first: the pause popup).
         string? firstName = args.Contains("--pause-first") ? "pause" : StringArg(args, "--first");
@@ -98,14 +101,23 @@ public static class ListBench
             popups.RemoveAt(at);
             popups.Insert(0, chosen);
         }
-        foreach (var (name, open) in popups)
+        foreach (var (name, open, viaMenu) in popups)
         {
             var worst = new List<double>();
-            double first = 0;
+            double first = 0, menu = 0;
             for (int r = 0; r < rounds + 2; r++)
             {
                 data.RecentRankTime = data.RecentArchiveTime = DateTime.Now; // from memory, no request
                 host.Run(10);
+                if (viaMenu)
+                {
+                    host.Stats.ResetTimings();
+                    clicks.Click(gm.OnClickMenuOpen);
+                    // The menu slides out in 0.25 s; a player's click comes after that.
+                    var lead = System.Diagnostics.Stopwatch.StartNew();
+                    while (lead.Elapsed.TotalSeconds < MenuLeadSeconds) host.RunFrame();
+                    if (r == 0) menu = host.Stats.FramePercentile(100);
+                }
                 host.Stats.ResetTimings();
                 // Inside a frame, where a click is handled.
                 clicks.Click(open);
@@ -114,10 +126,12 @@ public static class ListBench
                 if (r == 0) first = host.Stats.FramePercentile(100);
                 if (r >= 2) worst.Add(host.Stats.FramePercentile(100));
                 foreach (var p in TXPopup.listPopup.ToArray()) p.Close();
+                if (viaMenu) gm.OnClickMenuClose();
                 host.Run(20);
             }
             worst.Sort();
-            Console.WriteLine($"  {name}: dearest frame of an opening: median {worst[worst.Count / 2]:F2} ms, worst {worst[^1]:F2} ms; the first opening of the run {first:F2} ms (target <= 8 ms)");
+            string before = viaMenu ? $" (the side menu before it: dearest frame {menu:F2} ms)" : "";
+            Console.WriteLine($"  {name}: dearest frame of an opening: median {worst[worst.Count / 2]:F2} ms, worst {worst[^1]:F2} ms; the first opening of the run {first:F2} ms (target <= 8 ms){before}");
         }
         return 0;
     }
