@@ -41,10 +41,16 @@ public sealed class Template
         return go;
     }
 
+    // Texture ids of the pictures a warm-up copy showed; null until one was built.
+    private int[]? _pictures;
+
+    /// <summary>True once a warm-up copy was built (<see cref="Prewarm"/>).</summary>
+    public bool IsPrewarmed => _pictures is not null;
+
     /// <summary>
     /// Builds a copy that never wakes and throws it away at once: no component runs, nothing is
-    /// registered. The first real copy then finds its code compiled and its types loaded, and
-    /// the backend is told about its pictures so it can get them ready.
+    /// registered. The first real copy then finds its code compiled and its types loaded. The
+    /// pictures the copy shows are noted for <see cref="PrefetchPictures"/>; nothing is loaded.
     /// </summary>
     public void Prewarm()
     {
@@ -52,10 +58,23 @@ public sealed class Template
         holder.SetActive(false);
         var go = new GameObject(Name, holder.transform, IsUI);
         _build(go);
-        if (Rendering.Graphics.Backend is { } backend)
-            foreach (var image in go.GetComponentsInChildren<UI.Image>(includeInactive: true))
-                if (image.sprite?.texture is { Id: > 0 } texture) backend.PrefetchTexture(texture.Id);
+        var pictures = new List<int>();
+        foreach (var image in go.GetComponentsInChildren<UI.Image>(includeInactive: true))
+            if (image.sprite?.texture is { Id: > 0 } texture && !pictures.Contains(texture.Id)) pictures.Add(texture.Id);
+        _pictures = [.. pictures];
         EngineObject.DestroyImmediate(holder);
+    }
+
+    /// <summary>
+    /// Tells the backend that a copy will soon be shown, so it can get the copy's pictures ready
+    /// (a window decodes them on workers and uploads a few a frame). Builds a warm-up copy first
+    /// when none was built.
+    /// </summary>
+    public void PrefetchPictures()
+    {
+        if (_pictures is null) Prewarm();
+        if (Rendering.Graphics.Backend is not { } backend) return;
+        foreach (var id in _pictures!) backend.PrefetchTexture(id);
     }
 
     public T Instantiate<T>(Vector3 worldPosition, Transform? parent = null) where T : class =>

@@ -282,6 +282,7 @@ public sealed partial class GameManager : Component
 
     public void OnClickMenuOpen()
     {
+        PopupPrewarm.MenuOpening();
         m_areaMenu.gameObject.SetActive(true);
         Tweens.Kill(m_areaMenu);
         Tweens.Kill(m_cgMenu);

@@ -1,4 +1,5 @@
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Tests.Support;
 
@@ -41,5 +42,49 @@ public class TemplatePrewarmTests
         w.Frames(1);
         Assert.Equal(new[] { "Awake", "OnEnable", "Awake", "OnEnable", "Start", "Start", "Update", "Update" }, calls);
         Assert.Equal(buttons + 1, Button.Enabled.Count);
+    }
+
+    [Fact]
+    public void A_warm_up_copy_only_notes_its_pictures_and_a_prefetch_asks_for_each_one_once()
+    {
+        using var w = new EngineWorld();
+        var log = new PrefetchLog(w.Backend);
+        Graphics.Backend = log;
+        var close = Sprite.Load("icon_close");
+        var star = Sprite.Load("star");
+        var calls = new List<string>();
+        int builds = 0;
+        Template Popup(string name) => new(name, go =>
+        {
+            builds++;
+            go.AddComponent<Recorder>(r => r.Calls = calls);
+            go.AddComponent<Image>(i => i.sprite = close);
+            var row = new GameObject("Row", go.transform, rect: true);
+            row.AddComponent<Image>(i => i.sprite = star);
+            // A part shown later (a tick, a lock) counts too; a repeated picture is asked for once.
+            var hidden = new GameObject("Tick", go.transform, rect: true);
+            hidden.AddComponent<Image>(i => i.sprite = star);
+            hidden.SetActive(false);
+            new GameObject("Blank", go.transform, rect: true).AddComponent<Image>();
+        });
+
+        var warmed = Popup("Warmed");
+        Assert.False(warmed.IsPrewarmed);
+        warmed.Prewarm();
+        Assert.True(warmed.IsPrewarmed);
+        Assert.Empty(log.Asked);
+        warmed.PrefetchPictures();
+        Assert.Equal(new[] { close.texture.Id, star.texture.Id }, log.Asked);
+        Assert.Equal(1, builds);
+
+        // Asked before any warm-up: one copy is built to learn the pictures, and it never wakes.
+        log.Asked.Clear();
+        var cold = Popup("Cold");
+        cold.PrefetchPictures();
+        w.Frames(2);
+        Assert.Equal(new[] { close.texture.Id, star.texture.Id }, log.Asked);
+        Assert.Equal(2, builds);
+        Assert.True(cold.IsPrewarmed);
+        Assert.Empty(calls);
     }
 }
