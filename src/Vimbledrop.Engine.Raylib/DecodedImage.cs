@@ -54,12 +54,20 @@ internal sealed unsafe class DecodedImage
         if (width != image.Width || height != image.Height)
         {
             var small = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8, Data = Raylib.MemAlloc((uint)(width * height * 4)) };
-            AreaResample.Into(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, new Span<byte>(small.Data, width * height * 4), width, height);
+            ShrinkInto(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, new Span<byte>(small.Data, width * height * 4), width, height);
             Raylib.UnloadImage(image);
-            image = small;
+            return new DecodedImage(small);
         }
         AlphaBleed.Apply(new Span<byte>(image.Data, width * height * 4), width, height);
         return new DecodedImage(image);
+    }
+
+    /// <summary>Area-filters RGBA8 down to a smaller size and bleeds colour into the pixels left
+    /// transparent there (bleeding after shrinking costs a fraction and sees the final edges).</summary>
+    public static void ShrinkInto(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    {
+        AreaResample.Into(src, sw, sh, dst, dw, dh);
+        AlphaBleed.Apply(dst[..(dw * dh * 4)], dw, dh);
     }
 
     /// <summary>Reads and prepares an image file; null when it cannot be decoded.</summary>
