@@ -22,6 +22,8 @@ public class LaunchTests
         GameRunner.RegisterScenes();
         SplashScene.SkipSplash = skipSplash;
         SplashScene.UtcNow = () => FirstOpen;
+        // Midday: both same-day reminders fall inside the hours they may ring (at 16:00 the later would not).
+        NotificationManager.LocalNow = () => new DateTime(2026, 2, 3, 12, 0, 0, DateTimeKind.Local);
         before?.Invoke();
         w.Host.Start(Define.SCENE_LAUNCH);
         return w;
