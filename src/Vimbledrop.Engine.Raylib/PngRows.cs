@@ -97,14 +97,14 @@ internal sealed class PngRows : IDisposable
                 for (int i = bpp; i < row.Length; i++) row[i] += row[i - bpp];
                 return;
             case 2:
-                {
-                    int i = 0;
-                    if (Vector.IsHardwareAccelerated)
-                        for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
-                            (new Vector<byte>(row[i..]) + new Vector<byte>(above[i..])).CopyTo(row[i..]);
-                    for (; i < row.Length; i++) row[i] += above[i];
-                    return;
-                }
+            {
+                int i = 0;
+                if (Vector.IsHardwareAccelerated)
+                    for (; i + Vector<byte>.Count <= row.Length; i += Vector<byte>.Count)
+                        (new Vector<byte>(row[i..]) + new Vector<byte>(above[i..])).CopyTo(row[i..]);
+                for (; i < row.Length; i++) row[i] += above[i];
+                return;
+            }
             case 3:
                 for (int i = 0; i < bpp; i++) row[i] += (byte)(above[i] >> 1);
                 for (int i = bpp; i < row.Length; i++) row[i] += (byte)((row[i - bpp] + above[i]) >> 1);
