@@ -87,14 +87,14 @@ internal static class WindowBench
         double earlyP50 = 0, earlyP99 = 0, earlyMax = 0;
         long lateBytes = 0;
         int lateGcs = 0;
-        var early = new List<(double Ms, int Frame, int Uploaded)>();
+        var early = new List<(double Ms, double SubmitMs, int Frame, int Uploaded)>();
         var rl = backend as Engine.RaylibBackend.RaylibWindow;
         for (int frame = 0; frame < seconds * 60 && !host.QuitRequested; frame++)
         {
             int uploaded = rl?.TextureCounts.Uploaded ?? 0;
             double cpu0 = backend.ThreadMilliseconds();
             host.RunFrame();
-            if (frame < 600) early.Add((backend.ThreadMilliseconds() - cpu0, frame, (rl?.TextureCounts.Uploaded ?? 0) - uploaded));
+            if (frame < 600) early.Add((backend.ThreadMilliseconds() - cpu0, rl?.LastSubmitMilliseconds ?? 0, frame, (rl?.TextureCounts.Uploaded ?? 0) - uploaded));
             if (frame == 0) rss.Add(("first frame drawn", Memory.RssMb()));
             if (frame == 59) rss.Add(("after 1 s", Memory.RssMb()));
             if (frame == 599)
@@ -120,6 +120,8 @@ internal static class WindowBench
         if (sampler is not null)
             foreach (var (type, n) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"allocation samples {n,4}  {type}");
         Console.WriteLine("slowest frames of the first 10 s (CPU ms, frame, textures uploaded in it): " + string.Join(", ", early.OrderByDescending(e => e.Ms).Take(12).Select(e => Line($"{e.Ms:F1} #{e.Frame} +{e.Uploaded}"))));
+        // Wall time, waits for decoding workers included: what the frame that first draws the art costs on screen.
+        Console.WriteLine("slowest submits of the first 10 s (wall ms from the frame's start to present, frame, textures uploaded): " + string.Join(", ", early.OrderByDescending(e => e.SubmitMs).Take(6).Select(e => Line($"{e.SubmitMs:F1} #{e.Frame} +{e.Uploaded}"))));
         Memory.PrintMappings(12);
         Memory.Print(rss);
         if (rl is not null) Console.WriteLine($"textures: {rl.TextureCounts.Uploaded} of {rl.TextureCounts.Known} known ever drawn (uploaded)");

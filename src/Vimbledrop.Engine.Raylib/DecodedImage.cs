@@ -42,9 +42,42 @@ internal sealed unsafe class DecodedImage
     /// <summary>
     /// Reads an image file at a size no larger than its own (each side clamped to it), shrunk
     /// with an area filter, transparent pixels bled at that size, no mipmaps; null when it cannot
-    /// be decoded.
+    /// be decoded. Our art's kind of PNG is shrunk row by row as it is read (the full-size
+    /// picture is never in memory); anything else is decoded by raylib first.
     /// </summary>
     public static DecodedImage? ReadAt(string path, int width, int height)
+    {
+        using var png = PngRows.Open(path);
+        if (png is null) return ReadAtWithRaylib(path, width, height);
+        width = Math.Clamp(width, 1, png.Width);
+        height = Math.Clamp(height, 1, png.Height);
+        var image = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8, Data = Raylib.MemAlloc((uint)(width * height * 4)) };
+        var pixels = new Span<byte>(image.Data, width * height * 4);
+        try
+        {
+            if (width == png.Width && height == png.Height)
+                for (int y = 0; y < height; y++) png.ReadRow(pixels.Slice(y * width * 4, width * 4));
+            else
+            {
+                var shrink = new AreaResample(png.Width, png.Height, width, height);
+                var row = new byte[png.Width * 4];
+                for (int y = 0; y < png.Height; y++)
+                {
+                    png.ReadRow(row);
+                    shrink.AddRow(row, pixels);
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        AlphaBleed.Apply(pixels, width, height);
+        return new DecodedImage(image);
+    }
+
+    private static DecodedImage? ReadAtWithRaylib(string path, int width, int height)
     {
         Image image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image)) return null;
