@@ -11,7 +11,7 @@ namespace Vimbledrop.Engine.Hosting;
 /// <item>Whatever young collections promote and later lets go (the splash's and the popups' start-up
 /// objects, saves and merges during play) sits in the older generations, which the runtime leaves
 /// alone while the loop allocates little. Once the heap left after a collection has grown by
-/// <see cref="GrowthBytes"/> since the last full one, the whole heap is compacted and its free
+/// <see cref="GrowthBytes"/> since the last full one (or is that big at the first), the whole heap is compacted and its free
 /// memory given back (a few milliseconds with ~5 MB alive; during start-up a few times, in play
 /// seldom).</item>
 /// </list>
@@ -57,7 +57,8 @@ public sealed class GarbageBudget
         _collectAll = collectAll;
         _since = allocated();
         _seen = collections();
-        _afterFull = heapSize();
+        // Counted from nothing: whatever the start left behind goes at the first young collection.
+        _afterFull = 0;
     }
 
     public long Bytes { get; }

@@ -41,11 +41,12 @@ public sealed class GarbageBudgetTests
     }
 
     // Each frame spends the young budget; the heap then holds the given size. A full collection
-    // (which leaves 100) comes once the heap has grown by 500 since the last one (or the start,
-    // at 100), and is measured afresh from what it leaves.
+    // (which leaves 100) comes once the heap has grown by 500 since the last one (or is 500 at the
+    // first), and is measured afresh from what it leaves.
     [Theory]
-    [InlineData("growth under the limit", new long[] { 300, 450, 599 }, new[] { false, false, false })]
-    [InlineData("growth reaching the limit", new long[] { 300, 600, 350 }, new[] { false, true, false })]
+    [InlineData("growth under the limit", new long[] { 300, 450, 499 }, new[] { false, false, false })]
+    [InlineData("what the start left is collected at the first", new long[] { 500, 300, 599 }, new[] { true, false, false })]
+    [InlineData("growth reaching the limit", new long[] { 300, 450, 350, 600 }, new[] { false, false, false, true })]
     [InlineData("counted afresh after a full collection", new long[] { 700, 550, 650 }, new[] { true, false, true })]
     public void Compacts_the_whole_heap_once_what_collections_leave_has_grown_enough(string _, long[] heapAfter, bool[] full)
     {
