@@ -240,7 +240,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         // New characters are rasterised before the frame starts, so no atlas changes under it.
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        UploadUsed(items, waitForSize: false);
+        UploadUsed(items, capture: false);
 
         Raylib.BeginDrawing();
         _fonts.BeginFrame();
@@ -296,8 +296,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         var items = list.Items;
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        // A picture kept is a picture sharp at once: large art drawn bigger here is waited for.
-        UploadUsed(items, waitForSize: true);
+        UploadUsed(items, capture: true);
         // One off-screen target, kept for the next picture of the same size.
         if (_captureTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
@@ -511,10 +510,11 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly Dictionary<int, (Task<DecodedImage?> Job, double Since)> _decoding = new();
 
     // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
-    // decode draws as white, and is tried once). Large art is on it at the size drawn; drawn
-    // bigger later, it is decoded again on a worker and swapped in when ready (or at once with
-    // waitForSize, for a picture that is kept).
-    private void UploadUsed(ReadOnlySpan<DrawCommand> items, bool waitForSize)
+    // decode draws as white, and is tried once). Large art is on it at the size the window draws
+    // it; drawn bigger later, it is decoded again on a worker and swapped in when ready. An
+    // off-screen capture takes large art as the window has it (waiting for a larger decode would
+    // stall the frame it is taken in, and it would be shrunk back soon after).
+    private void UploadUsed(ReadOnlySpan<DrawCommand> items, bool capture)
     {
         // Small pictures this frame draws for the first time decode side by side on workers.
         _firstDrawn.Clear();
@@ -525,6 +525,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count) continue;
             if (_scaled[i] is { } large)
             {
+                if (capture && (large.UploadedWidth > 0 || large.Pending is not null || large.Failed)) continue;
                 if (!large.Noted) _largeDrawn.Add(large);
                 large.Note(in c);
                 _notUploaded[i] = null;
@@ -539,16 +540,11 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         _waitFor.Clear();
         foreach (var large in _largeDrawn)
         {
-            bool wait = waitForSize;
-            if (large.Wanted(out bool now) is not { } size)
-            {
-                if (wait && large.Pending is not null) _waitFor.Add(large);
-                continue;
-            }
+            if (large.Wanted(out bool now) is not { } size) continue;
             // Needed now while another size is still decoding: that one goes in first.
             if (large.Pending is not null) Install(large);
             large.Start(Task.Run(() => DecodedImage.ReadAt(large.Path, size.Width, size.Height)), size);
-            if (now || wait) _waitFor.Add(large);
+            if (now) _waitFor.Add(large);
         }
         foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
         foreach (var large in _waitFor) Install(large);
@@ -593,14 +589,19 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private void Install(ScaledPicture large)
     {
         if (large.Pending is not { } job) return;
-        DecodedImage? decoded = null;
-        try { decoded = job.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Texture could not be decoded: {large.Path}: {e.Message}"); }
         large.Finished();
+        // On failure what is on show stays (white when nothing is); the file is not tried again.
+        DecodedImage? decoded;
+        try { decoded = job.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Texture could not be decoded: {large.Path}: {e.Message}");
+            large.Failed = true;
+            return;
+        }
         int i = _textureByPath[large.Path].Id - 1;
         if (decoded?.Upload() is not Texture2D tex)
         {
-            // What is on show stays (white when nothing is); the file is not tried again.
             Log.Warning($"Texture could not be {(decoded is null ? "read" : "uploaded")}: {large.Path}");
             large.Failed = true;
             return;
