@@ -8,7 +8,7 @@ public static class Program
         ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),
-        ["window"] = ("the game in a paced window from a cold start (run under Xvfb): first and last 10 s frame p99, memory; --bare for a bare window", WindowBench.Run),
+        ["window"] = ("the game in a paced window from a cold start (run under Xvfb): first and last 10 s frame p99, memory; --bare for a bare window (--text: one that draws a line of text; --pictures: the play field's pictures and the line)", WindowBench.Run),
         ["gameovers"] = ("50 games over in a window (run under Xvfb): resident memory after the first and the last", GameOverMemoryBench.Run),
         ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
         ["load"] = ("the online service on loopback: 50 clients, 20,000 requests, SQLite and PostgreSQL with one and two instances", LoadBench.Run),

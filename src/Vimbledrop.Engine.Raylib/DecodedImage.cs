@@ -5,17 +5,22 @@ namespace Vimbledrop.Engine.RaylibBackend;
 
 /// <summary>
 /// An image file decoded into memory, ready to upload: RGBA8 with its colours bled into the
-/// transparent pixels and the whole mipmap chain (each level the 2×2 average of the one above).
-/// Everything here is plain memory work, so it can run on any thread; only
-/// <see cref="Upload"/> needs the window's thread.
+/// transparent pixels and either the whole mipmap chain (each level the 2×2 average of the one
+/// above) or, for large art, one level at the size it is drawn at. Everything here is plain
+/// memory work, so it can run on any thread; only <see cref="Upload"/> needs the window's thread.
 /// </summary>
 internal sealed unsafe class DecodedImage
 {
     public int Width { get; }
     public int Height { get; }
     public int Levels { get; }
-    /// <summary>The levels one after the other, largest first.</summary>
+    /// <summary>The levels one after the other, largest first (empty for a picture held in
+    /// raylib's memory, see <see cref="ReadAt"/>).</summary>
     public byte[] Pixels { get; }
+
+    // Large art stays in the C heap: freed the moment it is uploaded, where a managed copy would
+    // sit in the large-object heap until a full collection.
+    private Image _native;
 
     private DecodedImage(int width, int height, int levels, byte[] pixels)
     {
@@ -23,6 +28,79 @@ internal sealed unsafe class DecodedImage
         Height = height;
         Levels = levels;
         Pixels = pixels;
+    }
+
+    private DecodedImage(Image native)
+    {
+        Width = native.Width;
+        Height = native.Height;
+        Levels = 1;
+        Pixels = [];
+        _native = native;
+    }
+
+    /// <summary>
+    /// Reads an image file at a size no larger than its own (each side clamped to it), shrunk
+    /// with an area filter, transparent pixels bled at that size, no mipmaps; null when it cannot
+    /// be decoded. Our art's kind of PNG is shrunk row by row as it is read (the full-size
+    /// picture is never in memory); anything else is decoded by raylib first.
+    /// </summary>
+    public static DecodedImage? ReadAt(string path, int width, int height)
+    {
+        using var png = PngRows.Open(path);
+        if (png is null) return ReadAtWithRaylib(path, width, height);
+        width = Math.Clamp(width, 1, png.Width);
+        height = Math.Clamp(height, 1, png.Height);
+        var image = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8, Data = Raylib.MemAlloc((uint)(width * height * 4)) };
+        var pixels = new Span<byte>(image.Data, width * height * 4);
+        try
+        {
+            if (width == png.Width && height == png.Height)
+                for (int y = 0; y < height; y++) png.ReadRow(pixels.Slice(y * width * 4, width * 4));
+            else
+            {
+                var shrink = new AreaResample(png.Width, png.Height, width, height);
+                var row = new byte[png.Width * 4];
+                for (int y = 0; y < png.Height; y++)
+                {
+                    png.ReadRow(row);
+                    shrink.AddRow(row, pixels);
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+        AlphaBleed.Apply(pixels, width, height);
+        return new DecodedImage(image);
+    }
+
+    private static DecodedImage? ReadAtWithRaylib(string path, int width, int height)
+    {
+        Image image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        width = Math.Clamp(width, 1, image.Width);
+        height = Math.Clamp(height, 1, image.Height);
+        if (width != image.Width || height != image.Height)
+        {
+            var small = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8, Data = Raylib.MemAlloc((uint)(width * height * 4)) };
+            ShrinkInto(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, new Span<byte>(small.Data, width * height * 4), width, height);
+            Raylib.UnloadImage(image);
+            return new DecodedImage(small);
+        }
+        AlphaBleed.Apply(new Span<byte>(image.Data, width * height * 4), width, height);
+        return new DecodedImage(image);
+    }
+
+    /// <summary>Area-filters RGBA8 down to a smaller size and bleeds colour into the pixels left
+    /// transparent there (bleeding after shrinking costs a fraction and sees the final edges).</summary>
+    public static void ShrinkInto(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    {
+        AreaResample.Into(src, sw, sh, dst, dw, dh);
+        AlphaBleed.Apply(dst[..(dw * dh * 4)], dw, dh);
     }
 
     /// <summary>Reads and prepares an image file; null when it cannot be decoded.</summary>
@@ -86,11 +164,18 @@ internal sealed unsafe class DecodedImage
         }
     }
 
-    /// <summary>Uploads every level (window thread only; the caller sets the filter); null when the GPU refused it.</summary>
+    /// <summary>Uploads every level (window thread only; the caller sets the filter); null when the
+    /// GPU refused it. Once only for a picture in raylib's memory, which is freed here.</summary>
     public Texture2D? Upload()
     {
         Texture2D tex;
-        fixed (byte* data = Pixels)
+        if (_native.Data is not null)
+        {
+            tex = Raylib.LoadTextureFromImage(_native);
+            Raylib.UnloadImage(_native);
+            _native = default;
+        }
+        else fixed (byte* data = Pixels)
         {
             var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);

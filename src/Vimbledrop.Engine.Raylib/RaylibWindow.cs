@@ -21,6 +21,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 {
     private readonly List<Texture2D> _textures = new();
     private readonly List<string?> _notUploaded = new(); // by texture index: the file still to upload
+    private readonly List<ScaledPicture?> _scaled = new(); // by texture index: a large picture kept at its drawn size
     private readonly Dictionary<string, TextureInfo> _textureByPath = new();
     private readonly FontLibrary _fonts;
     private readonly RaylibAudio _audio;
@@ -239,7 +240,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         // New characters are rasterised before the frame starts, so no atlas changes under it.
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        UploadUsed(items);
+        UploadUsed(items, capture: false);
 
         Raylib.BeginDrawing();
         _fonts.BeginFrame();
@@ -295,7 +296,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         var items = list.Items;
         foreach (ref readonly var c in items)
             if (c.Kind == DrawKind.Text && c.Text is { Length: > 0 } t) _fonts.Prepare(t, c.FontSize, c.Bold, c.OutlineColor.a > 0f ? c.OutlineWidth : 0f);
-        UploadUsed(items);
+        UploadUsed(items, capture: true);
         // One off-screen target, kept for the next picture of the same size.
         if (_captureTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
@@ -337,10 +338,12 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             int reused = _freeIds.Pop();
             _textures[reused - 1] = tex;
             _notUploaded[reused - 1] = null;
+            _scaled[reused - 1] = null;
             return reused;
         }
         _textures.Add(tex);
         _notUploaded.Add(null);
+        _scaled.Add(null);
         return _textures.Count;
     }
 
@@ -396,10 +399,13 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return false;
     }
 
-    private static Rectangle SourceOf(in DrawCommand c, Texture2D t, bool white) =>
-        white || c.Source.Z == 0f || c.Source.W == 0f
-            ? new Rectangle(0, 0, t.Width, t.Height)
-            : new Rectangle(c.Source.X, c.Source.Y, c.Source.Z, c.Source.W);
+    private Rectangle SourceOf(in DrawCommand c, Texture2D t, bool white)
+    {
+        if (white || c.Source.Z == 0f || c.Source.W == 0f) return new Rectangle(0, 0, t.Width, t.Height);
+        // Large art may be on the GPU smaller than its own size: its source is in its own pixels.
+        var s = _scaled[c.TextureId - 1] is { } scaled ? scaled.ToUploaded(c.Source) : c.Source;
+        return new Rectangle(s.X, s.Y, s.Z, s.W);
+    }
 
     private void DrawQuad(in DrawCommand c)
     {
@@ -459,6 +465,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         {
             _textures.Add(_white);
             _notUploaded.Add(full);
+            _scaled.Add((long)w * h > AheadPixels ? new ScaledPicture(full, w, h) : null);
             info = new TextureInfo(_textures.Count, w, h);
         }
         else
@@ -466,6 +473,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
             if (Upload(full) is not Texture2D tex) return default;
             _textures.Add(tex);
             _notUploaded.Add(null);
+            _scaled.Add(null);
             info = new TextureInfo(_textures.Count, tex.Width, tex.Height);
         }
         _textureByPath[full] = info;
@@ -502,20 +510,47 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly Dictionary<int, (Task<DecodedImage?> Job, double Since)> _decoding = new();
 
     // Before a frame starts drawing: every texture it uses is on the GPU (a file that fails to
-    // decode draws as white, and is tried once).
-    private void UploadUsed(ReadOnlySpan<DrawCommand> items)
+    // decode draws as white, and is tried once). Large art is on it at the size the window draws
+    // it; drawn bigger later, it is decoded again on a worker and swapped in when ready. An
+    // off-screen capture takes large art as the window has it (waiting for a larger decode would
+    // stall the frame it is taken in, and it would be shrunk back soon after).
+    private void UploadUsed(ReadOnlySpan<DrawCommand> items, bool capture)
     {
         // Small pictures this frame draws for the first time decode side by side on workers.
         _firstDrawn.Clear();
+        _largeDrawn.Clear();
         foreach (ref readonly var c in items)
         {
             int i = c.TextureId - 1;
-            if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count || _notUploaded[i] is not { } path) continue;
+            if (c.Kind == DrawKind.Text || i < 0 || i >= _notUploaded.Count) continue;
+            if (_scaled[i] is { } large)
+            {
+                if (capture && (large.UploadedWidth > 0 || large.Pending is not null || large.Failed)) continue;
+                if (!large.Noted) _largeDrawn.Add(large);
+                large.Note(in c);
+                _notUploaded[i] = null;
+                continue;
+            }
+            if (_notUploaded[i] is not { } path) continue;
             _notUploaded[i] = null;
             _firstDrawn.Add((i, path));
             _ = DecodeOnWorker(i, path);
         }
+        // Large art decodes beside the small pictures; the frame waits only for what it cannot draw without.
+        _waitFor.Clear();
+        foreach (var large in _largeDrawn)
+        {
+            if (large.Wanted(out bool now) is not { } size) continue;
+            // Needed now while another size is still decoding: that one goes in first.
+            if (large.Pending is not null) Install(large);
+            large.Start(Task.Run(() => DecodedImage.ReadAt(large.Path, size.Width, size.Height)), size);
+            if (now) _waitFor.Add(large);
+        }
         foreach (var (i, path) in _firstDrawn) UploadNow(i, path);
+        foreach (var large in _waitFor) Install(large);
+        // Bigger sizes decoded since the last frame go in between frames.
+        foreach (var large in _scaled)
+            if (large?.Pending is { IsCompleted: true }) Install(large);
         // Pictures a popup will show, one or two a frame once decoded, so its first frame only draws.
         for (int n = 0; n < 2 && _uploadAhead.Count > 0; n++)
         {
@@ -547,6 +582,41 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 
     private readonly Queue<int> _uploadAhead = new();
     private readonly List<(int Index, string Path)> _firstDrawn = new();
+    private readonly List<ScaledPicture> _largeDrawn = new();
+    private readonly List<ScaledPicture> _waitFor = new();
+
+    // Waits for a large picture's pending decode and puts it on the GPU in place of its old size.
+    private void Install(ScaledPicture large)
+    {
+        if (large.Pending is not { } job) return;
+        large.Finished();
+        // On failure what is on show stays (white when nothing is); the file is not tried again.
+        DecodedImage? decoded;
+        try { decoded = job.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Texture could not be decoded: {large.Path}: {e.Message}");
+            large.Failed = true;
+            return;
+        }
+        int i = _textureByPath[large.Path].Id - 1;
+        if (decoded?.Upload() is not Texture2D tex)
+        {
+            Log.Warning($"Texture could not be {(decoded is null ? "read" : "uploaded")}: {large.Path}");
+            large.Failed = true;
+            return;
+        }
+        Raylib.SetTextureFilter(tex, FilterFor(tex));
+        if (_textures[i].Id != _white.Id)
+        {
+            // Drawn this frame already (a picture made mid-frame)? Flush first, as with fonts.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(_textures[i]);
+        }
+        _textures[i] = tex;
+        large.Uploaded(tex.Width, tex.Height);
+        Log.Info($"{Path.GetFileName(large.Path)} on the GPU at {tex.Width}x{tex.Height} of {large.Width}x{large.Height}");
+    }
 
     public void PrefetchTexture(int textureId)
     {

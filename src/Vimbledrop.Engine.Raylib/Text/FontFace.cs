@@ -4,9 +4,11 @@ namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
 /// One font file with the code points text has needed from it so far, and its atlases by pixel
-/// size. The file's bytes are read when the first atlas is built and kept from then on: a face
-/// no text has needed yet (the Korean one in an English session) holds only its character map. An atlas is rebuilt lazily when new code points were added; the atlas
-/// it replaces is handed to <see cref="_retire"/> so it is unloaded only after the frame.
+/// size. Opening it reads only its character map and metrics; the whole file is read when the
+/// first atlas is built and kept from then on, so a face no text has needed yet (the Korean one
+/// in an English session) holds only its character map. An atlas is rebuilt lazily when new code
+/// points were added; the atlas it replaces is handed to <see cref="_retire"/> so it is unloaded
+/// only after the frame.
 /// </summary>
 internal sealed class FontFace
 {
@@ -37,10 +39,7 @@ internal sealed class FontFace
     /// <summary>A face from a font file; null (with the reason) when the file cannot be used.</summary>
     public static FontFace? FromFile(string path, Action<GlyphAtlas> retire, out string? error)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; return null; }
-        var info = TrueTypeFile.TryParse(data, out error);
+        var info = TrueTypeFile.TryRead(path, out error);
         if (info is null) return null;
         string ext = Path.GetExtension(path).Equals(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
         return new FontFace(Path.GetFileName(path), path, ext, info, retire);

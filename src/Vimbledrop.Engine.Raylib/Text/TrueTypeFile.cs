@@ -28,39 +28,69 @@ internal sealed class TrueTypeFile
         UnitsPerEm = unitsPerEm;
     }
 
-    /// <summary>Reads a single-font file; null with a reason when it is not one we can use
-    /// (collections, truncated files, no Unicode character map).</summary>
-    public static TrueTypeFile? TryParse(byte[] data, out string? error)
+    /// <summary>Reads a font file's table directory, 'head', 'hhea' and its character map, not the
+    /// glyphs (a Korean face is megabytes of outlines); null with a reason when it is not one we
+    /// can use (collections, truncated files, no Unicode character map) or cannot be read.</summary>
+    public static TrueTypeFile? TryRead(string path, out string? error)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(file);
+            return Parse(length, (offset, count) =>
+            {
+                if (offset < 0 || count < 0 || offset + count > length) throw new ArgumentOutOfRangeException(nameof(offset));
+                var bytes = new byte[count];
+                ArgumentOutOfRangeException.ThrowIfNotEqual(RandomAccess.Read(file, bytes, offset), count);
+                return bytes;
+            }, out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>As <see cref="TryRead"/>, from a whole file in memory.</summary>
+    public static TrueTypeFile? TryParse(byte[] data, out string? error) =>
+        Parse(data.Length, (offset, count) => data.AsSpan(checked((int)offset), count).ToArray(), out error);
+
+    // read(offset, count): exactly those bytes of the file; throws ArgumentOutOfRangeException past its end.
+    private static TrueTypeFile? Parse(long length, Func<long, int, byte[]> read, out string? error)
     {
         error = null;
         try
         {
-            if (data.Length < 12) { error = "file too short"; return null; }
-            uint version = U32(data, 0);
+            if (length < 12) { error = "file too short"; return null; }
+            var header = read(0, 12);
+            uint version = U32(header, 0);
             if (version == 0x74746366) { error = "font collection (.ttc) files are not supported"; return null; }
             if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565) { error = "not a TrueType/OpenType font"; return null; }
-            int numTables = U16(data, 4);
-            int head = -1, hhea = -1, cmap = -1;
+            int numTables = U16(header, 4);
+            var directory = read(12, numTables * 16);
+            long head = -1, hhea = -1, cmap = -1;
             for (int i = 0; i < numTables; i++)
             {
-                int rec = 12 + i * 16;
-                uint tag = U32(data, rec);
-                int offset = checked((int)U32(data, rec + 8));
+                int rec = i * 16;
+                uint tag = U32(directory, rec);
+                long offset = U32(directory, rec + 8);
                 if (tag == 0x68656164) head = offset;       // 'head'
                 else if (tag == 0x68686561) hhea = offset;  // 'hhea'
                 else if (tag == 0x636D6170) cmap = offset;  // 'cmap'
             }
             if (head < 0 || hhea < 0 || cmap < 0) { error = "missing head, hhea or cmap table"; return null; }
-            int unitsPerEm = U16(data, head + 18);
-            int ascender = S16(data, hhea + 4);
-            int descender = S16(data, hhea + 6);
+            int unitsPerEm = U16(read(head + 18, 2), 0);
+            var metrics = read(hhea + 4, 4);
+            int ascender = S16(metrics, 0);
+            int descender = S16(metrics, 2);
             if (ascender - descender <= 0) { error = "bad vertical metrics"; return null; }
 
-            var (sub, format) = PickCharacterMap(data, cmap);
+            var (sub, format) = PickCharacterMap(read, cmap);
             if (sub < 0) { error = "no Unicode character map"; return null; }
             // Only the character map is kept, not the whole file.
-            long length = format == 12 ? U32(data, sub + 4) : U16(data, sub + 2);
-            var map = data.AsSpan(sub, (int)Math.Min(length, data.Length - sub)).ToArray();
+            long mapLength = format == 12 ? U32(read(sub + 4, 4), 0) : U16(read(sub + 2, 2), 0);
+            var map = read(sub, checked((int)Math.Min(mapLength, length - sub)));
             return new TrueTypeFile(map, 0, format, ascender, descender, unitsPerEm);
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
@@ -88,19 +118,22 @@ internal sealed class TrueTypeFile
     /// the way the glyph rasteriser rounds it (so glyphs of two fonts share one baseline).</summary>
     public int BaselineAt(int pixelHeight) => (int)(Ascender * (pixelHeight / (float)(Ascender - Descender)));
 
-    private static (int offset, int format) PickCharacterMap(byte[] d, int cmap)
+    // The best Unicode subtable of the 'cmap' table at cmap: its place in the file and format.
+    private static (long offset, int format) PickCharacterMap(Func<long, int, byte[]> read, long cmap)
     {
-        int count = U16(d, cmap + 2);
-        int best = -1, bestFormat = 0, bestRank = int.MaxValue;
+        int count = U16(read(cmap + 2, 2), 0);
+        var records = read(cmap + 4, count * 8);
+        long best = -1;
+        int bestFormat = 0, bestRank = int.MaxValue;
         for (int i = 0; i < count; i++)
         {
-            int rec = cmap + 4 + i * 8;
-            int platform = U16(d, rec), encoding = U16(d, rec + 2);
-            int sub = cmap + checked((int)U32(d, rec + 4));
-            int format = U16(d, sub);
-            if (format != 4 && format != 12) continue;
+            int rec = i * 8;
+            int platform = U16(records, rec), encoding = U16(records, rec + 2);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
+            long sub = cmap + U32(records, rec + 4);
+            int format = U16(read(sub, 2), 0);
+            if (format != 4 && format != 12) continue;
             // Full-range maps first, then the Basic Multilingual Plane ones.
             int rank = format == 12 ? 0 : 1;
             if (rank < bestRank) { best = sub; bestFormat = format; bestRank = rank; }

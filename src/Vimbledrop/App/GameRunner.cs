@@ -169,6 +169,8 @@ public static class GameRunner
             // The managed heap after the last collection: in use and committed from the system.
             ["managed_heap_mb"] = Math.Round(heap.HeapSizeBytes / 1048576.0, 1),
             ["managed_committed_mb"] = Math.Round(heap.TotalCommittedBytes / 1048576.0, 1),
+            // Whole-heap compactions the window's garbage budget asked for.
+            ["full_collections"] = host.Garbage?.FullCollections ?? 0,
         };
         if (RewardedVideos.Provider is HouseVideoProvider video)
         {

@@ -73,5 +73,43 @@ public class TrueTypeFileTests
     {
         Assert.Null(TrueTypeFile.TryParse(data, out var error));
         Assert.False(string.IsNullOrEmpty(error), what);
+        string path = TinyFont.Save(data);
+        try
+        {
+            Assert.Null(TrueTypeFile.TryRead(path, out var fromFile));
+            Assert.Equal(error, fromFile);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_reason_not_an_exception()
+    {
+        Assert.Null(TrueTypeFile.TryRead(Path.Combine(Path.GetTempPath(), $"no-font-{Guid.NewGuid():N}.ttf"), out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    // Reading the few tables from the file finds what parsing the whole file finds: on the small
+    // fonts here and on the system's own (a Latin face and, where installed, a Korean one).
+    [Fact]
+    public void Reading_from_the_file_gives_what_the_whole_file_gives()
+    {
+        var fonts = new List<byte[]> { Bmp, TinyFont.WithFormat12(new[] { (0x41u, 0x5Au, 1u), (0x1F600u, 0x1F601u, 50u) }) };
+        foreach (var system in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/nanum/NanumGothic.ttf" })
+            if (File.Exists(system)) fonts.Add(File.ReadAllBytes(system));
+        int[] probes = ['A', 'z', '0', '1', '@', 0xC4, 0x3042, 0xAC00, 0xAC01, 0xD7A3, 0x1F600, 0x1F602];
+        foreach (var data in fonts)
+        {
+            var whole = TrueTypeFile.TryParse(data, out _)!;
+            string path = TinyFont.Save(data);
+            try
+            {
+                var read = TrueTypeFile.TryRead(path, out var error);
+                Assert.Null(error);
+                Assert.Equal((whole.Ascender, whole.Descender, whole.UnitsPerEm), (read!.Ascender, read.Descender, read.UnitsPerEm));
+                Assert.Equal(probes.Select(whole.HasGlyph), probes.Select(read.HasGlyph));
+            }
+            finally { File.Delete(path); }
+        }
     }
 }

@@ -22,6 +22,10 @@ public class LaunchTests
         GameRunner.RegisterScenes();
         SplashScene.SkipSplash = skipSplash;
         SplashScene.UtcNow = () => FirstOpen;
+        // Tomorrow at noon: both same-day reminders fall inside their hours and nothing is due yet,
+        // whatever the time the tests run at.
+        var noonTomorrow = DateTime.Today.AddDays(1).AddHours(12);
+        NotificationManager.LocalNow = () => noonTomorrow;
         before?.Invoke();
         w.Host.Start(Define.SCENE_LAUNCH);
         return w;
