@@ -45,12 +45,10 @@ internal sealed class PngRows : IDisposable
             Span<byte> head = stackalloc byte[33];
             if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) { file.Dispose(); return null; }
             ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-            bool ihdr = head[..8].SequenceEqual(signature) && BinaryPrimitives.ReadUInt32BigEndian(head[8..]) == 13
-                && head[12] == 'I' && head[13] == 'H' && head[14] == 'D' && head[15] == 'R';
-            int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]), h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            bool ihdr = head[..8].SequenceEqual(signature) && BinaryPrimitives.ReadUInt32BigEndian(head[8..]) == 13;
             byte depth = head[24], colour = head[25], compression = head[26], filter = head[27], interlace = head[28];
             int channels = colour switch { 6 => 4, 2 => 3, _ => 0 };
-            if (!ihdr || w <= 0 || h <= 0 || w > 16384 || h > 16384 || depth != 8 || channels == 0 || compression != 0 || filter != 0 || interlace != 0)
+            if (!ihdr || PngHeader.Size(head) is not (int w, int h) || depth != 8 || channels == 0 || compression != 0 || filter != 0 || interlace != 0)
             {
                 file.Dispose();
                 return null;
