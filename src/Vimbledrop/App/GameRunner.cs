@@ -25,9 +25,26 @@ public static class GameRunner
         GameSession.ResetAll(o.Seed);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
+        catch (IOException e)
+        {
+            // A file (or a file on the way) where the folder should be: nothing can be kept there.
+            Console.Error.WriteLine($"Vimbledrop: the data folder '{dataDir}' cannot be one: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
+        if (o.DeliverNotifications)
+        {
+            UseDataFolder(dataDir);
+            return NotificationDelivery.Run();
+        }
+        // Two games on one folder would overwrite each other's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            return DataFolderLock.ExitCodeBusy;
+        }
         UseDataFolder(dataDir);
-        if (o.DeliverNotifications) return NotificationDelivery.Run();
         // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
         using var onlineService = Online.EmbeddedServer.Configure(o.Server, o.Offline, dataDir);
         Network.ForceOffline = o.Offline;
