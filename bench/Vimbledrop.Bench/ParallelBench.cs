@@ -96,7 +96,8 @@ public static class ParallelBench
             go.Wait();
             try { outputs[i] = InFreshFolder(dir => RunHere(GameArgs(seed0 + i, frames, offline, dir))); }
             catch (Exception e) { errors[i] = e; }
-        }, 16 << 20) { Name = $"game {i}" }).ToList();
+        }, 16 << 20)
+        { Name = $"game {i}" }).ToList();
         foreach (var t in threads) t.Start();
         var clock = Stopwatch.StartNew();
         go.Set();
