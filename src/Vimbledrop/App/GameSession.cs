@@ -53,6 +53,7 @@ public static class GameSession
         TavrixSettings.instance = null;
         TavrixSettings.onChangeCallbacks.Clear();
         SplashScene.SkipSplash = false;
+        FPSToggle.Visible = false;
         SplashScene.UtcNow = () => DateTime.UtcNow;
         NotificationManager.LocalNow = () => DateTime.Now;
         DailyDrop.LocalNow = () => DateTime.Now;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Data;
 
@@ -44,10 +45,10 @@ public static partial class Define
     public static readonly string AppVersion = ReadAppVersion();
 
     /// <summary>Path of the feedback form, from the root of its host.</summary>
-    public const string FEEDBACK_PATH = "/POST/Feedback";
+    public const string FEEDBACK_PATH = WireFormat.Feedback;
 
     /// <summary>Path of the remote-configuration document below <see cref="ServerUrl"/>.</summary>
-    public const string REMOTE_CONFIG_PATH = "RemoteConfig/config.json";
+    public const string REMOTE_CONFIG_PATH = WireFormat.RemoteConfig;
 
     /// <summary>The local remote-configuration file in the data folder; its values win over the service's.</summary>
     public const string REMOTE_CONFIG_FILE = "remote_config.json";

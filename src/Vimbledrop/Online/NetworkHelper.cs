@@ -3,6 +3,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Online;
 
@@ -20,7 +21,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
     public const bool debugLog = true;
 
     /// <summary>The one form field of every request.</summary>
-    public const string PARAMS_FIELD = "params";
+    public const string PARAMS_FIELD = WireFormat.ParamsField;
 
     /// <summary>
     /// Starts a POST of <paramref name="parameters"/> to <paramref name="url"/> and returns. Without

@@ -2,6 +2,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Online;
 
@@ -13,10 +14,10 @@ namespace Vimbledrop.Online;
 /// </summary>
 public static class RankingService
 {
-    public const string PATH_SET_RANK = "ZembraRank/setRank";
-    public const string PATH_GET_RANK = "ZembraRank/getRank";
-    public const string PATH_GET_ARCHIVE = "ZembraRank/getArchive";
-    public const string PATH_ADD_ARCHIVE = "ZembraRank/addArchive";
+    public const string PATH_SET_RANK = WireFormat.SetRank;
+    public const string PATH_GET_RANK = WireFormat.GetRank;
+    public const string PATH_GET_ARCHIVE = WireFormat.GetArchive;
+    public const string PATH_ADD_ARCHIVE = WireFormat.AddArchive;
 
     /// <summary>The identifier sent as "device_id": the platform's, without dashes, lower-cased; computed for each request.</summary>
     public static string DeviceId() => NormalizeDeviceId(DeviceIdentity.UniqueIdentifier);
