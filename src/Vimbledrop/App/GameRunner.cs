@@ -25,11 +25,26 @@ public static class GameRunner
     {
         output ??= Console.Out;
         var dataDir = o.ResolveDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (IOException e)
+        {
+            // A file (or a file on the way) where the folder should be: nothing can be kept there.
+            Console.Error.WriteLine($"Vimbledrop: the data folder '{dataDir}' cannot be one: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
             GameSession.ResetAll(o.Seed);
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
+        }
+        // Two games on one folder would overwrite each other's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            return DataFolderLock.ExitCodeBusy;
         }
 
         IBackend backend;
