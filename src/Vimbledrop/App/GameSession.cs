@@ -42,7 +42,7 @@ public static class GameSession
         FileOpening.Opener = NonBlockingFileOpener.Instance;
 
         // Everything the game keeps outside its scenes starts from its defaults.
-        HostState.Clear();
+        PerGame.Clear();
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
     }
 }

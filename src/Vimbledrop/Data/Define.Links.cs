@@ -31,5 +31,5 @@ public static partial class Define
         public string FacebookUrl = DefaultFacebookUrl;
     }
 
-    private static Addresses Links => HostState.Of<Addresses>();
+    private static Addresses Links => PerGame.Of<Addresses>();
 }

@@ -74,7 +74,7 @@ public sealed partial class GameData
     }
 
     /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>
-    public static Func<DateTime> Now { get => HostState.Of<Clock>().Now; set => HostState.Of<Clock>().Now = value; }
+    public static Func<DateTime> Now { get => PerGame.Of<Clock>().Now; set => PerGame.Of<Clock>().Now = value; }
 
     private sealed class Clock
     {

@@ -8,7 +8,7 @@ namespace Vimbledrop.Data;
 /// </summary>
 public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
 {
-    private static T? Held { get => HostState.Of<Slot>().Instance; set => HostState.Of<Slot>().Instance = value; }
+    private static T? Held { get => PerGame.Of<Slot>().Instance; set => PerGame.Of<Slot>().Instance = value; }
 
     // One per kind of manager (the class is generic with its outer one) and per game.
     private sealed class Slot

@@ -26,7 +26,7 @@ public sealed class DailyDrop : Component
     public const float RESULT_DELAY = 0.8f;
 
     /// <summary>The local clock that decides the day (tests set it).</summary>
-    public static Func<DateTime> LocalNow { get => HostState.Of<Clock>().LocalNow; set => HostState.Of<Clock>().LocalNow = value; }
+    public static Func<DateTime> LocalNow { get => PerGame.Of<Clock>().LocalNow; set => PerGame.Of<Clock>().LocalNow = value; }
 
     private sealed class Clock
     {

@@ -35,7 +35,7 @@ public sealed partial class GameManager : Component
         public Action<string>? DeepLinkActivated;
     }
 
-    private static State S => HostState.Of<State>();
+    private static State S => PerGame.Of<State>();
 
     /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
     public DailyDrop? m_daily;

@@ -47,7 +47,7 @@ public sealed class SplashScene : Component
         public Func<DateTime> UtcNow = () => DateTime.UtcNow;
     }
 
-    private static State S => HostState.Of<State>();
+    private static State S => PerGame.Of<State>();
 
     public AudioSource audioSorvane = null!;
     public SplashLogo aniSorvane = null!;

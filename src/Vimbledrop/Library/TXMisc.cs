@@ -15,8 +15,8 @@ public static partial class TXMisc
     /// </summary>
     public static System.Random Random
     {
-        get => HostState.Of<RandomSource>().Random;
-        set => HostState.Of<RandomSource>().Random = value ?? throw new ArgumentNullException(nameof(value));
+        get => PerGame.Of<RandomSource>().Random;
+        set => PerGame.Of<RandomSource>().Random = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     private sealed class RandomSource

@@ -31,7 +31,7 @@ public class TavrixSettings
         public readonly List<OnChangeCallback> OnChange = new();
     }
 
-    private static State S => HostState.Of<State>();
+    private static State S => PerGame.Of<State>();
 
     /// <summary>Path of the shipped settings file.</summary>
     public static string AssetFilePath => AssetPaths.Combine("Resources", SettingsAssetName + ".json");

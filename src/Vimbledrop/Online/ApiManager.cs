@@ -42,7 +42,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
         public Func<string?>? PlatformOverride;
     }
 
-    private static State S => HostState.Of<State>();
+    private static State S => PerGame.Of<State>();
 
     public string prCode = "-1";
     public string prVersion = "-1";

@@ -40,7 +40,7 @@ public sealed class AdsManager : TXSingleton<AdsManager>
         public Action<double>? OnReturnToApp;
     }
 
-    private static State S => HostState.Of<State>();
+    private static State S => PerGame.Of<State>();
 
     public Action? onRewardAdsRewarded;
     public Action? onRewardAdsClosed;

@@ -22,7 +22,7 @@ public sealed class CrossPromotion : Component
     public const float FADE_SECONDS = 0.2f;
 
     /// <summary>Set once a banner has asked for the list in this run.</summary>
-    public static bool isLoaded { get => HostState.Of<State>().Loaded; set => HostState.Of<State>().Loaded = value; }
+    public static bool isLoaded { get => PerGame.Of<State>().Loaded; set => PerGame.Of<State>().Loaded = value; }
 
     private sealed class State
     {

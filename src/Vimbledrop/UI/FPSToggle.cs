@@ -8,7 +8,7 @@ namespace Vimbledrop.UI;
 public sealed class FPSToggle : Component
 {
     /// <summary>Whether the overlay shows; starts from the command line (--fps), then follows F3.</summary>
-    public static bool Visible { get => HostState.Of<State>().Visible; set => HostState.Of<State>().Visible = value; }
+    public static bool Visible { get => PerGame.Of<State>().Visible; set => PerGame.Of<State>().Visible = value; }
 
     private sealed class State
     {

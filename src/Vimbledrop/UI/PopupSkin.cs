@@ -11,8 +11,8 @@ public sealed class PopupSkin : TXPopup
     /// <summary>Raised with the skin id when the player makes a skin active.</summary>
     public static event IntEventHandler? onSkinChange
     {
-        add => HostState.Of<Listeners>().OnSkinChange += value;
-        remove => HostState.Of<Listeners>().OnSkinChange -= value;
+        add => PerGame.Of<Listeners>().OnSkinChange += value;
+        remove => PerGame.Of<Listeners>().OnSkinChange -= value;
     }
 
     private sealed class Listeners
@@ -78,7 +78,7 @@ public sealed class PopupSkin : TXPopup
     {
         if (isClosing) return;
         GameData.Instance.ActiveSkin = id;
-        HostState.Of<Listeners>().OnSkinChange?.Invoke(id);
+        PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
         Refresh();
     }
 
@@ -90,5 +90,5 @@ public sealed class PopupSkin : TXPopup
     public override void OnBackButtonPressed() => Close();
 
     /// <summary>Raises the skin change as the popup does (for the play field's own redraw on start).</summary>
-    internal static void Raise(int id) => HostState.Of<Listeners>().OnSkinChange?.Invoke(id);
+    internal static void Raise(int id) => PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
 }

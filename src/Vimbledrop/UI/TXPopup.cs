@@ -12,7 +12,7 @@ namespace Vimbledrop.UI;
 /// </summary>
 public abstract class TXPopup : Component
 {
-    public static List<TXPopup> listPopup => HostState.Of<State>().Open;
+    public static List<TXPopup> listPopup => PerGame.Of<State>().Open;
 
     private sealed class State
     {

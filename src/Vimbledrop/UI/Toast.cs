@@ -19,7 +19,7 @@ public sealed class Toast : Component
     public Text label = null!;
 
     /// <summary>The toast on screen (one at a time: a new one replaces it).</summary>
-    public static Toast? Current { get => HostState.Of<State>().Current; private set => HostState.Of<State>().Current = value; }
+    public static Toast? Current { get => PerGame.Of<State>().Current; private set => PerGame.Of<State>().Current = value; }
 
     private sealed class State
     {

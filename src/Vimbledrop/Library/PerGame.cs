@@ -6,7 +6,7 @@ namespace Vimbledrop.Library;
 /// would otherwise hold in statics in a nested <c>State</c> class and reads it through
 /// <see cref="Of{T}"/>; its public names stay.
 /// </summary>
-public static class HostState
+public static class PerGame
 {
     private static readonly Dictionary<Type, object> States = new();
 
