@@ -188,14 +188,6 @@ public sealed partial class GameData : TXSingleton<GameData>
         Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
     }
 
-    /// <summary>A velocity component to two decimals, halves to even, in single precision.</summary>
-    public static float RoundVelocity(float v)
-    {
-        float a = v * 100f;
-        float r = MathF.Round(a, MidpointRounding.ToEven);
-        return r * 0.01f;
-    }
-
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
     public SaveData LoadVimble()
     {

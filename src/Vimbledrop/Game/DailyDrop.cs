@@ -131,7 +131,7 @@ public sealed class DailyDrop : Component
         End = end;
         if (end == DailyEnd.DropsUsed)
         {
-            m_gm.m_gameState = GameState.Lose;
+            m_gm.Turn.End();
             foreach (var ball in m_gm.BallsInPlay()) ball.DeactivateObject();
         }
     }

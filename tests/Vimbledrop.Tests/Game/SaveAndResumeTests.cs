@@ -3,6 +3,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game;
@@ -150,7 +151,7 @@ public class SaveAndResumeTests
 
     public static TheoryData<string, string, int> HostileBoards => new()
     {
-        { "ten thousand balls at one point", Hostile(10_000, new Vector2(0, -2), Vector2.Zero), GameManager.MAX_SAVED_BALLS },
+        { "ten thousand balls at one point", Hostile(10_000, new Vector2(0, -2), Vector2.Zero), SaveRecord.MAX_SAVED_BALLS },
         { "a position at the float limit", Hostile(3, new Vector2(3.4e38f, 0), Vector2.Zero), 1 },
         { "a position beside the box", Hostile(3, new Vector2(9f, -2f), Vector2.Zero), 1 },
         { "a position far below the box", Hostile(3, new Vector2(0f, -40f), Vector2.Zero), 1 },
@@ -173,7 +174,7 @@ public class SaveAndResumeTests
         w.Seconds(0.5f);
         w.Gm.SaveVimble();
         var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
-        Assert.True(saved.lv.Count <= GameManager.MAX_SAVED_BALLS);
+        Assert.True(saved.lv.Count <= SaveRecord.MAX_SAVED_BALLS);
         Assert.True(saved.score >= 50);
     }
 
