@@ -1,5 +1,6 @@
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Wire;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Server.Endpoints;
 
@@ -10,7 +11,7 @@ public static class ConfigEndpoints
 
     public static void Map(WebApplication app, SqlStore store)
     {
-        app.MapPost("/POST/Feedback", async ctx =>
+        app.MapPost(WireFormat.Feedback, async ctx =>
         {
             var w = await WireRequest.ReadAsync(ctx);
             var f = new Feedback(
@@ -22,7 +23,7 @@ public static class ConfigEndpoints
             await Reply.WriteAsync(ctx, 200, Reply.Ok());
         });
         // The game reads the document with a GET; the document is what an operator set, else {}.
-        app.MapGet("/RemoteConfig/config.json", async ctx =>
+        app.MapGet("/" + WireFormat.RemoteConfig, async ctx =>
         {
             var doc = await store.GetSettingAsync(SqlStore.RemoteConfigKey) ?? EmptyDocument;
             await Reply.WriteAsync(ctx, 200, doc);

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Wire;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Server.Endpoints;
 
@@ -21,7 +22,7 @@ public static partial class PromotionEndpoints
     {
         // Plain request delegates (route values read by hand): a handler with bound parameters
         // would load and compile expression trees for each route, ~10 MB inside the game.
-        app.MapPost("/JSON/GetCPI/{package}/{platform}/{lang}", async ctx =>
+        app.MapPost(WireFormat.Promotions + "/{package}/{platform}/{lang}", async ctx =>
         {
             string package = Route(ctx, "package"), platform = Route(ctx, "platform"), lang = Route(ctx, "lang");
             await WireRequest.ReadAsync(ctx);
@@ -30,7 +31,7 @@ public static partial class PromotionEndpoints
             var list = await store.GetPromotionsAsync();
             await Reply.WriteAsync(ctx, 200, ListJson(list, BaseAddress(ctx.Request)));
         });
-        app.MapPost("/JSON/PrLog", async ctx =>
+        app.MapPost(WireFormat.PromotionLog, async ctx =>
         {
             var w = await WireRequest.ReadAsync(ctx);
             var device = w.RequireDeviceId();

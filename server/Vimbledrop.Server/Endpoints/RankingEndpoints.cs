@@ -1,5 +1,6 @@
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Wire;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Server.Endpoints;
 
@@ -8,7 +9,7 @@ public static class RankingEndpoints
 {
     public static void Map(WebApplication app, SqlStore store)
     {
-        app.MapPost("/ZembraRank/setRank", async ctx =>
+        app.MapPost("/" + WireFormat.SetRank, async ctx =>
         {
             var w = await WireRequest.ReadAsync(ctx);
             var device = w.RequireDeviceId();
@@ -17,9 +18,9 @@ public static class RankingEndpoints
             await store.SetRankAsync(device, name, score);
             await Reply.WriteAsync(ctx, 200, Reply.Ok());
         });
-        app.MapPost("/ZembraRank/getRank", ctx => Ranking(ctx, store, RankingKind.Score));
-        app.MapPost("/ZembraRank/getArchive", ctx => Ranking(ctx, store, RankingKind.Archive));
-        app.MapPost("/ZembraRank/addArchive", async ctx =>
+        app.MapPost("/" + WireFormat.GetRank, ctx => Ranking(ctx, store, RankingKind.Score));
+        app.MapPost("/" + WireFormat.GetArchive, ctx => Ranking(ctx, store, RankingKind.Archive));
+        app.MapPost("/" + WireFormat.AddArchive, async ctx =>
         {
             var w = await WireRequest.ReadAsync(ctx);
             var device = w.RequireDeviceId();

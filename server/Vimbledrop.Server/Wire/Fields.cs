@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Server.Wire;
 
@@ -17,25 +18,20 @@ public static class Fields
 
     /// <summary>
     /// A player's name: a string, trimmed; blank means "no name given" (null: the stored name stays);
-    /// cut to <see cref="WireLimits.MaxNameLength"/> characters (whole characters, never half of
-    /// one); control characters and broken surrogates refused.
+    /// otherwise it must follow the name rule the game holds too (<see cref="PlayerName"/>).
     /// </summary>
     public static string? Name(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.String) throw new BadRequestException("\"name\" must be a string");
         var raw = StringOf(e, "name");
-        if (raw.Length > 4 * WireLimits.MaxBodyBytes) throw new BadRequestException("\"name\" is too long");
-        var name = raw.Trim();
-        if (name.Length == 0) return null;
-        if (!IsCleanText(name, allowNewlines: false)) throw new BadRequestException("\"name\" holds control characters");
-        var elements = StringInfo.GetTextElementEnumerator(name);
-        int count = 0;
-        while (elements.MoveNext())
+        return PlayerName.Check(raw, out var name) switch
         {
-            if (++count > WireLimits.MaxNameLength) return name[..elements.ElementIndex].TrimEnd();
-        }
-        return name;
+            NameProblem.None => name,
+            NameProblem.Empty => null,
+            NameProblem.TooLong => throw new BadRequestException($"\"name\" is longer than {PlayerName.MaxClusters} characters or {PlayerName.MaxUnits} UTF-16 units"),
+            _ => throw new BadRequestException("\"name\" holds a control, format or separator character"),
+        };
     }
 
     /// <summary>No control characters (other than line breaks and tabs where allowed) and no lone surrogates.</summary>

@@ -9,7 +9,6 @@ public static class WireLimits
     /// <summary>Deepest nesting of arrays and objects in the decoded parameters.</summary>
     public const int MaxJsonDepth = 8;
 
-    public const int MaxNameLength = 20;
     public const int MaxDeviceIdLength = 128;
     public const int MaxFeedbackLength = 8000;
     public const int MaxShortText = 200;

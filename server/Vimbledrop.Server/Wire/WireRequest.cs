@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Server.Wire;
 
@@ -75,7 +76,7 @@ public sealed class WireRequest
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form;
         try { form = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(Encoding.ASCII.GetString(body)); }
         catch (Exception e) when (e is ArgumentException or FormatException) { throw new BadRequestException("the form cannot be read"); }
-        if (!form.TryGetValue("params", out var values) || values.Count != 1 || string.IsNullOrEmpty(values[0]))
+        if (!form.TryGetValue(WireFormat.ParamsField, out var values) || values.Count != 1 || string.IsNullOrEmpty(values[0]))
             throw new BadRequestException("one field \"params\" is expected");
 
         byte[] json;

@@ -265,7 +265,7 @@ public sealed class GameHost : IDisposable
             SceneManager.ForEachScene(s => s.RunFixedUpdate());
             SceneManager.FlushDestroyed();
             var t0 = Stopwatch.GetTimestamp();
-            Physics2D.World.Step(fixedDt);
+            Physics2D.Step(fixedDt);
             Stats.PhysicsMsTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Stats.PhysicsSteps++;
             SceneManager.FlushDestroyed();

@@ -1,5 +1,6 @@
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Engine.Platform;
 
@@ -13,9 +14,6 @@ public static class GameServices
 {
     /// <summary>The settings key of the configured player name.</summary>
     public const string PlayerNameKey = "player_name";
-
-    /// <summary>Longest display name (UTF-16 units) handed out; longer stored names are cut.</summary>
-    public const int MaxNameLength = 20;
 
     public static bool IsActivated { get; private set; }
 
@@ -50,25 +48,11 @@ public static class GameServices
         LocalUserName = "";
     }
 
-    internal static string? ResolveName() => Clean(Prefs.GetString(PlayerNameKey, ""));
+    // A stored name that breaks the rule (edited by hand, or kept by an older version) is mended, not refused.
+    internal static string? ResolveName() => PlayerName.Clean(Prefs.GetString(PlayerNameKey, ""));
 
-    /// <summary>
-    /// Checks a name the player typed: surrounding blanks are trimmed; then it must hold 1 to
-    /// <see cref="MaxNameLength"/> UTF-16 units, no control characters and no broken surrogate pair.
-    /// </summary>
-    public static NameProblem CheckName(string? typed, out string name)
-    {
-        name = (typed ?? "").Trim();
-        if (name.Length == 0) return NameProblem.Empty;
-        for (int i = 0; i < name.Length; i++)
-        {
-            var c = name[i];
-            if (char.IsControl(c)) return NameProblem.ControlCharacter;
-            if (char.IsHighSurrogate(c) && (i + 1 >= name.Length || !char.IsLowSurrogate(name[i + 1]))) return NameProblem.ControlCharacter;
-            if (char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(name[i - 1]))) return NameProblem.ControlCharacter;
-        }
-        return name.Length > MaxNameLength ? NameProblem.TooLong : NameProblem.None;
-    }
+    /// <summary>Checks a name the player typed by the name rule the service holds too (<see cref="PlayerName"/>).</summary>
+    public static NameProblem CheckName(string? typed, out string name) => PlayerName.Check(typed, out name);
 
     /// <summary>Stores a checked name as the player's and signs in with it at once.</summary>
     public static bool ChooseName(string? typed, out NameProblem problem)
@@ -80,20 +64,5 @@ public static class GameServices
         IsAuthenticated = true;
         LocalUserName = name;
         return true;
-    }
-
-    // Control characters are dropped, surrounding blanks trimmed and the length capped; blank → null.
-    private static string? Clean(string? name)
-    {
-        if (name is null) return null;
-        var kept = new string(name.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (kept.Length == 0) return null;
-        if (kept.Length > MaxNameLength)
-        {
-            int cut = MaxNameLength;
-            if (char.IsHighSurrogate(kept[cut - 1])) cut--;
-            kept = kept[..cut].TrimEnd();
-        }
-        return kept;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Data;
 
@@ -35,7 +36,7 @@ public static partial class Define
     public const int DAILY_LOG_COUNT = 30;
 
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
-    public static string ServerUrl { get; set; } = DefaultServerUrl;
+    public static string ServerUrl { get => Links.ServerUrl; set => Links.ServerUrl = value; }
 
     /// <summary>The game's name as the studio's services know it.</summary>
     public const string ProductName = "Vimbledrop";
@@ -44,16 +45,13 @@ public static partial class Define
     public static readonly string AppVersion = ReadAppVersion();
 
     /// <summary>Path of the feedback form, from the root of its host.</summary>
-    public const string FEEDBACK_PATH = "/POST/Feedback";
+    public const string FEEDBACK_PATH = WireFormat.Feedback;
 
     /// <summary>Path of the remote-configuration document below <see cref="ServerUrl"/>.</summary>
-    public const string REMOTE_CONFIG_PATH = "RemoteConfig/config.json";
+    public const string REMOTE_CONFIG_PATH = WireFormat.RemoteConfig;
 
     /// <summary>The local remote-configuration file in the data folder; its values win over the service's.</summary>
     public const string REMOTE_CONFIG_FILE = "remote_config.json";
-
-    private static string? _feedbackUrl;
-    private static string? _remoteConfigUrl;
 
     /// <summary>
     /// The feedback form's address: <see cref="FEEDBACK_PATH"/> on the host of <see cref="ServerUrl"/>,
@@ -62,8 +60,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string FeedbackUrl
     {
-        get => _feedbackUrl ?? OnServerHost(FEEDBACK_PATH);
-        set => _feedbackUrl = value;
+        get => Links.FeedbackUrl ?? OnServerHost(FEEDBACK_PATH);
+        set => Links.FeedbackUrl = value;
     }
 
     /// <summary>
@@ -73,8 +71,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string RemoteConfigUrl
     {
-        get => _remoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
-        set => _remoteConfigUrl = value;
+        get => Links.RemoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
+        set => Links.RemoteConfigUrl = value;
     }
 
     private static string OnServerHost(string path) =>
@@ -93,7 +91,7 @@ public static partial class Define
     }
 
     /// <summary>Where the "rate us" button sends the player.</summary>
-    public static string ReviewUrl { get; set; } = DefaultReviewUrl;
+    public static string ReviewUrl { get => Links.ReviewUrl; set => Links.ReviewUrl = value; }
 
     /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
     public static readonly NumberFormatInfo numFormat = CreateNumberFormat();

@@ -74,7 +74,12 @@ public sealed partial class GameData
     }
 
     /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get => PerGame.Of<Clock>().Now; set => PerGame.Of<Clock>().Now = value; }
+
+    private sealed class Clock
+    {
+        public Func<DateTime> Now = () => DateTime.Now;
+    }
 
     public void AddDailyLog(int score)
     {

@@ -25,10 +25,11 @@ public sealed partial class GameData : TXSingleton<GameData>
     public RankObject m_myArchiveRank = new(0, "", 0);
     public int hammerUsed;
 
+    /// <summary>The best score; it never goes down: a write keeps the larger of the stored and the new one.</summary>
     public int Highscore
     {
         get => Prefs.GetInt(Define.KEY_HIGHSCORE, 0);
-        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(value, 0));
+        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(Math.Max(value, 0), Prefs.GetInt(Define.KEY_HIGHSCORE, 0)));
     }
 
     public int Highscore200

@@ -26,7 +26,12 @@ public sealed class DailyDrop : Component
     public const float RESULT_DELAY = 0.8f;
 
     /// <summary>The local clock that decides the day (tests set it).</summary>
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get => PerGame.Of<Clock>().LocalNow; set => PerGame.Of<Clock>().LocalNow = value; }
+
+    private sealed class Clock
+    {
+        public Func<DateTime> LocalNow = () => DateTime.Now;
+    }
 
     public GameManager m_gm = null!;
     public Text? m_dropsLeft;

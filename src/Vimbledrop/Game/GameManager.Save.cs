@@ -98,7 +98,8 @@ public sealed partial class GameManager
     public void LoadGame()
     {
         var (lower, upper) = SavedBallBounds();
-        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper);
+        float toRecord = MathF.Abs(m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
+        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord);
         PlaceWaitingBalls(r.CurLv, r.NxtLv);
         m_maxLv = r.MaxLv;
         SetMaxLevel();
@@ -112,7 +113,10 @@ public sealed partial class GameManager
             ball.m_rigidbody.velocity = saved.Velocity;
             ball.ActivateObject(0);
         }
-        if (r.Skipped > 0) Log.Warning($"{r.Skipped} saved ball(s) could not be placed and were left out");
+        if (r.Skipped > 0)
+            Log.Warning($"{r.Skipped} saved ball(s) could not be placed and were left out" + (r.Overlapping > 0
+                ? $"; {r.Overlapping} of them lay deeper in other balls than any play puts them and were dropped as damaged"
+                : ""));
         var data = GameData.Instance;
         data.NowScore = r.Score;
         data.hammerUsed = r.HammerUsed;

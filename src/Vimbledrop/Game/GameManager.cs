@@ -29,7 +29,17 @@ public sealed partial class GameManager : Component
     public const float RIGHT_LIMIT_AFTER_DROP = 344.0f;
     public const float PREVIEW_WIDTH = 60f;
 
-    public static GameManager? Instance { get; private set; }
+    /// <summary>The play field of the game, while one is loaded.</summary>
+    public static GameManager? Instance { get => S.Instance; private set => S.Instance = value; }
+
+    private sealed class State
+    {
+        public GameManager? Instance;
+        public string AbsoluteUrl = "", LaunchUrl = "";
+        public Action<string>? DeepLinkActivated;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
     public DailyDrop? m_daily;
@@ -60,7 +70,7 @@ public sealed partial class GameManager : Component
     public int m_maxLv = 1;
     public List<UIBall> uiBalls = new();
     public GameObject? bgNormal, bgWinter, bgHalloween;
-    public static string absoluteURL = "";
+    public static string absoluteURL { get => S.AbsoluteUrl; set => S.AbsoluteUrl = value; }
     public const float SAVE_DELAY = Autosave.SAVE_DELAY;
 
     /// <summary>A requested save may write now (see <see cref="Autosave"/>).</summary>
@@ -94,10 +104,14 @@ public sealed partial class GameManager : Component
     public readonly AimInput Aim = new();
 
     /// <summary>The launch link of this process (the desktop's --link), handled once.</summary>
-    public static string LaunchUrl = "";
+    public static string LaunchUrl { get => S.LaunchUrl; set => S.LaunchUrl = value; }
 
     /// <summary>Raised for a deep link while the play field is active.</summary>
-    public static event Action<string>? DeepLinkActivated;
+    public static event Action<string>? DeepLinkActivated
+    {
+        add => S.DeepLinkActivated += value;
+        remove => S.DeepLinkActivated -= value;
+    }
 
     // Figures of this run, for statistics.
     public int DropCount, MergeCount, SaveCount, GamesOver;
@@ -173,7 +187,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>
-    public static void RaiseDeepLink(string url) => DeepLinkActivated?.Invoke(url);
+    public static void RaiseDeepLink(string url) => S.DeepLinkActivated?.Invoke(url);
 
     public void onDeepLinkActivated(string url)
     {

@@ -16,7 +16,7 @@ namespace Vimbledrop.Game;
 /// ends the drop on first contact, merges with a touching ball of its level, and reports the end
 /// of the game when it rests above the top line.
 /// </summary>
-public sealed class ObjectScript : Component
+public sealed class ObjectScript : Component, ICollisionHandler2D
 {
     public const float REST_SPEED = LossRule.REST_SPEED;
     public const float DROP_SPEED = 9.81f * 0.5f;
@@ -125,14 +125,14 @@ public sealed class ObjectScript : Component
         if (endsGame) gm!.SetLose();
     }
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         CheckAngular(collision);
         CheckNextState(collision);
         CheckMerge(collision);
     }
 
-    protected override void OnCollisionStay2D(Collision2D collision) => CheckMerge(collision);
+    public void OnCollisionStay2D(Collision2D collision) => CheckMerge(collision);
 
     /// <summary>The landing nudge: a ball landing near the top of an equal or bigger ball is pushed aside and down.</summary>
     public void CheckAngular(Collision2D collision)

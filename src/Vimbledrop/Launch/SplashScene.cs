@@ -36,10 +36,18 @@ public sealed class SplashScene : Component
     /// Runs the launch without the logo and its waits: the launch is counted, the services come up
     /// in the background, and the next scene opens on the first frame (--skip-splash).
     /// </summary>
-    public static bool SkipSplash;
+    public static bool SkipSplash { get => S.SkipSplash; set => S.SkipSplash = value; }
 
     /// <summary>The clock of the first open (tests set it).</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get => S.UtcNow; set => S.UtcNow = value; }
+
+    private sealed class State
+    {
+        public bool SkipSplash;
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     public AudioSource audioSorvane = null!;
     public SplashLogo aniSorvane = null!;

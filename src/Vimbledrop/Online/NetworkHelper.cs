@@ -3,6 +3,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Storage;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.Online;
 
@@ -20,7 +21,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
     public const bool debugLog = true;
 
     /// <summary>The one form field of every request.</summary>
-    public const string PARAMS_FIELD = "params";
+    public const string PARAMS_FIELD = WireFormat.ParamsField;
 
     /// <summary>
     /// Starts a POST of <paramref name="parameters"/> to <paramref name="url"/> and returns. Without
@@ -54,7 +55,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         {
             var task = POST_TASK(url, fields);
             await task.OnMainThread();
-            text = task.IsCompletedSuccessfully && task.Result is { } reply ? reply.Text : null;
+            text = task.IsCompletedSuccessfully && task.Result is { } reply ? Body(url, reply) : null;
         }
         catch (Exception e)
         {
@@ -63,6 +64,17 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         }
         try { callback?.Invoke(text); }
         catch (Exception e) { Log.Error($"NetworkHelper: the reply handler of {url} failed: {e}"); }
+    }
+
+    /// <summary>
+    /// The body of a 2xx reply. Any other status is no answer, whatever its body says: a service
+    /// that failed (500) or refused (429) must not be taken at its word.
+    /// </summary>
+    private static string? Body(string url, HttpReply reply)
+    {
+        if (reply.StatusCode is >= 200 and <= 299) return reply.Text;
+        Log.Warning($"NetworkHelper: {url} answered HTTP {reply.StatusCode}; no answer");
+        return null;
     }
 
     /// <summary>One form POST; completes on the main thread with the reply, or null when there is none.</summary>

@@ -28,7 +28,12 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
     public static readonly int[] LaterDays = [1, 3, 5, 7, 14, 21, 28, 45, 60];
 
     /// <summary>The local clock of the schedule (tests set it).</summary>
-    public static Func<DateTime> LocalNow = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get => PerGame.Of<Clock>().LocalNow; set => PerGame.Of<Clock>().LocalNow = value; }
+
+    private sealed class Clock
+    {
+        public Func<DateTime> LocalNow = () => DateTime.Now;
+    }
 
     public string channelId = CHANNEL_ID;
     public int apiLevel;

@@ -8,6 +8,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Online;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.UI;
 

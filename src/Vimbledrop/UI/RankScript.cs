@@ -4,14 +4,15 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Protocol;
 
 namespace Vimbledrop.UI;
 
 /// <summary>One row of the ranking lists and of the list of past games.</summary>
 public sealed class RankScript : Component
 {
-    /// <summary>Names longer than this (UTF-16 units) are cut and get "...".</summary>
-    public const int NAME_LIMIT = 14;
+    /// <summary>Names longer than this (grapheme clusters) are cut and get "...".</summary>
+    public const int NAME_LIMIT = PlayerName.DisplayClusters;
     public const string NO_GAME_DATE = "-----";
     public const string NO_GAME_SCORE = "...";
 
@@ -70,17 +71,16 @@ public sealed class RankScript : Component
     }
 
     /// <summary>
-    /// A received name as shown: its \u escapes decoded, and cut to <see cref="NAME_LIMIT"/> units
-    /// plus "..." when longer. A cut never splits a surrogate pair. Only the start of a long name is
-    /// decoded: an escape is at most six units, so that start decides the shown text.
+    /// A received name as shown: its \u escapes decoded, and cut to <see cref="NAME_LIMIT"/>
+    /// characters as seen (grapheme clusters) plus "..." when longer, never inside a surrogate pair
+    /// or a combining sequence. Only the start of a long name is decoded: an escape is at most six
+    /// units and a name the service keeps at most <see cref="PlayerName.MaxUnits"/> units.
     /// </summary>
     public static string ShortName(string? received)
     {
         if (string.IsNullOrEmpty(received)) return "";
-        var head = received.Length > (NAME_LIMIT + 2) * 6 ? received[..((NAME_LIMIT + 2) * 6)] : received;
-        var name = GameData.DecodeEncodedNonAsciiCharacters(head);
-        if (name.Length <= NAME_LIMIT) return name;
-        var cut = char.IsHighSurrogate(name[NAME_LIMIT - 1]) ? NAME_LIMIT - 1 : NAME_LIMIT;
-        return name[..cut] + "...";
+        const int head = (PlayerName.MaxUnits + 4) * 6;
+        var name = GameData.DecodeEncodedNonAsciiCharacters(received.Length > head ? received[..head] : received);
+        return PlayerName.ForDisplay(name);
     }
 }

@@ -21,7 +21,6 @@ public class DailyDropTests
     private static GameWorld DropGame(DateTime day, int seed = 1, Action<PrefsStore>? prepare = null, string? ads = "off")
     {
         var w = new GameWorld(seed: seed, start: false, prepare: prepare, ads: ads);
-        GameRunner.RegisterScenes();
         DailyDrop.LocalNow = () => day;
         w.Host.Start(Define.SCENE_DROP_GAME);
         w.Frames(1);
@@ -104,7 +103,6 @@ public class DailyDropTests
     public void The_days_ribbon_stays_clear_of_the_box_in_tall_and_wide_windows(int width, int height)
     {
         using var w = new GameWorld(width: width, height: height, start: false, ads: "off");
-        GameRunner.RegisterScenes();
         DailyDrop.LocalNow = () => Day;
         w.Host.Start(Define.SCENE_DROP_GAME);
         w.Frames(2);

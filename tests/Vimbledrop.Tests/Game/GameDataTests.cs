@@ -27,6 +27,17 @@ public class GameDataTests
         Assert.Equal("{\"values\":[0]}", Prefs.GetString(Define.KEY_OWN_MUSIC));
     }
 
+    [Fact]
+    public void The_stored_highscore_never_goes_down()
+    {
+        using var w = new GameWorld();
+        w.Data.Highscore = 8513;
+        w.Data.Highscore = 7441;
+        Assert.Equal(8513, w.Data.Highscore);
+        w.Data.Highscore = 9000;
+        Assert.Equal(9000, w.Data.Highscore);
+    }
+
     public static TheoryData<string, Action<GameData>, Func<GameData, int>> Clamped => new()
     {
         { "MusicPoint", d => d.MusicPoint = -5, d => d.MusicPoint },

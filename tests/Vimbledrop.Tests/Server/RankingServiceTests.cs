@@ -56,7 +56,7 @@ public class RankingServiceTests
 
     [Theory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
-    public void Names_are_trimmed_cut_to_twenty_characters_and_an_empty_one_keeps_the_stored_name(string engine)
+    public void Names_are_trimmed_one_past_the_rule_is_refused_and_an_empty_one_keeps_the_stored_name(string engine)
     {
         using var w = new ServiceWorld(engine);
         SetRank(w, "e", "", 10);
@@ -65,10 +65,10 @@ public class RankingServiceTests
         SetRank(w, "e", "   ", 30);
         Assert.Equal((1L, "Kim", 30L), Read(w.Post("ZembraRank/getRank", Player("e", "")).Body).Mine);
 
-        // Twenty whole characters: the family emoji (several code points) counts as one and is never split.
+        // A name past the rule is refused, not cut: the game never sends one, and the stored name stays.
         var long22 = "가나다라마바사아자차카타파하" + "ABCDE" + "👨‍👩‍👧" + "XY";
-        SetRank(w, "e", long22, 40);
-        Assert.Equal("가나다라마바사아자차카타파하ABCDE👨‍👩‍👧", Read(w.Post("ZembraRank/getRank", Player("e", null)).Body).Mine.Name);
+        Assert.Equal(400, w.Post("ZembraRank/setRank", Player("e", long22, 40)).Status);
+        Assert.Equal((1L, "Kim", 30L), Read(w.Post("ZembraRank/getRank", Player("e", null)).Body).Mine);
     }
 
     [Theory]

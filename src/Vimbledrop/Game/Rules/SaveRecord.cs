@@ -8,12 +8,18 @@ namespace Vimbledrop.Game.Rules;
 /// their levels, positions and rounded velocities, the level on the line and the preview's, and the
 /// top level. A record from the store is read defensively: an entry that no game of ours can have
 /// written (a level outside 1 to 11, a ball outside the box, a speed no drop or merge reaches,
-/// numbers that are not finite, more balls than the box holds) is left out.
+/// numbers that are not finite, a ball deep inside another, more balls than the box holds) is left out.
 /// </summary>
 public static class SaveRecord
 {
     /// <summary>Most balls a saved board brings back; the box holds far fewer.</summary>
     public const int MAX_SAVED_BALLS = 400;
+
+    /// <summary>
+    /// How close (in radii of the smaller ball) the centres of two saved balls may be. Boards saved
+    /// in play, mid-merge and mid-drop included, keep them 1.6 radii apart or more.
+    /// </summary>
+    public const float MIN_SAVED_SPACING = 1f;
 
     /// <summary>A saved speed above this (metres per second) is no drop, merge or push of this game.</summary>
     public const float MAX_SAVED_SPEED = 50f;
@@ -22,7 +28,8 @@ public static class SaveRecord
     public const int MAX_TOP_LEVEL = 12;
 
     /// <summary>A board put back from a record.</summary>
-    public sealed record Restored(int CurLv, int NxtLv, int MaxLv, int Score, int HammerUsed, List<SavedBall> Balls, int Skipped);
+    /// <param name="Overlapping">Of the skipped balls, those that lay inside another.</param>
+    public sealed record Restored(int CurLv, int NxtLv, int MaxLv, int Score, int HammerUsed, List<SavedBall> Balls, int Skipped, int Overlapping);
 
     /// <summary>A velocity component to two decimals, halves to even, in single precision (× 0.01, not ÷ 100).</summary>
     public static float RoundVelocity(float v)
@@ -69,14 +76,16 @@ public static class SaveRecord
     /// <summary>
     /// What of <paramref name="record"/> goes back on the field: the balls of the shortest of its
     /// three lists that lie between <paramref name="lower"/> and <paramref name="upper"/> (record
-    /// units, offsets from the ball container), the waiting levels (1 when unreadable), the top level
-    /// within 1 to 12, and the score and revives used, never negative.
+    /// units, offsets from the ball container) and not deep inside a ball kept before them (radii in
+    /// record units by level: <paramref name="radiusOf"/>), the waiting levels (1 when unreadable),
+    /// the top level within 1 to 12, and the score and revives used, never negative.
     /// </summary>
-    public static Restored Restore(GameData.SaveData record, Vector2 lower, Vector2 upper)
+    public static Restored Restore(GameData.SaveData record, Vector2 lower, Vector2 upper, Func<int, float> radiusOf)
     {
         int n = Math.Min(record.lv.Count, Math.Min(record.pos.Count, record.vel.Count));
         var balls = new List<SavedBall>(Math.Min(n, MAX_SAVED_BALLS));
-        int skipped = 0;
+        var radii = new List<float>();
+        int skipped = 0, overlapping = 0;
         for (int i = 0; i < n; i++)
         {
             var (lv, p, v) = (record.lv[i], record.pos[i], record.vel[i]);
@@ -86,7 +95,21 @@ public static class SaveRecord
                 skipped++;
                 continue;
             }
+            // Two centres closer than the smaller ball's radius are a damaged record: no pile, and no
+            // moment of play (a merge, a drop), puts balls so deep in each other. Placed, they would
+            // burst apart or merge at once and score what nobody played.
+            float radius = radiusOf(lv);
+            bool inside = false;
+            for (int k = 0; k < balls.Count && !inside; k++)
+                inside = Vector2.Distance(balls[k].Position, p) < MIN_SAVED_SPACING * MathF.Min(radii[k], radius);
+            if (inside)
+            {
+                skipped++;
+                overlapping++;
+                continue;
+            }
             balls.Add(new SavedBall(lv, p, v));
+            radii.Add(radius);
         }
         return new Restored(
             ValidLevel(record.curLv) ? record.curLv : 1,
@@ -95,7 +118,8 @@ public static class SaveRecord
             Math.Max(0, record.score),
             Math.Max(0, record.hammerUsed),
             balls,
-            skipped);
+            skipped,
+            overlapping);
     }
 
     /// <summary>A record with a score is a game to resume (a game is saved only after its first drop, which scores).</summary>

@@ -19,7 +19,6 @@ public class LaunchTests
     internal static GameWorld Launch(string? dir = null, bool skipSplash = false, Action<PrefsStore>? prepare = null, Action? before = null)
     {
         var w = new GameWorld(dataDir: dir, start: false, prepare: prepare);
-        GameRunner.RegisterScenes();
         SplashScene.SkipSplash = skipSplash;
         SplashScene.UtcNow = () => FirstOpen;
         // Tomorrow at noon: both same-day reminders fall inside their hours and nothing is due yet,

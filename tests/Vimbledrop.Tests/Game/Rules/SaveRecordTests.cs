@@ -8,6 +8,8 @@ public class SaveRecordTests
 {
     private static readonly Vector2 Lower = new(-4, -6), Upper = new(4, 7);
 
+    private static float Radius(int level) => 0.2f + 0.05f * level;
+
     [Theory]
     [InlineData(0.125f, 0.12f)]
     [InlineData(0.375f, 0.38f)]
@@ -76,7 +78,7 @@ public class SaveRecordTests
             score = -5,
             hammerUsed = -1,
         };
-        var r = SaveRecord.Restore(record, Lower, Upper);
+        var r = SaveRecord.Restore(record, Lower, Upper, Radius);
         // Levels 0 and 12, a ball beside the box, one that is not a number and one far too fast are left out;
         // the seventh has no velocity.
         Assert.Equal([1], r.Balls.Select(b => b.Level));
@@ -91,14 +93,29 @@ public class SaveRecordTests
         var record = new GameData.SaveData
         {
             lv = many.Select(_ => 1).ToList(),
-            pos = many.Select(_ => Vector2.Zero).ToList(),
+            pos = many.Select(i => new Vector2(-3.9f + i % 25 * 0.3f, -5.9f + i / 25 * 0.3f)).ToList(),
             vel = many.Select(_ => Vector2.Zero).ToList(),
             score = 3,
         };
-        var r = SaveRecord.Restore(record, Lower, Upper);
+        var r = SaveRecord.Restore(record, Lower, Upper, Radius);
         Assert.Equal(SaveRecord.MAX_SAVED_BALLS, r.Balls.Count);
         Assert.Equal(600, r.Skipped);
         Assert.True(SaveRecord.IsGameInProgress(record));
         Assert.False(SaveRecord.IsGameInProgress(new GameData.SaveData()));
+    }
+
+    [Fact]
+    public void A_ball_deep_inside_one_kept_before_it_is_dropped_as_damaged()
+    {
+        var record = new GameData.SaveData
+        {
+            // Radii 0.25 (level 1) and 0.45 (level 5): 0.2 apart is inside the smaller one, 0.3 is not.
+            lv = [5, 1, 1],
+            pos = [new(0, 0), new(0.2f, 0), new(-0.3f, 0)],
+            vel = [new(0, 0), new(0, 0), new(0, 0)],
+        };
+        var r = SaveRecord.Restore(record, Lower, Upper, Radius);
+        Assert.Equal([5, 1], r.Balls.Select(b => b.Level));
+        Assert.Equal((1, 1), (r.Skipped, r.Overlapping));
     }
 }
