@@ -96,6 +96,12 @@ public sealed partial class GameManager
     /// <summary>Most balls a saved board brings back; the box holds far fewer.</summary>
     public const int MAX_SAVED_BALLS = 400;
 
+    /// <summary>
+    /// How close (in radii of the smaller ball) the centres of two saved balls may be. Boards saved
+    /// in play, mid-merge and mid-drop included, keep them 1.6 radii apart or more.
+    /// </summary>
+    public const float MIN_SAVED_SPACING = 1f;
+
     /// <summary>A saved speed above this (metres per second) is no drop, merge or push of this game.</summary>
     public const float MAX_SAVED_SPEED = 50f;
 
@@ -138,13 +144,26 @@ public sealed partial class GameManager
         int n = Math.Min(r.lv.Count, Math.Min(r.pos.Count, r.vel.Count));
         var origin = m_parentObjects.position / Physics2D.UnitsPerMeter;
         var pool = PrefabPool.Instance;
-        int skipped = 0, placed = 0;
+        int skipped = 0, placed = 0, overlapping = 0;
         var (lower, upper) = SavedBallBounds();
+        float toRecord = MathF.Abs(m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
+        var kept = new List<(Vector2 p, float r)>();
         for (int i = 0; i < n; i++)
         {
             var (lv, p, v) = (r.lv[i], r.pos[i], r.vel[i]);
             bool inBox = Finite(p) && p.X >= lower.X && p.X <= upper.X && p.Y >= lower.Y && p.Y <= upper.Y;
             if (!ValidLevel(lv) || !inBox || !Finite(v) || v.Length() > MAX_SAVED_SPEED || placed >= MAX_SAVED_BALLS) { skipped++; continue; }
+            // Two centres closer than the smaller ball's radius are a damaged record: no pile, and no
+            // moment of play (a merge, a drop), puts balls so deep in each other. Placed, they would
+            // burst apart or merge at once and score what nobody played.
+            float radius = Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord;
+            if (kept.Exists(k => Vector2.Distance(k.p, p) < MIN_SAVED_SPACING * MathF.Min(k.r, radius)))
+            {
+                skipped++;
+                overlapping++;
+                continue;
+            }
+            kept.Add((p, radius));
             placed++;
             var world = new Vector3(origin.X + p.X, origin.Y + p.Y, 0) * Physics2D.UnitsPerMeter;
             var ball = pool.m_fruits[lv - 1].Instantiate<ObjectScript>(world, m_parentObjects);
@@ -152,7 +171,10 @@ public sealed partial class GameManager
             ball.m_rigidbody.velocity = v;
             ball.ActivateObject(0);
         }
-        if (skipped > 0) Log.Warning($"{skipped} saved ball(s) could not be placed and were left out");
+        if (skipped > 0)
+            Log.Warning($"{skipped} saved ball(s) could not be placed and were left out" + (overlapping > 0
+                ? $"; {overlapping} of them lay deeper in other balls than any play puts them and were dropped as damaged"
+                : ""));
         var data = GameData.Instance;
         data.NowScore = r.score;
         data.hammerUsed = Math.Max(0, r.hammerUsed);
