@@ -13,9 +13,9 @@ public sealed partial class GameData : TXSingleton<GameData>
     public float screenRate = 1;
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
-    public DateTime RecentRankTime = DateTime.Now.AddSeconds(-301);
+    public DateTime RecentRankTime = GameClock.Now.AddSeconds(-301);
     // Past the record book's 10 minutes too, so its first opening also asks the service.
-    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-601);
+    public DateTime RecentArchiveTime = GameClock.Now.AddSeconds(-601);
     private SList<int>? _ownedMusic;
     public bool isAuthFailed;
     private int _nowScore;

@@ -193,14 +193,15 @@ public class GameDataTests
     {
         var now = new DateTime(2026, 3, 14, 23, 59, 0);
         string Ticks(DateTime d) => d.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var w = new GameWorld(prepare: p =>
+        var clock = TestClock.AtLocal(now);
+        using var w = new GameWorld(options: o => o with { Clock = clock }, prepare: p =>
         {
-            GameData.Now = () => now;
             p.SetInt(Define.KEY_INVITE_COUNT, 2);
             p.SetString(Define.KEY_INVITE_DATE, Ticks(now.Date.AddDays(1)));
         });
         Assert.Equal(2, w.Data.InviteCount);
-        now = now.AddMinutes(2); // past midnight
+        clock.Advance(TimeSpan.FromMinutes(2)); // past midnight
+        now = now.AddMinutes(2);
         Assert.Equal(0, w.Data.InviteCount);
         Assert.Equal(Ticks(now.Date.AddDays(1)), Prefs.GetString(Define.KEY_INVITE_DATE));
     }
