@@ -68,7 +68,7 @@ public static class Templates
         label.wrap = false;
         label.keepUpright = true;
         label.outlineColor = Palette.BallNumberOutline;
-        label.outlineWidth = Math.Max(1.5f, w * 0.02f);
+        label.outlineWidth = Math.Max(2f, w * 0.02f);
         // Shine and face in one picture, drawn over the number so the ball reads as glass.
         Ui.Image("Face", label.transform, "ball_overlay", new Vector2(0, lift), new Vector2(w, w));
         return label;
