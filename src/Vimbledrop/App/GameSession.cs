@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Online;
 using Vimbledrop.Platform.Native;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
@@ -50,6 +51,10 @@ public static class GameSession
         AdsManager.OnReturnToApp = null;
         PopupPause.QuitApplication = null;
         GameData.Now = () => DateTime.Now;
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
         TavrixSettings.instance = null;
         TavrixSettings.onChangeCallbacks.Clear();
         SplashScene.SkipSplash = false;
