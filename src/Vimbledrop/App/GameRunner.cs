@@ -21,8 +21,10 @@ namespace Vimbledrop.App;
 /// <summary>Sets the game up from the command line, runs it and reports its figures.</summary>
 public static class GameRunner
 {
-    public static int Run(CommandLine o)
+    /// <param name="output">Where the STATS lines go (the console by default; a benchmark running several games in one process gives each its own).</param>
+    public static int Run(CommandLine o, TextWriter? output = null)
     {
+        output ??= Console.Out;
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (IOException e)
@@ -87,7 +89,7 @@ public static class GameRunner
             }
         }
         if (o.Autoplay) host.AddDriver(new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
-        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host)));
+        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host), output));
 
         int frames = o.Frames ?? int.MaxValue;
         if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
@@ -103,7 +105,7 @@ public static class GameRunner
         }
         if (o.Dump is not null) host.WriteDump(o.Dump);
         host.Shutdown();
-        if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
+        if (o.Stats) output.WriteLine("STATS " + StatsJson(host));
         return 0;
     }
 

@@ -12,9 +12,9 @@ public sealed partial class GameData : TXSingleton<GameData>
     public float screenRate = 1;
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
-    public DateTime RecentRankTime = DateTime.Now.AddSeconds(-301);
+    public DateTime RecentRankTime = GameClock.Now.AddSeconds(-301);
     // Past the record book's 10 minutes too, so its first opening also asks the service.
-    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-601);
+    public DateTime RecentArchiveTime = GameClock.Now.AddSeconds(-601);
     private SList<int>? _ownedMusic;
     public bool isAuthFailed;
     private int _nowScore;
@@ -117,7 +117,14 @@ public sealed partial class GameData : TXSingleton<GameData>
     }
 
     /// <summary>The skin of a player who never chose one: the remote value, once the game's reset points this at it.</summary>
-    public static Func<int> DefaultSkin { get; set; } = () => Define.DEFAULT_SKIN;
+    public static Func<int> DefaultSkin { get => PerGame.Of<Hooks>().DefaultSkin; set => PerGame.Of<Hooks>().DefaultSkin = value; }
+
+    // What the start-up plugs in from the folders above this one.
+    private sealed class Hooks
+    {
+        public Action? ReportArchive;
+        public Func<int> DefaultSkin = () => Define.DEFAULT_SKIN;
+    }
 
     public int ActiveSkin
     {
@@ -189,14 +196,6 @@ public sealed partial class GameData : TXSingleton<GameData>
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
         Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
-    }
-
-    /// <summary>A velocity component to two decimals, halves to even, in single precision.</summary>
-    public static float RoundVelocity(float v)
-    {
-        float a = v * 100f;
-        float r = MathF.Round(a, MidpointRounding.ToEven);
-        return r * 0.01f;
     }
 
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>

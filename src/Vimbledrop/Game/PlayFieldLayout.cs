@@ -23,6 +23,9 @@ public sealed class PlayFieldLayout : Component
 
     public const float PortraitReferenceHeight = 1600;
 
+    /// <summary>Canvas height (units) of the popups in every layout.</summary>
+    public const float PopupReferenceHeight = 1400;
+
     /// <summary>Scale of the bar's pieces in the landscape layout.</summary>
     public const float HudScale = 1.3f;
 
@@ -86,8 +89,9 @@ public sealed class PlayFieldLayout : Component
         camScaler.MatchWidthOrHeight = IsLandscape ? 1 : camMatch;
         gameScaler.matchWidthOrHeight = IsLandscape ? 1 : gameMatch;
         popupScaler.matchWidthOrHeight = IsLandscape ? 1 : popupMatch;
-        // The tallest popup (game over, 1300 units with its ribbon) still fits a landscape window.
-        popupScaler.referenceResolution = new Vector2(900, IsLandscape ? 1400 : PortraitReferenceHeight);
+        // As tall as the tallest popup (game over, 1300 units with its ribbon) and its margins, so
+        // popups are drawn as large as the window allows and their texts stay readable.
+        popupScaler.referenceResolution = new Vector2(900, PopupReferenceHeight);
         camScaler.Apply();
 
         var factor = gameScaler.ScaleFactorFor(Screen.width, Screen.height);
