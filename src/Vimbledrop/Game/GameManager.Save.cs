@@ -13,6 +13,7 @@ public sealed partial class GameManager
     /// <summary>Clears the board: no balls, score 0, no lights, drop line centred. The saved record is untouched.</summary>
     public void ResetGame()
     {
+        if (m_gameState != GameState.WaitForStart) PlayLog?.Ended(this);
         m_gameState = GameState.WaitForStart;
         if (m_curObject != null) Destroy(m_curObject.gameObject);
         if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
@@ -31,8 +32,13 @@ public sealed partial class GameManager
     /// <summary>A fresh game: a level-1 ball on the drop line and a level-1 preview.</summary>
     public void InitGame()
     {
+        // A replay plays its own seed; the daily drop's is its date; otherwise the run's random source picks one.
+        GameSeed = Playback?.Seed ?? (m_daily != null ? (ulong)DailyDrop.SeedOf(m_daily.DateKey) : (ulong)TXMisc.Random.NextInt64());
+        Draws = new GameRandom(GameSeed);
+        GameStartStep = Time.frameCount;
         PlaceWaitingBalls(1, 1);
         m_gameState = GameState.WaitForMouseDown;
+        PlayLog?.Began(this, resumed: false);
     }
 
     private void PlaceWaitingBalls(int curLv, int nxtLv)
@@ -82,6 +88,8 @@ public sealed partial class GameManager
         try
         {
             data.StoreSavedGame();
+            GameData.StoreSavedDraws(GameSeed, Draws.State, m_daily?.Turns ?? data.TurnCountVimble);
+            PlayLog?.Saved();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
         {
@@ -157,8 +165,15 @@ public sealed partial class GameManager
         data.NowScore = r.score;
         data.hammerUsed = Math.Max(0, r.hammerUsed);
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        // The draws go on where the saved game left them (a board saved before the game kept them starts a fresh source).
+        var draws = GameData.LoadSavedDraws();
+        GameSeed = draws?.seed ?? (ulong)TXMisc.Random.NextInt64();
+        Draws = new GameRandom(draws?.state ?? GameSeed);
+        if (draws is { } kept) data.TurnCountVimble = kept.turns;
+        GameStartStep = Time.frameCount;
         m_gameState = GameState.WaitForMouseDown;
         SFXManager.Instance.PlayBackground();
+        PlayLog?.Began(this, resumed: true);
     }
 
     private static bool ValidLevel(int lv) => lv >= 1 && lv <= 11;
@@ -214,6 +229,7 @@ public sealed partial class GameManager
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        PlayLog?.Focus(hasFocus);
         if (!hasFocus) SaveNow();
     }
 }

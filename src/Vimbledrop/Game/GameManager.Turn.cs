@@ -68,8 +68,8 @@ public sealed partial class GameManager
         return PickFromRow(chancesList[Math.Min(t / 25, 7)], r);
     }
 
-    // The daily drop draws from its own source, so everyone gets the same balls that day.
-    private int Draw(int min, int max) => m_daily != null ? (max <= min ? min : m_daily.Draws.Next(min, max)) : TXMisc.RandomRange(min, max);
+    // From the game's own source (the daily drop's is seeded by the date, so everyone gets the same balls that day).
+    private int Draw(int min, int max) => Draws.Next(min, max);
 
     /// <summary>Walks a row of percentages with a draw r in [0, 100).</summary>
     public static int PickFromRow(IReadOnlyList<int> row, int r)

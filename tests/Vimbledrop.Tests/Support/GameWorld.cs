@@ -31,7 +31,7 @@ internal sealed class GameWorld : IDisposable
     /// <param name="prepare">Runs on the fresh settings store before the scene starts (a stored game, a stored skin …).</param>
     /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail); by default the stored setting decides.</param>
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
-        string? ads = null)
+        string? ads = null, Func<double>? frameTimes = null)
     {
         Log.ToStandardError = false;
         GameSession.ResetAll(seed);
@@ -44,7 +44,7 @@ internal sealed class GameWorld : IDisposable
         Videos = GameRunner.CreateVideoProvider(seed, HouseVideoProvider.ParseMode(ads));
         RewardedVideos.Provider = Videos;
         prepare?.Invoke(Prefs.Store);
-        Backend = new HeadlessBackend(width, height);
+        Backend = frameTimes is null ? new HeadlessBackend(width, height) : new HeadlessBackend(width, height, frameTimes);
         Host = new GameHost(Backend, seed);
         Host.Popups = GameRunner.OpenPopups;
         GameScene.Register();
