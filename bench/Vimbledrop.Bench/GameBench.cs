@@ -10,6 +10,7 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Engine.Platform.Ads;
 
 namespace Vimbledrop.Bench;
 
@@ -153,15 +154,16 @@ public static class GameBench
         return 0;
     }
 
+    /// <summary>The game as a run builds it, on <paramref name="backend"/>: seeded, nothing kept, no request leaving the process.</summary>
+    internal static GameHost Compose(IBackend backend, int seed, HouseVideoMode? ads = null, GameNetwork network = GameNetwork.Sealed) =>
+        GameComposition.Compose(backend, new GameOptions { DataDir = null, Seed = seed, Network = network, Ads = ads }).Host;
+
     /// <param name="skin">The active skin of the run; negative keeps the default.</param>
     internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd, int skin = -1)
     {
         Log.ToStandardError = false;
-        TXMisc.Random = new Random(11);
-        Prefs.Store = new PrefsStore(null);
+        var host = Compose(backend, 11);
         if (skin >= 0) Prefs.SetInt(Define.KEY_ACTIVE_SKIN, skin);
-        var host = new GameHost(backend, 11);
-        GameScene.Register();
         host.Start(GameScene.Name);
         host.RunFrame();
         var gm = GameManager.Instance!;

@@ -26,14 +26,10 @@ public static class GameOverMemoryBench
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
         Log.ToStandardError = false;
         var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-gameovers-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        GameRunner.UseDataFolder(dir);
-        TXMisc.Random = new Random(5);
-        RewardedVideos.Provider = GameRunner.CreateVideoProvider(5, HouseVideoMode.Off); // no revive offer: the game-over popup every time
-        AdsManager.IsOnline = () => false;
-        using var host = new GameHost(backend, 5);
+        // No revive offer: the game-over popup every time.
+        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off });
+        var host = game.Host;
         host.TargetFrameRate = 0;
-        GameScene.Register();
         host.Start(GameScene.Name);
         host.Run(30);
         var gm = GameManager.Instance!;

@@ -140,9 +140,6 @@ public static class ListBench
     {
         error = null;
         Log.ToStandardError = false;
-        TXMisc.Random = new Random(11);
-        Prefs.Store = new PrefsStore(null);
-        Network.ForceOffline = true;
         IBackend backend;
         if (window)
         {
@@ -150,8 +147,8 @@ public static class ListBench
             catch (InvalidOperationException e) { error = e.Message; return null; }
         }
         else backend = new HeadlessBackend(540, 960);
-        var host = new GameHost(backend, 11) { TargetFrameRate = 0 };
-        GameScene.Register();
+        var host = GameBench.Compose(backend, 11);
+        host.TargetFrameRate = 0;
         host.Start(GameScene.Name);
         host.Run(240);
         // At least two seconds of the play field before anything opens, as a player would take.

@@ -26,6 +26,9 @@ public static class AdminCommands
           promo add --package P --link URL --onelink URL --code C [--video FILE.mp4] [--picture FILE.png]
           promo remove CODE
           players [N]                      the N best scores (default 20)
+          players import FILE.csv          add or update players from a file with the header
+                                           device_id,name,score,archive (known devices take the
+                                           name and keep the better score and merge count)
           feedback [N]                     the N newest messages (default 20)
         """;
 
@@ -59,6 +62,9 @@ public static class AdminCommands
                     if (await store.RemovePromotionAsync(args[2])) { o.WriteLine("promotion removed"); return 0; }
                     Console.Error.WriteLine($"no promotion with code '{args[2]}'");
                     return 1;
+                case ("players", "import"):
+                    if (args.Count != 3) throw new ArgumentException("players import takes one file: players import FILE.csv");
+                    return await ImportPlayersAsync(store, args[2], o);
                 case ("players", _):
                     var ranking = await store.GetRankingAsync(RankingKind.Score, "-", null);
                     int n = Count(args, 20);
@@ -84,6 +90,24 @@ public static class AdminCommands
         catch (IOException e)
         {
             Console.Error.WriteLine($"vimbledrop-server: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static async Task<int> ImportPlayersAsync(SqlStore store, string path, TextWriter o)
+    {
+        if (!File.Exists(path)) throw new ArgumentException($"'{path}' does not exist");
+        using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true, new FileStreamOptions { BufferSize = 1 << 16 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var (added, updated) = await store.ImportPlayersAsync(new PlayerCsv(reader).Players());
+            o.WriteLine($"{added} player(s) added, {updated} updated in {clock.Elapsed.TotalSeconds:F1} s");
+            return 0;
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"vimbledrop-server: {path}: {e.Message}");
             return 1;
         }
     }

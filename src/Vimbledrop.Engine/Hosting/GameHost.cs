@@ -34,6 +34,9 @@ public sealed class GameHost : IDisposable
     private bool _started, _quitRequested, _quitDone;
 
     public IBackend Backend { get; }
+
+    /// <summary>Everything this game changes: its scenes, time, input, settings, services and the game's own objects.</summary>
+    public HostState State { get; } = new();
     public InputSystem Input { get; } = new();
     public FrameStats Stats { get; } = new();
     public TweenRunner Tweener { get; } = new();
@@ -60,6 +63,20 @@ public sealed class GameHost : IDisposable
     public GameHost(IBackend backend, int? seed = null)
     {
         Backend = backend;
+        var previous = State.BeginRun();
+        try { Configure(seed); }
+        finally { HostState.EndRun(previous); }
+    }
+
+    /// <summary>
+    /// Makes this host the current one for the calling flow (a run's main thread, a test) until the
+    /// scope is disposed; its frames are its own either way.
+    /// </summary>
+    public HostState.Scope Enter() => State.Enter();
+
+    private void Configure(int? seed)
+    {
+        var backend = Backend;
         ResetWorld();
         Graphics.Backend = backend;
         AudioSystem.Backend = backend.Audio;
@@ -132,11 +149,11 @@ public sealed class GameHost : IDisposable
     public void RequestDump(string path) => _dumps.Add(path);
 
     /// <summary>The UI as shown now.</summary>
-    public UiSnapshot CaptureUi()
+    public UiSnapshot CaptureUi() => State.Run(() =>
     {
         Canvas.LayoutAll();
         return UiDump.Capture(Popups?.Invoke());
-    }
+    });
 
     /// <summary>Writes the UI as shown now to a JSON file; false (and a warning) when it cannot be written.</summary>
     public bool WriteDump(string path)
@@ -159,9 +176,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene.</summary>
     public void Start(string sceneName)
     {
-        _startTime = Backend.RealTime;
-        SceneManager.LoadSceneNow(sceneName);
-        _started = true;
+        var previous = State.BeginRun();
+        try
+        {
+            _startTime = Backend.RealTime;
+            SceneManager.LoadSceneNow(sceneName);
+            _started = true;
+        }
+        finally { HostState.EndRun(previous); }
     }
 
     /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or the frame budget ends.</summary>
@@ -181,6 +203,13 @@ public sealed class GameHost : IDisposable
     public void RunFrame()
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
+        var previous = State.BeginRun();
+        try { Frame(); }
+        finally { HostState.EndRun(previous); }
+    }
+
+    private void Frame()
+    {
         // However many values this frame changes or saves, the settings file is written at most once, at its end.
         var prefs = Prefs.Store;
         prefs.DeferSaves = true;
@@ -307,7 +336,7 @@ public sealed class GameHost : IDisposable
         SceneManager.ForEachScene(s => s.RunFixedUpdate());
         SceneManager.FlushDestroyed();
         var t0 = Stopwatch.GetTimestamp();
-        Physics2D.World.Step(Time.fixedDeltaTime);
+        Physics2D.Step(Time.fixedDeltaTime);
         Stats.PhysicsMsTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Stats.PhysicsSteps++;
         SceneManager.FlushDestroyed();
@@ -328,9 +357,12 @@ public sealed class GameHost : IDisposable
     {
         if (_quitDone) return;
         _quitDone = true;
-        SceneManager.ForEachScene(s => s.RunQuit());
-        Prefs.Store.DeferSaves = false; // written now, even after a frame that broke off
-        Prefs.Save();
+        State.Run(() =>
+        {
+            SceneManager.ForEachScene(s => s.RunQuit());
+            Prefs.Store.DeferSaves = false; // written now, even after a frame that broke off
+            Prefs.Save();
+        });
     }
 
     public void Dispose()

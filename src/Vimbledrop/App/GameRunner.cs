@@ -20,24 +20,32 @@ namespace Vimbledrop.App;
 /// <summary>Sets the game up from the command line, runs it and reports its figures.</summary>
 public static class GameRunner
 {
-    public static int Run(CommandLine o)
+    /// <param name="output">Where the STATS lines go (the console by default; a benchmark running several games in one process gives each its own).</param>
+    public static int Run(CommandLine o, TextWriter? output = null)
     {
-        GameSession.ResetAll(o.Seed);
+        output ??= Console.Out;
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
-        UseDataFolder(dataDir);
-        if (o.DeliverNotifications) return NotificationDelivery.Run();
-        // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
-        using var onlineService = Online.EmbeddedServer.Configure(o.Server, o.Offline, dataDir);
-        Network.ForceOffline = o.Offline;
-        GameManager.LaunchUrl = o.Link ?? "";
-        UrlOpener.LaunchBrowser = !o.Headless;
-        FPSToggle.Visible = o.Fps;
-        RewardedVideos.Provider = CreateVideoProvider(o.Seed, o.Ads);
-        // The house videos come from inside the game: only --offline takes them away, so a seeded
-        // run plays the same on every machine.
-        AdsManager.IsOnline = () => !Network.ForceOffline;
+        catch (IOException e)
+        {
+            // A file (or a file on the way) where the folder should be: nothing can be kept there.
+            Console.Error.WriteLine($"Vimbledrop: the data folder '{dataDir}' cannot be one: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
+        if (o.DeliverNotifications)
+        {
+            GameSession.ResetAll(o.Seed);
+            GameComposition.UseDataFolder(dataDir);
+            return NotificationDelivery.Run();
+        }
+        // Two games on one folder would overwrite each other's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            return DataFolderLock.ExitCodeBusy;
+        }
 
         IBackend backend;
         WindowPlacement? stored = null;
@@ -53,20 +61,22 @@ public static class GameRunner
                 return 3;
             }
         }
-
         if (stored is not null && backend is IDesktopWindow opened) stored = DesktopWindow.Restore(opened, backend, stored);
 
-        using var host = new GameHost(backend, o.Seed);
-        host.RenderEnabled = !o.Headless;
-        // A window session collects its start-up garbage instead of keeping it resident.
-        if (!o.Headless) host.Garbage = new GarbageBudget();
-        UI.PopupPause.QuitApplication = host.Quit;
-        host.Popups = OpenPopups;
-        RegisterScenes();
-        // The launch counts the start, brings the services up (remote values, reminders, sign-in)
-        // and opens the title or the play field.
-        SplashScene.SkipSplash = o.SkipSplash;
-        host.Start(Define.SCENE_LAUNCH);
+        using var game = GameComposition.Compose(backend, new GameOptions
+        {
+            DataDir = dataDir,
+            Seed = o.Seed,
+            Network = o.Offline ? GameNetwork.Offline : GameNetwork.Service,
+            Server = o.Server,
+            Ads = o.Ads,
+            Link = o.Link,
+            Render = !o.Headless,
+            Fps = o.Fps,
+            SkipSplash = o.SkipSplash,
+        });
+        var host = game.Host;
+        game.Start();
         if (!o.Headless) DesktopWindow.Attach(dataDir, stored);
         if (o.Script is not null)
         {
@@ -78,7 +88,7 @@ public static class GameRunner
             }
         }
         if (o.Autoplay) host.AddDriver(new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
-        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host)));
+        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host), output));
 
         int frames = o.Frames ?? int.MaxValue;
         if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
@@ -94,38 +104,8 @@ public static class GameRunner
         }
         if (o.Dump is not null) host.WriteDump(o.Dump);
         host.Shutdown();
-        if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
+        if (o.Stats) output.WriteLine("STATS " + StatsJson(host));
         return 0;
-    }
-
-    /// <summary>Every scene of the game by name.</summary>
-    public static void RegisterScenes()
-    {
-        LaunchLayout.Register();
-        TitleLayout.Register();
-        GameScene.Register();
-        DropGameLayout.Register();
-    }
-
-    /// <summary>The house video with the game's colours and texts; its load times come from the seed.</summary>
-    public static HouseVideoProvider CreateVideoProvider(int? seed, HouseVideoMode? mode) =>
-        new(seed is int s ? new Random(unchecked(s * 31 + 7)) : new Random())
-        {
-            ModeOverride = mode,
-            View = HouseVideoView.Factory(HouseVideoContent.Default),
-        };
-
-    /// <summary>The open popups, oldest first (the UI dump names them).</summary>
-    public static IEnumerable<Engine.Core.Component> OpenPopups() => UI.TXPopup.listPopup;
-
-    /// <summary>Points everything that keeps files (settings, events, pictures, shares) at one data folder.</summary>
-    public static void UseDataFolder(string dataDir)
-    {
-        Prefs.Store = new PrefsStore(dataDir);
-        EventLog.FilePath = Path.Combine(dataDir, "analytics.jsonl");
-        AppInfo.PersistentDataPath = dataDir;
-        ShareSheet.DataFolder = dataDir;
-        DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
     public static string StatsJson(GameHost host)

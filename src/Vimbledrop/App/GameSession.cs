@@ -41,22 +41,8 @@ public static class GameSession
         // Settings and saves are read without ever waiting on a FIFO or a device at their path.
         FileOpening.Opener = NonBlockingFileOpener.Instance;
 
+        // Everything the game keeps outside its scenes starts from its defaults.
+        PerGame.Clear();
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
-        Define.ResetAddresses();
-        GameManager.LaunchUrl = "";
-        GameManager.absoluteURL = "";
-        AdsManager.IsOnline = () => true;
-        AdsManager.UtcNow = () => DateTime.UtcNow;
-        AdsManager.OnReturnToApp = null;
-        PopupPause.QuitApplication = null;
-        GameData.Now = () => DateTime.Now;
-        TavrixSettings.instance = null;
-        TavrixSettings.onChangeCallbacks.Clear();
-        SplashScene.SkipSplash = false;
-        SplashScene.UtcNow = () => DateTime.UtcNow;
-        NotificationManager.LocalNow = () => DateTime.Now;
-        DailyDrop.LocalNow = () => DateTime.Now;
-        UI.CrossPromotion.isLoaded = false;
-        Online.ApiManager.ResetRun();
     }
 }

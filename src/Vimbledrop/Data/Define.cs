@@ -39,7 +39,7 @@ public static partial class Define
     public const int DAILY_LOG_COUNT = 30;
 
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
-    public static string ServerUrl { get; set; } = DefaultServerUrl;
+    public static string ServerUrl { get => Links.ServerUrl; set => Links.ServerUrl = value; }
 
     /// <summary>The game's name as the studio's services know it.</summary>
     public const string ProductName = "Vimbledrop";
@@ -56,9 +56,6 @@ public static partial class Define
     /// <summary>The local remote-configuration file in the data folder; its values win over the service's.</summary>
     public const string REMOTE_CONFIG_FILE = "remote_config.json";
 
-    private static string? _feedbackUrl;
-    private static string? _remoteConfigUrl;
-
     /// <summary>
     /// The feedback form's address: <see cref="FEEDBACK_PATH"/> on the host of <see cref="ServerUrl"/>,
     /// unless set to an address of its own (null goes back to the host of the server).
@@ -66,8 +63,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string FeedbackUrl
     {
-        get => _feedbackUrl ?? OnServerHost(FEEDBACK_PATH);
-        set => _feedbackUrl = value;
+        get => Links.FeedbackUrl ?? OnServerHost(FEEDBACK_PATH);
+        set => Links.FeedbackUrl = value;
     }
 
     /// <summary>
@@ -77,8 +74,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string RemoteConfigUrl
     {
-        get => _remoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
-        set => _remoteConfigUrl = value;
+        get => Links.RemoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
+        set => Links.RemoteConfigUrl = value;
     }
 
     private static string OnServerHost(string path) =>
@@ -97,7 +94,7 @@ public static partial class Define
     }
 
     /// <summary>Where the "rate us" button sends the player.</summary>
-    public static string ReviewUrl { get; set; } = DefaultReviewUrl;
+    public static string ReviewUrl { get => Links.ReviewUrl; set => Links.ReviewUrl = value; }
 
     /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
     public static readonly NumberFormatInfo numFormat = CreateNumberFormat();

@@ -13,9 +13,9 @@ public sealed partial class GameData : TXSingleton<GameData>
     public float screenRate = 1;
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
-    public DateTime RecentRankTime = DateTime.Now.AddSeconds(-301);
+    public DateTime RecentRankTime = GameClock.Now.AddSeconds(-301);
     // Past the record book's 10 minutes too, so its first opening also asks the service.
-    public DateTime RecentArchiveTime = DateTime.Now.AddSeconds(-601);
+    public DateTime RecentArchiveTime = GameClock.Now.AddSeconds(-601);
     private SList<int>? _ownedMusic;
     public bool isAuthFailed;
     private int _nowScore;
@@ -25,10 +25,11 @@ public sealed partial class GameData : TXSingleton<GameData>
     public RankObject m_myArchiveRank = new(0, "", 0);
     public int hammerUsed;
 
+    /// <summary>The best score; it never goes down: a write keeps the larger of the stored and the new one.</summary>
     public int Highscore
     {
         get => Prefs.GetInt(Define.KEY_HIGHSCORE, 0);
-        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(value, 0));
+        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(Math.Max(value, 0), Prefs.GetInt(Define.KEY_HIGHSCORE, 0)));
     }
 
     public int Highscore200
@@ -186,14 +187,6 @@ public sealed partial class GameData : TXSingleton<GameData>
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
         Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
-    }
-
-    /// <summary>A velocity component to two decimals, halves to even, in single precision.</summary>
-    public static float RoundVelocity(float v)
-    {
-        float a = v * 100f;
-        float r = MathF.Round(a, MidpointRounding.ToEven);
-        return r * 0.01f;
     }
 
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>

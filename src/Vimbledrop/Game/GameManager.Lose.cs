@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
@@ -13,9 +14,6 @@ namespace Vimbledrop.Game;
 
 public sealed partial class GameManager
 {
-    public const float HAMMER_PROTECT = 3f;
-    public const float LOSE_OFFER_DELAY = 1.2f;
-
     /// <summary>Raised after the game-over shake and pause, when the revive offer or the game-over screen is due.</summary>
     public event Action? LoseOfferDue;
 
@@ -23,8 +21,7 @@ public sealed partial class GameManager
     public void SetLose()
     {
         // One game over per game: the field is already frozen until the revive's hit or a new game.
-        if (m_hammerProtect > 0 || IsRefusing || m_gameState == GameState.WaitForHammer) return;
-        m_gameState = GameState.WaitForRevive;
+        if (!Turn.Lose()) return;
         GamesOver++;
         foreach (var ball in BallsInPlay()) ball.DeactivateObject();
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
@@ -32,20 +29,24 @@ public sealed partial class GameManager
         if (m_daily != null) m_daily.Finish(DailyEnd.Topped);
         else GameData.Instance.DeleteSaveVimble();
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
+        // The turn counts the shake and the pause after it (TurnEvent.FieldShaken, then LoseOffer).
+        _losePicture?.Release();
+        _losePicture = null;
         var shaken = m_gameArea.childCount > 0 ? m_gameArea.GetChild(0) : m_gameArea;
         // The box carries the balls: its shake is drawn from the game's own source, so a replay shakes them alike.
         var shakeDraws = new Random(Draws.Next(0, int.MaxValue));
-        shaken.ShakePosition(0.8f, 10, 10, 90, false, true, shakeDraws).OnComplete(() =>
-        {
-            if (this == null) return;
-            var picture = CaptureField();
-            Tweens.DelayedCall(LOSE_OFFER_DELAY, () =>
-            {
-                if (this == null) return;
-                LoseOfferDue?.Invoke();
-                OfferReviveOrLose(picture);
-            }, false);
-        });
+        shaken.ShakePosition(Turn.SHAKE_SECONDS, 10, 10, 90, false, true, shakeDraws);
+    }
+
+    // The picture of the box taken when the shake is over, until the offer takes it.
+    private Texture2D? _losePicture;
+
+    private void LoseOffer()
+    {
+        var picture = _losePicture;
+        _losePicture = null;
+        LoseOfferDue?.Invoke();
+        OfferReviveOrLose(picture);
     }
 
     /// <summary>The picture of the pile without the waiting ball.</summary>
@@ -67,7 +68,7 @@ public sealed partial class GameManager
         }
         var pool = PrefabPool.Instance;
         var hammerPopup = pool.m_popupHammer;
-        if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || hammerPopup is null)
+        if (hammerPopup is null || !LossRule.OffersRevive(GameData.Instance.hammerUsed, ConfigManager.Instance.MAX_HAMMER_USE, AdsManager.Instance.IsRewardVideoLoaded()))
         {
             OpenLosePopup(picture);
             return;
@@ -97,7 +98,7 @@ public sealed partial class GameManager
 
     public void SetRevive()
     {
-        m_gameState = GameState.Revive;
+        Turn.Revive();
         Revives++;
         m_maskBlack?.SetActive(true);
         m_curObject?.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
@@ -157,13 +158,11 @@ public sealed partial class GameManager
         var picked = PickBall(canvas * m_gameScaler.transform.localScale.X);
         if (picked == null) return false;
         PlayLog?.Hammered(canvas);
-        m_gameState = GameState.WaitForHammer;
+        Turn.PickBall();
+        _picked = picked;
+        // The hammer shows the fall the turn counts (TurnEvent.HammerHit).
         var hammer = PrefabPool.Instance.m_hammer;
-        if (hammer != null)
-        {
-            var h = hammer.Instantiate<HammerScript>(picked.transform.position, m_parentPopup);
-            h.m_onHit = () => HammerHit(picked);
-        }
+        hammer?.Instantiate(picked.transform.position, m_parentPopup);
         if (m_maskArea != null)
             m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
                 .OnComplete(() => m_maskBlack?.SetActive(false));
@@ -181,10 +180,14 @@ public sealed partial class GameManager
         return null;
     }
 
+    // The ball the hammer falls on.
+    private ObjectScript? _picked;
+
     /// <summary>The hammer lands: smash the picked ball, wake the others with a little push down, protect for 3 s.</summary>
-    public void HammerHit(ObjectScript picked)
+    public void HammerHit(ObjectScript? picked)
     {
-        m_hammerProtect = HAMMER_PROTECT;
+        _picked = null;
+        Turn.Hit();
         if (picked != null)
         {
             var pool = PrefabPool.Instance;
@@ -192,7 +195,6 @@ public sealed partial class GameManager
                 fx.Instantiate(picked.transform.position, m_parentObjects);
             Destroy(picked.gameObject);
         }
-        m_gameState = GameState.WaitForMouseDown;
         foreach (var ball in BallsInPlay())
         {
             if (ball == picked) continue;
@@ -208,7 +210,7 @@ public sealed partial class GameManager
         // dropped, or was the one just smashed): bring the next one onto the line now.
         if (m_curObject == null || m_curObject == picked || m_curObject.transform.parent != m_dropLine)
         {
-            m_gameState = GameState.WaitForDrop;
+            Turn.LineEmpty();
             SetNextState();
         }
     }

@@ -7,15 +7,20 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Game.Rules;
+using Vimbledrop.Library;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Game;
 
 /// <summary>
-/// The play-field controller: runs the state machine each frame, turns the pointer (or the
-/// keyboard) into aiming and dropping, brings in the next ball, keeps the score and the top level,
-/// saves and restores the game, and opens the popups that hang off the play field.
+/// The play-field controller: turns the pointer (or the keyboard) into aiming and dropping, brings
+/// in the next ball, keeps the score and the top level, saves and restores the game, and opens the
+/// popups that hang off the play field. The rules it follows are plain objects of its own
+/// (<see cref="Turn"/>, <see cref="NextBall"/>, <see cref="Autosave"/>, and <see cref="Score"/>,
+/// <see cref="LossRule"/>, <see cref="SaveRecord"/>): it tells them what happened, steps them once a
+/// frame and shows what they decide.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -23,9 +28,18 @@ public sealed partial class GameManager : Component
     public const float NO_BALL_LIMIT = 318.0f;
     public const float RIGHT_LIMIT_AFTER_DROP = 344.0f;
     public const float PREVIEW_WIDTH = 60f;
-    public const float NEXT_DELAY = 0.33f;
 
-    public static GameManager? Instance { get; private set; }
+    /// <summary>The play field of the game, while one is loaded.</summary>
+    public static GameManager? Instance { get => S.Instance; private set => S.Instance = value; }
+
+    private sealed class State
+    {
+        public GameManager? Instance;
+        public string AbsoluteUrl = "", LaunchUrl = "";
+        public Action<string>? DeepLinkActivated;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
     public DailyDrop? m_daily;
@@ -51,26 +65,31 @@ public sealed partial class GameManager : Component
     public CanvasGroup m_cgMenu = null!;
     public Transform? m_musicTarget;
     public GameObject? m_shareMusicPoint;
-    public GameState m_gameState;
+    /// <summary>The turn's state (<see cref="Turn"/> decides it; tests and benches may set it outright).</summary>
+    public GameState m_gameState { get => Turn.State; internal set => Turn.State = value; }
     public int m_maxLv = 1;
     public List<UIBall> uiBalls = new();
     public GameObject? bgNormal, bgWinter, bgHalloween;
-    public static string absoluteURL = "";
-    public float SAVE_DELAY = 2.0f;
-    public bool m_saveReady = true;
-    public float m_hammerProtect;
-    public List<List<int>> chancesList = new()
-    {
-        new() { 20, 20, 20, 20, 20 },
-        new() { 19, 20, 21, 20, 20 },
-        new() { 18, 19, 22, 21, 20 },
-        new() { 17, 19, 22, 22, 20 },
-        new() { 16, 18, 22, 23, 21 },
-        new() { 15, 18, 22, 23, 22 },
-        new() { 15, 17, 22, 23, 23 },
-        new() { 15, 16, 22, 23, 24 },
-        new() { 15, 15, 22, 23, 25 },
-    };
+    public static string absoluteURL { get => S.AbsoluteUrl; set => S.AbsoluteUrl = value; }
+    public const float SAVE_DELAY = Autosave.SAVE_DELAY;
+
+    /// <summary>A requested save may write now (see <see cref="Autosave"/>).</summary>
+    public bool m_saveReady { get => Autosave.Ready; internal set => Autosave.Ready = value; }
+
+    /// <summary>Seconds left of the hammer's protection (see <see cref="Turn"/>).</summary>
+    public float m_hammerProtect { get => Turn.HammerProtect; internal set => Turn.HammerProtect = value; }
+
+    public List<List<int>> chancesList => NextBall.chancesList;
+
+    /// <summary>The turn's state machine and its waits.</summary>
+    public readonly Turn Turn = new();
+
+    /// <summary>The draw of the next balls.</summary>
+    public readonly NextBall NextBall = new();
+
+    /// <summary>When the board is written.</summary>
+    public readonly Autosave Autosave = new();
+
     public Vector2 m_menuOpenSize = new(70, 450);
     public Vector2 m_menuCloseSize = new(70, 0);
 
@@ -96,10 +115,14 @@ public sealed partial class GameManager : Component
     public int GameStep => Time.frameCount - GameStartStep;
 
     /// <summary>The launch link of this process (the desktop's --link), handled once.</summary>
-    public static string LaunchUrl = "";
+    public static string LaunchUrl { get => S.LaunchUrl; set => S.LaunchUrl = value; }
 
     /// <summary>Raised for a deep link while the play field is active.</summary>
-    public static event Action<string>? DeepLinkActivated;
+    public static event Action<string>? DeepLinkActivated
+    {
+        add => S.DeepLinkActivated += value;
+        remove => S.DeepLinkActivated -= value;
+    }
 
     // Figures of this run, for statistics.
     public int DropCount, MergeCount, SaveCount, GamesOver;
@@ -175,7 +198,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Hands a link to the play field as the app's deep-link event does.</summary>
-    public static void RaiseDeepLink(string url) => DeepLinkActivated?.Invoke(url);
+    public static void RaiseDeepLink(string url) => S.DeepLinkActivated?.Invoke(url);
 
     public void onDeepLinkActivated(string url)
     {
@@ -191,17 +214,12 @@ public sealed partial class GameManager : Component
         return list;
     }
 
-    public bool IsRefusing => m_gameState is GameState.WaitForRevive or GameState.Revive or GameState.Lose;
+    public bool IsRefusing => Turn.IsRefusing;
 
     protected override void Update()
     {
         if (_fittedFor != (Screen.width, Screen.height)) FitScreen();
         if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
-        if (m_hammerProtect > 0)
-        {
-            m_hammerProtect -= Time.deltaTime;
-            if (m_hammerProtect <= 0) m_hammerProtect = 0;
-        }
         SaveWhileInPlay();
         if (Playback != null)
         {
@@ -220,7 +238,23 @@ public sealed partial class GameManager : Component
         }
     }
 
-    protected override void LateUpdate() => Playback?.EndStep(this);
+    // The rules are stepped after the frame's tweens, where the waits they replace used to run out.
+    protected override void LateUpdate()
+    {
+        StepRules(Time.deltaTime);
+        Playback?.EndStep(this);
+    }
+
+    /// <summary>Gives the rules one step of <paramref name="dt"/> seconds and acts on what fell due.</summary>
+    public void StepRules(float dt)
+    {
+        var due = Turn.Step(dt);
+        if (Autosave.Step(dt) && !IsRefusing) SaveData();
+        if ((due & TurnEvent.NextBall) != 0) SetNextState();
+        if ((due & TurnEvent.FieldShaken) != 0) _losePicture = CaptureField();
+        if ((due & TurnEvent.LoseOffer) != 0) LoseOffer();
+        if ((due & TurnEvent.HammerHit) != 0) HammerHit(_picked);
+    }
 
     /// <summary>The pointer's (or keyboard aim's) horizontal position in canvas units.</summary>
     public float PointerCanvasX()
@@ -267,7 +301,7 @@ public sealed partial class GameManager : Component
         if (IsWaitingBall(m_curObject))
         {
             PlayLog?.Pressed();
-            m_gameState = GameState.WaitForMouseUp;
+            Turn.StartAim();
             m_guideLine.SetActive(true);
             OnClickMenuClose();
             return true;
@@ -275,7 +309,7 @@ public sealed partial class GameManager : Component
         if (m_curObject == null || m_curObject.isPlaced)
         {
             PlayLog?.Pressed();
-            m_gameState = GameState.WaitForDrop;
+            Turn.LineEmpty();
             SetNextState();
             return true;
         }
@@ -298,7 +332,7 @@ public sealed partial class GameManager : Component
     {
         if (m_gameState != GameState.WaitForMouseUp) return false;
         PlayLog?.Cancelled();
-        m_gameState = GameState.WaitForMouseDown;
+        Turn.CancelAim();
         m_guideLine.SetActive(false);
         return true;
     }
@@ -333,15 +367,11 @@ public sealed partial class GameManager : Component
         {
             ball.DropObject();
             SFXManager.Instance.PlayEffect("Drop", 0);
-            AddScore(ObjectScript.ScoreOf(ball.m_level));
+            AddScore(Score.Of(ball.m_level));
             DropCount++;
             m_daily?.OnDrop();
         }
-        m_gameState = GameState.WaitForDrop;
-        Tweens.DelayedCall(NEXT_DELAY, () =>
-        {
-            if (this != null && m_gameState == GameState.WaitForDrop) SetNextState();
-        }, false);
+        Turn.Release();
         return true;
     }
 

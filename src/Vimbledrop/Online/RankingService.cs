@@ -122,13 +122,13 @@ public static class RankingService
             }
             rows.Add(new GameData.RankObject(i, name, score));
         }
-        if (!TryReadUser(my, out var myName, out var myScore) || my.GetField("rank") is not { IsNumber: true } rank)
+        if (!TryReadUser(my, out var myName, out var myScore) || !TryReadCount(my.GetField("rank"), out var rank))
         {
             Log.Warning("Ranking reply with an unreadable \"my_data\"; keeping the rows shown");
             rows.Clear();
             return false;
         }
-        mine = new GameData.RankObject(TruncateToInt(rank.DoubleValue), myName, myScore);
+        mine = new GameData.RankObject(rank, myName, myScore);
         return true;
     }
 
@@ -137,8 +137,18 @@ public static class RankingService
     {
         count = 0;
         var json = JsonObject.Parse(reply);
-        if (!json.HasField("result") || json.GetField("data") is not { IsNumber: true } data || data.DoubleValue < 0) return false;
-        count = TruncateToInt(data.DoubleValue);
+        return json.HasField("result") && TryReadCount(json.GetField("data"), out count);
+    }
+
+    /// <summary>
+    /// A count, score or rank from the service: a number from 0 to <see cref="int.MaxValue"/>, its
+    /// fraction dropped. Anything outside that (1e30, −2) is no answer, as for remote values.
+    /// </summary>
+    public static bool TryReadCount(JsonObject? node, out int value)
+    {
+        value = 0;
+        if (node is not { IsNumber: true } || !(node.DoubleValue >= 0 && node.DoubleValue < int.MaxValue + 1.0)) return false;
+        value = TruncateToInt(node.DoubleValue);
         return true;
     }
 
@@ -158,9 +168,8 @@ public static class RankingService
     {
         name = "";
         score = 0;
-        if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || user.GetField("score") is not { IsNumber: true } s) return false;
+        if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || !TryReadCount(user.GetField("score"), out score)) return false;
         name = n;
-        score = TruncateToInt(s.DoubleValue);
         return true;
     }
 }

@@ -18,6 +18,14 @@ public sealed record ReplayResult(int Score, int ClaimedScore, int Steps, string
     public bool Matches => Problem is null && Score == ClaimedScore;
 }
 
+/// <summary>A calendar that stands still at one moment: the day a daily drop was played.</summary>
+internal sealed class DayClock(DateTimeOffset at) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => at;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
 /// <summary>A ball at the end of a replay: its level and where it lies (metres).</summary>
 public readonly record struct BallState(int Level, float X, float Y);
 
@@ -51,6 +59,7 @@ public static class ReplayRunner
     {
         private readonly Replay _replay;
         private readonly string _dir;
+        private readonly GameComposition _game;
         private readonly GameHost _host;
         private readonly ReplayPlayback _playback;
 
@@ -58,26 +67,31 @@ public static class ReplayRunner
         {
             _replay = replay;
             var quiet = Log.ToStandardError;
-            GameSession.ResetAll(0);
-            Log.ToStandardError = quiet;
-            Network.ForceOffline = true;
             _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(_dir);
-            GameRunner.UseDataFolder(_dir);
-            // No video is ever ready: a revive comes from the recording, not from an offer.
-            RewardedVideos.Provider = GameRunner.CreateVideoProvider(0, HouseVideoMode.Off);
-            if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
             string scene = Define.SCENE_GAME;
+            TimeProvider clock = TimeProvider.System;
             if (replay.Mode == ReplayMode.Daily)
             {
                 scene = Define.SCENE_DROP_GAME;
-                var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture).AddHours(12);
-                DailyDrop.LocalNow = () => day;
+                var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
+                clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
             }
-            _host = new GameHost(new HeadlessBackend(), 0) { RenderEnabled = false };
-            _host.Popups = GameRunner.OpenPopups;
-            GameRunner.RegisterScenes();
-            _host.Start(scene);
+            // No video is ever ready: a revive comes from the recording, not from an offer.
+            _game = GameComposition.Compose(new HeadlessBackend(), new GameOptions
+            {
+                DataDir = _dir,
+                Seed = 0,
+                Network = GameNetwork.Sealed,
+                Ads = HouseVideoMode.Off,
+                Render = false,
+                Clock = clock,
+                SkipSplash = true,
+            });
+            Log.ToStandardError = quiet;
+            if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+            _game.Start(scene);
+            _host = _game.Host;
             _playback = new ReplayPlayback(replay);
             var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
             gm.PlayLog = null;
@@ -101,8 +115,8 @@ public static class ReplayRunner
         public void Dispose()
         {
             _host.Tweener.KillAll();
-            _host.Dispose();
-            GameSession.ResetAll();
+            _host.Shutdown();
+            _game.Dispose();
             try { Directory.Delete(_dir, true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

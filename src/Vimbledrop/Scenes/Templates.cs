@@ -20,7 +20,7 @@ public static class Templates
     public const float BallAngularDamping = 0.8f;
 
     /// <summary>The number printed on a ball: its worth, 2^(level − 1), so 1, 2, 4 … 1024.</summary>
-    public static string NumberOf(int level) => Vimbledrop.Game.ObjectScript.ScoreOf(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string NumberOf(int level) => Vimbledrop.Game.Rules.Score.Of(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static Template Ball(int level)
     {
@@ -68,7 +68,7 @@ public static class Templates
         label.wrap = false;
         label.keepUpright = true;
         label.outlineColor = Palette.BallNumberOutline;
-        label.outlineWidth = Math.Max(1.5f, w * 0.02f);
+        label.outlineWidth = Math.Max(2f, w * 0.02f);
         // Shine and face in one picture, drawn over the number so the ball reads as glass.
         Ui.Image("Face", label.transform, "ball_overlay", new Vector2(0, lift), new Vector2(w, w));
         return label;

@@ -130,7 +130,9 @@ public static class Ui
             var ic = Image("Icon", rt, icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 3), new Vector2(iconSize, iconSize), ink);
             ic.preserveAspect = true;
         }
-        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f, ink);
+        // Never below 32 units: 14 px in a window 720 pixels tall, a popup shrunk to fit included.
+        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), MathF.Max(size.Y * 0.6f, 40)),
+            MathF.Max(size.Y * 0.38f, 32), ink);
         if (ink == Color.White)
         {
             label.outlineColor = Palette.ButtonLabelOutline;

@@ -48,7 +48,7 @@ public sealed class PopupHammer : TXPopup
         Close();
         var gm = GameManager.Instance;
         if (gm == null) return;
-        gm.m_gameState = GameState.Lose;
+        gm.Turn.GiveUp();
         var picture = m_texture;
         m_texture = null; // the game-over popup owns it from here
         gm.OpenLosePopup(picture);

@@ -15,42 +15,47 @@ using Vimbledrop.UI;
 
 namespace Vimbledrop.Tests.Support;
 
-/// <summary>The real Game scene on the headless backend, with its own data folder.</summary>
+/// <summary>
+/// The real game on the headless backend, built as a run builds it (<see cref="GameComposition"/>),
+/// with a test's choices: its own data folder, a seed, no request leaving the process, and the play
+/// field as the first scene.
+/// </summary>
 internal sealed class GameWorld : IDisposable
 {
     private readonly string _dir;
     private readonly bool _ownDir;
 
     public HeadlessBackend Backend { get; }
+    public GameComposition Game { get; }
 
     /// <summary>The rewarded-video provider of this world (fresh for each world).</summary>
-    public HouseVideoProvider Videos { get; }
-    public GameHost Host { get; }
+    public HouseVideoProvider Videos => Game.Videos;
+    public GameHost Host => Game.Host;
     public string DataDir => _dir;
 
     /// <param name="prepare">Runs on the fresh settings store before the scene starts (a stored game, a stored skin …).</param>
+    /// <param name="options">Changes the world's other choices (the clock, the frame-rate overlay …).</param>
     /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail); by default the stored setting decides.</param>
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
-        string? ads = null, Func<double>? frameTimes = null)
+        string? ads = null, Func<GameOptions, GameOptions>? options = null, Func<double>? frameTimes = null)
     {
         Log.ToStandardError = false;
-        GameSession.ResetAll(seed);
-        // The game scene never reaches out of the test process (level-11 merges report to the ranking service).
-        Network.ForceOffline = true;
         _ownDir = dataDir is null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        GameRunner.UseDataFolder(_dir);
-        Videos = GameRunner.CreateVideoProvider(seed, HouseVideoProvider.ParseMode(ads));
-        RewardedVideos.Provider = Videos;
-        prepare?.Invoke(Prefs.Store);
         Backend = frameTimes is null ? new HeadlessBackend(width, height) : new HeadlessBackend(width, height, frameTimes);
-        Host = new GameHost(Backend, seed);
-        Host.Popups = GameRunner.OpenPopups;
-        GameScene.Register();
+        // The game never reaches out of the test process (level-11 merges report to the ranking service).
+        var chosen = new GameOptions
+        {
+            DataDir = _dir,
+            Seed = seed,
+            Network = GameNetwork.Sealed,
+            Ads = HouseVideoProvider.ParseMode(ads),
+        };
+        Game = GameComposition.Compose(Backend, options?.Invoke(chosen) ?? chosen);
+        prepare?.Invoke(Prefs.Store);
         if (start)
         {
-            Host.Start(GameScene.Name);
+            Game.Start(GameScene.Name);
             Host.RunFrame();
         }
     }
@@ -121,7 +126,7 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Shutdown();
+        Game.Dispose();
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
         // Tests that run without a world find a fresh start.

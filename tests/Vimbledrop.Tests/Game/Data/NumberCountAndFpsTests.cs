@@ -121,7 +121,6 @@ public class NumberCountAndFpsTests
         {
             Vimbledrop.UI.FPSToggle.Visible = false;
             using var w = new GameWorld(start: false, ads: "off");
-            Vimbledrop.App.GameRunner.RegisterScenes();
             w.Host.Start(scene);
             w.Frames(1);
             FPSDisplay? Overlay() => GameObject.FindFirstObjectByType<FPSDisplay>();
@@ -144,26 +143,20 @@ public class NumberCountAndFpsTests
     [InlineData(1280, 720)]
     public void The_overlay_line_stays_clear_of_every_other_text_and_reads_in_both_colours(int width, int height)
     {
-        var visible = Vimbledrop.UI.FPSToggle.Visible;
-        try
-        {
-            Vimbledrop.UI.FPSToggle.Visible = true;
-            using var w = new GameWorld(width: width, height: height);
-            w.Frames(3);
-            var ui = w.Host.CaptureUi();
-            var line = Assert.Single(ui.Texts, t => t.Text.StartsWith("FPS:", StringComparison.Ordinal));
-            Assert.InRange(line.FontPx, 10, 20);
-            foreach (var other in ui.Texts.Where(t => t != line))
-                Assert.False(line.Rect.Intersects(other.Rect), $"overlay {line.Rect} over \"{other.Text}\" {other.Rect}");
-            // The warning red gets a light outline, the yellow a dark one.
-            var fps = GameObject.FindFirstObjectByType<FPSDisplay>()!;
-            fps.textColor = FPSDisplay.Warning;
-            fps.Draw(width, height);
-            Assert.True(fps.label!.outlineColor.r > 0.5f);
-            fps.textColor = FPSDisplay.Yellow;
-            fps.Draw(width, height);
-            Assert.True(fps.label.outlineColor.r < 0.5f);
-        }
-        finally { Vimbledrop.UI.FPSToggle.Visible = visible; }
+        using var w = new GameWorld(width: width, height: height, options: o => o with { Fps = true });
+        w.Frames(3);
+        var ui = w.Host.CaptureUi();
+        var line = Assert.Single(ui.Texts, t => t.Text.StartsWith("FPS:", StringComparison.Ordinal));
+        Assert.InRange(line.FontPx, 10, 20);
+        foreach (var other in ui.Texts.Where(t => t != line))
+            Assert.False(line.Rect.Intersects(other.Rect), $"overlay {line.Rect} over \"{other.Text}\" {other.Rect}");
+        // The warning red gets a light outline, the yellow a dark one.
+        var fps = GameObject.FindFirstObjectByType<FPSDisplay>()!;
+        fps.textColor = FPSDisplay.Warning;
+        fps.Draw(width, height);
+        Assert.True(fps.label!.outlineColor.r > 0.5f);
+        fps.textColor = FPSDisplay.Yellow;
+        fps.Draw(width, height);
+        Assert.True(fps.label.outlineColor.r < 0.5f);
     }
 }

@@ -19,23 +19,34 @@ public partial class TermTablesTests
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();
 
-    [GeneratedRegex(@"[\uAC00-\uD7A3]")]
-    private static partial Regex Hangul();
+    // What each table's texts are written in (the version label and the game's name excepted); Latin-script tables are not checked.
+    private static readonly Dictionary<string, Regex> Script = new()
+    {
+        ["ko"] = new(@"[\uAC00-\uD7A3]"),
+        ["ja"] = new(@"[\u3040-\u30FF\u4E00-\u9FFF]"),
+        ["zh-CN"] = new(@"[\u4E00-\u9FFF]"),
+    };
+
+    private static readonly string[] Codes = ["en", "ko", "ja", "zh-CN", "es", "de", "fr", "pt-BR"];
+
+    // Japanese and Chinese are offered once the window draws their scripts from the system's CJK fonts.
+    private static readonly string[] Offered = ["en", "ko", "es", "de", "fr", "pt-BR"];
 
     private static string[] Placeholders(string s) => Placeholder().Matches(s).Select(m => m.Value).Order().ToArray();
 
     [Theory]
     [MemberData(nameof(AllKeys))]
-    public void Every_key_reads_in_english_and_in_korean_with_the_same_placeholders(string key)
+    public void Every_key_reads_in_every_language_with_the_same_placeholders(string key)
     {
         using var w = new GameWorld();
-        Assert.True(L10n.HasTranslation(key, "en"), $"{key} has no English text");
-        Assert.True(L10n.HasTranslation(key, "ko"), $"{key} has no Korean text");
         var en = L10n.GetTranslation(key, "en");
-        var ko = L10n.GetTranslation(key, "ko");
-        Assert.Equal(Placeholders(en), Placeholders(ko));
-        // Korean texts are written in Hangul, except the bare version label.
-        if (key != Terms.Version) Assert.Matches(Hangul(), ko);
+        foreach (var code in Codes)
+        {
+            Assert.True(L10n.HasTranslation(key, code), $"{key} has no {code} text");
+            var text = L10n.GetTranslation(key, code);
+            Assert.Equal(Placeholders(en), Placeholders(text));
+            if (key is not (Terms.Version or Terms.AppName) && Script.TryGetValue(code, out var script)) Assert.Matches(script, text);
+        }
     }
 
     [Fact]
@@ -43,9 +54,26 @@ public partial class TermTablesTests
     {
         using var w = new GameWorld();
         Assert.Empty(L10n.AllTerms.Except(Keys));
-        Assert.Equal(["en", "ko"], L10n.LanguageCodes);
-        Assert.Equal(["English", "한국어"], L10n.GetAllTranslations(Terms.Ui_Language).Select(t => t.Text));
+        Assert.Equal(Offered, L10n.LanguageCodes);
+        Assert.Equal(["English", "한국어", "日本語", "简体中文", "Español", "Deutsch", "Français", "Português (Brasil)"],
+            L10n.GetAllTranslations(Terms.Ui_Language).Select(t => t.Text));
         Assert.Equal("v1.2.3", string.Format(System.Globalization.CultureInfo.InvariantCulture, L10n.GetTranslation(Terms.Version), "1.2.3"));
+    }
+
+    [Theory]
+    [InlineData("es_MX.UTF-8", "es")]
+    [InlineData("de_AT.UTF-8", "de")]
+    [InlineData("fr_CA.UTF-8", "fr")]
+    [InlineData("pt_BR.UTF-8", "pt-BR")]
+    [InlineData("pt_PT.UTF-8", "pt-BR")]
+    [InlineData("ko_KR.UTF-8", "ko")]
+    [InlineData("it_IT.UTF-8", "en")]
+    public void The_first_start_speaks_the_desktops_language_when_a_table_has_it(string locale, string expected)
+    {
+        using var w = new GameWorld();
+        L10n.Use(L10n.LoadFolder(Vimbledrop.Engine.Core.AssetPaths.Combine(L10n.AssetFolder)));
+        L10n.DeviceLocaleSource = () => DeviceLocale.Parse(locale);
+        Assert.Equal(expected, L10n.CurrentLanguageCode);
     }
 
     [Fact]
