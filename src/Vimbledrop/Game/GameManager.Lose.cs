@@ -33,7 +33,9 @@ public sealed partial class GameManager
         _losePicture?.Release();
         _losePicture = null;
         var shaken = m_gameArea.childCount > 0 ? m_gameArea.GetChild(0) : m_gameArea;
-        shaken.ShakePosition(Turn.SHAKE_SECONDS, 10, 10, 90, false, true);
+        // The box carries the balls: its shake is drawn from the game's own source, so a replay shakes them alike.
+        var shakeDraws = new Random(Draws.Next(0, int.MaxValue));
+        shaken.ShakePosition(Turn.SHAKE_SECONDS, 10, 10, 90, false, true, shakeDraws);
     }
 
     // The picture of the box taken when the shake is over, until the offer takes it.
@@ -102,41 +104,77 @@ public sealed partial class GameManager
         m_curObject?.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
     }
 
+    /// <summary>
+    /// A revive was granted (the video was watched): one more revive used, a music point reward,
+    /// and the field waits for a ball to smash. False when no revive can be granted now.
+    /// </summary>
+    public bool GrantRevive()
+    {
+        if (m_gameState != GameState.WaitForRevive || m_daily != null) return false;
+        if (Playback != null && GameData.Instance.hammerUsed >= Playback.MaxRevives) return false;
+        PlayLog?.Revived();
+        SetRevive();
+        GameData.Instance.hammerUsed += 1;
+        GetMusicPoint(300, null);
+        return true;
+    }
+
     /// <summary>In Revive: a tap on a ball brings the hammer down on it.</summary>
     public void Update_Revive()
     {
+        ReviveMask();
+        if (TXPopup.GetPopupCount() > 0 || !Input.GetMouseButtonDown(0)) return;
+        // Whole canvas units: what a replay writes down is exactly what picked the ball.
+        var canvas = PointerWorld() / m_gameScaler.transform.localScale.X;
+        HammerAt(new Vector2(MathF.Round(canvas.X), MathF.Round(canvas.Y)));
+    }
+
+    /// <summary>The dark mask around the field follows whether a popup is open while a ball is picked.</summary>
+    private void ReviveMask()
+    {
+        if (m_maskArea == null) return;
         if (TXPopup.GetPopupCount() == 0)
         {
-            if (m_maskArea != null && m_maskArea.localScale.X >= 2)
+            if (m_maskArea.localScale.X >= 2)
             {
                 Tweens.Kill(m_maskArea);
                 m_maskArea.TweenScale(Vector3.One, 1f).SetEase(Ease.OutQuad);
             }
-            if (!Input.GetMouseButtonDown(0)) return;
-            var picked = PickBall();
-            if (picked == null) return;
-            Turn.PickBall();
-            _picked = picked;
-            // The hammer shows the fall the turn counts (TurnEvent.HammerHit).
-            var hammer = PrefabPool.Instance.m_hammer;
-            hammer?.Instantiate(picked.transform.position, m_parentPopup);
-            if (m_maskArea != null)
-                m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
-                    .OnComplete(() => m_maskBlack?.SetActive(false));
-            SaveData();
-            if (hammer == null) HammerHit(picked);
         }
-        else if (m_maskArea != null && m_maskArea.localScale.X <= 1)
+        else if (m_maskArea.localScale.X <= 1)
         {
             Tweens.Kill(m_maskArea);
             m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad);
         }
     }
 
-    /// <summary>The first ball under the pointer: a collider tagged "Object" that carries a ball.</summary>
-    private ObjectScript? PickBall()
+    /// <summary>
+    /// Brings the hammer down on the ball under <paramref name="canvas"/> (play-field canvas units).
+    /// False when the field waits for no pick or no ball is there.
+    /// </summary>
+    public bool HammerAt(Vector2 canvas)
     {
-        foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
+        if (m_gameState != GameState.Revive || !float.IsFinite(canvas.X) || !float.IsFinite(canvas.Y)) return false;
+        var picked = PickBall(canvas * m_gameScaler.transform.localScale.X);
+        if (picked == null) return false;
+        PlayLog?.Hammered(canvas);
+        Turn.PickBall();
+        _picked = picked;
+        // The hammer shows the fall the turn counts (TurnEvent.HammerHit).
+        var hammer = PrefabPool.Instance.m_hammer;
+        hammer?.Instantiate(picked.transform.position, m_parentPopup);
+        if (m_maskArea != null)
+            m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
+                .OnComplete(() => m_maskBlack?.SetActive(false));
+        SaveData();
+        if (hammer == null) HammerHit(picked);
+        return true;
+    }
+
+    /// <summary>The first ball under a world point: a collider tagged "Object" that carries a ball.</summary>
+    private static ObjectScript? PickBall(Vector2 world)
+    {
+        foreach (var hit in Physics2D.RaycastAll(world, Vector2.UnitY, 0))
             if (hit.collider != null && hit.collider.CompareTag("Object") && hit.collider.GetComponent<ObjectScript>() is { } ball)
                 return ball;
         return null;

@@ -14,6 +14,7 @@ public sealed partial class GameManager
     /// <summary>Clears the board: no balls, score 0, no lights, drop line centred. The saved record is untouched.</summary>
     public void ResetGame()
     {
+        if (m_gameState != GameState.WaitForStart) PlayLog?.Ended(this);
         Turn.Reset();
         _losePicture?.Release();
         _losePicture = null;
@@ -35,8 +36,13 @@ public sealed partial class GameManager
     /// <summary>A fresh game: a level-1 ball on the drop line and a level-1 preview.</summary>
     public void InitGame()
     {
+        // A replay plays its own seed; the daily drop's is its date; otherwise the run's random source picks one.
+        GameSeed = Playback?.Seed ?? (m_daily != null ? (ulong)DailyDrop.SeedOf(m_daily.DateKey) : (ulong)TXMisc.Random.NextInt64());
+        Draws = new GameRandom(GameSeed);
+        GameStartStep = Time.frameCount;
         PlaceWaitingBalls(1, 1);
         Turn.Begin();
+        PlayLog?.Began(this, resumed: false);
     }
 
     private void PlaceWaitingBalls(int curLv, int nxtLv)
@@ -62,6 +68,8 @@ public sealed partial class GameManager
         try
         {
             data.StoreSavedGame();
+            GameData.StoreSavedDraws(GameSeed, Draws.State, m_daily?.Turns ?? data.TurnCountVimble);
+            PlayLog?.Saved();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
         {
@@ -99,7 +107,7 @@ public sealed partial class GameManager
     {
         var (lower, upper) = SavedBallBounds();
         float toRecord = MathF.Abs(m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
-        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord);
+        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => ObjectScript.LevelWidths[lv - 1] / 2 * toRecord);
         PlaceWaitingBalls(r.CurLv, r.NxtLv);
         m_maxLv = r.MaxLv;
         SetMaxLevel();
@@ -121,8 +129,15 @@ public sealed partial class GameManager
         data.NowScore = r.Score;
         data.hammerUsed = r.HammerUsed;
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        // The draws go on where the saved game left them (a board saved before the game kept them starts a fresh source).
+        var draws = GameData.LoadSavedDraws();
+        GameSeed = draws?.seed ?? (ulong)TXMisc.Random.NextInt64();
+        Draws = new GameRandom(draws?.state ?? GameSeed);
+        if (draws is { } kept) data.TurnCountVimble = kept.turns;
+        GameStartStep = Time.frameCount;
         Turn.Begin();
         SFXManager.Instance.PlayBackground();
+        PlayLog?.Began(this, resumed: true);
     }
 
     /// <summary>Where a saved ball may be, in the record's units (metres from the box's centre): the box, up to a little above the drop line.</summary>
@@ -165,6 +180,7 @@ public sealed partial class GameManager
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        PlayLog?.Focus(hasFocus);
         if (!hasFocus) SaveNow();
     }
 }

@@ -90,18 +90,29 @@ public sealed partial class GameManager : Component
     /// <summary>When the board is written.</summary>
     public readonly Autosave Autosave = new();
 
-    /// <summary>
-    /// The game's random source for the next balls, handed in by whoever builds the game; the shared
-    /// one until then. The daily drop draws from its own.
-    /// </summary>
-    public Random? m_random;
-
-    private Random Draws => m_daily != null ? m_daily.Draws : m_random ?? TXMisc.Random;
     public Vector2 m_menuOpenSize = new(70, 450);
     public Vector2 m_menuCloseSize = new(70, 0);
 
     /// <summary>Keyboard aiming beside the pointer.</summary>
     public readonly AimInput Aim = new();
+
+    /// <summary>The random source of the game in play: every next-ball draw comes from it.</summary>
+    public GameRandom Draws = new(0);
+
+    /// <summary>The seed the game in play started from.</summary>
+    public ulong GameSeed;
+
+    /// <summary>Hears the player's inputs (the replay recorder); null when nothing records.</summary>
+    public IPlayLog? PlayLog;
+
+    /// <summary>A replay playing into the field in place of the player; null in a live game.</summary>
+    public ITurnSource? Playback;
+
+    /// <summary>The host's step at which the game in play began: inputs are counted from it.</summary>
+    public int GameStartStep;
+
+    /// <summary>Steps since the game in play began.</summary>
+    public int GameStep => Time.frameCount - GameStartStep;
 
     /// <summary>The launch link of this process (the desktop's --link), handled once.</summary>
     public static string LaunchUrl { get => S.LaunchUrl; set => S.LaunchUrl = value; }
@@ -145,7 +156,7 @@ public sealed partial class GameManager : Component
         else if (GameData.Instance.LoadVimble().score != 0)
         {
             LoadGame();
-            GameData.Instance.TurnCountVimble = storedTurns;
+            if (GameData.LoadSavedDraws() is null) GameData.Instance.TurnCountVimble = storedTurns;
         }
         else InitGame();
         SFXManager.Instance.PlayBackground();
@@ -209,8 +220,15 @@ public sealed partial class GameManager : Component
     {
         if (_fittedFor != (Screen.width, Screen.height)) FitScreen();
         if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
-        Aim.Read(this);
         SaveWhileInPlay();
+        if (Playback != null)
+        {
+            // A replay: the recorded inputs take effect where the player's would.
+            Playback.ApplyStep(this);
+            if (m_gameState == GameState.Revive) ReviveMask();
+            return;
+        }
+        Aim.Read(this);
         switch (m_gameState)
         {
             case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;
@@ -221,7 +239,11 @@ public sealed partial class GameManager : Component
     }
 
     // The rules are stepped after the frame's tweens, where the waits they replace used to run out.
-    protected override void LateUpdate() => StepRules(Time.deltaTime);
+    protected override void LateUpdate()
+    {
+        StepRules(Time.deltaTime);
+        Playback?.EndStep(this);
+    }
 
     /// <summary>Gives the rules one step of <paramref name="dt"/> seconds and acts on what fell due.</summary>
     public void StepRules(float dt)
@@ -250,33 +272,95 @@ public sealed partial class GameManager : Component
 
     public void Update_WaitForMouseDown()
     {
-        if (!Aim.Held || TXPopup.GetPopupCount() > 0 || m_daily is { DropsLeft: 0 }) return;
-        if (m_curObject != null && !m_curObject.isActive && !m_curObject.isPlaced)
+        if (!Aim.Held || TXPopup.GetPopupCount() > 0) return;
+        if (!Aim.UsingKeyboard && IsWaitingBall(m_curObject) && PointerOnButton()) return;
+        PressBox();
+    }
+
+    /// <summary>
+    /// Whether the pointer is over a button (an object tagged "Button" or inside one): a press there
+    /// is the button's, not an aim. Asked of the UI, not of the physics world, which holds the balls,
+    /// the floor and the walls only (a button coming and going must not change how the balls move).
+    /// </summary>
+    private static bool PointerOnButton()
+    {
+        for (var t = UIRenderer.RaycastTop(Input.System.PointerPosition)?.transform; t != null; t = t.parent)
+            if (t.gameObject.CompareTag("Button")) return true;
+        return false;
+    }
+
+    private static bool IsWaitingBall(ObjectScript? ball) => ball != null && !ball.isActive && !ball.isPlaced;
+
+    /// <summary>
+    /// A press in the box: the waiting ball is picked up, or, with none on the line, the next one
+    /// is called in. False (nothing happens) when the state machine takes no press now.
+    /// </summary>
+    public bool PressBox()
+    {
+        if (m_gameState != GameState.WaitForMouseDown || m_daily is { DropsLeft: 0 }) return false;
+        if (IsWaitingBall(m_curObject))
         {
-            if (!Aim.UsingKeyboard)
-                foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
-                    if (hit.collider != null && hit.collider.CompareTag("Button")) return;
+            PlayLog?.Pressed();
             Turn.StartAim();
             m_guideLine.SetActive(true);
             OnClickMenuClose();
+            return true;
         }
-        else if (m_curObject == null || m_curObject.isPlaced)
+        if (m_curObject == null || m_curObject.isPlaced)
         {
+            PlayLog?.Pressed();
             Turn.LineEmpty();
             SetNextState();
+            return true;
         }
+        return false;
     }
 
     public void Update_WaitForMouseUp()
     {
         if (TXPopup.GetPopupCount() > 0)
         {
-            Turn.CancelAim();
-            m_guideLine.SetActive(false);
+            CancelAim();
             return;
         }
-        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false));
-        if (!Aim.Released) return;
+        AimTo(PointerCanvasX());
+        if (Aim.Released) Release();
+    }
+
+    /// <summary>A popup came up over the held ball: it stays on the line.</summary>
+    public bool CancelAim()
+    {
+        if (m_gameState != GameState.WaitForMouseUp) return false;
+        PlayLog?.Cancelled();
+        Turn.CancelAim();
+        m_guideLine.SetActive(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the drop line towards <paramref name="x"/> (rounded to whole canvas units, then kept
+    /// between the walls for the ball it carries). False when no aim is taken now.
+    /// </summary>
+    public bool AimTo(float x)
+    {
+        bool afterDrop;
+        if (m_gameState == GameState.WaitForMouseUp) afterDrop = false;
+        else if (m_gameState == GameState.WaitForDrop) afterDrop = true;
+        else return false;
+        if (!float.IsFinite(x)) return false;
+        int whole = (int)Math.Clamp(MathF.Round(x), -4 * MOVE_LIMIT, 4 * MOVE_LIMIT);
+        float before = m_dropLine.anchoredPosition.X;
+        float? width = m_curObject != null ? m_curObject.Width : afterDrop ? 0 : null;
+        SetDropLineX(whole, AimBounds(width, afterDrop));
+        if (m_dropLine.anchoredPosition.X != before) PlayLog?.Aimed(whole);
+        return true;
+    }
+
+    /// <summary>Lets the held ball go where the drop line is. False when no ball is held.</summary>
+    public bool Release()
+    {
+        if (m_gameState != GameState.WaitForMouseUp) return false;
+        PlayLog?.Dropped(m_dropLine.anchoredPosition.X);
         m_guideLine.SetActive(false);
         var ball = m_curObject;
         if (ball != null)
@@ -288,12 +372,10 @@ public sealed partial class GameManager : Component
             m_daily?.OnDrop();
         }
         Turn.Release();
+        return true;
     }
 
-    public void Update_WaitForDrop()
-    {
-        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : 0, afterDrop: true));
-    }
+    public void Update_WaitForDrop() => AimTo(PointerCanvasX());
 
     /// <summary>
     /// Where the drop line may go for a ball of <paramref name="width"/> (null: no ball): between the

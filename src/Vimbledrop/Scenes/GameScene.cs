@@ -7,6 +7,8 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 

@@ -37,10 +37,7 @@ public sealed class PopupHammer : TXPopup
         if (isClosing) return;
         AdsManager.Instance.ShowRewardVideo(() =>
         {
-            var gm = GameManager.Instance;
-            gm?.SetRevive();
-            GameData.Instance.hammerUsed += 1;
-            gm?.GetMusicPoint(300, null);
+            GameManager.Instance?.GrantRevive();
             Close();
         }, null, "Revive");
     }

@@ -4,6 +4,7 @@ using L10n = Vimbledrop.Engine.Localization.Localization;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Look;
 using Vimbledrop.Scenes;
 using Vimbledrop.Tests.Support;
 using Vimbledrop.UI;
