@@ -9,7 +9,7 @@ public static class Screen
     private sealed class State
     {
         public int Width = 540, Height = 960;
-        public Hosting.IDesktopWindow? Window;
+        public IDesktopWindow? Window;
     }
 
     private static readonly HostLocal<State> Host = new(() => new State());
@@ -28,7 +28,7 @@ public static class Screen
     }
 
     /// <summary>The host's window, when its backend has one on a desktop.</summary>
-    public static Hosting.IDesktopWindow? Window { get => Host.Value.Window; internal set => Host.Value.Window = value; }
+    public static IDesktopWindow? Window { get => Host.Value.Window; internal set => Host.Value.Window = value; }
 
     /// <summary>Borderless at the monitor's size (F11); false without a desktop window.</summary>
     public static bool fullScreen

@@ -140,11 +140,7 @@ public sealed class GameComposition : IDisposable
     // Every calendar date of the game reads one clock.
     private static void UseClock(TimeProvider clock)
     {
-        AdsManager.UtcNow = () => clock.GetUtcNow().UtcDateTime;
-        SplashScene.UtcNow = () => clock.GetUtcNow().UtcDateTime;
-        NotificationManager.LocalNow = () => clock.GetLocalNow().DateTime;
-        DailyDrop.LocalNow = () => clock.GetLocalNow().DateTime;
-        GameData.Now = () => clock.GetLocalNow().DateTime;
+        GameClock.Provider = clock;
         DesktopNotificationCenter.Now = clock.GetLocalNow;
     }
 
