@@ -45,6 +45,7 @@ internal sealed class FontFace : IDisposable
             Descender = -(int)(UnitsPerEm * 0.2f);
         }
         IsColor = face.HasColorPng;
+        EmPerLineBox = UnitsPerEm / (float)(Ascender - Descender);
     }
 
     /// <summary>Face <paramref name="index"/> of a font file; null (with the reason) when it cannot be used.</summary>
@@ -74,8 +75,17 @@ internal sealed class FontFace : IDisposable
     /// <summary>Whether the face maps the code point to a glyph.</summary>
     public bool Covers(int codepoint) => Font.TryGetNominalGlyph((uint)codepoint, out uint glyph) && glyph != 0;
 
+    /// <summary>
+    /// The em's share of a line box: the main face's own, given to every face, so fallback faces
+    /// (whose line boxes are often taller, for marks and tall scripts) draw at the main face's em.
+    /// </summary>
+    public float EmPerLineBox { get; set; }
+
+    /// <summary>Line-box heights per font unit.</summary>
+    public float UnitScale => EmPerLineBox / UnitsPerEm;
+
     /// <summary>Pixels per font unit when the line box is <paramref name="pixelSize"/> pixels tall.</summary>
-    public float Scale(float pixelSize) => pixelSize / (Ascender - Descender);
+    public float Scale(float pixelSize) => pixelSize * UnitScale;
 
     /// <summary>Line-box top to baseline, in line-box heights.</summary>
     public float BaselineRatio => Ascender / (float)(Ascender - Descender);

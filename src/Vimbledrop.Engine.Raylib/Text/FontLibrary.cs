@@ -46,6 +46,7 @@ internal sealed class FontLibrary : IDisposable
         var found = FontDiscovery.Find();
         var byRef = new Dictionary<FaceRef, FontFace?>();
         var faces = new List<FontFace>();
+        float? em = null;
         FontLibrary? library = null;
         void Retire(Texture2D t) => library!.Retire(t);
 
@@ -54,7 +55,11 @@ internal sealed class FontLibrary : IDisposable
             if (byRef.TryGetValue(r, out var known)) return known;
             var face = FontFace.FromFile(r.Path, r.Index, Retire, out var error);
             if (face is null && File.Exists(r.Path)) Log.Warning($"Font {r.Path} skipped: {error}.");
-            if (face is not null) faces.Add(face);
+            if (face is not null)
+            {
+                faces.Add(face);
+                if (em is { } e) face.EmPerLineBox = e;
+            }
             byRef[r] = face;
             return face;
         }
@@ -69,6 +74,8 @@ internal sealed class FontLibrary : IDisposable
             Log.Warning("No font file found (install fonts-dejavu-core); text is not drawn.");
             return new FontLibrary(null, null, faces, "none");
         }
+        em = regular.EmPerLineBox;
+        foreach (var f in faces) f.EmPerLineBox = em.Value;
         var regularSet = new FontSet(regular, found.RoleRegular, Open, cp => FontDiscovery.ForCharacter(cp, bold: false));
         var boldSet = new FontSet(bold!, found.RoleBold, Open, cp => FontDiscovery.ForCharacter(cp, bold: true));
         library = new FontLibrary(new TextShaper(regularSet), new TextShaper(boldSet), faces, $"regular {regular.Name}, bold {bold!.Name}");
@@ -115,7 +122,7 @@ internal sealed class FontLibrary : IDisposable
         return TextLayout.Measure(text, fontSize, line => shaper.Shape(line).Width * fontSize);
     }
 
-    private TextShaper? Shaper(bool bold) => bold ? _bold : _regular;
+    internal TextShaper? Shaper(bool bold) => bold ? _bold : _regular;
 
     private IReadOnlyList<Vector2> RingFor(float width)
     {

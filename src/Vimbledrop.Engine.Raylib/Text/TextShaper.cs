@@ -103,7 +103,7 @@ internal sealed class TextShaper : IDisposable
             {
                 // A visible replacement box for each cluster no face has.
                 var main = _fonts.Main;
-                float advance = main.UnitsPerEm * 0.6f / (main.Ascender - main.Descender);
+                float advance = main.UnitsPerEm * 0.6f * main.UnitScale;
                 for (int i = run.Start; i < run.Start + run.Length; i += Math.Max(1, StringInfo.GetNextTextElementLength(text, i)))
                 {
                     _glyphs.Add(new PlacedGlyph(main, GlyphAtlas.BoxGlyph, x, 0));
@@ -119,7 +119,7 @@ internal sealed class TextShaper : IDisposable
     private float ShapeRun(string text, Run run, float x)
     {
         var face = run.Face!;
-        float k = 1f / (face.Ascender - face.Descender);
+        float k = face.UnitScale;
         _buffer.ClearContents();
         _buffer.AddUtf16(text, run.Start, run.Length);
         _buffer.Direction = (run.Level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
