@@ -121,7 +121,7 @@ internal static class PhysicsBench
 
     private static void StepLayer()
     {
-        Physics2D.World.Step(Dt);
+        Physics2D.Step(Dt);
         SceneManager.FlushDestroyed();
     }
 

@@ -66,8 +66,8 @@ internal static class SettleBench
         host.RenderEnabled = false;
         if (iterations is { } it)
         {
-            Physics2D.velocityIterations = it.V;
-            Physics2D.positionIterations = it.P;
+            Physics2D.World.velocityIterations = it.V;
+            Physics2D.World.positionIterations = it.P;
         }
         var gm = GameManager.Instance!;
         var random = new Random(seed);
@@ -116,7 +116,7 @@ internal static class SettleBench
         var seconds = wall.Elapsed.TotalSeconds;
         rests.Sort();
         overlaps.Sort();
-        return new Result(Physics2D.velocityIterations, Physics2D.positionIterations, drops, Pct(rests, 50), Pct(rests, 90), rests[^1], unsettled,
+        return new Result(Physics2D.World.velocityIterations, Physics2D.World.positionIterations, drops, Pct(rests, 50), Pct(rests, 90), rests[^1], unsettled,
             overlaps.Count > 0 ? Pct(overlaps, 99) * 100 : 0, overlaps.Count > 0 ? overlaps[^1] * 100 : 0, overlaps.Count,
             escaped, missed, gm.MergeCount, GameBench.CountBalls(), frames / 60.0 / seconds);
     }

@@ -46,9 +46,6 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnCollisionEnter2D(Physics.Collision2D collision) { }
-    protected internal virtual void OnCollisionStay2D(Physics.Collision2D collision) { }
-    protected internal virtual void OnCollisionExit2D(Physics.Collision2D collision) { }
 
     /// <summary>Called when the object's transform got a new parent (UI and physics listen).</summary>
     protected internal virtual void OnTransformParentChanged() { }
@@ -85,7 +82,7 @@ public abstract class Component : EngineObject
 }
 
 [Flags]
-internal enum LifecycleFlags { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4, Focus = 8, Quit = 16, Collision = 32 }
+internal enum LifecycleFlags { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4, Focus = 8, Quit = 16 }
 
 internal static class LifecycleCache
 {
@@ -102,8 +99,6 @@ internal static class LifecycleCache
             if (Overrides(t, nameof(Component.LateUpdate))) f |= LifecycleFlags.LateUpdate;
             if (Overrides(t, nameof(Component.OnApplicationFocus))) f |= LifecycleFlags.Focus;
             if (Overrides(t, nameof(Component.OnApplicationQuit))) f |= LifecycleFlags.Quit;
-            if (Overrides(t, nameof(Component.OnCollisionEnter2D)) || Overrides(t, nameof(Component.OnCollisionStay2D)) || Overrides(t, nameof(Component.OnCollisionExit2D)))
-                f |= LifecycleFlags.Collision;
             return Cache[t] = f;
         }
     }

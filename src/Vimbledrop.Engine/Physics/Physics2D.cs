@@ -17,47 +17,26 @@ public static class Physics2D
     public static PhysicsWorld World => _world ??= new PhysicsWorld();
 
     /// <summary>
-    /// Starts a fresh world with default settings. Bodies of components that are still alive are
-    /// rebuilt in it from their transforms at the next safe point.
+    /// Starts a fresh world made from <paramref name="settings"/> (<see cref="PhysicsSettings.Default"/>
+    /// when null). Bodies of components that are still alive are rebuilt in it from their
+    /// transforms at the next safe point.
     /// </summary>
-    public static void Reset()
+    public static void Reset(PhysicsSettings? settings = null)
     {
         var old = _world;
-        continuousPhysics = true;
-        _world = new PhysicsWorld();
+        _world = new PhysicsWorld(settings ?? PhysicsSettings.Default);
         old?.MoveMembersTo(_world);
     }
 
-    /// <summary>Gravity in metres per second squared; (0, −9.81) by default.</summary>
-    public static Vector2 gravity
-    {
-        get => World.gravity;
-        set => World.gravity = value;
-    }
-
-    /// <summary>Velocity solver passes per step (8 by default).</summary>
-    public static int velocityIterations
-    {
-        get => World.velocityIterations;
-        set => World.velocityIterations = value;
-    }
-
-    /// <summary>Position solver passes per step (3 by default).</summary>
-    public static int positionIterations
-    {
-        get => World.positionIterations;
-        set => World.positionIterations = value;
-    }
-
     /// <summary>
-    /// Continuous collision against static bodies (on by default). A scene whose bodies never move
-    /// more than their own radius in a step, against walls thicker than that, can turn it off and
-    /// save its cost; it applies to every world.
+    /// One fixed step of the current world, then its contacts to the components that hear them
+    /// (<see cref="ICollisionHandler2D"/>): every begin, every stay, every end.
     /// </summary>
-    public static bool continuousPhysics
+    public static void Step(float dt)
     {
-        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
-        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
+        var world = World;
+        world.Step(dt);
+        world.Reporter.Report(world);
     }
 
     public static Collider2D[] OverlapPointAll(Vector2 worldPoint) => World.OverlapPointAll(worldPoint);

@@ -21,7 +21,7 @@ public abstract class PhysicsComponent : Component
     private void SetActive(bool active)
     {
         Active = active;
-        PhysicsWorld.Changes++;
+        PhysicsWorld.Of(Link).Changes++;
         Request();
     }
 

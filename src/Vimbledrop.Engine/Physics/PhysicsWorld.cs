@@ -15,10 +15,10 @@ namespace Vimbledrop.Engine.Physics;
 /// its bodies to transforms and reports contacts to components.
 /// </summary>
 /// <remarks>
-/// Changes to bodies and colliders (enable, disable, destroy, body type, simulated, collider
-/// shape) take effect at the next safe point: the start and the end of <see cref="Step"/>, a
-/// query, or <see cref="SyncTransforms"/>. Never inside a collision callback: there the
-/// world only notes them.
+/// Made from <see cref="PhysicsSettings"/>. Changes to bodies and colliders (enable, disable,
+/// destroy, body type, simulated, collider shape) take effect at the next safe point: the start
+/// of <see cref="Step"/>, a query, or <see cref="SyncTransforms"/>. A step calls no component:
+/// it hands its contacts back as events, which <see cref="Physics2D.Step"/> then reports.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -34,26 +34,28 @@ public sealed class PhysicsWorld
 
     internal readonly AWorld Aether;
 
-    /// <summary>
-    /// Bumped when a collider or rigidbody is enabled, disabled, destroyed or (un)simulated. With the
-    /// count of pending destroys it tells a contact report whether a callback may have ended a body.
-    /// </summary>
-    internal static int Changes;
-    private static int _seenChanges, _seenDestroys, _aliveEpoch;
     private SolverIterations _iterations;
+    private bool _continuous;
 
     private readonly List<BodyLink> _links = new();
     private readonly List<IPhysicsMember> _pending = new();
-    private readonly List<ContactEvent> _begins = new(), _ends = new();
-    // Contacts whose enter this step's report already carries: a short list is scanned, a long one
+    private readonly List<ContactEvent> _begins = new(), _stays = new(), _ends = new();
+    // Contacts whose begin this step's events already carry: a short list is scanned, a long one
     // goes into the set as well.
     private const int FewBegun = 8;
     private readonly HashSet<Contact> _begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly List<Contact> _begunContacts = new();
-    private readonly List<Contact> _stays = new();
-    private int _endsBeforeStep;
-    private readonly Collision2D _stay = new(), _event = new();
-    private bool _stepping, _dispatching, _flushing;
+    private int _endsBeforeStep, _endsReported;
+    private bool _stepping, _flushing;
+    internal bool Reporting;
+
+    /// <summary>
+    /// Bumped when a collider or rigidbody of this world is enabled, disabled, destroyed or
+    /// (un)simulated: with the count of pending destroys it tells the contact report whether a
+    /// handler may have ended a body.
+    /// </summary>
+    internal int Changes;
+    internal readonly ContactReporter Reporter = new();
 
     // Writing many bodies under one parent: the parent's inverse matrix is computed once.
     private Transform? _parent;
@@ -70,22 +72,35 @@ public sealed class PhysicsWorld
     private float _rayLength;
     private static readonly IComparer<RaycastHit2D> ByFraction = Comparer<RaycastHit2D>.Create(static (x, y) => x.fraction.CompareTo(y.fraction));
 
-    public PhysicsWorld()
+    /// <summary>A world with <see cref="PhysicsSettings.Default"/>.</summary>
+    public PhysicsWorld() : this(PhysicsSettings.Default) { }
+
+    public PhysicsWorld(PhysicsSettings settings)
     {
-        Aether = new AWorld(new AVec(0f, -9.81f));
+        Aether = new AWorld(new AVec(settings.Gravity.X, settings.Gravity.Y));
         _iterations = new SolverIterations
         {
-            VelocityIterations = 8,
-            PositionIterations = 3,
+            VelocityIterations = Math.Max(1, settings.VelocityIterations),
+            PositionIterations = Math.Max(1, settings.PositionIterations),
             TOIVelocityIterations = 8,
             TOIPositionIterations = 20,
             AutoClearForces = true,
         };
+        _continuous = settings.ContinuousCollision;
         Aether.ContactManager.BeginContact = OnBeginContact;
         Aether.ContactManager.EndContact = OnEndContact;
         _pointQuery = PointQueryCallback;
         _rayQuery = RayQueryCallback;
     }
+
+    /// <summary>The settings the world runs with now: those it was made from, with any change made since.</summary>
+    public PhysicsSettings Settings => new()
+    {
+        Gravity = gravity,
+        VelocityIterations = velocityIterations,
+        PositionIterations = positionIterations,
+        ContinuousCollision = continuousCollision,
+    };
 
     /// <summary>Gravity in metres per second squared.</summary>
     public Vector2 gravity
@@ -112,8 +127,32 @@ public sealed class PhysicsWorld
         set => _iterations.PositionIterations = Math.Max(1, value);
     }
 
-    /// <summary>True while <see cref="Step"/> runs, its collision callbacks included.</summary>
+    /// <summary>Continuous collision against static bodies (<see cref="PhysicsSettings.ContinuousCollision"/>).</summary>
+    public bool continuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            if (_continuous == value) return;
+            _continuous = value;
+            foreach (var link in _links) link.Body.IgnoreCCD = !value;
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool IsStepping => _stepping;
+
+    /// <summary>The contacts that began in the last step (every pair once; A and B in no set order).</summary>
+    public ReadOnlySpan<ContactEvent> BeginEvents => CollectionsMarshal.AsSpan(_begins);
+
+    /// <summary>
+    /// The touching pairs of the last step that had a moving awake body and did not begin in it;
+    /// a pair at rest (both asleep, or asleep against a static body) is not listed.
+    /// </summary>
+    public ReadOnlySpan<ContactEvent> StayEvents => CollectionsMarshal.AsSpan(_stays);
+
+    /// <summary>The contacts that ended in the last step or before it since the step before (a collider or body leaving ends its contacts).</summary>
+    public ReadOnlySpan<ContactEvent> EndEvents => CollectionsMarshal.AsSpan(_ends)[.._endsReported];
 
     /// <summary>Bytes allocated on this thread inside Aether's own steps (benchmarks tell them from ours).</summary>
     public long AetherAllocatedBytes { get; private set; }
@@ -126,14 +165,21 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Advances the simulation: applies pending changes, moves bodies whose transforms were moved,
-    /// steps, writes moved bodies back into their transforms and reports contacts.
+    /// steps and writes moved bodies back into their transforms. The step's contacts are then in
+    /// <see cref="BeginEvents"/>, <see cref="StayEvents"/> and <see cref="EndEvents"/> until the
+    /// next step; <see cref="Physics2D.Step"/> also hands them to the components.
     /// </summary>
     public void Step(float dt)
     {
-        if (_stepping) throw new InvalidOperationException("Physics2D.World.Step cannot run inside a step or a collision callback.");
+        if (_stepping || Reporting) throw new InvalidOperationException("Physics2D.World.Step cannot run inside a step or while its contacts are reported.");
         _stepping = true;
         try
         {
+            // Ends that came after the last step's events (a body left the world since) belong to this step's.
+            _begins.Clear();
+            _stays.Clear();
+            _ends.RemoveRange(0, _endsReported);
+            _endsReported = 0;
             Flush();
             _endsBeforeStep = _ends.Count;
             BeforeStep();
@@ -143,20 +189,18 @@ public sealed class PhysicsWorld
             AetherStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             AfterStep();
-            Dispatch();
+            CollectEvents();
         }
         finally
         {
             _stepping = false;
         }
-        Flush();
     }
 
     /// <summary>Applies pending changes and moves bodies to their transforms' current poses.</summary>
     public void SyncTransforms()
     {
         Flush();
-        if (_dispatching) return;
         var links = CollectionsMarshal.AsSpan(_links);
         for (int i = 0; i < links.Length; i++)
         {
@@ -308,6 +352,21 @@ public sealed class PhysicsWorld
             _ends.Add(new ContactEvent(a, b, ContactPoint(contact)));
     }
 
+    /// <summary>
+    /// The point of a stay read after the step: from its contact while that still joins the pair
+    /// (a handler may have taken a body out of the world since), else between the pair's shapes.
+    /// </summary>
+    internal static Vector2 ContactPoint(Contact contact, Collider2D a, Collider2D b)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa is not null && fb is not null && ((ReferenceEquals(fa.Tag, a) && ReferenceEquals(fb.Tag, b)) || (ReferenceEquals(fa.Tag, b) && ReferenceEquals(fb.Tag, a))))
+            return ContactPoint(contact);
+        var pa = a.transform.position;
+        var pb = b.transform.position;
+        return new Vector2((pa.X + pb.X) * 0.5f, (pa.Y + pb.Y) * 0.5f);
+    }
+
     /// <summary>The middle of a contact's manifold points in world units.</summary>
     internal static Vector2 ContactPoint(Contact contact)
     {
@@ -335,68 +394,17 @@ public sealed class PhysicsWorld
         return aabb;
     }
 
-    private enum Kind { Enter, Stay, Exit }
-
-    private void Dispatch()
+    // The step's events: begins and ends as Aether reported them during the step, with pairs that
+    // only ended and began again because a body was rebuilt between steps taken out; stays from the
+    // contact lists once the step is over.
+    private void CollectEvents()
     {
-        _dispatching = true;
-        _seenChanges = Changes;
-        _seenDestroys = SceneManager.PendingDestroyCount;
-        _aliveEpoch++;
-        try
-        {
-            if (_endsBeforeStep > 0 && _begins.Count > 0) KeepRebuiltContacts();
-            for (int i = 0; i < _begins.Count; i++)
-            {
-                var e = _begins[i];
-                if (!e.Cancelled) SendEvent(e, Kind.Enter);
-            }
-
-            CollectStays();
-            bool skipBegun = _begunContacts.Count > 0;
-            var stays = CollectionsMarshal.AsSpan(_stays);
-            for (int i = 0; i < stays.Length; i++)
-            {
-                var c = stays[i];
-                var fa = c.FixtureA;
-                var fb = c.FixtureB;
-                if (skipBegun && BegunThisStep(c)) continue;
-                // Every fixture of this world is made by a collider, which tags it with itself.
-                var a = Unsafe.As<Collider2D>(fa.Tag);
-                var b = Unsafe.As<Collider2D>(fb.Tag);
-                var ra = a.Receivers();
-                var rb = b.Receivers();
-                if (ra.Length + rb.Length == 0 || !AliveNow(a) || !AliveNow(b)) continue;
-                if (ra.Length > 0)
-                {
-                    _stay.SetLazy(b, a, c);
-                    if (!Call(ra, _stay, Kind.Stay, a, b)) continue;
-                }
-                if (rb.Length > 0)
-                {
-                    _stay.SetLazy(a, b, c);
-                    Call(rb, _stay, Kind.Stay, a, b);
-                }
-            }
-            _stay.SetLazy(null!, null!, null);
-            _event.Set(null!, null!, default);
-
-            for (int i = 0; i < _ends.Count; i++)
-            {
-                var e = _ends[i];
-                if (!e.Cancelled) SendEvent(e, Kind.Exit);
-            }
-        }
-        finally
-        {
-            _begins.Clear();
-            _ends.Clear();
-            _stays.Clear();
-            _begunThisStep.Clear();
-            _begunContacts.Clear();
-            _endsBeforeStep = 0;
-            _dispatching = false;
-        }
+        if (_endsBeforeStep > 0 && _begins.Count > 0) KeepRebuiltContacts();
+        CollectStays();
+        _endsReported = _ends.Count;
+        _begunThisStep.Clear();
+        _begunContacts.Clear();
+        _endsBeforeStep = 0;
     }
 
     // A body rebuilt between steps (a rigidbody added or removed, a freeze toggled, a body type
@@ -404,20 +412,25 @@ public sealed class PhysicsWorld
     // along that is neither an exit nor an enter, just another stay.
     private void KeepRebuiltContacts()
     {
-        var begins = CollectionsMarshal.AsSpan(_begins);
-        var ends = CollectionsMarshal.AsSpan(_ends)[.._endsBeforeStep];
-        for (int i = 0; i < begins.Length; i++)
+        int kept = 0;
+        for (int i = 0; i < _begins.Count; i++)
         {
-            for (int j = 0; j < ends.Length; j++)
+            int match = -1;
+            for (int j = 0; j < _endsBeforeStep; j++)
+                if (_begins[i].SamePair(_ends[j])) { match = j; break; }
+            if (match < 0)
             {
-                if (ends[j].Cancelled || !begins[i].SamePair(ends[j])) continue;
-                begins[i].Cancelled = true;
-                ends[j].Cancelled = true;
-                _begunThisStep.Remove(_begunContacts[i]);
-                _begunContacts[i] = null!; // reported as a stay after all
-                break;
+                _begins[kept] = _begins[i];
+                _begunContacts[kept] = _begunContacts[i];
+                kept++;
+                continue;
             }
+            _ends.RemoveAt(match);
+            _endsBeforeStep--;
+            _begunThisStep.Remove(_begunContacts[i]); // reported as a stay after all
         }
+        _begins.RemoveRange(kept, _begins.Count - kept);
+        _begunContacts.RemoveRange(kept, _begunContacts.Count - kept);
     }
 
     private bool BegunThisStep(Contact c)
@@ -433,9 +446,10 @@ public sealed class PhysicsWorld
 
     // The touching pairs with at least one awake moving body, each once, found through the contact
     // lists of the awake bodies: a pair with none has nothing new to say, and a pile at rest is not
-    // walked at all. Collected before any callback runs, as a callback may wake a body.
+    // walked at all. A pair that began in this step reports its begin, not a stay.
     private void CollectStays()
     {
+        bool skipBegun = _begunContacts.Count > 0;
         var links = CollectionsMarshal.AsSpan(_links);
         for (int i = 0; i < links.Length; i++)
         {
@@ -450,61 +464,11 @@ public sealed class PhysicsWorld
                 // Both moving: the pair is taken from its first body's side.
                 if (!ReferenceEquals(fa.Body, body) && Moving(fa.Body)) continue;
                 if (fa.IsSensor || fb.IsSensor) continue;
-                _stays.Add(c);
+                if (skipBegun && BegunThisStep(c)) continue;
+                // Every fixture of this world is made by a collider, which tags it with itself.
+                _stays.Add(new ContactEvent(Unsafe.As<Collider2D>(fa.Tag), Unsafe.As<Collider2D>(fb.Tag), c));
             }
         }
-    }
-
-    private void SendEvent(in ContactEvent e, Kind kind)
-    {
-        var a = e.A;
-        var b = e.B;
-        if (!AliveNow(a) || !AliveNow(b)) return;
-        _event.Set(b, a, e.Point);
-        if (!Call(a.Receivers(), _event, kind, a, b)) return;
-        _event.Set(a, b, e.Point);
-        Call(b.Receivers(), _event, kind, a, b);
-    }
-
-    /// <summary>Calls each handler in turn; false once a call ended one of the pair.</summary>
-    private static bool Call(Component[] receivers, Collision2D collision, Kind kind, Collider2D a, Collider2D b)
-    {
-        for (int i = 0; i < receivers.Length; i++)
-        {
-            var comp = receivers[i];
-            if (comp.IsDestroyed || !comp.Awoken) continue;
-            Invoke(comp, collision, kind);
-            if (Changes != _seenChanges || SceneManager.PendingDestroyCount != _seenDestroys)
-            {
-                _seenChanges = Changes;
-                _seenDestroys = SceneManager.PendingDestroyCount;
-                _aliveEpoch++;
-                if (!AliveNow(a) || !AliveNow(b)) return false;
-            }
-        }
-        return true;
-    }
-
-    // Kept apart so that the loops above carry no exception handling.
-    private static void Invoke(Component comp, Collision2D collision, Kind kind)
-    {
-        try
-        {
-            if (kind == Kind.Stay) comp.OnCollisionStay2D(collision);
-            else if (kind == Kind.Enter) comp.OnCollisionEnter2D(collision);
-            else comp.OnCollisionExit2D(collision);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{comp}: {ex}");
-        }
-    }
-
-    private static bool AliveNow(Collider2D c)
-    {
-        if (c.AliveStamp == _aliveEpoch) return c.AliveCached;
-        c.AliveStamp = _aliveEpoch;
-        return c.AliveCached = Alive(c);
     }
 
     /// <summary>Whether a collider still takes part: attached, enabled, simulated and not about to be destroyed.</summary>
@@ -538,10 +502,10 @@ public sealed class PhysicsWorld
         _pending.Add(member);
     }
 
-    /// <summary>Brings every queued component's engine state in line with it, unless a callback is running.</summary>
+    /// <summary>Brings every queued component's engine state in line with it (not inside Aether's step).</summary>
     internal void Flush()
     {
-        if (_dispatching || _flushing || Aether.IsLocked) return;
+        if (_flushing || Aether.IsLocked) return;
         _flushing = true;
         try
         {
@@ -576,6 +540,8 @@ public sealed class PhysicsWorld
     {
         var wp = t.position;
         var body = Aether.CreateBody(new AVec(wp.X / Upm, wp.Y / Upm), t.angle * Deg2Rad, type);
+        // Aether's own switch is process-wide; a world without continuous collision leaves its bodies out of it.
+        body.IgnoreCCD = !_continuous;
         body.Tag = (object?)rb ?? owner;
         var link = new BodyLink(this, body, t, rb, owner) { Index = _links.Count };
         _links.Add(link);

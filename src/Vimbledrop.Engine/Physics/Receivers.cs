@@ -35,7 +35,7 @@ internal struct Receivers
         int n = 0;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Flags & LifecycleFlags.Collision) != 0) n++;
+            if (comps[i] is ICollisionHandler2D) n++;
         return n;
     }
 
@@ -43,6 +43,6 @@ internal struct Receivers
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].Flags & LifecycleFlags.Collision) != 0) list[n++] = comps[i];
+            if (comps[i] is ICollisionHandler2D) list[n++] = comps[i];
     }
 }

@@ -121,7 +121,7 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
         {
             if (_simulated == value) return;
             _simulated = value;
-            PhysicsWorld.Changes++;
+            PhysicsWorld.Of(Link).Changes++;
             Request();
         }
     }

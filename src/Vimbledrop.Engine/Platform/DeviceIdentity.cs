@@ -53,19 +53,15 @@ public static class DeviceIdentity
     internal static string Hash(string secretId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Salt + secretId)));
 
+    // Far more than an id and its line end: anything larger is not one.
+    private const long MaxIdFileBytes = 4096;
+
     // A machine id is 32 hex digits; an empty or "uninitialized" file does not count.
     private static string? ReadId(string path)
     {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path).Trim();
-            return text.Length == 32 && text.All(char.IsAsciiHexDigit) ? text.ToLowerInvariant() : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (FileProbe.TryReadText(path, MaxIdFileBytes, out var read, out _) != FileProbe.Outcome.Read) return null;
+        var text = read.Trim();
+        return text.Length == 32 && text.All(char.IsAsciiHexDigit) ? text.ToLowerInvariant() : null;
     }
 
     private static string FallbackSeed(string? dataDir)
@@ -84,8 +80,8 @@ public static class DeviceIdentity
         }
         try
         {
-            Directory.CreateDirectory(dataDir!);
-            File.WriteAllText(path, seed + "\n");
+            // Whole or not at all, and never through a link at the path (the rename replaces it).
+            AtomicFile.Write(path, Encoding.ASCII.GetBytes(seed + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

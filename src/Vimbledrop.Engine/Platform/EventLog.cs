@@ -55,11 +55,11 @@ public static class EventLog
                 w.WriteEndObject();
             }
             ms.WriteByte((byte)'\n');
-            using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            Storage.AppendFile.Append(FilePath, ms.GetBuffer().AsSpan(0, (int)ms.Length));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
+            // ArgumentException: a value that is not valid text (a lone surrogate) cannot be written as JSON.
             if (!_warned) Log.Warning($"Events cannot be written to {FilePath}: {e.Message}");
             _warned = true;
         }

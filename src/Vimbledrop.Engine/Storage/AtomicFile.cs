@@ -2,12 +2,16 @@ namespace Vimbledrop.Engine.Storage;
 
 /// <summary>
 /// Writes a file whole: the bytes go to a temporary file beside it, flushed to disk, which then
-/// replaces the file, so a crash or a full disk leaves the old file as it was.
+/// replaces the file, so a crash or a full disk leaves the old file as it was. Each write has a
+/// temporary file of its own (a unique name), so two writers never fill the same one.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of the temporary file written beside the target.</summary>
+    /// <summary>Suffix of the temporary files written beside the target (after a unique part).</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>How old a temporary file must be before <see cref="RemoveLeftovers"/> takes it for one a crash left.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
 
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; throws what the disk throws.</summary>
     public static void Write(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
@@ -17,10 +21,10 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + TempSuffix;
+        var temp = TempPath(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -33,5 +37,28 @@ public static class AtomicFile
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>A fresh temporary name beside <paramref name="path"/>: "NAME.XXXXXXXXXXXX.tmp".</summary>
+    public static string TempPath(string path) => path + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
+
+    /// <summary>
+    /// Deletes the temporary files of <paramref name="path"/> that a crashed write left (older than
+    /// <see cref="LeftoverAge"/>, so a write still going on elsewhere keeps its own). Never throws.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var name = Path.GetFileName(path);
+            var before = DateTime.UtcNow - LeftoverAge;
+            // Older versions wrote every temporary file as NAME.tmp.
+            foreach (var f in new DirectoryInfo(dir).EnumerateFiles(name + ".*" + TempSuffix).Append(new FileInfo(path + TempSuffix)))
+            {
+                if (f.Exists && f.LinkTarget is null && f.LastWriteTimeUtc < before) f.Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException) { }
     }
 }

@@ -6,11 +6,27 @@ namespace Vimbledrop.Engine.Storage;
 /// Reads a small file whole without ever blocking on something that only looks like one: a FIFO,
 /// a socket or a device at the path is reported as "not a regular file" instead of hanging the
 /// reader until someone writes to it. The installed <see cref="FileOpening.Opener"/> opens without
-/// waiting; without one the file's type is looked at first (see <see cref="ReadChecked"/>).
+/// waiting; without one the file's type is looked at first (see <see cref="ReadChecked"/>). No
+/// more than the file's length plus one byte is ever read, so a device that says it is empty and
+/// a file that keeps growing are refused at once. Every small file the game keeps is read here.
 /// </summary>
-internal static class FileProbe
+public static class FileProbe
 {
     public enum Outcome { Read, Missing, TooLarge, Refused }
+
+    /// <summary>The cap of the small files beside prefs.json (window, schedule, remote values, device seed).</summary>
+    public const long SmallFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// As <see cref="TryRead(string, long, out byte[], out string?)"/>, as UTF-8 text (a byte-order mark
+    /// in front is dropped); <paramref name="text"/> is empty unless the outcome is <see cref="Outcome.Read"/>.
+    /// </summary>
+    public static Outcome TryReadText(string path, long maxBytes, out string text, out string? why)
+    {
+        var outcome = TryRead(path, maxBytes, out var bytes, out why);
+        text = outcome == Outcome.Read ? new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF') : "";
+        return outcome;
+    }
 
     /// <summary>Reads <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static Outcome TryRead(string path, long maxBytes, out byte[] bytes, out string? why)

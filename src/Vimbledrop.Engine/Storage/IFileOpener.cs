@@ -15,4 +15,11 @@ public interface IFileOpener
     /// </summary>
     /// <exception cref="IOException">The path is there but cannot be opened.</exception>
     SafeFileHandle? OpenRead(string path, out bool missing);
+
+    /// <summary>
+    /// A write-only handle that appends to <paramref name="path"/>, created when missing. It never
+    /// follows a symbolic link at the path and never waits for a FIFO's reader.
+    /// </summary>
+    /// <exception cref="IOException">A link, a FIFO or anything else that cannot be opened so.</exception>
+    SafeFileHandle OpenAppend(string path);
 }

@@ -69,6 +69,7 @@ public sealed class PrefsStore
         FilePath = Path.Combine(dataDir, FileName);
         EnsureFolder();
         Load();
+        AtomicFile.RemoveLeftovers(FilePath);
     }
 
     /// <summary>The data folder, or <c>null</c> for a store that never touches the disk.</summary>

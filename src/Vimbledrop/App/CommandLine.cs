@@ -55,8 +55,16 @@ public sealed record CommandLine
                 if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value");
                 return args[++i];
             }
-            int Int(string v, string what) =>
-                int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{what}: '{v}' is not a whole number");
+            int Int(string v, string what)
+            {
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+                // A whole number too large for the game says so, instead of being called no number.
+                if (System.Numerics.BigInteger.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big))
+                    throw new ArgumentException(big.Sign > 0
+                        ? $"{what}: '{v}' is out of range (at most {int.MaxValue})"
+                        : $"{what}: '{v}' is out of range (at least {int.MinValue})");
+                throw new ArgumentException($"{what}: '{v}' is not a whole number");
+            }
             switch (args[i])
             {
                 case "--headless": c = c with { Headless = true }; break;

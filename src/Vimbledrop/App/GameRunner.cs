@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Platform.Notifications;
@@ -20,14 +21,31 @@ namespace Vimbledrop.App;
 /// <summary>Sets the game up from the command line, runs it and reports its figures.</summary>
 public static class GameRunner
 {
-    public static int Run(CommandLine o)
+    /// <param name="output">Where the STATS lines go (the console by default; a benchmark running several games in one process gives each its own).</param>
+    public static int Run(CommandLine o, TextWriter? output = null)
     {
+        output ??= Console.Out;
         var dataDir = o.ResolveDataDir();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (IOException e)
+        {
+            // A file (or a file on the way) where the folder should be: nothing can be kept there.
+            Console.Error.WriteLine($"Vimbledrop: the data folder '{dataDir}' cannot be one: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
             GameSession.ResetAll(o.Seed);
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
+        }
+        // Two games on one folder would overwrite each other's progress.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            return DataFolderLock.ExitCodeBusy;
         }
 
         IBackend backend;
@@ -71,7 +89,7 @@ public static class GameRunner
             }
         }
         if (o.Autoplay) host.AddDriver(new AutoplayBot((o.Seed ?? Environment.TickCount) + 1));
-        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host)));
+        if (o.StatsEvery is double every) host.AddDriver(new StatsTicker(every, () => StatsJson(host), output));
 
         int frames = o.Frames ?? int.MaxValue;
         if (o.Screenshot is not null && frames > 0 && frames != int.MaxValue)
@@ -87,7 +105,7 @@ public static class GameRunner
         }
         if (o.Dump is not null) host.WriteDump(o.Dump);
         host.Shutdown();
-        if (o.Stats) Console.WriteLine("STATS " + StatsJson(host));
+        if (o.Stats) output.WriteLine("STATS " + StatsJson(host));
         return 0;
     }
 

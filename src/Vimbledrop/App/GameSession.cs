@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Online;
 using Vimbledrop.Platform.Native;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
@@ -41,23 +42,12 @@ public static class GameSession
         // Settings and saves are read without ever waiting on a FIFO or a device at their path.
         FileOpening.Opener = NonBlockingFileOpener.Instance;
 
+        // Everything the game keeps outside its scenes starts from its defaults.
+        PerGame.Clear();
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
-        Define.ResetAddresses();
-        GameManager.LaunchUrl = "";
-        GameManager.absoluteURL = "";
-        AdsManager.IsOnline = () => true;
-        AdsManager.UtcNow = () => DateTime.UtcNow;
-        AdsManager.OnReturnToApp = null;
-        PopupPause.QuitApplication = null;
-        GameData.Now = () => DateTime.Now;
-        TavrixSettings.instance = null;
-        TavrixSettings.onChangeCallbacks.Clear();
-        SplashScene.SkipSplash = false;
-        FPSToggle.Visible = false;
-        SplashScene.UtcNow = () => DateTime.UtcNow;
-        NotificationManager.LocalNow = () => DateTime.Now;
-        DailyDrop.LocalNow = () => DateTime.Now;
-        UI.CrossPromotion.isLoaded = false;
-        Online.ApiManager.ResetRun();
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
     }
 }

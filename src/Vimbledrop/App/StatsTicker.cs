@@ -7,12 +7,14 @@ public sealed class StatsTicker : IInputDriver
 {
     private readonly double _every;
     private readonly Func<string> _stats;
+    private readonly TextWriter _output;
     private double _next;
 
-    public StatsTicker(double everySeconds, Func<string> stats)
+    public StatsTicker(double everySeconds, Func<string> stats, TextWriter? output = null)
     {
         _every = everySeconds;
         _stats = stats;
+        _output = output ?? Console.Out;
         _next = everySeconds;
     }
 
@@ -20,6 +22,6 @@ public sealed class StatsTicker : IInputDriver
     {
         if (host.GameSeconds < _next) return;
         _next = host.GameSeconds + _every;
-        Console.WriteLine("STATS " + _stats());
+        _output.WriteLine("STATS " + _stats());
     }
 }

@@ -19,13 +19,15 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
     public static WindowPlacement? Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
+        var outcome = FileProbe.TryReadText(path, FileProbe.SmallFileBytes, out var text, out var why);
+        if (outcome == FileProbe.Outcome.Missing) return null;
         try
         {
-            if (!File.Exists(path)) return null;
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Options);
+            if (outcome != FileProbe.Outcome.Read) throw new IOException(why);
+            var p = JsonSerializer.Deserialize<WindowPlacement>(text, Options);
             return p is { Width: > 0, Height: > 0 } ? p : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning($"The window's placement could not be read ({e.Message}); the window opens at its default size");
             return null;

@@ -3,14 +3,14 @@ namespace Vimbledrop.Data;
 public static partial class Define
 {
     /// <summary>The link under the score when a finished game is shared.</summary>
-    public static string ShareLink { get; set; } = DefaultShareLink;
+    public static string ShareLink { get => Links.ShareLink; set => Links.ShareLink = value; }
 
     /// <summary>The link of the menu's invitation.</summary>
-    public static string InviteLink { get; set; } = DefaultInviteLink;
+    public static string InviteLink { get => Links.InviteLink; set => Links.InviteLink = value; }
 
     /// <summary>The studio's video channel and social page, from the pause popup.</summary>
-    public static string YoutubeUrl { get; set; } = DefaultYoutubeUrl;
-    public static string FacebookUrl { get; set; } = DefaultFacebookUrl;
+    public static string YoutubeUrl { get => Links.YoutubeUrl; set => Links.YoutubeUrl = value; }
+    public static string FacebookUrl { get => Links.FacebookUrl; set => Links.FacebookUrl = value; }
 
     public const string DefaultServerUrl = "https://rank.vimbledrop.example/";
     public const string DefaultReviewUrl = "https://vimbledrop.example/store";
@@ -19,16 +19,17 @@ public static partial class Define
     public const string DefaultYoutubeUrl = "https://vimbledrop.example/channel";
     public const string DefaultFacebookUrl = "https://vimbledrop.example/community";
 
-    /// <summary>Every address back to the shipped one.</summary>
-    public static void ResetAddresses()
+    /// <summary>The game's addresses: the shipped ones until the command line or the remote configuration changes them.</summary>
+    private sealed class Addresses
     {
-        ServerUrl = DefaultServerUrl;
-        FeedbackUrl = null;
-        RemoteConfigUrl = null;
-        ReviewUrl = DefaultReviewUrl;
-        ShareLink = DefaultShareLink;
-        InviteLink = DefaultInviteLink;
-        YoutubeUrl = DefaultYoutubeUrl;
-        FacebookUrl = DefaultFacebookUrl;
+        public string ServerUrl = DefaultServerUrl;
+        public string? FeedbackUrl, RemoteConfigUrl;
+        public string ReviewUrl = DefaultReviewUrl;
+        public string ShareLink = DefaultShareLink;
+        public string InviteLink = DefaultInviteLink;
+        public string YoutubeUrl = DefaultYoutubeUrl;
+        public string FacebookUrl = DefaultFacebookUrl;
     }
+
+    private static Addresses Links => PerGame.Of<Addresses>();
 }

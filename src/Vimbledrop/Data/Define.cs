@@ -7,6 +7,9 @@ namespace Vimbledrop.Data;
 public static partial class Define
 {
     public const string KEY_SAVED_DATA = "saved_data_85";
+
+    /// <summary>Where the saved game's draws stand, beside its record: "seed:state:turns" (the record's own text stays as it always was).</summary>
+    public const string KEY_SAVED_DRAWS = "saved_draws";
     public const string KEY_HIGHSCORE = "highscore_17";
     public const string KEY_HIGHSCORE_200 = "highscore200";
     public const string KEY_TURN_COUNT = "turn_count";
@@ -35,8 +38,11 @@ public static partial class Define
     /// <summary>How many days the daily log keeps.</summary>
     public const int DAILY_LOG_COUNT = 30;
 
+    /// <summary>The skin of a player who never chose one, until the remote value DEFAULT_SKIN says otherwise.</summary>
+    public const int DEFAULT_SKIN = 2;
+
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
-    public static string ServerUrl { get; set; } = DefaultServerUrl;
+    public static string ServerUrl { get => Links.ServerUrl; set => Links.ServerUrl = value; }
 
     /// <summary>The game's name as the studio's services know it.</summary>
     public const string ProductName = "Vimbledrop";
@@ -53,9 +59,6 @@ public static partial class Define
     /// <summary>The local remote-configuration file in the data folder; its values win over the service's.</summary>
     public const string REMOTE_CONFIG_FILE = "remote_config.json";
 
-    private static string? _feedbackUrl;
-    private static string? _remoteConfigUrl;
-
     /// <summary>
     /// The feedback form's address: <see cref="FEEDBACK_PATH"/> on the host of <see cref="ServerUrl"/>,
     /// unless set to an address of its own (null goes back to the host of the server).
@@ -63,8 +66,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string FeedbackUrl
     {
-        get => _feedbackUrl ?? OnServerHost(FEEDBACK_PATH);
-        set => _feedbackUrl = value;
+        get => Links.FeedbackUrl ?? OnServerHost(FEEDBACK_PATH);
+        set => Links.FeedbackUrl = value;
     }
 
     /// <summary>
@@ -74,8 +77,8 @@ public static partial class Define
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string RemoteConfigUrl
     {
-        get => _remoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
-        set => _remoteConfigUrl = value;
+        get => Links.RemoteConfigUrl ?? ServerUrl + REMOTE_CONFIG_PATH;
+        set => Links.RemoteConfigUrl = value;
     }
 
     private static string OnServerHost(string path) =>
@@ -94,7 +97,7 @@ public static partial class Define
     }
 
     /// <summary>Where the "rate us" button sends the player.</summary>
-    public static string ReviewUrl { get; set; } = DefaultReviewUrl;
+    public static string ReviewUrl { get => Links.ReviewUrl; set => Links.ReviewUrl = value; }
 
     /// <summary>Invariant number format without group separators, for numbers sent to the server or saved as text.</summary>
     public static readonly NumberFormatInfo numFormat = CreateNumberFormat();

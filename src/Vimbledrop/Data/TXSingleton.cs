@@ -8,36 +8,42 @@ namespace Vimbledrop.Data;
 /// </summary>
 public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
 {
-    private static T? _instance;
+    private static T? Held { get => PerGame.Of<Slot>().Instance; set => PerGame.Of<Slot>().Instance = value; }
+
+    // One per kind of manager (the class is generic with its outer one) and per game.
+    private sealed class Slot
+    {
+        public T? Instance;
+    }
 
     public static T Instance
     {
         get
         {
-            if (_instance != null) return _instance;
-            _instance = GameObject.FindFirstObjectByType<T>();
-            if (_instance != null)
+            if (Held != null) return Held;
+            Held = GameObject.FindFirstObjectByType<T>();
+            if (Held != null)
             {
-                DontDestroyOnLoad(_instance.gameObject);
-                return _instance;
+                DontDestroyOnLoad(Held.gameObject);
+                return Held;
             }
             var go = new GameObject(typeof(T).Name);
-            _instance = go.AddComponent<T>();
-            return _instance;
+            Held = go.AddComponent<T>();
+            return Held;
         }
     }
 
     /// <summary>Whether an instance exists now, without creating one.</summary>
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => Held != null;
 
     protected override void Awake()
     {
-        if (_instance == null)
+        if (Held == null)
         {
-            _instance = (T)this;
+            Held = (T)this;
             DontDestroyOnLoad(gameObject);
         }
-        else if (_instance != this)
+        else if (Held != this)
         {
             Destroy(gameObject);
         }
@@ -46,5 +52,5 @@ public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
     /// <summary>Does nothing; calling it on <see cref="Instance"/> makes sure the manager exists.</summary>
     public void Touch() { }
 
-    protected override void OnApplicationQuit() => _instance = null;
+    protected override void OnApplicationQuit() => Held = null;
 }

@@ -23,6 +23,9 @@ public sealed class PlayFieldLayout : Component
 
     public const float PortraitReferenceHeight = 1600;
 
+    /// <summary>Canvas height (units) of the popups in every layout.</summary>
+    public const float PopupReferenceHeight = 1400;
+
     /// <summary>Scale of the bar's pieces in the landscape layout.</summary>
     public const float HudScale = 1.3f;
 
@@ -40,8 +43,18 @@ public sealed class PlayFieldLayout : Component
     public RectTransform menuHolder = null!;
     public RectTransform menuBalls = null!;
 
+    /// <summary>Distance between the balls of the row (canvas units), and the row panel's padding.</summary>
+    private const float BallPitch = 76, RowPadX = 24, RowPadY = 28;
+
+    /// <summary>The row of balls is wrapped onto more lines rather than shrunk below this scale.</summary>
+    public const float LeastRowScale = 0.85f;
+
     private readonly Dictionary<RectTransform, Vector2> _portrait = new();
-    private Vector2 _barSize, _holderPos, _rowPos;
+    private readonly Dictionary<RectTransform, (Vector2 Pos, Vector2 Size)> _rowParts = new();
+    private Vector2 _barSize, _holderPos, _rowPos, _rowSize;
+
+    /// <summary>Lines the row of balls is laid on (1 in portrait).</summary>
+    public int RowLines { get; private set; } = 1;
 
     public bool IsLandscape { get; private set; }
 
@@ -60,6 +73,9 @@ public sealed class PlayFieldLayout : Component
         _barSize = topBar.sizeDelta;
         _holderPos = menuHolder.anchoredPosition;
         _rowPos = menuBalls.anchoredPosition;
+        _rowSize = menuBalls.sizeDelta;
+        foreach (var child in menuBalls.Children)
+            if (child is RectTransform rt) _rowParts[rt] = (rt.anchoredPosition, rt.sizeDelta);
     }
 
     /// <summary>Lays the field out for the current screen; the scalers' matches for portrait are given.</summary>
@@ -73,8 +89,9 @@ public sealed class PlayFieldLayout : Component
         camScaler.MatchWidthOrHeight = IsLandscape ? 1 : camMatch;
         gameScaler.matchWidthOrHeight = IsLandscape ? 1 : gameMatch;
         popupScaler.matchWidthOrHeight = IsLandscape ? 1 : popupMatch;
-        // The tallest popup (game over, 1300 units with its ribbon) still fits a landscape window.
-        popupScaler.referenceResolution = new Vector2(900, IsLandscape ? 1400 : PortraitReferenceHeight);
+        // As tall as the tallest popup (game over, 1300 units with its ribbon) and its margins, so
+        // popups are drawn as large as the window allows and their texts stay readable.
+        popupScaler.referenceResolution = new Vector2(900, PopupReferenceHeight);
         camScaler.Apply();
 
         var factor = gameScaler.ScaleFactorFor(Screen.width, Screen.height);
@@ -111,6 +128,13 @@ public sealed class PlayFieldLayout : Component
         menuHolder.anchoredPosition = _holderPos;
         menuBalls.anchoredPosition = _rowPos;
         menuBalls.localScale = Vector3.One;
+        menuBalls.sizeDelta = _rowSize;
+        foreach (var (rt, (pos, size)) in _rowParts)
+        {
+            rt.anchoredPosition = pos;
+            rt.sizeDelta = size;
+        }
+        RowLines = 1;
     }
 
     private void PlaceLandscape(float width)
@@ -123,6 +147,10 @@ public sealed class PlayFieldLayout : Component
         topBar.sizeDelta = new Vector2(width / k, _barSize.Y);
         topBar.localScale = new Vector3(k, k, 1);
         float corner = half / k - 80;
+        // The next ball beside the menu button when there is room, else under it.
+        const float nextHalf = 65, menuHalf = 44, gap = 12;
+        float nextX = side / k;
+        bool nextBeside = nextX + nextHalf + gap <= corner - menuHalf;
         foreach (var (rt, pos) in _portrait)
         {
             rt.anchoredPosition = pos.X switch
@@ -130,14 +158,55 @@ public sealed class PlayFieldLayout : Component
                 < -300 => new Vector2(-corner, 0),                          // pause, in the corner
                 < -90 => pos + new Vector2(-side / k + 200, -170),          // best score under the score
                 < 120 => new Vector2(-side / k, pos.Y - 40),                // score
-                < 300 => pos + new Vector2(side / k - 232, -50),            // next ball
+                < 300 => nextBeside                                         // next ball
+                    ? pos + new Vector2(nextX - 232, -50)
+                    : pos + new Vector2(corner + menuHalf - nextHalf - 232, -(menuHalf + gap + 55)),
                 _ => new Vector2(corner, 0),                                // menu, in the corner
             };
         }
         menuHolder.anchoredPosition = new Vector2(half - 80 * k, _holderPos.Y - 20);
-        float room = half - FrameHalfWidth - 60;
-        float s = Math.Min(1f, room / menuBalls.sizeDelta.X);
-        menuBalls.anchoredPosition = new Vector2(side, _rowPos.Y);
-        menuBalls.localScale = new Vector3(s, s, 1);
+        PlaceRow(half - FrameHalfWidth - 60, side);
     }
+
+    // The row of balls beside the box: on as few lines as keep it readable in the room there is.
+    private void PlaceRow(float room, float side)
+    {
+        int lines = 1;
+        float scale = 1;
+        for (; lines <= 4; lines++)
+        {
+            scale = Math.Min(1f, room / RowWidth(lines));
+            if (scale >= LeastRowScale) break;
+        }
+        lines = Math.Min(lines, 4);
+        RowLines = lines;
+        int perLine = (_rowParts.Count(p => IsBall(p.Key)) + lines - 1) / lines;
+        var size = new Vector2(RowWidth(lines), lines * BallPitch + RowPadY);
+        menuBalls.sizeDelta = size;
+        int i = 0, count = _rowParts.Count(p => IsBall(p.Key));
+        foreach (var (rt, (pos, partSize)) in _rowParts)
+        {
+            if (!IsBall(rt))
+            {
+                // The panel and its shadow grow with the row, keeping their offsets.
+                rt.sizeDelta = partSize + (size - _rowSize);
+                continue;
+            }
+            int line = i / perLine, col = i % perLine;
+            int inLine = Math.Min(perLine, count - line * perLine);
+            rt.anchoredPosition = new Vector2((col - (inLine - 1) / 2f) * BallPitch, ((lines - 1) / 2f - line) * BallPitch + pos.Y);
+            i++;
+        }
+        // Its bottom edge stays where the single row's was.
+        menuBalls.anchoredPosition = new Vector2(side, _rowPos.Y + (size.Y - _rowSize.Y) / 2 * scale);
+        menuBalls.localScale = new Vector3(scale, scale, 1);
+    }
+
+    private float RowWidth(int lines)
+    {
+        int balls = _rowParts.Count(p => IsBall(p.Key));
+        return (balls + lines - 1) / lines * BallPitch + RowPadX;
+    }
+
+    private static bool IsBall(RectTransform rt) => rt.gameObject.name.StartsWith("MenuBall", StringComparison.Ordinal);
 }

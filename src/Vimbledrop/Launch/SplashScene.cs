@@ -36,10 +36,16 @@ public sealed class SplashScene : Component
     /// Runs the launch without the logo and its waits: the launch is counted, the services come up
     /// in the background, and the next scene opens on the first frame (--skip-splash).
     /// </summary>
-    public static bool SkipSplash;
+    public static bool SkipSplash { get => S.SkipSplash; set => S.SkipSplash = value; }
 
     /// <summary>The clock of the first open (tests set it).</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    private sealed class State
+    {
+        public bool SkipSplash;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     public AudioSource audioSorvane = null!;
     public SplashLogo aniSorvane = null!;
@@ -151,7 +157,7 @@ public sealed class SplashScene : Component
                 var device = Localization.DeviceLanguageCode;
                 if (device.Length > 0 && Localization.CurrentLanguageCode != device && Localization.HasLanguage(device))
                     Localization.CurrentLanguageCode = device;
-                var now = UtcNow();
+                var now = GameClock.UtcNow;
                 data.FirstOpen = now.Ticks.ToString(CultureInfo.InvariantCulture);
                 Analytics.SetUserProperty("FirstOpenDate", now.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
                 PushMessaging.TokenRegistrationOnInitEnabled = true;

@@ -9,16 +9,19 @@ public static partial class TXMisc
 {
     private const int SafeRandomRange = 1_000_000;
 
-    private static System.Random _random = new();
-
     /// <summary>
-    /// The process-wide random source behind <see cref="RandomRange"/>, <see cref="SafeRandom"/> and the
+    /// The game's random source behind <see cref="RandomRange"/>, <see cref="SafeRandom"/> and the
     /// shuffles. Replace it with a seeded generator to make a run reproducible.
     /// </summary>
     public static System.Random Random
     {
-        get => _random;
-        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+        get => PerGame.Of<RandomSource>().Random;
+        set => PerGame.Of<RandomSource>().Random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private sealed class RandomSource
+    {
+        public System.Random Random = new();
     }
 
     // ---- text ----------------------------------------------------------------------------
@@ -141,7 +144,7 @@ public static partial class TXMisc
     {
         if (max < min) throw new ArgumentException($"max ({max}) is below min ({min}).", nameof(max));
         if (max == min) return min;
-        return _random.Next(min, max);
+        return Random.Next(min, max);
     }
 
     /// <summary>
@@ -150,11 +153,11 @@ public static partial class TXMisc
     /// </summary>
     public static int SafeRandom()
     {
-        int first = _random.Next();
-        int second = _random.Next();
-        int third = _random.Next();
+        int first = Random.Next();
+        int second = Random.Next();
+        int third = Random.Next();
         if (first != second) return third % SafeRandomRange;
-        long mixed = (long)_random.Next() + DateTime.Now.Millisecond;
+        long mixed = (long)Random.Next() + DateTime.Now.Millisecond;
         return (int)(mixed % SafeRandomRange);
     }
 
@@ -163,7 +166,7 @@ public static partial class TXMisc
     {
         for (int n = list.Count; n > 1; n--)
         {
-            int k = _random.Next(n);
+            int k = Random.Next(n);
             (list[n - 1], list[k]) = (list[k], list[n - 1]);
         }
     }
@@ -178,7 +181,7 @@ public static partial class TXMisc
         var taken = new bool[list.Count];
         while (result.Count < list.Count)
         {
-            int index = _random.Next(list.Count);
+            int index = Random.Next(list.Count);
             if (taken[index]) continue;
             taken[index] = true;
             result.Add(list[index]);

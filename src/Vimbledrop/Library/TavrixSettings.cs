@@ -21,9 +21,17 @@ public class TavrixSettings
     public string xorKey = "";
 
     /// <summary>The settings currently held, or null when none has been loaded or created yet.</summary>
-    public static TavrixSettings? instance;
+    public static TavrixSettings? instance { get => S.Instance; set => S.Instance = value; }
 
-    public static List<OnChangeCallback> onChangeCallbacks = new();
+    public static List<OnChangeCallback> onChangeCallbacks => S.OnChange;
+
+    private sealed class State
+    {
+        public TavrixSettings? Instance;
+        public readonly List<OnChangeCallback> OnChange = new();
+    }
+
+    private static State S => PerGame.Of<State>();
 
     /// <summary>Path of the shipped settings file.</summary>
     public static string AssetFilePath => AssetPaths.Combine("Resources", SettingsAssetName + ".json");

@@ -36,7 +36,13 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
 
     public static string TypeName(int kinds) => kinds >= 0 && kinds < TYPE_TO_STRING.Length ? TYPE_TO_STRING[kinds] : "";
 
-    private static bool _startLogged;
+    private sealed class State
+    {
+        public bool StartLogged;
+        public Func<string?>? PlatformOverride;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     public string prCode = "-1";
     public string prVersion = "-1";
@@ -52,18 +58,18 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
         : null;
 
     /// <summary>Replaces <see cref="PlatformName"/> (tests of an unknown platform).</summary>
-    internal static Func<string?>? PlatformOverride { get; set; }
+    internal static Func<string?>? PlatformOverride { get => S.PlatformOverride; set => S.PlatformOverride = value; }
 
     protected override void Awake()
     {
         base.Awake();
-        if (IsDestroyed || _startLogged) return;
-        _startLogged = true;
+        if (IsDestroyed || S.StartLogged) return;
+        S.StartLogged = true;
         SendStartLog();
     }
 
     /// <summary>Lets the next <see cref="ApiManager"/> send the start log again (a new run in tests).</summary>
-    internal static void ResetRun() => _startLogged = false;
+    internal static void ResetRun() => S.StartLogged = false;
 
     public List<PromoData> GetPromoDatas() => promoDatas;
 

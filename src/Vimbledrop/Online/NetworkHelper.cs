@@ -55,7 +55,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         {
             var task = POST_TASK(url, fields);
             await task.OnMainThread();
-            text = task.IsCompletedSuccessfully && task.Result is { } reply ? reply.Text : null;
+            text = task.IsCompletedSuccessfully && task.Result is { } reply ? Body(url, reply) : null;
         }
         catch (Exception e)
         {
@@ -64,6 +64,17 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         }
         try { callback?.Invoke(text); }
         catch (Exception e) { Log.Error($"NetworkHelper: the reply handler of {url} failed: {e}"); }
+    }
+
+    /// <summary>
+    /// The body of a 2xx reply. Any other status is no answer, whatever its body says: a service
+    /// that failed (500) or refused (429) must not be taken at its word.
+    /// </summary>
+    private static string? Body(string url, HttpReply reply)
+    {
+        if (reply.StatusCode is >= 200 and <= 299) return reply.Text;
+        Log.Warning($"NetworkHelper: {url} answered HTTP {reply.StatusCode}; no answer");
+        return null;
     }
 
     /// <summary>One form POST; completes on the main thread with the reply, or null when there is none.</summary>

@@ -61,6 +61,15 @@ public static class RankingService
         RequestArchive(reply => done?.Invoke(ApplyArchiveReply(data, reply)));
     }
 
+    /// <summary>Reports one more level-11 merge; the service's count in the reply replaces the local one.</summary>
+    public static void ReportArchive() => AddArchive(OnArchiveReply);
+
+    /// <summary>The reply rule of the archive report: the service's count, when it sent one, replaces the local one.</summary>
+    internal static void OnArchiveReply(string? reply)
+    {
+        if (TryReadMergeCount(reply, out var count)) GameData.SetArchiveCount(count);
+    }
+
     /// <summary>Reports one more level-11 merge; the reply (the service's total) goes to <paramref name="onReply"/>.</summary>
     public static void AddArchive(Action<string?>? onReply) =>
         NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_ADD_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
@@ -122,13 +131,13 @@ public static class RankingService
             }
             rows.Add(new GameData.RankObject(i, name, score));
         }
-        if (!TryReadUser(my, out var myName, out var myScore) || my.GetField("rank") is not { IsNumber: true } rank)
+        if (!TryReadUser(my, out var myName, out var myScore) || !TryReadCount(my.GetField("rank"), out var rank))
         {
             Log.Warning("Ranking reply with an unreadable \"my_data\"; keeping the rows shown");
             rows.Clear();
             return false;
         }
-        mine = new GameData.RankObject(TruncateToInt(rank.DoubleValue), myName, myScore);
+        mine = new GameData.RankObject(rank, myName, myScore);
         return true;
     }
 
@@ -137,8 +146,18 @@ public static class RankingService
     {
         count = 0;
         var json = JsonObject.Parse(reply);
-        if (!json.HasField("result") || json.GetField("data") is not { IsNumber: true } data || data.DoubleValue < 0) return false;
-        count = TruncateToInt(data.DoubleValue);
+        return json.HasField("result") && TryReadCount(json.GetField("data"), out count);
+    }
+
+    /// <summary>
+    /// A count, score or rank from the service: a number from 0 to <see cref="int.MaxValue"/>, its
+    /// fraction dropped. Anything outside that (1e30, −2) is no answer, as for remote values.
+    /// </summary>
+    public static bool TryReadCount(JsonObject? node, out int value)
+    {
+        value = 0;
+        if (node is not { IsNumber: true } || !(node.DoubleValue >= 0 && node.DoubleValue < int.MaxValue + 1.0)) return false;
+        value = TruncateToInt(node.DoubleValue);
         return true;
     }
 
@@ -158,9 +177,8 @@ public static class RankingService
     {
         name = "";
         score = 0;
-        if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || user.GetField("score") is not { IsNumber: true } s) return false;
+        if (!user.IsObject || user.GetField("name")?.StringValue is not { } n || !TryReadCount(user.GetField("score"), out score)) return false;
         name = n;
-        score = TruncateToInt(s.DoubleValue);
         return true;
     }
 }

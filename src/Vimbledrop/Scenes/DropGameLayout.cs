@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -55,16 +56,16 @@ public static class DropGameLayout
         var panel = Popups.Frame(go, Terms.Daily_Result, new Vector2(680, 820));
         var date = Ui.Label("Date", panel, "", new Vector2(0, 260), new Vector2(300, 44), 30, Palette.Orange);
         var caption = Ui.Label("Caption", panel, "", new Vector2(0, 200), new Vector2(600, 60), 36, Palette.Ink);
-        Ui.Localized("ScoreLabel", panel, Terms.Score, new Vector2(0, 120), new Vector2(300, 50), 34, Palette.Ink with { a = 0.7f });
+        Ui.Localized("ScoreLabel", panel, Terms.Score, new Vector2(0, 120), new Vector2(300, 50), 34, Palette.Ink);
         var score = Ui.Label("Score", panel, "0", new Vector2(0, 40), new Vector2(480, 120), 110, Palette.Orange);
-        score.outlineColor = new Color(0.55f, 0.25f, 0.1f, 0.85f);
+        score.outlineColor = Palette.FinalScoreOutline;
         score.outlineWidth = 4;
         var bestRow = Ui.Rect("BestRow", panel, new Vector2(0, -70), new Vector2(420, 70));
         Ui.Panel("BestBack", bestRow, Vector2.Zero, new Vector2(420, 70), Color.FromHex("#FFEBD6"), border: 30);
         Ui.Image("Crown", bestRow, "icon_crown", new Vector2(-160, 2), new Vector2(44, 44), Palette.Gold).preserveAspect = true;
         Ui.Localized("BestLabel", bestRow, Terms.Daily_Best, new Vector2(-30, 0), new Vector2(200, 50), 30, Palette.Ink, align: TextAnchor.MiddleLeft);
         var best = Ui.Label("Best", bestRow, "0", new Vector2(140, 0), new Vector2(140, 50), 36, Palette.Ink);
-        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(210, 110), new Vector2(220, 56), 32, Color.FromHex("#FF6F7A"));
+        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(210, 110), new Vector2(220, 56), 32, Palette.RoseInk);
         newBest.transform.localAngle = -12;
         newBest.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.08f; });
         var replay = Ui.TextButton("Replay", panel, new Vector2(0, -200), new Vector2(420, 110), Palette.Green, Terms.Replay, "icon_replay");

@@ -7,6 +7,8 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 
@@ -31,15 +33,20 @@ public static class GameScene
     /// </summary>
     public const float WallThickness = 200;
 
-    /// <summary>World gravity in physics units: brisker than Earth's so drops feel lively at this scale.</summary>
-    public static readonly Vector2 Gravity = new(0, -16f);
-
     /// <summary>
-    /// Velocity solver passes per step (the engine's default is 8): the pile rests as soon and
-    /// sinks no deeper with 6 (bench -- settle); 3 lets balls sink into each other. Position passes
-    /// stay at 3: fewer let them sink too.
+    /// The play field's physics. Gravity in physics units: brisker than Earth's so drops feel
+    /// lively at this scale. Velocity solver passes per step (the engine's default is 8): the pile
+    /// rests as soon and sinks no deeper with 6 (bench -- settle); 3 lets balls sink into each
+    /// other. Position passes stay at 3: fewer let them sink too. No continuous collision: see
+    /// <see cref="WallThickness"/>.
     /// </summary>
-    public const int VelocityIterations = 6;
+    public static readonly PhysicsSettings Physics = new()
+    {
+        Gravity = new Vector2(0, -16f),
+        VelocityIterations = 6,
+        PositionIterations = 3,
+        ContinuousCollision = false,
+    };
 
     public static readonly Color BackgroundColor = Palette.Background;
 
@@ -47,10 +54,8 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        Physics2D.gravity = Gravity;
-        Physics2D.continuousPhysics = false;
+        Physics2D.Reset(Physics);
         UI.FocusRing.Use();
-        Physics2D.velocityIterations = VelocityIterations;
         BuildManagers();
 
         var camGo = new GameObject("Main Camera");

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -31,7 +32,7 @@ public static class MusicPopupTemplate
         var pill = Ui.Panel("PointsPill", panel, new Vector2(0, 460), new Vector2(340, 84), Color.FromHex("#FFF1D6"));
         pill.raycastTarget = false;
         var coin = Ui.Image("Coin", panel, "note_coin", new Vector2(-120, 462), new Vector2(82, 82));
-        var points = Ui.Label("Points", panel, "0", new Vector2(30, 460), new Vector2(220, 64), 46, Color.FromHex("#E08A1E"));
+        var points = Ui.Label("Points", panel, "0", new Vector2(30, 460), new Vector2(220, 64), 46, Color.FromHex("#A85A00"));
         points.outlineColor = new Color(1, 1, 1, 0.9f);
         points.outlineWidth = 3;
 

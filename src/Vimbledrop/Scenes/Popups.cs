@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -69,7 +70,7 @@ public static class Popups
         score.outlineWidth = 4;
         Ui.Image("Crown", panel, "icon_crown", new Vector2(-70, -372), new Vector2(44, 44), Palette.Gold).preserveAspect = true;
         var best = Ui.Label("Best", panel, "0", new Vector2(20, -372), new Vector2(200, 50), 36, Palette.Ink);
-        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(200, -230), new Vector2(220, 56), 32, Palette.Rose);
+        var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(200, -230), new Vector2(220, 56), 32, Palette.RoseInk);
         newBest.transform.localAngle = -12;
         newBest.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.08f; });
         var replay = Ui.TextButton("Replay", panel, new Vector2(0, -500), new Vector2(320, 116), Palette.Green, Terms.Replay, "icon_replay");
@@ -116,7 +117,7 @@ public static class Popups
         GameObject Badge(Button b) => Ui.Image("Points", b.transform, "note_coin", new Vector2(32, 32), new Vector2(44, 44)).gameObject;
         var ytBadge = Badge(youtube);
         var fbBadge = Badge(facebook);
-        var version = Ui.Label("Version", panel, "", new Vector2(0, -470), new Vector2(300, 40), 24, Palette.Ink with { a = 0.6f }, bold: false);
+        var version = Ui.Label("Version", panel, "", new Vector2(0, -470), new Vector2(300, 40), 30, Palette.Ink with { a = 0.8f }, bold: false);
         // The language row comes last so its opened list draws over everything else.
         // Icon and label line up with the rows above.
         Ui.Image("LangIcon", panel, "icon_language", new Vector2(-220, 0), new Vector2(60, 60), Palette.Mauve).preserveAspect = true;

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -15,9 +16,9 @@ public static class RankingPopups
 
     private static Color RowTint => Color.FromHex("#FFFDF8");
     private static Color MineTint => Color.FromHex("#FFE9B8");
-    private static Color ScoreTint => Color.FromHex("#FF7A93");
+    private static Color ScoreTint => Palette.RoseInk;
     private static Color TabOff => Color.FromHex("#D9CDD1");
-    private static Color ArchiveTint => Color.FromHex("#3FAE6A");
+    private static Color ArchiveTint => Color.FromHex("#23784A");
 
     /// <summary>
     /// One list row: the medal with the place on it, the name, and two value areas (score, merges)
@@ -34,9 +35,9 @@ public static class RankingPopups
         var medal = Ui.Image("Medal", root, null, Vector2.Zero, new Vector2(medalSize, medalSize));
         medal.preserveAspect = true;
         Left(medal.rectTransform, 24);
-        var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 30, Color.White);
-        rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.5f);
-        rank.shadowOffset = new Vector2(0, -2);
+        var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, MathF.Max(medalSize * 0.5f, 40)), 32, Color.White);
+        rank.outlineColor = Palette.MedalNumberOutline;
+        rank.outlineWidth = 2;
         var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 40 + medalSize);
         var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(190, height));
@@ -115,8 +116,8 @@ public static class RankingPopups
         medal.preserveAspect = true;
         Left(medal.rectTransform, 20);
         var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
-        rank.shadowColor = new Color(0.35f, 0.2f, 0.25f, 0.55f);
-        rank.shadowOffset = new Vector2(0, -2);
+        rank.outlineColor = Palette.MedalNumberOutline;
+        rank.outlineWidth = 2;
         var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 36 + medalSize);
         var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);
@@ -222,14 +223,14 @@ public static class RankingPopups
             var pos = new Vector2(-244 + (i % 3) * 244, 500 - (i / 3) * 152);
             Ui.Shadow(panel, pos, new Vector2(220, 140), 0.16f);
             var card = Ui.Panel($"Count{level}", panel, pos, new Vector2(220, 140), Color.White, scale: 0.7f).rectTransform;
-            var ball = Ui.Image("Ball", card, "ball", new Vector2(-52, 0), new Vector2(84, 84), Palette.Balls[level - 1]);
-            Templates.NumberFace(ball.rectTransform, level, 84);
-            var count = Ui.Label("Count", card, "0", new Vector2(46, 0), new Vector2(110, 56), 40, Palette.Ink);
+            var ball = Ui.Image("Ball", card, "ball", new Vector2(-54, 0), new Vector2(100, 100), Palette.Balls[level - 1]);
+            Templates.NumberFace(ball.rectTransform, level, 100);
+            var count = Ui.Label("Count", card, "0", new Vector2(52, 0), new Vector2(100, 56), 40, Palette.Ink);
             counts.Add(count);
         }
         var chartBox = Ui.Panel("ChartBox", panel, new Vector2(0, 136), new Vector2(730, 250), Color.White, scale: 0.7f).rectTransform;
         var chartRt = Ui.Rect("Chart", chartBox, Vector2.Zero, new Vector2(710, 240));
-        var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 60), 30, Palette.Ink with { a = 0.55f });
+        var hint = Ui.Localized("ChartHint", chartBox, Terms.Chart_Hint, Vector2.Zero, new Vector2(640, 100), 32, Palette.Ink with { a = 0.8f });
         var chart = chartRt.gameObject.AddComponent<ScoreChart>(c =>
         {
             c.dotSprite = Sprite.Load("fx_circle");

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -16,7 +17,7 @@ public static class SkinPopupTemplate
     public const int SkinCount = 6;
 
     /// <summary>The levels shown on each card: a small, a big and a middle ball.</summary>
-    private static readonly (int Level, float X, float Y, float Size)[] Preview = [(3, -96, -6, 78), (8, 0, 6, 118), (5, 92, -10, 92)];
+    private static readonly (int Level, float X, float Y, float Size)[] Preview = [(3, -100, -6, 90), (8, 0, 6, 118), (5, 92, -10, 92)];
 
     private static readonly Vector2 PanelSize = new(800, 1200);
     private static readonly Vector2 CardSize = new(356, 318);
@@ -42,7 +43,7 @@ public static class SkinPopupTemplate
             ring.raycastTarget = false;
             Ui.Image("Badge", check, "button", new Vector2(-74, -112), new Vector2(58, 58), Palette.Green);
             Ui.Image("Tick", check, "icon_check", new Vector2(-74, -110), new Vector2(36, 36)).preserveAspect = true;
-            Ui.Localized("InUse", check, Terms.In_Use, new Vector2(56, -112), new Vector2(170, 56), 32, Palette.Green, align: TextAnchor.MiddleLeft);
+            Ui.Localized("InUse", check, Terms.In_Use, new Vector2(56, -112), new Vector2(170, 56), 32, Palette.GreenInk, align: TextAnchor.MiddleLeft);
             btnUse.Add(use.gameObject);
             btnAds.Add(id is 0 or 2 ? null : video.gameObject);
             if (id is 0 or 2) video.gameObject.SetActive(false);

@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Launch;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -34,15 +35,15 @@ public static class TitleLayout
         Ui.Shadow(bestRow, Vector2.Zero, new Vector2(460, 130), 0.25f);
         Ui.Panel("BestPanel", bestRow, Vector2.Zero, new Vector2(460, 130), Palette.Cream);
         Ui.Image("Crown", bestRow, "icon_crown", new Vector2(-160, 0), new Vector2(70, 70), Palette.Gold).preserveAspect = true;
-        Ui.Localized("BestLabel", bestRow, Terms.Title_Best, new Vector2(30, 30), new Vector2(300, 44), 30, Palette.Ink with { a = 0.75f });
+        Ui.Localized("BestLabel", bestRow, Terms.Title_Best, new Vector2(30, 30), new Vector2(300, 44), 32, Palette.Ink);
         var best = Ui.Label("TopScore", bestRow, "0", new Vector2(30, -18), new Vector2(300, 70), 60, Palette.Orange);
-        best.outlineColor = new Color(0.55f, 0.25f, 0.1f, 0.7f);
+        best.outlineColor = Palette.FinalScoreOutline;
         best.outlineWidth = 3;
 
         var play = Ui.TextButton("Play", canvas, new Vector2(0, -200), new Vector2(520, 150), Palette.Green, Terms.Play, "icon_play");
         play.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.04f; w.speed = 2f; });
         var drop = Ui.TextButton("DailyDrop", canvas, new Vector2(0, -380), new Vector2(520, 130), Palette.Orange, Terms.Daily_Drop, "icon_calendar");
-        Ui.Localized("DailySub", canvas, Terms.Daily_Drop_Sub, new Vector2(0, -478), new Vector2(620, 44), 28, Palette.Ink with { a = 0.7f }, bold: false);
+        Ui.Localized("DailySub", canvas, Terms.Daily_Drop_Sub, new Vector2(0, -480), new Vector2(640, 48), 32, Palette.Ink, bold: false);
         var settings = Ui.IconButton("Settings", canvas, new Vector2(0, -620), 110, "icon_settings", Palette.Blue);
 
         var popupCanvasGo = GameObject.CreateUI("PopupCanvas");

@@ -25,13 +25,19 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     public const int BID_WIDTH = 320, BID_HEIGHT = 480;
 
     /// <summary>Whether the device can reach the internet now; with no connection no video is requested.</summary>
-    public static Func<bool> IsOnline = () => true;
+    public static Func<bool> IsOnline { get => S.IsOnline; set => S.IsOnline = value; }
 
-    /// <summary>The calendar clock of the retention events.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
     /// <summary>Called when the app regains focus, with the seconds it was away (the pause-popup check listens).</summary>
-    public static Action<double>? OnReturnToApp;
+    public static Action<double>? OnReturnToApp { get => S.OnReturnToApp; set => S.OnReturnToApp = value; }
+
+    private sealed class State
+    {
+        public Func<bool> IsOnline = () => true;
+        public Action<double>? OnReturnToApp;
+    }
+
+    private static State S => PerGame.Of<State>();
 
     public Action? onRewardAdsRewarded;
     public Action? onRewardAdsClosed;
@@ -194,7 +200,7 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     /// </summary>
     private static void LogRetentionEvents()
     {
-        var today = UtcNow().Date;
+        var today = GameClock.UtcNow.Date;
         if (!Prefs.HasKey(Define.KEY_FIRST_INSTALL))
         {
             Prefs.SetString(Define.KEY_FIRST_INSTALL, today.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -22,7 +22,12 @@ public sealed class CrossPromotion : Component
     public const float FADE_SECONDS = 0.2f;
 
     /// <summary>Set once a banner has asked for the list in this run.</summary>
-    public static bool isLoaded;
+    public static bool isLoaded { get => PerGame.Of<State>().Loaded; set => PerGame.Of<State>().Loaded = value; }
+
+    private sealed class State
+    {
+        public bool Loaded;
+    }
 
     public CanvasGroup m_canvasGroup = null!;
     public VideoPlayer m_videoPlayer = null!;

@@ -8,7 +8,12 @@ namespace Vimbledrop.UI;
 public sealed class FPSToggle : Component
 {
     /// <summary>Whether the overlay shows; starts from the command line (--fps), then follows F3.</summary>
-    public static bool Visible;
+    public static bool Visible { get => PerGame.Of<State>().Visible; set => PerGame.Of<State>().Visible = value; }
+
+    private sealed class State
+    {
+        public bool Visible;
+    }
 
     public FPSDisplay? display;
 

@@ -24,7 +24,12 @@ public sealed class PopupPause : TXPopup
     public Text m_txtVersion = null!;
 
     /// <summary>Quits the app (the host ends the run); set by the game runner.</summary>
-    public static Action? QuitApplication;
+    public static Action? QuitApplication { get => PerGame.Of<State>().Quit; set => PerGame.Of<State>().Quit = value; }
+
+    private sealed class State
+    {
+        public Action? Quit;
+    }
 
     protected override void Start()
     {

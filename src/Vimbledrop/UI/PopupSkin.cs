@@ -9,7 +9,16 @@ namespace Vimbledrop.UI;
 public sealed class PopupSkin : TXPopup
 {
     /// <summary>Raised with the skin id when the player makes a skin active.</summary>
-    public static event IntEventHandler? onSkinChange;
+    public static event IntEventHandler? onSkinChange
+    {
+        add => PerGame.Of<Listeners>().OnSkinChange += value;
+        remove => PerGame.Of<Listeners>().OnSkinChange -= value;
+    }
+
+    private sealed class Listeners
+    {
+        public IntEventHandler? OnSkinChange;
+    }
 
     public List<GameObject?> btnAds = new();
     public List<GameObject?> btnUse = new();
@@ -69,7 +78,7 @@ public sealed class PopupSkin : TXPopup
     {
         if (isClosing) return;
         GameData.Instance.ActiveSkin = id;
-        onSkinChange?.Invoke(id);
+        PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
         Refresh();
     }
 
@@ -81,5 +90,5 @@ public sealed class PopupSkin : TXPopup
     public override void OnBackButtonPressed() => Close();
 
     /// <summary>Raises the skin change as the popup does (for the play field's own redraw on start).</summary>
-    internal static void Raise(int id) => onSkinChange?.Invoke(id);
+    internal static void Raise(int id) => PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
 }

@@ -8,11 +8,16 @@ namespace Vimbledrop.UI;
 
 /// <summary>
 /// Base of every popup: opens with a fade, gets the back key while it is the topmost one, and
-/// fades out and destroys itself when closed. The static list holds the open popups, oldest first.
+/// fades out and destroys itself when closed. <see cref="listPopup"/> holds the game's open popups, oldest first.
 /// </summary>
 public abstract class TXPopup : Component
 {
-    public static readonly List<TXPopup> listPopup = new();
+    public static List<TXPopup> listPopup => PerGame.Of<State>().Open;
+
+    private sealed class State
+    {
+        public readonly List<TXPopup> Open = new();
+    }
 
     public bool isClosing;
     public bool isClosed;

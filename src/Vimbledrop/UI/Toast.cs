@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.UI;
 
@@ -19,7 +20,12 @@ public sealed class Toast : Component
     public Text label = null!;
 
     /// <summary>The toast on screen (one at a time: a new one replaces it).</summary>
-    public static Toast? Current { get; private set; }
+    public static Toast? Current { get => PerGame.Of<State>().Current; private set => PerGame.Of<State>().Current = value; }
+
+    private sealed class State
+    {
+        public Toast? Current;
+    }
 
     /// <summary>Shows <paramref name="message"/> under <paramref name="parent"/>, or the play field's popup layer when none is given.</summary>
     public static Toast? Show(string message, Transform? parent = null)

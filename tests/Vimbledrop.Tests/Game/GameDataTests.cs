@@ -27,6 +27,17 @@ public class GameDataTests
         Assert.Equal("{\"values\":[0]}", Prefs.GetString(Define.KEY_OWN_MUSIC));
     }
 
+    [Fact]
+    public void The_stored_highscore_never_goes_down()
+    {
+        using var w = new GameWorld();
+        w.Data.Highscore = 8513;
+        w.Data.Highscore = 7441;
+        Assert.Equal(8513, w.Data.Highscore);
+        w.Data.Highscore = 9000;
+        Assert.Equal(9000, w.Data.Highscore);
+    }
+
     public static TheoryData<string, Action<GameData>, Func<GameData, int>> Clamped => new()
     {
         { "MusicPoint", d => d.MusicPoint = -5, d => d.MusicPoint },
@@ -77,17 +88,6 @@ public class GameDataTests
         Assert.Equal(0f, sfx.musicSource.volume);
         w.Data.SoundFxVolumn = 0;
         Assert.Equal(0f, sfx.soundSource.volume);
-    }
-
-    [Theory]
-    [InlineData(0.125f, 0.12f)]
-    [InlineData(0.375f, 0.38f)]
-    [InlineData(-0.125f, -0.12f)]
-    [InlineData(1.234f, 1.23f)]
-    [InlineData(0f, 0f)]
-    public void Velocities_are_stored_to_two_decimals_halves_to_even(float v, float stored)
-    {
-        Assert.Equal(stored, GameData.RoundVelocity(v));
     }
 
     [Fact]
@@ -193,14 +193,15 @@ public class GameDataTests
     {
         var now = new DateTime(2026, 3, 14, 23, 59, 0);
         string Ticks(DateTime d) => d.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var w = new GameWorld(prepare: p =>
+        var clock = TestClock.AtLocal(now);
+        using var w = new GameWorld(options: o => o with { Clock = clock }, prepare: p =>
         {
-            GameData.Now = () => now;
             p.SetInt(Define.KEY_INVITE_COUNT, 2);
             p.SetString(Define.KEY_INVITE_DATE, Ticks(now.Date.AddDays(1)));
         });
         Assert.Equal(2, w.Data.InviteCount);
-        now = now.AddMinutes(2); // past midnight
+        clock.Advance(TimeSpan.FromMinutes(2)); // past midnight
+        now = now.AddMinutes(2);
         Assert.Equal(0, w.Data.InviteCount);
         Assert.Equal(Ticks(now.Date.AddDays(1)), Prefs.GetString(Define.KEY_INVITE_DATE));
     }

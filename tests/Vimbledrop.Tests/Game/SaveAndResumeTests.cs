@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game;
@@ -150,13 +152,15 @@ public class SaveAndResumeTests
 
     public static TheoryData<string, string, int> HostileBoards => new()
     {
-        { "ten thousand balls at one point", Hostile(10_000, new Vector2(0, -2), Vector2.Zero), GameManager.MAX_SAVED_BALLS },
+        // All but the first lie inside it: dropped as damaged.
+        { "ten thousand balls at one point", Hostile(10_000, new Vector2(0, -2), Vector2.Zero), 1 + 1 },
         { "a position at the float limit", Hostile(3, new Vector2(3.4e38f, 0), Vector2.Zero), 1 },
         { "a position beside the box", Hostile(3, new Vector2(9f, -2f), Vector2.Zero), 1 },
         { "a position far below the box", Hostile(3, new Vector2(0f, -40f), Vector2.Zero), 1 },
         { "a speed at the float limit", Hostile(3, new Vector2(0, -2), new Vector2(0, -3.4e38f)), 1 },
         { "a speed no drop reaches", Hostile(3, new Vector2(0, -2), new Vector2(400f, 0)), 1 },
-        { "balls in the box, some falling fast", Hostile(3, new Vector2(1, 5.5f), new Vector2(0, -12f)), 1 + 3 },
+        { "balls in the box, some falling fast", Hostile(3, new Vector2(1, 5.5f), new Vector2(0, -12f)), 1 + 1 },
+        { "balls in the box, side by side and falling fast", Apart(3, new Vector2(-2, 5.5f), new Vector2(0, -12f)), 1 + 3 },
     };
 
     [Theory]
@@ -173,8 +177,84 @@ public class SaveAndResumeTests
         w.Seconds(0.5f);
         w.Gm.SaveVimble();
         var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
-        Assert.True(saved.lv.Count <= GameManager.MAX_SAVED_BALLS);
+        Assert.True(saved.lv.Count <= SaveRecord.MAX_SAVED_BALLS);
         Assert.True(saved.score >= 50);
+    }
+
+    /// <summary>One good ball plus <paramref name="count"/> balls of levels 1, 3, 5 … a metre and a half apart in a row.</summary>
+    private static string Apart(int count, Vector2 from, Vector2 vel)
+    {
+        var r = new GameData.SaveData { score = 50, curLv = 1, nxtLv = 1 };
+        r.lv.Add(2);
+        r.pos.Add(new Vector2(0, -4.5f));
+        r.vel.Add(Vector2.Zero);
+        for (int i = 0; i < count; i++)
+        {
+            r.lv.Add(1 + 2 * (i % 6));
+            r.pos.Add(from + new Vector2(1.5f * i, 0));
+            r.vel.Add(vel);
+        }
+        return JsonRecord.ToJson(r);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void Ten_thousand_balls_of_one_level_at_one_point_resume_without_adding_score(int level)
+    {
+        var r = new GameData.SaveData { score = 50, curLv = 1, nxtLv = 1, maxLv = level };
+        for (int i = 0; i < 10_000; i++)
+        {
+            r.lv.Add(level);
+            r.pos.Add(new Vector2(0, -2));
+            r.vel.Add(Vector2.Zero);
+        }
+        using var log = new Engine.Storage.LogCapture();
+        using var w = new GameWorld(prepare: p => { p.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(r)); p.SetInt(Define.KEY_HIGHSCORE, 60); });
+        w.Seconds(5);
+        Assert.Equal(50, w.Data.NowScore);
+        Assert.Equal(60, w.Data.Highscore);
+        Assert.Single(w.Balls());
+        Assert.Contains(log.Warnings, m => m.Contains("9999 of them lay deeper in other balls than any play puts them and were dropped as damaged", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Boards_that_real_games_save_come_back_whole(int seed)
+    {
+        using var w = new GameWorld(ads: "off");
+        w.Host.AddDriver(new Vimbledrop.Automation.AutoplayBot(seed));
+        float nearest = float.MaxValue;
+        int saves = 0;
+        for (int round = 0; round < 150 && w.Gm.m_gameState != GameState.Lose; round++)
+        {
+            // Saved in play, whatever is moving or merging at that moment.
+            w.Seconds(1.3f);
+            if (w.Gm.m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForNext)) continue;
+            w.Gm.SaveVimble();
+            saves++;
+            nearest = MathF.Min(nearest, NearestCentres(w.Gm, JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA))));
+        }
+        Assert.True(saves > 20, $"seed {seed}: {saves} saves");
+        // Well clear of the spacing below which a saved ball counts as damaged.
+        Assert.True(nearest > 1.25f * SaveRecord.MIN_SAVED_SPACING, $"seed {seed}: two centres {nearest:F2} radii of the smaller ball apart");
+    }
+
+    // The closest two centres of a record, in radii of the smaller ball.
+    private static float NearestCentres(GameManager gm, GameData.SaveData r)
+    {
+        float toRecord = MathF.Abs(gm.m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < r.lv.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                float ri = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[i] - 1] / 2 * toRecord, rj = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[j] - 1] / 2 * toRecord;
+                nearest = MathF.Min(nearest, Vector2.Distance(r.pos[i], r.pos[j]) / MathF.Min(ri, rj));
+            }
+        return nearest;
     }
 
     [Fact]

@@ -44,8 +44,7 @@ public static class DesktopNotificationCenter
     /// <summary>A claim older than this is taken to belong to a process that ended before it could show the reminder.</summary>
     public static readonly TimeSpan ClaimTimeout = TimeSpan.FromMinutes(2);
 
-    /// <summary>How long a change waits for another process to finish its own.</summary>
-    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+    private static bool _warnedBusy;
 
     // Read, change and write back under a lock file, so the game and a timer's delivery never
     // change the schedule at the same moment.
@@ -55,29 +54,47 @@ public static class DesktopNotificationCenter
         return true;
     });
 
-    /// <summary>As <see cref="Change(Action{NotificationSchedule})"/>; the file is written only when <paramref name="change"/> says it changed something.</summary>
+    /// <summary>
+    /// As <see cref="Change(Action{NotificationSchedule})"/>; the file is written only when <paramref name="change"/> says it changed something.
+    /// While another process holds the lock the change is skipped at once (never waited for): what
+    /// it was to do happens at the next check or the next launch.
+    /// </summary>
     private static void Change(Func<NotificationSchedule, bool> change)
     {
         if (FilePath is null) return;
-        using var held = Lock(FilePath + ".lock");
+        using var held = Lock(FilePath + ".lock", out bool busy);
+        if (busy)
+        {
+            if (!_warnedBusy) Log.Warning($"Notifications: another process is changing '{FilePath}'; this change is skipped until the next check");
+            _warnedBusy = true;
+            return;
+        }
         var s = NotificationSchedule.Load(FilePath);
         if (change(s) && !s.Save(FilePath)) Log.Warning($"Notifications: '{FilePath}' cannot be written");
     }
 
-    private static FileStream? Lock(string path)
+    // One try: a lock held elsewhere is reported as busy; a lock file that cannot be made at all
+    // (a folder that cannot be written) lets the change go on without one.
+    private static FileStream? Lock(string path, out bool busy)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        busy = false;
+        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
-            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (clock.Elapsed < LockWait) { Thread.Sleep(10); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Info($"Notifications: no lock on '{path}' ({e.GetType().Name}); changing the schedule without it");
-                return null;
-            }
+            busy = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Notifications: no lock on '{path}' ({e.GetType().Name}); changing the schedule without it");
+            return null;
         }
     }
+
+    // What FileShare.None reports when another process holds the file's lock (flock on Unix).
+    private const int SharingViolation = unchecked((int)0x80070020);
+
+    private static bool IsHeldElsewhere(IOException e) => e.HResult == SharingViolation || e.HResult == 11 /* EAGAIN */;
 
     public static void RegisterChannel(NotificationChannel channel) => Change(s =>
     {
@@ -167,6 +184,7 @@ public static class DesktopNotificationCenter
     {
         InFlight.Clear();
         _warnedNoService = false;
+        _warnedBusy = false;
         IsInitialized = false;
         ShownCount = 0;
         Now = () => DateTimeOffset.Now;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vimbledrop.Engine.Core;
+using AtomicFile = Vimbledrop.Engine.Storage.AtomicFile;
+using FileProbe = Vimbledrop.Engine.Storage.FileProbe;
 
 namespace Vimbledrop.Engine.Platform.Notifications;
 
@@ -23,19 +26,26 @@ public sealed class NotificationSchedule
     public List<ScheduledNotification> Pending { get; } = new();
     public int NextId { get; set; } = 1;
 
+    /// <summary>Suffix of the copy a damaged schedule is set aside as.</summary>
+    public const string BadSuffix = ".bad";
+
+    /// <summary>
+    /// The schedule in <paramref name="path"/>. Something that is not a regular file of at most
+    /// <see cref="FileProbe.SmallFileBytes"/> reads as an empty schedule (and is replaced by the next
+    /// write); a file that is not a schedule (not JSON, or text that is not valid UTF-16) is set
+    /// aside as NAME.bad, so the schedule is made again from scratch instead of failing every time.
+    /// </summary>
     public static NotificationSchedule Load(string path)
     {
         var s = new NotificationSchedule();
-        string text;
-        try
+        if (FileProbe.TryReadText(path, FileProbe.SmallFileBytes, out var text, out var why) != FileProbe.Outcome.Read)
         {
-            if (!File.Exists(path)) return s;
-            text = File.ReadAllText(path);
+            if (why is not null) Log.Warning($"Notifications: '{path}' cannot be read ({why}); the schedule starts empty");
+            return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return s; }
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root) return s;
+            if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("the top level is not an object");
             if (root["next_id"] is JsonValue next && next.TryGetValue(out int n) && n > 0) s.NextId = n;
             if (root["channels"] is JsonArray channels)
                 foreach (var c in channels.OfType<JsonObject>())
@@ -59,8 +69,26 @@ public sealed class NotificationSchedule
                     });
                 }
         }
-        catch (JsonException) { s.Channels.Clear(); s.Pending.Clear(); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            // InvalidOperationException: a string holding a lone surrogate cannot be read as text.
+            SetAside(path, e.Message);
+            return new NotificationSchedule();
+        }
         return s;
+    }
+
+    private static void SetAside(string path, string problem)
+    {
+        try
+        {
+            File.Move(path, path + BadSuffix, overwrite: true);
+            Log.Warning($"Notifications: '{path}' is damaged ({problem}); it is kept as '{path + BadSuffix}' and the schedule is made again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Notifications: '{path}' is damaged ({problem}) and cannot be set aside ({e.Message}); the schedule starts empty");
+        }
     }
 
     private static string? Str(JsonObject o, string key) =>
@@ -98,10 +126,10 @@ public sealed class NotificationSchedule
         };
         try
         {
-            Storage.AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             return false;
         }

@@ -212,24 +212,21 @@ public sealed class RemoteConfigService : IDisposable
     {
         error = null;
         if (FilePath is null) return null;
-        try
+        // Counted while reading: a device says it is empty and a FIFO never ends.
+        switch (Storage.FileProbe.TryReadText(FilePath, MaxDocumentBytes, out var text, out var why))
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return null;
-            if (info.Length > MaxDocumentBytes)
-            {
+            case Storage.FileProbe.Outcome.Missing:
+                return null;
+            case Storage.FileProbe.Outcome.TooLarge:
                 error = $"Remote config: '{FilePath}' is larger than {MaxDocumentBytes} bytes; ignoring it";
                 return null;
-            }
-            var doc = ParseDocument(File.ReadAllText(FilePath));
-            if (doc is null) error = $"Remote config: '{FilePath}' is not a JSON object; ignoring it";
-            return doc;
+            case Storage.FileProbe.Outcome.Refused:
+                error = $"Remote config: '{FilePath}' cannot be read ({why}); ignoring it";
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"Remote config: '{FilePath}' cannot be read ({e.GetType().Name}); ignoring it";
-            return null;
-        }
+        var doc = ParseDocument(text);
+        if (doc is null) error = $"Remote config: '{FilePath}' is not a JSON object; ignoring it";
+        return doc;
     }
 
     internal static Dictionary<string, JsonElement>? ParseDocument(string? text)
@@ -348,7 +345,7 @@ public sealed class RemoteConfigService : IDisposable
             listeners = _listeners;
             if (error is not null)
             {
-                bool exists = FilePath is not null && File.Exists(FilePath);
+                bool exists = FilePath is not null && Path.Exists(FilePath);
                 update = new ConfigUpdateEventArgs(exists ? RemoteConfigError.MessageInvalid : RemoteConfigError.Unavailable, Array.Empty<string>());
             }
             else

@@ -5,7 +5,7 @@ using Vimbledrop.Engine.Physics;
 namespace Vimbledrop.Tests.Engine.Physics;
 
 /// <summary>Writes down every collision callback its object receives.</summary>
-public sealed class ContactLog : Component
+public sealed class ContactLog : Component, ICollisionHandler2D
 {
     public readonly record struct Entry(int Step, string Kind, Collider2D Other, Collider2D Self, Vector2 Point);
 
@@ -17,16 +17,16 @@ public sealed class ContactLog : Component
     /// <summary>Set by the test to the current step number.</summary>
     public static Func<int> Clock = () => 0;
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         Entries.Add(new Entry(Clock(), "enter", collision.collider, collision.otherCollider, collision.point));
         OnEnter?.Invoke(collision);
     }
 
-    protected internal override void OnCollisionStay2D(Collision2D collision) =>
+    public void OnCollisionStay2D(Collision2D collision) =>
         Entries.Add(new Entry(Clock(), "stay", collision.collider, collision.otherCollider, collision.point));
 
-    protected internal override void OnCollisionExit2D(Collision2D collision) =>
+    public void OnCollisionExit2D(Collision2D collision) =>
         Entries.Add(new Entry(Clock(), "exit", collision.collider, collision.otherCollider, collision.point));
 
     public IEnumerable<Entry> With(Collider2D other) => Entries.Where(e => ReferenceEquals(e.Other, other));

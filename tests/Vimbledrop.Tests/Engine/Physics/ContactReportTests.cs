@@ -169,7 +169,7 @@ public sealed class ContactReportTests : PhysicsTestBase
     [MemberData(nameof(EnterActions))]
     public void Ending_both_balls_inside_the_enter_callback_is_safe_and_stops_their_reports(string action)
     {
-        Physics2D.gravity = Vector2.Zero;
+        Physics2D.World.gravity = Vector2.Zero;
         var a = Ball(new Vector2(-100f, 0f), 50f, "A");
         var b = Ball(new Vector2(100f, 0f), 50f, "B");
         a.velocity = new Vector2(3f, 0f);
@@ -227,6 +227,54 @@ public sealed class ContactReportTests : PhysicsTestBase
             // Out of the world: the balls pass through each other's place without touching.
             Assert.Empty(Physics2D.OverlapPointAll(XY(a.transform.position)));
         }
+    }
+
+    [Fact]
+    public void A_step_hands_its_contacts_back_and_calls_no_handler_itself()
+    {
+        var floor = Wall(new Vector2(0f, -50f), new Vector2(1000f, 100f), "Floor");
+        var rb = Ball(new Vector2(0f, 60f));
+        var ball = rb.GetComponent<Collider2D>()!;
+        var log = rb.gameObject.AddComponent<ContactLog>();
+
+        int steps = 0;
+        while (Physics2D.World.BeginEvents.IsEmpty && steps++ < 60) Physics2D.World.Step(Dt);
+
+        var begin = Assert.Single(Physics2D.World.BeginEvents.ToArray());
+        Assert.True(begin.SamePair(new ContactEvent(ball, floor, Vector2.Zero)));
+        Assert.Equal(0f, begin.Point.Y, 3f);
+        Assert.Empty(log.Entries);
+        Physics2D.World.Step(Dt);
+        Assert.True(Physics2D.World.BeginEvents.IsEmpty);
+        var stay = Assert.Single(Physics2D.World.StayEvents.ToArray());
+        Assert.True(stay.SamePair(begin));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_handler_sees_its_own_changes_at_once()
+    {
+        Physics2D.World.gravity = Vector2.Zero;
+        var a = Ball(new Vector2(-100f, 0f), 50f, "A");
+        var b = Ball(new Vector2(100f, 0f), 50f, "B");
+        a.velocity = new Vector2(3f, 0f);
+        b.velocity = new Vector2(-3f, 0f);
+        var log = a.gameObject.AddComponent<ContactLog>();
+        var seen = new List<float>();
+        log.OnEnter = c =>
+        {
+            seen.Add(c.collider.bounds.width);
+            c.collider.enabled = false;
+            // The step is over: the shape leaves the world at once, not at the next step.
+            seen.Add(c.collider.bounds.width);
+        };
+
+        Run(60);
+
+        Assert.Equal(new[] { 100f, 0f }, seen.Select(w => MathF.Round(w)));
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(0, log.Count("stay"));
+        Assert.Empty(Errors);
     }
 
     [Fact]

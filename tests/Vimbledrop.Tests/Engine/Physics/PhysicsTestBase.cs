@@ -37,7 +37,7 @@ public abstract class PhysicsTestBase : IDisposable
         for (int i = 0; i < steps; i++)
         {
             StepCount++;
-            Physics2D.World.Step(Dt);
+            Physics2D.Step(Dt);
             SceneManager.FlushDestroyed();
             afterEach?.Invoke();
         }

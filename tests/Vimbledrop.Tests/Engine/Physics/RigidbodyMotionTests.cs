@@ -34,7 +34,7 @@ public sealed class RigidbodyMotionTests : PhysicsTestBase
     [InlineData(0.25f, true)]
     public void Impulse_changes_velocity_by_impulse_over_mass(float mass, bool bodyExists)
     {
-        Physics2D.gravity = Vector2.Zero;
+        Physics2D.World.gravity = Vector2.Zero;
         var rb = Ball(Vector2.Zero);
         rb.mass = mass;
         if (bodyExists) Run(1);
@@ -53,7 +53,7 @@ public sealed class RigidbodyMotionTests : PhysicsTestBase
     [Fact]
     public void A_force_acts_over_one_step()
     {
-        Physics2D.gravity = Vector2.Zero;
+        Physics2D.World.gravity = Vector2.Zero;
         var rb = Ball(Vector2.Zero);
         rb.mass = 2f;
         Run(1);
@@ -112,7 +112,7 @@ public sealed class RigidbodyMotionTests : PhysicsTestBase
     [Fact]
     public void FreezeRotation_keeps_the_angle()
     {
-        Physics2D.gravity = Vector2.Zero;
+        Physics2D.World.gravity = Vector2.Zero;
         var rb = Ball(Vector2.Zero);
         rb.constraints = RigidbodyConstraints2D.FreezeRotation;
         rb.AddTorque(5f, ForceMode2D.Impulse);

@@ -23,6 +23,24 @@ public sealed class SolverTests : PhysicsTestBase
         Assert.Equal(30f, rb.transform.position.Y, 1f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_world_is_made_from_its_settings(bool continuous)
+    {
+        Assert.Equal(new PhysicsSettings { Gravity = new Vector2(0f, -9.81f), VelocityIterations = 8, PositionIterations = 3, ContinuousCollision = true }, Physics2D.World.Settings);
+        var settings = new PhysicsSettings { Gravity = new Vector2(0f, -4f), VelocityIterations = 5, PositionIterations = 2, ContinuousCollision = continuous };
+        Physics2D.Reset(settings);
+        Assert.Equal(settings, Physics2D.World.Settings);
+
+        // Without continuous collision a ball this fast steps over a floor this thin.
+        Wall(new Vector2(0f, -0.5f), new Vector2(2000f, 1f), "Floor");
+        var rb = Ball(new Vector2(0f, 400f), 30f);
+        rb.velocity = new Vector2(0f, -80f);
+        Run(30);
+        Assert.Equal(continuous, rb.transform.position.Y > 0f);
+    }
+
     [Fact]
     public void A_pile_of_sixty_circles_settles_within_ten_seconds()
     {

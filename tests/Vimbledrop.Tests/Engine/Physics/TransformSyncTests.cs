@@ -62,7 +62,7 @@ public sealed class TransformSyncTests : PhysicsTestBase
     [Fact]
     public void A_body_follows_when_its_parent_moves()
     {
-        Physics2D.gravity = Vector2.Zero;
+        Physics2D.World.gravity = Vector2.Zero;
         var container = new GameObject("Container");
         container.transform.position = new Vector3(100f, 100f, 0f);
         var rb = Ball(new Vector2(150f, 100f), 50f, "Ball", container.transform);

@@ -129,10 +129,11 @@ public sealed class NotificationCenterTests : IDisposable
         Assert.Equal((id, "Local", "Café ☕ + friends", Now + TimeSpan.FromDays(3)), (n.Id, n.ChannelId, n.Text, n.FireTime));
         Assert.Equal(TimeSpan.FromHours(1), n.FireTime.Offset);
         Assert.Equal(new NotificationChannel("Local", "Local", "Local", 4), Assert.Single(read.Channels));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
 
         File.WriteAllText(path, "{\"pending\": [ {\"id\": 1, \"fire_time\": ");
         Assert.Empty(DesktopNotificationCenter.Read().Pending);
+        Assert.True(File.Exists(path + NotificationSchedule.BadSuffix));
         DesktopNotificationCenter.SendNotification(At(TimeSpan.FromDays(1), "fresh"), "Local");
         Assert.Equal(["fresh"], NotificationSchedule.Load(path).Pending.Select(p => p.Text));
     }

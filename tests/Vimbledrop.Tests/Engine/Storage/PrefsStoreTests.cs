@@ -183,7 +183,16 @@ public sealed class PrefsStoreTests : IDisposable
         var store = new PrefsStore(_dir.Path);
         store.SetInt("level", 9);
         store.Save();
-        File.WriteAllText(PrefsPath + PrefsStore.TempSuffix, "{\"ints\":{\"level\":"); // a write cut short
+        // Writes cut short by a crash, in the names of this version and of older ones.
+        string[] leftovers = [PrefsPath + ".0123456789ab" + PrefsStore.TempSuffix, PrefsPath + PrefsStore.TempSuffix];
+        foreach (var leftover in leftovers)
+        {
+            File.WriteAllText(leftover, "{\"ints\":{\"level\":");
+            File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow - AtomicFile.LeftoverAge - TimeSpan.FromMinutes(1));
+        }
+        // One being written right now by someone else stays.
+        string fresh = PrefsPath + ".ba9876543210" + PrefsStore.TempSuffix;
+        File.WriteAllText(fresh, "{");
 
         var reopened = new PrefsStore(_dir.Path);
         Assert.Equal(9, reopened.GetInt("level"));
@@ -191,7 +200,8 @@ public sealed class PrefsStoreTests : IDisposable
         reopened.Save();
 
         Assert.Equal(10, new PrefsStore(_dir.Path).GetInt("level"));
-        Assert.False(File.Exists(PrefsPath + PrefsStore.TempSuffix));
+        Assert.All(leftovers, l => Assert.False(File.Exists(l)));
+        Assert.True(File.Exists(fresh));
         Assert.Empty(_log.Warnings);
     }
 
@@ -205,28 +215,29 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_previous_file_whole()
+    public void A_failed_write_keeps_the_changes_and_tries_again_later()
     {
         var store = new PrefsStore(_dir.Path);
         store.SetInt("coins", 100);
         store.Save();
-        string before = File.ReadAllText(PrefsPath);
 
-        // The temp path is taken by a folder, so the next write cannot even start.
-        Directory.CreateDirectory(PrefsPath + PrefsStore.TempSuffix);
+        // prefs.json turns into a folder that holds something, so the next write cannot replace it.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
         store.SetInt("coins", 200);
         store.Save();
         store.Save();
 
-        Assert.Equal(before, File.ReadAllText(PrefsPath));
-        Assert.Equal(100, new PrefsStore(_dir.Path).GetInt("coins"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside")));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*" + PrefsStore.TempSuffix));
         Assert.Equal(200, store.GetInt("coins"));
         Assert.Equal(1, store.WritesCompleted);
         Assert.True(store.IsDirty);
         Assert.Single(_log.Warnings);
 
         // Once the way is clear again the pending change goes out.
-        Directory.Delete(PrefsPath + PrefsStore.TempSuffix);
+        Directory.Delete(PrefsPath, recursive: true);
         store.Save();
         Assert.Equal(200, new PrefsStore(_dir.Path).GetInt("coins"));
     }
@@ -393,7 +404,7 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Single(_log.Warnings);
         if (content is not null) Assert.Equal(content, File.ReadAllBytes(PrefsPath));
         else Assert.Equal(situation == "a folder", Directory.Exists(PrefsPath));
-        Assert.False(File.Exists(PrefsPath + PrefsStore.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*" + PrefsStore.TempSuffix));
     }
 
     private static void AssertEntries(PrefsStore store, string[] expected)

@@ -62,4 +62,15 @@ public class CommandLineTests
         if (expected is double seconds) Assert.Equal(seconds, CommandLine.Parse(["--stats-every", value]).StatsEvery);
         else Assert.Contains("--stats-every", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--stats-every", value])).Message);
     }
+
+    [Theory]
+    [InlineData("--frames", "99999999999", "'99999999999' is out of range (at most 2147483647)")]
+    [InlineData("--seed", "-99999999999", "'-99999999999' is out of range (at least -2147483648)")]
+    [InlineData("--frames", "many", "'many' is not a whole number")]
+    [InlineData("--frames", "1.5", "'1.5' is not a whole number")]
+    public void A_number_that_does_not_fit_says_out_of_range_not_no_number(string option, string value, string said)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse([option, value]));
+        Assert.Equal($"{option}: {said}", e.Message);
+    }
 }

@@ -31,10 +31,14 @@ public class NetworkHelperTests
     }
 
     [Theory]
-    [InlineData(500, "Internal error text")]
-    [InlineData(403, "{\"result\":{\"status\":3}}")]
-    [InlineData(200, "")]
-    public void The_reply_body_reaches_the_callback_whatever_the_status(int status, string body)
+    [InlineData(500, "Internal error text", false)]
+    [InlineData(500, "{\"result\":0,\"data\":5}", false)]
+    [InlineData(403, "{\"result\":{\"status\":3}}", false)]
+    [InlineData(429, "{\"result\":{\"status\":429}}", false)]
+    [InlineData(302, "{\"result\":0,\"data\":5}", false)]
+    [InlineData(200, "", true)]
+    [InlineData(201, "{\"result\":0,\"data\":5}", true)]
+    public void Only_the_body_of_a_2xx_reply_reaches_the_callback(int status, string body, bool answered)
     {
         using var w = new OnlineWorld();
         w.Server.SetReply("/r", status, body);
@@ -43,7 +47,7 @@ public class NetworkHelperTests
         NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "r", Params(), r => { called = true; reply = r; });
         Assert.False(called);
         Assert.True(w.Pump(() => called));
-        Assert.Equal(body, reply);
+        Assert.Equal(answered ? body : null, reply);
     }
 
     [Fact]

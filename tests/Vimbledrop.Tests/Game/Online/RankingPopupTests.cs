@@ -303,7 +303,9 @@ public class RankingPopupTests
         { "a name that is a number", Reply([("ok", 1)], 1, "a", 1).Replace("\"ok\"", "5"), 0 },
         { "no my_data", "{\"result\":{\"status\":0},\"data\":{\"top_users\":[]}}", 0 },
         { "broken escapes", Reply([("\\\\u12", 1), ("\\\\uZZZZ", 2)], 1, "\\\\u", 1), 2 },
-        { "huge numbers", Reply([("big", long.MaxValue)], int.MaxValue, "me", -99999999999), 1 },
+        // Out of the service's range: no answer, nothing shown.
+        { "huge numbers", Reply([("big", long.MaxValue)], int.MaxValue, "me", -99999999999), 0 },
+        { "the largest numbers", Reply([("big", int.MaxValue)], int.MaxValue, "me", int.MaxValue), 1 },
         { "10,000 rows", Reply(Players(10_000), 5000, "me", 1), 10_000 },
         { "1 MB names", Reply([(new string('a', 1 << 20), 1), (string.Concat(Enumerable.Repeat("\\\\uac00", 1 << 16)), 2)], 1, new string('n', 1 << 20), 1), 2 },
         { "a reply over the size limit", Reply([(new string('가', 1 << 21), 1)], 1, "me", 1), 0 },

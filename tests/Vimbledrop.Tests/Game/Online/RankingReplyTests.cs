@@ -10,7 +10,7 @@ public class RankingReplyTests
 {
     private const string ThreeUsers =
         "{\"result\":{\"status\":0},\"data\":{\"top_users\":[" +
-        "{\"name\":\"Ari\",\"score\":9000},{\"name\":\"\\ud64d\\uae38\\ub3d9\",\"score\":8000.9},{\"name\":\"Cy\",\"score\":-3.7}]," +
+        "{\"name\":\"Ari\",\"score\":9000},{\"name\":\"\\ud64d\\uae38\\ub3d9\",\"score\":8000.9},{\"name\":\"Cy\",\"score\":3.7}]," +
         "\"my_data\":{\"rank\":57,\"name\":\"Mina\",\"score\":1234}}}";
 
     private static readonly RankObject[] Before = [new(0, "old", 1)];
@@ -36,7 +36,7 @@ public class RankingReplyTests
 
         Assert.True(replaced);
         Assert.Equal(
-            [new(0, "Ari", 9000), new(1, "\\ud64d\\uae38\\ub3d9", 8000), new(2, "Cy", -3)],
+            [new(0, "Ari", 9000), new(1, "\\ud64d\\uae38\\ub3d9", 8000), new(2, "Cy", 3)],
             w.Data.m_globalScoreRanks);
         Assert.Equal(new RankObject(57, "Mina", 1234), w.Data.m_myScoreRank);
         Assert.Equal("홍길동", GameData.DecodeEncodedNonAsciiCharacters(w.Data.m_globalScoreRanks[1].name));
@@ -62,6 +62,7 @@ public class RankingReplyTests
     [Theory]
     [InlineData(200, "{\"result\":{\"status\":1},\"data\":{\"top_users\":[],\"my_data\":{\"rank\":1,\"name\":\"a\",\"score\":1}}}")]
     [InlineData(500, "Internal Server Error")]
+    [InlineData(500, "{\"result\":{\"status\":0},\"data\":{\"top_users\":[],\"my_data\":{\"rank\":1,\"name\":\"a\",\"score\":5}}}")]
     public void A_failed_reply_from_the_service_leaves_the_rows(int status, string body)
     {
         using var w = new OnlineWorld();
@@ -157,23 +158,49 @@ public class RankingReplyTests
     }
 
     [Theory]
-    [InlineData("1e40", int.MaxValue)]
-    [InlineData("-1e40", int.MinValue)]
-    [InlineData("3000000000", int.MaxValue)]
     [InlineData("16777217", 16777217)]
     [InlineData("123456789", 123456789)]
     [InlineData("2147483647", int.MaxValue)]
-    [InlineData("-2147483647", -2147483647)]
+    [InlineData("2147483647.5", int.MaxValue)]
     [InlineData("0.99", 0)]
-    [InlineData("-0.99", 0)]
     [InlineData("1e-30", 0)]
-    public void Numbers_are_truncated_toward_zero_and_held_at_the_int_limits(string number, int expected)
+    [InlineData("0", 0)]
+    public void Numbers_are_truncated_toward_zero(string number, int expected)
     {
         using var w = new OnlineWorld();
         var reply = Ok + "\"data\":{\"top_users\":[{\"name\":\"a\",\"score\":" + number + "}],\"my_data\":{\"rank\":" + number + ",\"name\":\"m\",\"score\":" + number + "}}}";
         Assert.True(RankingService.ApplyRankReply(w.Data, reply));
         Assert.Equal(expected, w.Data.m_globalScoreRanks[0].score);
         Assert.Equal(new RankObject(expected, "m", expected), w.Data.m_myScoreRank);
+    }
+
+    [Theory]
+    [InlineData("1e30")]
+    [InlineData("1e40")]
+    [InlineData("3000000000")]
+    [InlineData("2147483648")]
+    [InlineData("-1e40")]
+    [InlineData("-2147483647")]
+    [InlineData("-0.99")]
+    public void A_number_out_of_range_anywhere_in_a_ranking_is_no_answer(string number)
+    {
+        string[] replies =
+        [
+            Ok + "\"data\":{\"top_users\":[{\"name\":\"a\",\"score\":" + number + "}],\"my_data\":{\"rank\":1,\"name\":\"m\",\"score\":1}}}",
+            Ok + "\"data\":{\"top_users\":[],\"my_data\":{\"rank\":" + number + ",\"name\":\"m\",\"score\":1}}}",
+            Ok + "\"data\":{\"top_users\":[],\"my_data\":{\"rank\":1,\"name\":\"m\",\"score\":" + number + "}}}",
+        ];
+        using var w = new OnlineWorld();
+        foreach (var reply in replies)
+        {
+            Prefill(w.Data);
+            Assert.False(RankingService.ApplyRankReply(w.Data, reply), reply);
+            Assert.False(RankingService.ApplyArchiveReply(w.Data, reply), reply);
+            Assert.Equal(Before, w.Data.m_globalScoreRanks);
+            Assert.Equal(MineBefore, w.Data.m_myScoreRank);
+            Assert.Equal(Before, w.Data.m_globalArchiveRanks);
+            Assert.Equal(MineBefore, w.Data.m_myArchiveRank);
+        }
     }
 
     [Fact]
@@ -194,7 +221,7 @@ public class RankingReplyTests
     [InlineData("{\"data\":3,\"result\":{\"status\":1}}", 3)] // "result" is only looked for, never read
     [InlineData("{\"result\":null,\"data\":0}", 0)]
     [InlineData("{\"result\":0,\"data\":123456789}", 123456789)]
-    [InlineData("{\"result\":0,\"data\":1e40}", int.MaxValue)]
+    [InlineData("{\"result\":0,\"data\":2147483647}", int.MaxValue)]
     public void The_services_level_11_count_replaces_the_local_one(string reply, int expected)
     {
         using var w = new OnlineWorld();
@@ -204,6 +231,21 @@ public class RankingReplyTests
         Assert.Equal(6, Level11); // raised at once, before any reply
         Assert.True(w.Pump(() => Level11 != 6));
         Assert.Equal(expected, Level11);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(429)]
+    [InlineData(404)]
+    public void A_well_formed_count_in_a_failed_reply_is_no_answer(int status)
+    {
+        using var w = new OnlineWorld();
+        using var log = new Vimbledrop.Tests.Engine.Storage.LogCapture();
+        Prefs.SetInt(Define.KEY_MERGE_COUNT_ + 11, 5);
+        w.Server.SetReply("/ZembraRank/addArchive", status, "{\"result\":0,\"data\":5000}");
+        w.Data.AddMergeCount(11, 1);
+        Assert.True(w.Pump(() => log.Warnings.Any(l => l.Contains($"answered HTTP {status}", StringComparison.Ordinal))));
+        Assert.Equal(6, Level11);
     }
 
     [Theory]
@@ -222,11 +264,14 @@ public class RankingReplyTests
     [InlineData("{\"result\":0,\"data\":42")]
     [InlineData("{\"result\":0,\"data\":-2}")]
     [InlineData("{\"result\":0,\"data\":-0.5}")]
+    [InlineData("{\"result\":0,\"data\":1e30}")]
+    [InlineData("{\"result\":0,\"data\":1e40}")]
+    [InlineData("{\"result\":0,\"data\":2147483648}")]
     public void An_archive_reply_without_a_count_keeps_the_locally_raised_value(string? reply)
     {
         using var w = new OnlineWorld();
         Prefs.SetInt(Define.KEY_MERGE_COUNT_ + 11, 6);
-        GameData.OnArchiveReply(reply);
+        RankingService.OnArchiveReply(reply);
         Assert.Equal(6, Level11);
         Assert.False(RankingService.TryReadMergeCount(reply, out _));
     }

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Tests.Support;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Tests.Game.UI;
 

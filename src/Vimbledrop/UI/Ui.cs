@@ -5,8 +5,9 @@ using Vimbledrop.Engine.Localization;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Look;
 
-namespace Vimbledrop.Scenes;
+namespace Vimbledrop.UI;
 
 /// <summary>Small builders for the scene code: rectangles, images, labels and buttons.</summary>
 public static class Ui
@@ -94,7 +95,7 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A round candy button with an icon; its collider (tagged "Button") keeps a press on it from starting an aim.</summary>
+    /// <summary>A round candy button with an icon; its tag ("Button") keeps a press on it from starting an aim.</summary>
     public static Button IconButton(string name, Transform parent, Vector2 pos, float size, string icon, Color color, Action? onClick = null, Vector2? anchor = null)
     {
         var rt = Rect(name, parent, pos, new Vector2(size, size), anchor);
@@ -130,7 +131,9 @@ public static class Ui
             var ic = Image("Icon", rt, icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 3), new Vector2(iconSize, iconSize), ink);
             ic.preserveAspect = true;
         }
-        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), size.Y * 0.6f), size.Y * 0.38f, ink);
+        // Never below 32 units: 14 px in a window 720 pixels tall, a popup shrunk to fit included.
+        var label = Localized("Label", rt, term, new Vector2(labelX, 3), new Vector2(size.X - (icon is null ? 40 : size.Y * 1.1f), MathF.Max(size.Y * 0.6f, 40)),
+            MathF.Max(size.Y * 0.38f, 32), ink);
         if (ink == Color.White)
         {
             label.outlineColor = Palette.ButtonLabelOutline;
@@ -164,9 +167,6 @@ public static class Ui
         if (onClick is not null) button.onClick.AddListener(onClick, handlerName);
         go.AddComponent<ButtonClickSound>();
         go.tag = "Button";
-        var col = go.AddComponent<BoxCollider2D>();
-        col.size = ((RectTransform)go.transform).sizeDelta;
-        col.isTrigger = true;
         return button;
     }
 }

@@ -1,6 +1,6 @@
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Scenes;
+namespace Vimbledrop.Look;
 
 /// <summary>
 /// Every colour the game draws with, by its role: warm pastels on a peach ground, a plum ink for
@@ -14,6 +14,12 @@ public static class Palette
     public static readonly Color Gold = Color.FromHex("#FFC23D");
     public static readonly Color Green = Color.FromHex("#6FD66A");
     public static readonly Color Orange = Color.FromHex("#FFAE5C");
+    /// <summary>Rose for words on white and cream (4.5:1 or better).</summary>
+    public static readonly Color RoseInk = Color.FromHex("#C8385A");
+    /// <summary>Green for words on white and cream (5:1 or better).</summary>
+    public static readonly Color GreenInk = Color.FromHex("#237A3B");
+    /// <summary>Outline of white numbers on the light medals.</summary>
+    public static readonly Color MedalNumberOutline = new(0.24f, 0.14f, 0.19f, 0.9f);
     public static readonly Color Blue = Color.FromHex("#6EC1FF");
     public static readonly Color Grey = Color.FromHex("#C9BEC2");
     public static readonly Color Coral = Color.FromHex("#FF9E80");
@@ -48,13 +54,14 @@ public static class Palette
     public static readonly Color WarmLight = new(1f, 0.93f, 0.6f, 0.95f);
     public static readonly Color CoinGlow = new(1, 0.9f, 0.5f, 0.8f);
     public static readonly Color ButtonLabelOutline = new(0, 0, 0, 0.22f);
-    public static readonly Color BallNumberOutline = new(0.25f, 0.12f, 0.2f, 0.55f);
+    public static readonly Color BallNumberOutline = new(0.25f, 0.12f, 0.2f, 0.85f);
     public static readonly Color HintOutline = new(0.45f, 0.15f, 0.25f, 0.9f);
     public static readonly Color ScoreOutline = new(0.55f, 0.25f, 0.3f, 0.9f);
     public static readonly Color ScoreShadow = new(0.4f, 0.15f, 0.2f, 0.35f);
     public static readonly Color TitleOutline = new(0.6f, 0.2f, 0.3f, 0.8f);
     public static readonly Color CountOutline = new(0.5f, 0.25f, 0.1f, 0.6f);
-    public static readonly Color FinalScoreOutline = new(0.55f, 0.25f, 0.1f, 0.85f);
+    /// <summary>Around the big orange scores: dark enough for 4.5:1 against the orange.</summary>
+    public static readonly Color FinalScoreOutline = new(0.33f, 0.13f, 0.04f, 1f);
     public static readonly Color CoinOutline = new(0.5f, 0.25f, 0.05f, 0.9f);
 
     // ---- labels on buttons

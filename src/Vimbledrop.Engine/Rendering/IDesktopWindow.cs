@@ -1,6 +1,6 @@
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Engine.Hosting;
+namespace Vimbledrop.Engine.Rendering;
 
 /// <summary>A backend's window on the desktop: where it is, the monitors, fullscreen.</summary>
 public interface IDesktopWindow

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Vimbledrop.App;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Tests.Engine.Storage;
+
+namespace Vimbledrop.Tests.Game.App;
+
+/// <summary>One game per data folder, with real processes: the second is refused at once, and a killed game never keeps the next one out.</summary>
+public class DataFolderLockTests
+{
+    private static Process StartGame(string dataDir, int seed, int frames)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vimbledrop.dll"));
+        foreach (var a in new[] { "--headless", "--autoplay", "--skip-splash", "--offline", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Error) Finish(Process p)
+    {
+        var error = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end");
+        }
+        return (p.ExitCode, error.Result);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_it_free()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        using var first = StartGame(dir.Path, 16, 2_000_000_000);
+        _ = first.StandardError.ReadToEndAsync();
+        _ = first.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // The first game holds the folder once its lock cannot be taken here.
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited)
+            {
+                using var probe = DataFolderLock.TryTake(dir.Path);
+                if (probe is null) break;
+                probe.Dispose();
+                Thread.Sleep(50);
+            }
+            Assert.False(first.HasExited, "the first game ended by itself");
+
+            using var second = StartGame(dir.Path, 15, 200_000);
+            var (code, error) = Finish(second);
+            Assert.Equal(DataFolderLock.ExitCodeBusy, code);
+            Assert.Contains("another game is already running on the data folder", error, StringComparison.Ordinal);
+            Assert.False(first.HasExited, "the refused game stopped the running one");
+
+            first.Kill();
+            first.WaitForExit();
+            using var third = StartGame(dir.Path, 15, 30);
+            Assert.Equal(0, Finish(third).Code);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_a_clear_error_at_once()
+    {
+        using var dir = new TempFolder();
+        string notAFolder = dir.File("data");
+        File.WriteAllText(notAFolder, "a file");
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = GameRunner.Run(CommandLine.Parse(["--headless", "--offline", "--skip-splash", "--frames", "30", "--data-dir", notAFolder])); }
+        finally { Console.SetError(was); }
+        Assert.Equal(2, code);
+        Assert.Contains($"the data folder '{notAFolder}' cannot be one", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal("a file", File.ReadAllText(notAFolder));
+    }
+
+    [Fact]
+    public void The_lock_is_taken_once_and_free_again_when_let_go()
+    {
+        using var dir = new TempFolder();
+        using (var held = DataFolderLock.TryTake(dir.Path))
+        {
+            Assert.NotNull(held);
+            Assert.Null(DataFolderLock.TryTake(dir.Path));
+        }
+        using var again = DataFolderLock.TryTake(dir.Path);
+        Assert.NotNull(again);
+        Assert.True(File.Exists(dir.File(DataFolderLock.FileName)));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*" + AtomicFile.TempSuffix));
+    }
+}
