@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.ComponentModel;
 using System.Diagnostics;
 
@@ -45,7 +46,7 @@ internal static class FontDiscovery
 
     // Per role: the families wanted, best first, then the fontconfig language that any face
     // covering it must claim.
-    private static readonly Dictionary<FontRole, (string[] Families, string? Language)> Wanted = new()
+    private static readonly FrozenDictionary<FontRole, (string[] Families, string? Language)> Wanted = new Dictionary<FontRole, (string[] Families, string? Language)>
     {
         [FontRole.Arabic] = (["Noto Sans Arabic", "Noto Sans Arabic UI", "Noto Naskh Arabic"], "ar"),
         [FontRole.Hebrew] = (["Noto Sans Hebrew"], "he"),
@@ -56,17 +57,17 @@ internal static class FontDiscovery
         [FontRole.Chinese] = (["Noto Sans CJK SC", "Noto Sans SC"], "zh-cn"),
         [FontRole.Emoji] = (["Noto Color Emoji", "Symbola"], null),
         [FontRole.Symbols] = (["Symbola", "DejaVu Sans"], null),
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<FontRole, string[]> WellKnown = new()
+    private static readonly FrozenDictionary<FontRole, string[]> WellKnown = new Dictionary<FontRole, string[]>
     {
         [FontRole.Korean] = ["/usr/share/fonts/truetype/nanum/NanumGothic.ttf", @"C:\Windows\Fonts\malgun.ttf"],
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<FontRole, string[]> WellKnownBold = new()
+    private static readonly FrozenDictionary<FontRole, string[]> WellKnownBold = new Dictionary<FontRole, string[]>
     {
         [FontRole.Korean] = ["/usr/share/fonts/truetype/nanum/NanumGothicBold.ttf", @"C:\Windows\Fonts\malgunbd.ttf"],
-    };
+    }.ToFrozenDictionary();
 
     public static Candidates Find()
     {
