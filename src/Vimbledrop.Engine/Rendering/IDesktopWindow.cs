@@ -18,4 +18,10 @@ public interface IDesktopWindow
 
     /// <summary>The monitors' areas on the desktop (x, y from the top-left, width, height).</summary>
     IReadOnlyList<Rect> Monitors { get; }
+
+    /// <summary>
+    /// The largest window the desktop and the graphics driver allow (the monitor's size, the
+    /// largest texture): a larger size asked for is held to it.
+    /// </summary>
+    (int Width, int Height) MaxSize { get; }
 }
