@@ -31,7 +31,10 @@ internal sealed class GlyphAtlas
     private int _height;
     private byte[] _pixels;
     private int _shelfX, _shelfY, _shelfH;
-    private bool _dirty, _layersStale;
+    private bool _dirty;
+    private byte[]? _strip;
+    private int _uploadedLayers;
+    private readonly List<(int x, int y, int w, int h)> _pending = new();
     private Texture2D? _texture;
     private int _uploadedHeight;
     private readonly GlyphPath _path = new();
@@ -69,33 +72,66 @@ internal sealed class GlyphAtlas
     /// <summary>The texture to draw from; default until the first <see cref="Flush"/>.</summary>
     public Texture2D? Texture => _texture;
 
-    /// <summary>Uploads what was drawn since the last upload (outside a frame only).</summary>
+    /// <summary>
+    /// Uploads what was drawn since the last upload (outside a frame only). New glyphs are grown
+    /// into the outline layers and written into the texture in place; the texture is made anew
+    /// only when the atlas grew or gained a layer.
+    /// </summary>
     public void Flush()
     {
-        if (!_dirty && !_layersStale) return;
-        if (_layersStale) RebuildLayers();
+        if (!_dirty) return;
         int layers = 1 + _layers.Count;
-        Texture2D texture;
+        bool remake = _texture is null || _uploadedHeight != _height || _uploadedLayers != layers;
         if (Color)
         {
-            texture = Upload(_pixels, _width, _height, PixelFormat.UncompressedR8G8B8A8);
+            if (remake) Replace(Upload(_pixels, _width, _height, PixelFormat.UncompressedR8G8B8A8));
+            else UpdateInPlace(_pixels);
         }
         else
         {
-            // Gray + alpha: white glyphs whose alpha is the coverage, tinted when drawn.
-            var strip = new byte[_width * _height * layers * 2];
-            for (int layer = 0; layer < layers; layer++)
+            if (remake)
             {
-                var cov = layer == 0 ? _pixels : _layers[layer - 1];
-                int base2 = layer * _width * _height * 2;
-                for (int i = 0; i < cov.Length; i++) { strip[base2 + i * 2] = 255; strip[base2 + i * 2 + 1] = cov[i]; }
+                for (int i = 0; i < _layers.Count; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
+                // Gray + alpha: white glyphs whose alpha is the coverage, tinted when drawn.
+                _strip = new byte[_width * _height * layers * 2];
+                for (int i = 0; i < _strip.Length; i += 2) _strip[i] = 255;
+                for (int layer = 0; layer < layers; layer++) CopyToStrip(layer, (0, 0, _width, _height));
+                Replace(Upload(_strip, _width, _height * layers, PixelFormat.UncompressedGrayAlpha));
             }
-            texture = Upload(strip, _width, _height * layers, PixelFormat.UncompressedGrayAlpha);
+            else
+            {
+                for (int i = 0; i < _layers.Count; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _pending, clear: false);
+                foreach (var region in _pending)
+                    for (int layer = 0; layer < layers; layer++) CopyToStrip(layer, region);
+                UpdateInPlace(_strip!);
+            }
         }
+        _uploadedHeight = _texture is null ? 0 : _height;
+        _uploadedLayers = layers;
+        _pending.Clear();
+        _dirty = false;
+    }
+
+    private void Replace(Texture2D texture)
+    {
         if (_texture is { } old) _retire(old);
         _texture = Raylib.IsTextureValid(texture) ? texture : null;
-        _uploadedHeight = _texture is null ? 0 : _height;
-        _dirty = false;
+    }
+
+    private unsafe void UpdateInPlace(byte[] data)
+    {
+        fixed (byte* p = data) Raylib.UpdateTexture(_texture!.Value, p);
+    }
+
+    private void CopyToStrip(int layer, (int x, int y, int w, int h) r)
+    {
+        var cov = layer == 0 ? _pixels : _layers[layer - 1];
+        int layerBase = layer * _width * _height;
+        for (int y = r.y; y < r.y + r.h; y++)
+        {
+            int row = y * _width;
+            for (int x = r.x; x < r.x + r.w; x++) _strip![(layerBase + row + x) * 2 + 1] = cov[row + x];
+        }
     }
 
     private static unsafe Texture2D Upload(byte[] data, int w, int h, PixelFormat format)
@@ -125,22 +161,12 @@ internal sealed class GlyphAtlas
             if (!mayBuild) return null;
             _layerKeys.Add(key);
             _layers.Add(new byte[_pixels.Length]);
-            _layersStale = true;
+            _dirty = true;
             Flush();
             layer = _layerKeys.Count - 1;
         }
-        if (_layersStale || _texture is null) return null;
+        if (_texture is null || _uploadedLayers < layer + 2) return null;
         return (layer + 1) * _uploadedHeight;
-    }
-
-    private void RebuildLayers()
-    {
-        for (int i = 0; i < _layers.Count; i++)
-        {
-            if (_layers[i].Length != _pixels.Length) _layers[i] = new byte[_pixels.Length];
-            OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
-        }
-        _layersStale = false;
     }
 
     private Glyph DrawOutline(uint glyph)
@@ -209,10 +235,10 @@ internal sealed class GlyphAtlas
             Buffer.BlockCopy(image, y * w * bpp, _pixels, ((_shelfY + y) * _width + _shelfX) * bpp, w * bpp);
         var glyph = new Glyph(new Rectangle(_shelfX, _shelfY, w, h), left, top, w, h);
         _regions.Add((_shelfX, _shelfY, w, h));
+        _pending.Add((_shelfX, _shelfY, w, h));
         _shelfX += w;
         _shelfH = Math.Max(_shelfH, h);
         _dirty = true;
-        if (_layers.Count > 0) _layersStale = true;
         return glyph;
     }
 
@@ -224,7 +250,6 @@ internal sealed class GlyphAtlas
         _pixels = pixels;
         _height = height;
         for (int i = 0; i < _layers.Count; i++) _layers[i] = new byte[_pixels.Length];
-        _layersStale = _layers.Count > 0;
     }
 
     /// <summary>Frees the texture (the glyphs' memory goes with the atlas).</summary>
