@@ -53,6 +53,44 @@ public static class ReplayRunner
         }
     }
 
+    /// <summary>
+    /// The play field of <paramref name="replay"/> on <paramref name="backend"/>, with a data folder of
+    /// its own (<paramref name="dir"/>, never the player's), no video and no service, started and
+    /// playing the replay's inputs in place of the player's.
+    /// </summary>
+    public static GameComposition Compose(Replay replay, IBackend backend, string dir, bool render, out ReplayPlayback playback)
+    {
+        Directory.CreateDirectory(dir);
+        var quiet = Log.ToStandardError;
+        string scene = Define.SCENE_GAME;
+        TimeProvider clock = TimeProvider.System;
+        if (replay.Mode == ReplayMode.Daily)
+        {
+            scene = Define.SCENE_DROP_GAME;
+            var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
+            clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
+        }
+        // No video is ever ready: a revive comes from the recording, not from an offer.
+        var game = GameComposition.Compose(backend, new GameOptions
+        {
+            DataDir = dir,
+            Seed = 0,
+            Network = GameNetwork.Sealed,
+            Ads = HouseVideoMode.Off,
+            Render = render,
+            Clock = clock,
+            SkipSplash = true,
+        });
+        Log.ToStandardError = quiet;
+        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+        game.Start(scene);
+        playback = new ReplayPlayback(replay);
+        var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
+        gm.PlayLog = null;
+        gm.Playback = playback;
+        return game;
+    }
+
     private static ReplayResult Refused(Replay replay, string why) => new(0, replay.ClaimedScore, 0, why, []);
 
     private sealed class ReplayWorld : IDisposable
@@ -66,36 +104,9 @@ public static class ReplayRunner
         public ReplayWorld(Replay replay)
         {
             _replay = replay;
-            var quiet = Log.ToStandardError;
             _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
-            Directory.CreateDirectory(_dir);
-            string scene = Define.SCENE_GAME;
-            TimeProvider clock = TimeProvider.System;
-            if (replay.Mode == ReplayMode.Daily)
-            {
-                scene = Define.SCENE_DROP_GAME;
-                var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
-                clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
-            }
-            // No video is ever ready: a revive comes from the recording, not from an offer.
-            _game = GameComposition.Compose(new HeadlessBackend(), new GameOptions
-            {
-                DataDir = _dir,
-                Seed = 0,
-                Network = GameNetwork.Sealed,
-                Ads = HouseVideoMode.Off,
-                Render = false,
-                Clock = clock,
-                SkipSplash = true,
-            });
-            Log.ToStandardError = quiet;
-            if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
-            _game.Start(scene);
+            _game = Compose(replay, new HeadlessBackend(), _dir, render: false, out _playback);
             _host = _game.Host;
-            _playback = new ReplayPlayback(replay);
-            var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
-            gm.PlayLog = null;
-            gm.Playback = _playback;
         }
 
         public ReplayResult Run()
