@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Online;
 using Vimbledrop.Platform.Native;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
@@ -22,13 +23,9 @@ public static class GameSession
 
     public const string PackageIdentifier = "com.vimbledrop.game";
 
-    /// <summary>The engine's statics (<c>GameHost.ResetStatics</c>) and then the game's back to a fresh start, in that order.</summary>
+    /// <summary>The current host's game state back to a fresh start (the engine's is fresh with every host).</summary>
     /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
-    public static void ResetAll(int? seed = null)
-    {
-        GameHost.ResetStatics();
-        Reset(seed);
-    }
+    public static void ResetAll(int? seed = null) => Reset(seed);
 
     /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
     public static void Reset(int? seed = null)
@@ -44,5 +41,9 @@ public static class GameSession
         // Everything the game keeps outside its scenes starts from its defaults.
         PerGame.Clear();
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
     }
 }
