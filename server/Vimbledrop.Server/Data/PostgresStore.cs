@@ -24,6 +24,8 @@ public sealed class PostgresStore : SqlStore
     public override string Engine => "postgres";
     public override string Description => _description;
 
+    protected override string ForUpdate => " FOR UPDATE";
+
     protected override async Task<DbConnection> OpenAsync() => await _source.OpenConnectionAsync();
 
     protected override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction)
@@ -31,6 +33,29 @@ public sealed class PostgresStore : SqlStore
         await using var cmd = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@k)");
         cmd.Parameters.Add(new NpgsqlParameter("k", SchemaLockKey));
         await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected override async Task LockForImportAsync(DbConnection c, DbTransaction? tx)
+    {
+        // Writers of other instances wait before they touch a player, so none holds a row the load needs.
+        await ExecAsync(c, tx, "LOCK TABLE players, rank_counts IN SHARE ROW EXCLUSIVE MODE");
+    }
+
+    protected override async Task BulkLoadAsync(DbConnection c, DbTransaction? tx, IEnumerable<ImportedPlayer> rows)
+    {
+        await using var copy = await ((NpgsqlConnection)c).BeginBinaryImportAsync(
+            "COPY import_players (line, device_id, name, score, archive) FROM STDIN (FORMAT BINARY)");
+        foreach (var row in rows)
+        {
+            await copy.StartRowAsync();
+            await copy.WriteAsync(row.Line, NpgsqlTypes.NpgsqlDbType.Bigint);
+            await copy.WriteAsync(row.DeviceId, NpgsqlTypes.NpgsqlDbType.Text);
+            if (row.Name is null) await copy.WriteNullAsync();
+            else await copy.WriteAsync(row.Name, NpgsqlTypes.NpgsqlDbType.Text);
+            await copy.WriteAsync(row.Score, NpgsqlTypes.NpgsqlDbType.Bigint);
+            await copy.WriteAsync(row.Archive, NpgsqlTypes.NpgsqlDbType.Bigint);
+        }
+        await copy.CompleteAsync();
     }
 
     protected override IReadOnlyList<string[]> Migrations { get; } =
@@ -57,6 +82,11 @@ public sealed class PostgresStore : SqlStore
             """,
             "CREATE TABLE promotion_files (id TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BYTEA NOT NULL)",
             "CREATE TABLE promotion_log (id BIGSERIAL PRIMARY KEY, at BIGINT NOT NULL, device_id TEXT NOT NULL, event TEXT NOT NULL, from_package TEXT NOT NULL, to_package TEXT)",
+        ],
+        [
+            // Counts of ranked players by value, for places far down a ranking (RankCounts).
+            "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (kind, level, bucket))",
+            .. RankCounts.RebuildSql(),
         ],
     ];
 

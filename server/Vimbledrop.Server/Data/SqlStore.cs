@@ -99,42 +99,103 @@ public abstract class SqlStore : IDisposable
         await tx.CommitAsync();
     }
 
+    /// <summary>" FOR UPDATE" where the engine locks a row read in a transaction (PostgreSQL); SQLite has one writer anyway.</summary>
+    protected virtual string ForUpdate => "";
+
     /// <summary>Keeps the best score of a device (and when it was reached); a given name replaces the stored one.</summary>
     public Task SetRankAsync(string deviceId, string? name, int score)
     {
         var at = NowMicros();
-        return WriteAsync((c, tx) => ExecAsync(c, tx, """
-            INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
-            VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t)
-            ON CONFLICT (device_id) DO UPDATE SET
-              name = COALESCE(@n, players.name),
-              score_at = CASE WHEN players.score_at IS NULL OR excluded.best_score > players.best_score
-                              THEN excluded.score_at ELSE players.score_at END,
-              best_score = CASE WHEN players.score_at IS NULL OR excluded.best_score > players.best_score
-                                THEN excluded.best_score ELSE players.best_score END
-            """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", at)));
+        return WriteAsync(async (c, tx) =>
+        {
+            while (true)
+            {
+                string? oldName = null;
+                long oldBest = 0;
+                bool scored = false;
+                await using (var cmd = Command(c, tx, $"SELECT name, best_score, score_at IS NOT NULL FROM players WHERE device_id = @d{ForUpdate}", ("d", deviceId)))
+                await using (var r = await cmd.ExecuteReaderAsync())
+                    if (await r.ReadAsync())
+                    {
+                        oldName = r.GetString(0);
+                        oldBest = r.GetInt64(1);
+                        scored = Convert.ToBoolean(r.GetValue(2), CultureInfo.InvariantCulture);
+                    }
+                if (oldName is not null)
+                {
+                    if (!scored || score > oldBest)
+                    {
+                        await ExecAsync(c, tx, "UPDATE players SET name = @n, best_score = @s, score_at = @t WHERE device_id = @d",
+                            ("n", name ?? oldName), ("s", (long)score), ("t", at), ("d", deviceId));
+                        await CountAsync(c, tx, RankingKind.Score, scored ? oldBest : null, score);
+                    }
+                    else if (name is not null && name != oldName)
+                        await ExecAsync(c, tx, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId));
+                    return 0;
+                }
+                // A new device; should another instance add it first, its row is read again above.
+                if (await ExecAsync(c, tx, """
+                    INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+                    VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t) ON CONFLICT (device_id) DO NOTHING
+                    """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", at)) == 1)
+                {
+                    await CountAsync(c, tx, RankingKind.Score, null, score);
+                    return 0;
+                }
+            }
+        }, atomic: true);
     }
 
     /// <summary>Counts one more level-11 merge of a device and answers its new total.</summary>
-    public async Task<long> AddArchiveAsync(string deviceId, string? name)
+    public Task<long> AddArchiveAsync(string deviceId, string? name)
     {
         var at = NowMicros();
-        var total = await WriteAsync((c, tx) => ScalarAsync(c, tx, """
-            INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
-            VALUES (@d, COALESCE(@n, 'GUEST'), 0, NULL, 1, @t, @t)
-            ON CONFLICT (device_id) DO UPDATE SET
-              name = COALESCE(@n, players.name),
-              archive_count = players.archive_count + 1,
-              archive_at = excluded.archive_at
-            RETURNING archive_count
-            """, ("d", deviceId), ("n", name), ("t", at)));
-        return Convert.ToInt64(total, CultureInfo.InvariantCulture);
+        return WriteAsync(async (c, tx) =>
+        {
+            while (true)
+            {
+                var old = await ScalarAsync(c, tx, $"SELECT archive_count FROM players WHERE device_id = @d{ForUpdate}", ("d", deviceId));
+                if (old is not null and not DBNull)
+                {
+                    long before = Convert.ToInt64(old, CultureInfo.InvariantCulture);
+                    await ExecAsync(c, tx, "UPDATE players SET name = COALESCE(@n, name), archive_count = @a, archive_at = @t WHERE device_id = @d",
+                        ("n", name), ("a", before + 1), ("t", at), ("d", deviceId));
+                    await CountAsync(c, tx, RankingKind.Archive, before > 0 ? before : null, before + 1);
+                    return before + 1;
+                }
+                if (await ExecAsync(c, tx, """
+                    INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+                    VALUES (@d, COALESCE(@n, 'GUEST'), 0, NULL, 1, @t, @t) ON CONFLICT (device_id) DO NOTHING
+                    """, ("d", deviceId), ("n", name), ("t", at)) == 1)
+                {
+                    await CountAsync(c, tx, RankingKind.Archive, null, 1);
+                    return 1L;
+                }
+            }
+        }, atomic: true);
     }
+
+    /// <summary>Moves the ranking's counts (<see cref="RankCounts"/>) for one player whose value went from <paramref name="before"/> to <paramref name="after"/>.</summary>
+    private static async Task CountAsync(DbConnection c, DbTransaction? tx, RankingKind kind, long? before, long? after)
+    {
+        var changes = RankCounts.Changes(before, after);
+        if (changes.Count == 0) return;
+        var (sql, args) = RankCounts.ApplySql(kind, changes);
+        await ExecAsync(c, tx, sql, args);
+    }
+
+    /// <summary>Players ahead counted one by one from the index up to here; past it the counts of <see cref="RankCounts"/> answer.</summary>
+    public const int ExactPlaces = TopCount;
+
+    /// <summary>Players of one value ahead of the asking one, counted at most up to here (a place further down is shown "99+" anyway).</summary>
+    public const int MaxTiesCounted = 10_000;
 
     /// <summary>
     /// The leading players of a ranking (value descending; equal values: who reached it first, then
     /// the device id) and the asking device's own place. A given name that differs from the stored
-    /// one replaces it.
+    /// one replaces it. The place is exact within the first <see cref="ExactPlaces"/> (read from
+    /// the ranking's index); further down it comes from the counts by value, and is exact too
+    /// unless more than <see cref="MaxTiesCounted"/> players share the asking player's value.
     /// </summary>
     public async Task<Ranking> GetRankingAsync(RankingKind kind, string deviceId, string? name)
     {
@@ -147,14 +208,18 @@ public abstract class SqlStore : IDisposable
         IReadOnlyList<RankRow> top;
         await using (var c = await OpenAsync())
         {
-            // The own row and the players ahead of it in one statement: those with more, and those
-            // equal who came first (two ranges of the ranking's index).
+            // The own row, those ahead of it with more (counted up to the exact places) and those
+            // equal who came first (two short ranges of the ranking's index).
+            long ahead = 0, ties = 0;
+            bool isRanked = false;
             await using (var cmd = Command(c, null, $"""
                 SELECT p.name, p.{value},
                   CASE WHEN {Ranked("p")} THEN
-                    (SELECT COUNT(*) FROM players q WHERE {Ranked("q")} AND q.{value} > p.{value})
-                    + (SELECT COUNT(*) FROM players q WHERE {Ranked("q")} AND q.{value} = p.{value}
-                       AND (q.{at} < p.{at} OR (q.{at} = p.{at} AND q.device_id < p.device_id)))
+                    (SELECT COUNT(*) FROM (SELECT 1 FROM players q WHERE {Ranked("q")} AND q.{value} > p.{value} LIMIT {ExactPlaces}) a)
+                  END,
+                  CASE WHEN {Ranked("p")} THEN
+                    (SELECT COUNT(*) FROM (SELECT 1 FROM players q WHERE {Ranked("q")} AND q.{value} = p.{value}
+                       AND (q.{at} < p.{at} OR (q.{at} = p.{at} AND q.device_id < p.device_id)) LIMIT {MaxTiesCounted}) t)
                   END
                 FROM players p WHERE p.device_id = @d
                 """, ("d", deviceId)))
@@ -163,9 +228,20 @@ public abstract class SqlStore : IDisposable
                 {
                     myName = r.GetString(0);
                     myValue = r.GetInt64(1);
-                    if (!r.IsDBNull(2)) myRank = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture) + 1;
+                    if (!r.IsDBNull(2))
+                    {
+                        isRanked = true;
+                        ahead = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
+                        ties = Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture);
+                    }
                 }
-            if (myRank == 0) myValue = 0;
+            if (isRanked && ahead >= ExactPlaces)
+            {
+                var (sql, args) = RankCounts.AboveSql(kind, myValue);
+                ahead = Math.Max(ahead, Convert.ToInt64(await ScalarAsync(c, null, sql, args), CultureInfo.InvariantCulture));
+            }
+            if (isRanked) myRank = ahead + ties + 1;
+            else myValue = 0;
             rename = myName is not null && name is not null && name != myName;
             // The list may come from a moment ago, but never disagrees with the asking player's own row.
             top = await TopAsync(c, kind, value, at, ranked);
@@ -319,6 +395,73 @@ public abstract class SqlStore : IDisposable
         return new StoredFile(id, r.GetString(0), (byte[])r.GetValue(1));
     }
 
+    /// <summary>
+    /// Loads many players in one transaction: new devices are added, known ones take the given name
+    /// and keep the better of their stored and given best score and merge count. The rankings' counts
+    /// are built afresh at the end. Should <paramref name="rows"/> throw, nothing is changed.
+    /// Answers how many devices were added and how many were already known.
+    /// </summary>
+    public async Task<(long Added, long Updated)> ImportPlayersAsync(IEnumerable<ImportedPlayer> rows)
+    {
+        var t0 = NowMicros();
+        var result = await WriteAsync(async (c, tx) =>
+        {
+            await LockForImportAsync(c, tx);
+            await ExecAsync(c, tx, "DROP TABLE IF EXISTS import_players");
+            await ExecAsync(c, tx, "CREATE TEMP TABLE import_players (line BIGINT NOT NULL, device_id TEXT NOT NULL, name TEXT, score BIGINT NOT NULL, archive BIGINT NOT NULL)");
+            await BulkLoadAsync(c, tx, rows);
+            await ExecAsync(c, tx, "CREATE INDEX import_players_by_device ON import_players (device_id, line)");
+            // The last line of a device is the one that counts.
+            await ExecAsync(c, tx, """
+                DELETE FROM import_players WHERE EXISTS
+                  (SELECT 1 FROM import_players j WHERE j.device_id = import_players.device_id AND j.line > import_players.line)
+                """);
+            long updated = await ExecAsync(c, tx, """
+                UPDATE players SET
+                  name = COALESCE(i.name, players.name),
+                  score_at = CASE WHEN players.score_at IS NULL OR i.score > players.best_score THEN @t + i.line ELSE players.score_at END,
+                  best_score = CASE WHEN players.score_at IS NULL OR i.score > players.best_score THEN i.score ELSE players.best_score END,
+                  archive_at = CASE WHEN i.archive > players.archive_count THEN @t + i.line ELSE players.archive_at END,
+                  archive_count = CASE WHEN i.archive > players.archive_count THEN i.archive ELSE players.archive_count END
+                FROM import_players i WHERE i.device_id = players.device_id
+                """, ("t", t0));
+            long added = await ExecAsync(c, tx, """
+                INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+                SELECT i.device_id, COALESCE(i.name, 'GUEST'), i.score, @t + i.line, i.archive,
+                       CASE WHEN i.archive > 0 THEN @t + i.line END, @t + i.line
+                FROM import_players i WHERE NOT EXISTS (SELECT 1 FROM players p WHERE p.device_id = i.device_id)
+                """, ("t", t0));
+            foreach (var sql in RankCounts.RebuildSql()) await ExecAsync(c, tx, sql);
+            var lastLine = await ScalarAsync(c, tx, "SELECT MAX(line) FROM import_players");
+            await ExecAsync(c, tx, "DROP TABLE import_players");
+            return (added, updated, lastLine is null or DBNull ? 0 : Convert.ToInt64(lastLine, CultureInfo.InvariantCulture));
+        }, atomic: true);
+        // Later writes of this instance come after every imported line.
+        long last = t0 + result.Item3, seen;
+        while ((seen = Interlocked.Read(ref _lastMicros)) < last && Interlocked.CompareExchange(ref _lastMicros, last, seen) != seen) { }
+        return (result.added, result.updated);
+    }
+
+    /// <summary>Keeps other writers out of the players and their counts while a bulk load runs (PostgreSQL; SQLite has one writer anyway).</summary>
+    protected virtual Task LockForImportAsync(DbConnection c, DbTransaction? tx) => Task.CompletedTask;
+
+    /// <summary>Fills the temporary table import_players with <paramref name="rows"/>; here one prepared insert a row.</summary>
+    protected virtual async Task BulkLoadAsync(DbConnection c, DbTransaction? tx, IEnumerable<ImportedPlayer> rows)
+    {
+        await using var cmd = Command(c, tx, "INSERT INTO import_players (line, device_id, name, score, archive) VALUES (@l, @d, @n, @s, @a)",
+            ("l", 0L), ("d", ""), ("n", null), ("s", 0L), ("a", 0L));
+        await cmd.PrepareAsync();
+        foreach (var row in rows)
+        {
+            cmd.Parameters[0].Value = row.Line;
+            cmd.Parameters[1].Value = row.DeviceId;
+            cmd.Parameters[2].Value = (object?)row.Name ?? DBNull.Value;
+            cmd.Parameters[3].Value = row.Score;
+            cmd.Parameters[4].Value = row.Archive;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
     public async Task<StoreCounts> CountsAsync()
     {
         await using var c = await OpenAsync();
@@ -381,6 +524,20 @@ public abstract class SqlStore : IDisposable
     {
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteScalarAsync();
+    }
+
+    /// <summary>True when the device has a player row (the flood guard's test for a new player).</summary>
+    public async Task<bool> PlayerExistsAsync(string deviceId)
+    {
+        await using var c = await OpenAsync();
+        return await ScalarAsync(c, null, "SELECT 1 FROM players WHERE device_id = @d", ("d", deviceId)) is not (null or DBNull);
+    }
+
+    /// <summary>Reads from the database; throws when it cannot be reached or read (the health check).</summary>
+    public async Task PingAsync()
+    {
+        await using var c = await OpenAsync();
+        await ScalarAsync(c, null, "SELECT COUNT(*) FROM schema_version");
     }
 
     public virtual void Dispose() => GC.SuppressFinalize(this);

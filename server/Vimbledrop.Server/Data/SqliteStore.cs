@@ -193,6 +193,11 @@ public sealed class SqliteStore : SqlStore
             "CREATE TABLE promotion_files (id TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BLOB NOT NULL)",
             "CREATE TABLE promotion_log (id INTEGER PRIMARY KEY, at INTEGER NOT NULL, device_id TEXT NOT NULL, event TEXT NOT NULL, from_package TEXT NOT NULL, to_package TEXT)",
         ],
+        [
+            // Counts of ranked players by value, for places far down a ranking (RankCounts).
+            "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket INTEGER NOT NULL, players INTEGER NOT NULL, PRIMARY KEY (kind, level, bucket))",
+            .. RankCounts.RebuildSql(),
+        ],
     ];
 
     public override void Dispose()

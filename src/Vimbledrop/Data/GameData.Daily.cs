@@ -74,17 +74,12 @@ public sealed partial class GameData
     }
 
     /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>
-    public static Func<DateTime> Now { get => PerGame.Of<Clock>().Now; set => PerGame.Of<Clock>().Now = value; }
 
-    private sealed class Clock
-    {
-        public Func<DateTime> Now = () => DateTime.Now;
-    }
 
     public void AddDailyLog(int score)
     {
         var list = DailyLogs;
-        list.Insert(0, new DailyLog(Now().ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
+        list.Insert(0, new DailyLog(GameClock.Now.ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
         if (list.Count > Define.DAILY_LOG_COUNT) list.RemoveAt(Define.DAILY_LOG_COUNT);
         DailyLogs = list;
     }
@@ -125,7 +120,7 @@ public sealed partial class GameData
 
     private static bool IsDayReset(string key)
     {
-        var today = Now().Date.Ticks;
+        var today = GameClock.Now.Date.Ticks;
         var text = Prefs.GetString(key, today.ToString(CultureInfo.InvariantCulture));
         // An unreadable moment counts as reached, so the counter starts again rather than sticking.
         return !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stale) || today >= stale;
@@ -133,7 +128,7 @@ public sealed partial class GameData
 
     private static void SetDayReset(string key, bool value)
     {
-        var today = Now().Date;
+        var today = GameClock.Now.Date;
         var d = value ? today : today.AddDays(1);
         Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
     }

@@ -81,7 +81,7 @@ public class GameOverTests
         w.Gm.OnClickArchive();
         w.Seconds(0.5f);
         var book = TXPopup.FindPopup<PopupArchive>()!;
-        var today = GameData.Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.CurrentCulture);
+        var today = GameClock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.CurrentCulture);
         Assert.Equal(new[] { (today, 900), (today, 1200) }, w.Data.DailyLogs.Select(l => (l.date, l.score)));
         Assert.Equal(new[] { 1200, 900 }, book.m_chart!.Scores);
         Assert.False(book.m_chart.m_hint!.activeSelf);

@@ -21,9 +21,7 @@ public class NotificationManagerTests
 
     private static NotificationSchedule LaunchSchedule(string dir, DateTime now)
     {
-        using var w = new GameWorld(dataDir: dir);
-        NotificationManager.LocalNow = () => now;
-        DesktopNotificationCenter.Now = () => new DateTimeOffset(now);
+        using var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(now) });
         NotificationManager.Instance.Touch();
         w.Frames(2);
         return DesktopNotificationCenter.Read();
@@ -86,10 +84,8 @@ public class NotificationManagerTests
             // Three days later four reminders of the second launch have fallen due while the game was
             // closed: the start shows one notification for them, once, and they are gone.
             var third = first.AddDays(3).AddHours(1);
-            using (var w = new GameWorld(dataDir: dir))
+            using (var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(third) }))
             {
-                DesktopNotificationCenter.Now = () => new DateTimeOffset(third);
-                NotificationManager.LocalNow = () => third;
                 NotificationManager.Instance.Touch();
                 // The bus answers in real time: frames go on while it does.
                 var clock = System.Diagnostics.Stopwatch.StartNew();

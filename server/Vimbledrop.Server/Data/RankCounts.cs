@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Vimbledrop.Server.Data;
+
+/// <summary>
+/// How many ranked players hold each value, kept in the table rank_counts so that a place far down
+/// a ranking of millions costs a few hundred rows to read instead of a count over everyone ahead.
+/// The values are counted in buckets at <see cref="Levels"/> levels: level 0 counts each value,
+/// level l counts values that agree once shifted right by l × <see cref="Bits"/>. The players above
+/// a value v are then, at each level, the buckets beside v's own under the same parent bucket and
+/// above it: at most 63 rows a level. Every write that moves a player's value moves the counts in
+/// the same transaction, and only at the levels where its old and new buckets differ (a new best
+/// score within the same thousands leaves the coarse buckets, which most players share, untouched).
+/// </summary>
+public static class RankCounts
+{
+    /// <summary>Each bucket splits into 2^Bits buckets of the level below.</summary>
+    public const int Bits = 6;
+
+    /// <summary>Enough levels that the top one holds every value up to 2^36.</summary>
+    public const int Levels = 6;
+
+    private const long Mask = (1L << Bits) - 1;
+
+    /// <summary>One change of a count: <paramref name="Delta"/> players more (or fewer) in a bucket.</summary>
+    public readonly record struct Change(int Level, long Bucket, long Delta);
+
+    /// <summary>
+    /// The count changes when a player's value in a ranking goes from <paramref name="before"/> to
+    /// <paramref name="after"/> (null: not in the ranking), ordered by level and bucket (so that
+    /// writers of PostgreSQL take the rows' locks in one order).
+    /// </summary>
+    public static List<Change> Changes(long? before, long? after)
+    {
+        var list = new List<Change>(2 * Levels);
+        for (int level = 0; level < Levels; level++)
+        {
+            long? b = before >> (level * Bits), a = after >> (level * Bits);
+            if (b == a) continue;
+            if (b is long old) list.Add(new Change(level, old, -1));
+            if (a is long now) list.Add(new Change(level, now, +1));
+        }
+        list.Sort((x, y) => x.Level != y.Level ? x.Level.CompareTo(y.Level) : x.Bucket.CompareTo(y.Bucket));
+        return list;
+    }
+
+    /// <summary>The statement that applies <paramref name="changes"/> of ranking <paramref name="kind"/>, and its parameters.</summary>
+    public static (string Sql, (string, object?)[] Args) ApplySql(RankingKind kind, IReadOnlyList<Change> changes)
+    {
+        var sql = new StringBuilder("INSERT INTO rank_counts (kind, level, bucket, players) VALUES ");
+        var args = new (string, object?)[changes.Count * 2];
+        for (int i = 0; i < changes.Count; i++)
+        {
+            if (i > 0) sql.Append(", ");
+            // Kind and level are small numbers of ours, written as they are; bucket and delta are parameters.
+            sql.Append('(').Append((int)kind).Append(", ").Append(changes[i].Level).Append(", @b").Append(i).Append(", @n").Append(i).Append(')');
+            args[2 * i] = ("b" + i, changes[i].Bucket);
+            args[2 * i + 1] = ("n" + i, changes[i].Delta);
+        }
+        sql.Append(" ON CONFLICT (kind, level, bucket) DO UPDATE SET players = rank_counts.players + excluded.players");
+        return (sql.ToString(), args);
+    }
+
+    /// <summary>The statement that counts the players of ranking <paramref name="kind"/> whose value is above <paramref name="value"/>.</summary>
+    public static (string Sql, (string, object?)[] Args) AboveSql(RankingKind kind, long value)
+    {
+        var sql = new StringBuilder("SELECT 0");
+        var args = new (string, object?)[Levels * 2];
+        for (int level = 0; level < Levels; level++)
+        {
+            long own = value >> (level * Bits);
+            sql.Append(" + (SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE kind = ").Append((int)kind)
+                .Append(" AND level = ").Append(level).Append(" AND bucket > @o").Append(level).Append(" AND bucket <= @e").Append(level).Append(')');
+            args[2 * level] = ("o" + level, own);
+            args[2 * level + 1] = ("e" + level, own | Mask);
+        }
+        return (sql.ToString(), args);
+    }
+
+    /// <summary>Statements that count every ranked player afresh (after a schema step or a bulk load).</summary>
+    public static string[] RebuildSql()
+    {
+        var list = new List<string> { "DELETE FROM rank_counts" };
+        foreach (var (kind, value, ranked) in new[]
+        {
+            (RankingKind.Score, "best_score", "score_at IS NOT NULL"),
+            (RankingKind.Archive, "archive_count", "archive_count > 0"),
+        })
+            for (int level = 0; level < Levels; level++)
+                list.Add($"""
+                    INSERT INTO rank_counts (kind, level, bucket, players)
+                    SELECT {(int)kind}, {level}, {value} / {1L << (level * Bits)}, COUNT(*) FROM players WHERE {ranked}
+                    GROUP BY {value} / {1L << (level * Bits)}
+                    """);
+        return list.ToArray();
+    }
+}
