@@ -111,8 +111,6 @@ public class SettableStaticsTests
         "Vimbledrop.Engine.RaylibBackend.KeyMap.All",
         "Vimbledrop.Engine.RaylibBackend.RaylibLog._installed",
         "Vimbledrop.Engine.RaylibBackend.RaylibWindow.NoKeys",
-        "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.KoreanBoldFallbacks",
-        "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.KoreanFallbacks",
         "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.LatinBoldFallbacks",
         "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.LatinFallbacks",
         "Vimbledrop.Engine.RaylibBackend.Text.FontLibrary.PixelSizes",
