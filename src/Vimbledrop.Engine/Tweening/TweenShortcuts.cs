@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
-using Vimbledrop.Engine.UI;
 
 namespace Vimbledrop.Engine.Tweening;
 
@@ -29,15 +28,6 @@ public static class TweenShortcuts
     public static Tween TweenAnchoredPosition(this RectTransform t, Vector2 end, float duration) =>
         Tweens.To(() => t.anchoredPosition, v => t.anchoredPosition = v, end, duration).SetTarget(t);
 
-    public static Tween TweenAlpha(this CanvasGroup g, float end, float duration) =>
-        Tweens.To(() => g.alpha, v => g.alpha = v, end, duration).SetTarget(g);
-
-    public static Tween TweenColor(this Graphic g, Color end, float duration) =>
-        Tweens.To(() => g.color, v => g.color = v, end, duration).SetTarget(g);
-
-    public static Tween TweenFade(this Graphic g, float alpha, float duration) =>
-        Tweens.To(() => g.color.a, v => g.color = g.color with { a = v }, alpha, duration).SetTarget(g);
-
     public static Tween TweenVolume(this AudioSource s, float end, float duration) =>
         Tweens.To(() => s.volume, v => s.volume = v, end, duration).SetTarget(s);
 
@@ -47,8 +37,8 @@ public static class TweenShortcuts
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tweens.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
-    /// <summary>Shakes the local position (canvas units) and comes back to where it started.</summary>
+    /// <summary>Shakes the local position (canvas units) and comes back to where it started; <paramref name="random"/> (else the runner's) draws the path.</summary>
     public static Tween ShakePosition(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90,
-        bool snapping = false, bool fadeOut = true) =>
-        Tweens.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut).SetTarget(t);
+        bool snapping = false, bool fadeOut = true, Random? random = null) =>
+        Tweens.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut, random: random).SetTarget(t);
 }

@@ -40,7 +40,7 @@ public sealed class DesktopWindow : Component
     /// <summary>Applies a stored placement to a window just opened, moved onto a visible monitor.</summary>
     public static WindowPlacement Restore(IDesktopWindow window, IBackend backend, WindowPlacement stored)
     {
-        var p = stored.ClampTo(window.Monitors);
+        var p = stored.ClampTo(window.Monitors, window.MaxSize);
         if (backend.ScreenWidth != p.Width || backend.ScreenHeight != p.Height) backend.SetWindowSize(p.Width, p.Height);
         window.SetPosition(p.X, p.Y);
         if (p.Fullscreen) window.SetFullscreen(true);

@@ -1,4 +1,5 @@
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
@@ -23,10 +24,13 @@ namespace Vimbledrop.App;
 /// </summary>
 public sealed class GameComposition : IDisposable
 {
-    private GameComposition(GameOptions options, GameHost host, HouseVideoProvider videos, EmbeddedServer? service)
+    private readonly HostState.Scope _entered;
+
+    private GameComposition(GameOptions options, GameHost host, HostState.Scope entered, HouseVideoProvider videos, EmbeddedServer? service)
     {
         Options = options;
         Host = host;
+        _entered = entered;
         Videos = videos;
         Service = service;
     }
@@ -40,10 +44,26 @@ public sealed class GameComposition : IDisposable
     /// <summary>The service hosted inside the game, when it hosts one.</summary>
     public EmbeddedServer? Service { get; }
 
-    /// <summary>Builds the game on <paramref name="backend"/> (which it then owns) from a fresh start.</summary>
+    /// <summary>
+    /// Builds the game on <paramref name="backend"/> (which it then owns) from a fresh start. Its host
+    /// is the current one for the caller's flow until <see cref="Dispose"/>.
+    /// </summary>
     public static GameComposition Compose(IBackend backend, GameOptions options)
     {
         GameSession.ResetAll(options.Seed);
+        var host = new GameHost(backend, options.Seed) { RenderEnabled = options.Render };
+        var entered = host.Enter();
+        try { return Compose(host, entered, options); }
+        catch
+        {
+            entered.Dispose();
+            throw;
+        }
+    }
+
+    private static GameComposition Compose(GameHost host, HostState.Scope entered, GameOptions options)
+    {
+        var backend = host.Backend;
         UseDataFolder(options.DataDir);
         UseClock(options.Clock);
         var service = Connect(options);
@@ -58,14 +78,13 @@ public sealed class GameComposition : IDisposable
             // run plays the same on every machine.
             AdsManager.IsOnline = () => options.Network != GameNetwork.Offline;
 
-            var host = new GameHost(backend, options.Seed) { RenderEnabled = options.Render };
             // A window session collects its start-up garbage instead of keeping it resident.
             if (!backend.IsHeadless) host.Garbage = new GarbageBudget();
             PopupPause.QuitApplication = host.Quit;
             host.Popups = OpenPopups;
             RegisterScenes();
             SplashScene.SkipSplash = options.SkipSplash;
-            return new GameComposition(options, host, videos, service);
+            return new GameComposition(options, host, entered, videos, service);
         }
         catch
         {
@@ -118,11 +137,7 @@ public sealed class GameComposition : IDisposable
     // Every calendar date of the game reads one clock.
     private static void UseClock(TimeProvider clock)
     {
-        AdsManager.UtcNow = () => clock.GetUtcNow().UtcDateTime;
-        SplashScene.UtcNow = () => clock.GetUtcNow().UtcDateTime;
-        NotificationManager.LocalNow = () => clock.GetLocalNow().DateTime;
-        DailyDrop.LocalNow = () => clock.GetLocalNow().DateTime;
-        GameData.Now = () => clock.GetLocalNow().DateTime;
+        GameClock.Provider = clock;
         DesktopNotificationCenter.Now = clock.GetLocalNow;
     }
 
@@ -141,6 +156,10 @@ public sealed class GameComposition : IDisposable
     public void Dispose()
     {
         try { Host.Dispose(); }
-        finally { Service?.Dispose(); }
+        finally
+        {
+            Service?.Dispose();
+            _entered.Dispose();
+        }
     }
 }

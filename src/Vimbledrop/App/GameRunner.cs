@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Platform.Notifications;

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Online;
 using Vimbledrop.Platform.Native;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
@@ -44,5 +45,9 @@ public static class GameSession
         // Everything the game keeps outside its scenes starts from its defaults.
         PerGame.Clear();
         TXMisc.Random = seed is int s ? new Random(s) : new Random();
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
     }
 }

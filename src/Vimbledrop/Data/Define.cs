@@ -7,6 +7,9 @@ namespace Vimbledrop.Data;
 public static partial class Define
 {
     public const string KEY_SAVED_DATA = "saved_data_85";
+
+    /// <summary>Where the saved game's draws stand, beside its record: "seed:state:turns" (the record's own text stays as it always was).</summary>
+    public const string KEY_SAVED_DRAWS = "saved_draws";
     public const string KEY_HIGHSCORE = "highscore_17";
     public const string KEY_HIGHSCORE_200 = "highscore200";
     public const string KEY_TURN_COUNT = "turn_count";
@@ -34,6 +37,9 @@ public static partial class Define
 
     /// <summary>How many days the daily log keeps.</summary>
     public const int DAILY_LOG_COUNT = 30;
+
+    /// <summary>The skin of a player who never chose one, until the remote value DEFAULT_SKIN says otherwise.</summary>
+    public const int DEFAULT_SKIN = 2;
 
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
     public static string ServerUrl { get => Links.ServerUrl; set => Links.ServerUrl = value; }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
-using Vimbledrop.Online;
 
 namespace Vimbledrop.Data;
 
@@ -74,17 +73,12 @@ public sealed partial class GameData
     }
 
     /// <summary>The local clock of the daily log and the daily counters (tests set it).</summary>
-    public static Func<DateTime> Now { get => PerGame.Of<Clock>().Now; set => PerGame.Of<Clock>().Now = value; }
 
-    private sealed class Clock
-    {
-        public Func<DateTime> Now = () => DateTime.Now;
-    }
 
     public void AddDailyLog(int score)
     {
         var list = DailyLogs;
-        list.Insert(0, new DailyLog(Now().ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
+        list.Insert(0, new DailyLog(GameClock.Now.ToString("yyyy-MM-dd", CultureInfo.CurrentCulture), score));
         if (list.Count > Define.DAILY_LOG_COUNT) list.RemoveAt(Define.DAILY_LOG_COUNT);
         DailyLogs = list;
     }
@@ -125,7 +119,7 @@ public sealed partial class GameData
 
     private static bool IsDayReset(string key)
     {
-        var today = Now().Date.Ticks;
+        var today = GameClock.Now.Date.Ticks;
         var text = Prefs.GetString(key, today.ToString(CultureInfo.InvariantCulture));
         // An unreadable moment counts as reached, so the counter starts again rather than sticking.
         return !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stale) || today >= stale;
@@ -133,7 +127,7 @@ public sealed partial class GameData
 
     private static void SetDayReset(string key, bool value)
     {
-        var today = Now().Date;
+        var today = GameClock.Now.Date;
         var d = value ? today : today.AddDays(1);
         Prefs.SetString(key, d.Ticks.ToString(CultureInfo.InvariantCulture));
     }
@@ -143,23 +137,23 @@ public sealed partial class GameData
 
     /// <summary>
     /// Adds to the stored merge count of a level (1 to 11; other levels are ignored). A level-11 merge
-    /// is also reported to the ranking service without waiting; its reply, when it carries the
-    /// service's count, replaces the local level-11 count.
+    /// is also reported to the ranking service without waiting (through <see cref="ReportArchive"/>);
+    /// its reply, when it carries the service's count, replaces the local level-11 count
+    /// (<see cref="SetArchiveCount"/>).
     /// </summary>
     public void AddMergeCount(int level, int add)
     {
         if (level < 1 || level > 11) return;
         var key = Define.KEY_MERGE_COUNT_ + level;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
-        if (level == ARCHIVE_LEVEL) RankingService.AddArchive(OnArchiveReply);
+        if (level == ARCHIVE_LEVEL) ReportArchive?.Invoke();
     }
 
-    /// <summary>The reply rule of the archive report: the service's count, when it sent one, replaces the local one.</summary>
-    internal static void OnArchiveReply(string? reply)
-    {
-        if (RankingService.TryReadMergeCount(reply, out var count))
-            Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
-    }
+    /// <summary>Reports a level-11 merge to the ranking service; the game's reset points it there (nothing is reported without it).</summary>
+    public static Action? ReportArchive { get => PerGame.Of<Hooks>().ReportArchive; set => PerGame.Of<Hooks>().ReportArchive = value; }
+
+    /// <summary>The service's count of level-11 merges replaces the local one.</summary>
+    public static void SetArchiveCount(int count) => Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
 
     /// <summary>Hands the stored merge count of a level to the callback (−1 for levels outside 1 to 11).</summary>
     public void GetMergeCount(int level, Action<int>? callback)

@@ -26,12 +26,7 @@ public sealed class DailyDrop : Component
     public const float RESULT_DELAY = 0.8f;
 
     /// <summary>The local clock that decides the day (tests set it).</summary>
-    public static Func<DateTime> LocalNow { get => PerGame.Of<Clock>().LocalNow; set => PerGame.Of<Clock>().LocalNow = value; }
 
-    private sealed class Clock
-    {
-        public Func<DateTime> LocalNow = () => DateTime.Now;
-    }
 
     public GameManager m_gm = null!;
     public Text? m_dropsLeft;
@@ -40,9 +35,6 @@ public sealed class DailyDrop : Component
 
     /// <summary>The day of this game, yyyyMMdd.</summary>
     public string DateKey { get; private set; } = "";
-
-    /// <summary>The draws of the next balls.</summary>
-    public Random Draws { get; private set; } = new(0);
 
     /// <summary>Previews drawn so far in this game (the play field's turn count, kept apart from the stored one).</summary>
     public int Turns;
@@ -70,8 +62,7 @@ public sealed class DailyDrop : Component
     /// <summary>A fresh game of today's drop (the board is cleared by the play field).</summary>
     public void Begin()
     {
-        DateKey = DateKeyOf(LocalNow());
-        Draws = new Random(SeedOf(DateKey));
+        DateKey = DateKeyOf(GameClock.Now);
         Turns = 0;
         Drops = 0;
         IsOver = false;
@@ -84,7 +75,7 @@ public sealed class DailyDrop : Component
             // The language's own month-day form with the short month name: "Dec 24", "12월 24일".
             var culture = DateCulture();
             var pattern = culture.DateTimeFormat.MonthDayPattern.Replace("MMMM", "MMM", StringComparison.Ordinal);
-            m_date.text = LocalNow().ToString(pattern, culture);
+            m_date.text = GameClock.Now.ToString(pattern, culture);
         }
     }
 
@@ -136,7 +127,7 @@ public sealed class DailyDrop : Component
         End = end;
         if (end == DailyEnd.DropsUsed)
         {
-            m_gm.m_gameState = GameState.Lose;
+            m_gm.Turn.End();
             foreach (var ball in m_gm.BallsInPlay()) ball.DeactivateObject();
         }
     }

@@ -6,7 +6,7 @@ public sealed class Period
     public int month;
     public int day;
 
-    public Period() : this(DateTime.Now) { }
+    public Period() : this(GameClock.Now) { }
     public Period(int m, int d) { month = m; day = d; }
     public Period(DateTime date) { month = date.Month; day = date.Day; }
 

@@ -13,8 +13,8 @@ public sealed class TimeLimitedObject : Component
     /// component active, so a return to the app can show the object again.</summary>
     public GameObject? target;
 
-    /// <summary>The clock used for "today"; settable for tests.</summary>
-    public Func<DateTime> Clock = () => DateTime.Now;
+    /// <summary>The clock used for "today": the game's calendar unless a test sets another.</summary>
+    public Func<DateTime> Clock = () => GameClock.Now;
 
     protected override void Start()
     {

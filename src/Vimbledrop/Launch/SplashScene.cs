@@ -40,12 +40,10 @@ public sealed class SplashScene : Component
     public static bool SkipSplash { get => S.SkipSplash; set => S.SkipSplash = value; }
 
     /// <summary>The clock of the first open (tests set it).</summary>
-    public static Func<DateTime> UtcNow { get => S.UtcNow; set => S.UtcNow = value; }
 
     private sealed class State
     {
         public bool SkipSplash;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
     }
 
     private static State S => PerGame.Of<State>();
@@ -160,7 +158,7 @@ public sealed class SplashScene : Component
                 var device = Localization.DeviceLanguageCode;
                 if (device.Length > 0 && Localization.CurrentLanguageCode != device && Localization.HasLanguage(device))
                     Localization.CurrentLanguageCode = device;
-                var now = UtcNow();
+                var now = GameClock.UtcNow;
                 data.FirstOpen = now.Ticks.ToString(CultureInfo.InvariantCulture);
                 Analytics.SetUserProperty("FirstOpenDate", now.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
                 PushMessaging.TokenRegistrationOnInitEnabled = true;

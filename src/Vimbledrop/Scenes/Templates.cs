@@ -4,15 +4,14 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 
 /// <summary>The templates of the play field: the eleven balls and the merge effects.</summary>
 public static class Templates
 {
-    /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
-    public static readonly float[] BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
-
     // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
     public const float BallFriction = 0.35f;
     public const float BallBounciness = 0.12f;
@@ -20,11 +19,11 @@ public static class Templates
     public const float BallAngularDamping = 0.8f;
 
     /// <summary>The number printed on a ball: its worth, 2^(level − 1), so 1, 2, 4 … 1024.</summary>
-    public static string NumberOf(int level) => Vimbledrop.Game.ObjectScript.ScoreOf(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string NumberOf(int level) => Vimbledrop.Game.Rules.Score.Of(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static Template Ball(int level)
     {
-        float w = BallWidths[level - 1];
+        float w = ObjectScript.LevelWidths[level - 1];
         return new Template($"Ball{level}", go =>
         {
             go.tag = "Object";
@@ -81,7 +80,7 @@ public static class Templates
         go.AddComponent<MergeEffect>(e =>
         {
             e.color = Palette.Balls[level - 1];
-            e.size = BallWidths[level - 1] * 1.15f;
+            e.size = ObjectScript.LevelWidths[level - 1] * 1.15f;
             e.pieces = 8 + level;
         });
     });

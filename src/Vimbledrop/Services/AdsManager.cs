@@ -27,8 +27,6 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     /// <summary>Whether the device can reach the internet now; with no connection no video is requested.</summary>
     public static Func<bool> IsOnline { get => S.IsOnline; set => S.IsOnline = value; }
 
-    /// <summary>The calendar clock of the retention events.</summary>
-    public static Func<DateTime> UtcNow { get => S.UtcNow; set => S.UtcNow = value; }
 
     /// <summary>Called when the app regains focus, with the seconds it was away (the pause-popup check listens).</summary>
     public static Action<double>? OnReturnToApp { get => S.OnReturnToApp; set => S.OnReturnToApp = value; }
@@ -36,7 +34,6 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     private sealed class State
     {
         public Func<bool> IsOnline = () => true;
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
         public Action<double>? OnReturnToApp;
     }
 
@@ -203,7 +200,7 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     /// </summary>
     private static void LogRetentionEvents()
     {
-        var today = UtcNow().Date;
+        var today = GameClock.UtcNow.Date;
         if (!Prefs.HasKey(Define.KEY_FIRST_INSTALL))
         {
             Prefs.SetString(Define.KEY_FIRST_INSTALL, today.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -28,12 +28,7 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
     public static readonly int[] LaterDays = [1, 3, 5, 7, 14, 21, 28, 45, 60];
 
     /// <summary>The local clock of the schedule (tests set it).</summary>
-    public static Func<DateTime> LocalNow { get => PerGame.Of<Clock>().LocalNow; set => PerGame.Of<Clock>().LocalNow = value; }
 
-    private sealed class Clock
-    {
-        public Func<DateTime> LocalNow = () => DateTime.Now;
-    }
 
     public string channelId = CHANNEL_ID;
     public int apiLevel;
@@ -80,7 +75,7 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
             Localization.GetTranslation(Terms.Awesome),
             Localization.GetTranslation(Terms.Thank_You),
         };
-        var now = LocalNow();
+        var now = GameClock.Now;
         foreach (var delay in SameDayDelays)
         {
             var hour = (now + delay).Hour;
@@ -94,7 +89,7 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
     /// <summary>Schedules one reminder with the app's name as its title, due <paramref name="delay"/> from now.</summary>
     public void ScheduleLocalNotification(TimeSpan delay, string message)
     {
-        var now = LocalNow();
+        var now = GameClock.Now;
         var fire = now + delay;
         var offset = TimeZoneInfo.Local.GetUtcOffset(fire);
         DesktopNotificationCenter.SendNotification(new ScheduledNotification

@@ -76,12 +76,12 @@ public sealed class PopupArchive : TXPopup
     {
         if (IsGone) return;
         var data = GameData.Instance;
-        if (DateTime.Now - data.RecentArchiveTime < FETCH_INTERVAL)
+        if (GameClock.Now - data.RecentArchiveTime < FETCH_INTERVAL)
         {
             SetCount(5, Prefs.GetInt(Define.KEY_MERGE_COUNT_ + GameData.ARCHIVE_LEVEL, 0).ToString(CultureInfo.InvariantCulture));
             return;
         }
-        data.RecentArchiveTime = DateTime.Now;
+        data.RecentArchiveTime = GameClock.Now;
         RankingService.RequestArchive(reply =>
         {
             // A reply for a closed record book is dropped.

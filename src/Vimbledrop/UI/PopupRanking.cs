@@ -79,13 +79,13 @@ public sealed class PopupRanking : TXPopup
     {
         if (IsGone) return;
         var data = GameData.Instance;
-        if (DateTime.Now - data.RecentRankTime < FETCH_INTERVAL)
+        if (GameClock.Now - data.RecentRankTime < FETCH_INTERVAL)
         {
             InitScore();
             return;
         }
         // Set before the answer, so a failed request also holds the next one back.
-        data.RecentRankTime = DateTime.Now;
+        data.RecentRankTime = GameClock.Now;
         RankingService.GetRank(ok =>
         {
             if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitScore();
@@ -96,12 +96,12 @@ public sealed class PopupRanking : TXPopup
     {
         if (IsGone) return;
         var data = GameData.Instance;
-        if (DateTime.Now - data.RecentArchiveTime < FETCH_INTERVAL)
+        if (GameClock.Now - data.RecentArchiveTime < FETCH_INTERVAL)
         {
             InitArchive();
             return;
         }
-        data.RecentArchiveTime = DateTime.Now;
+        data.RecentArchiveTime = GameClock.Now;
         RankingService.GetArchive(ok =>
         {
             if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitArchive();

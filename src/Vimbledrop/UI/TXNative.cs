@@ -42,7 +42,7 @@ public sealed class TXNative : TXSingleton<TXNative>
     public void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);
 
     public void ShareImageNative(string text, Texture2D? texture, Action<ShareResult, string>? callback) =>
-        ShareSheet.Share(text, texture, ScreenshotName(DateTime.Now), callback);
+        ShareSheet.Share(text, texture, ScreenshotName(GameClock.Now), callback);
 
     /// <summary>The name of a shared picture: its local time without colons (awkward on every desktop, refused on Windows).</summary>
     public static string ScreenshotName(DateTime at) => "save_screenshot_" + at.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);

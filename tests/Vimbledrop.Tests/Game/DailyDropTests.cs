@@ -20,8 +20,7 @@ public class DailyDropTests
     /// <summary>The "DropGame" scene on the headless backend on the local date of <paramref name="day"/>.</summary>
     private static GameWorld DropGame(DateTime day, int seed = 1, Action<PrefsStore>? prepare = null, string? ads = "off")
     {
-        var w = new GameWorld(seed: seed, start: false, prepare: prepare, ads: ads);
-        DailyDrop.LocalNow = () => day;
+        var w = new GameWorld(seed: seed, start: false, prepare: prepare, ads: ads, options: o => o with { Clock = TestClock.AtLocal(day) });
         w.Host.Start(Define.SCENE_DROP_GAME);
         w.Frames(1);
         return w;
@@ -102,8 +101,7 @@ public class DailyDropTests
     [InlineData(1280, 720)]
     public void The_days_ribbon_stays_clear_of_the_box_in_tall_and_wide_windows(int width, int height)
     {
-        using var w = new GameWorld(width: width, height: height, start: false, ads: "off");
-        DailyDrop.LocalNow = () => Day;
+        using var w = new GameWorld(width: width, height: height, start: false, ads: "off", options: o => o with { Clock = TestClock.AtLocal(Day) });
         w.Host.Start(Define.SCENE_DROP_GAME);
         w.Frames(2);
         ScreenRect RectOf(string name) => UiDump.WindowRect(GameObject.Find(name)!.transform) ?? throw new InvalidOperationException(name);
@@ -119,7 +117,7 @@ public class DailyDropTests
         using var w = DropGame(Day, ads: "on");
         Assert.True(w.RunUntil(() => AdsManager.Instance.IsRewardVideoLoaded(), 10));
         w.DropAt(0);
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var ball = w.Spawn(1, new Vector2(-200, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5));
         for (int i = 0; i < 60 && w.Gm.m_gameState is not GameState.WaitForRevive; i++)
         {

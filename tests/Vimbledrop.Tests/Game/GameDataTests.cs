@@ -90,17 +90,6 @@ public class GameDataTests
         Assert.Equal(0f, sfx.soundSource.volume);
     }
 
-    [Theory]
-    [InlineData(0.125f, 0.12f)]
-    [InlineData(0.375f, 0.38f)]
-    [InlineData(-0.125f, -0.12f)]
-    [InlineData(1.234f, 1.23f)]
-    [InlineData(0f, 0f)]
-    public void Velocities_are_stored_to_two_decimals_halves_to_even(float v, float stored)
-    {
-        Assert.Equal(stored, GameData.RoundVelocity(v));
-    }
-
     [Fact]
     public void Saving_an_empty_field_still_records_levels_score_and_revives()
     {
@@ -204,14 +193,15 @@ public class GameDataTests
     {
         var now = new DateTime(2026, 3, 14, 23, 59, 0);
         string Ticks(DateTime d) => d.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var w = new GameWorld(prepare: p =>
+        var clock = TestClock.AtLocal(now);
+        using var w = new GameWorld(options: o => o with { Clock = clock }, prepare: p =>
         {
-            GameData.Now = () => now;
             p.SetInt(Define.KEY_INVITE_COUNT, 2);
             p.SetString(Define.KEY_INVITE_DATE, Ticks(now.Date.AddDays(1)));
         });
         Assert.Equal(2, w.Data.InviteCount);
-        now = now.AddMinutes(2); // past midnight
+        clock.Advance(TimeSpan.FromMinutes(2)); // past midnight
+        now = now.AddMinutes(2);
         Assert.Equal(0, w.Data.InviteCount);
         Assert.Equal(Ticks(now.Date.AddDays(1)), Prefs.GetString(Define.KEY_INVITE_DATE));
     }

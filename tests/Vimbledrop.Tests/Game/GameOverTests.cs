@@ -15,7 +15,7 @@ public class GameOverTests
     internal static void LoseNow(GameWorld w, int score = 0)
     {
         if (score > 0) w.Gm.AddScore(score);
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var ball = w.Spawn(1, new Vector2(0, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5));
         ball.m_rigidbody.gravityScale = 0;
         ball.m_rigidbody.velocity = Vector2.Zero;
@@ -81,7 +81,7 @@ public class GameOverTests
         w.Gm.OnClickArchive();
         w.Seconds(0.5f);
         var book = TXPopup.FindPopup<PopupArchive>()!;
-        var today = GameData.Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.CurrentCulture);
+        var today = GameClock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.CurrentCulture);
         Assert.Equal(new[] { (today, 900), (today, 1200) }, w.Data.DailyLogs.Select(l => (l.date, l.score)));
         Assert.Equal(new[] { 1200, 900 }, book.m_chart!.Scores);
         Assert.False(book.m_chart.m_hint!.activeSelf);

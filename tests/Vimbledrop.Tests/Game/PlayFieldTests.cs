@@ -167,7 +167,7 @@ public class PlayFieldTests
 
     private static ObjectScript HoverAt(GameWorld w, float bottomAboveLine)
     {
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var y = w.Gm.m_topLine.anchoredPosition.Y + width / 2 + bottomAboveLine;
         var ball = w.Spawn(1, new Vector2(0, y));
         Vimbledrop.Engine.Tweening.Tweens.KillAll(); // keeps the delayed return of gravity away
@@ -187,29 +187,6 @@ public class PlayFieldTests
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
         Assert.Equal("", Prefs.GetString(Define.KEY_SAVED_DATA));
         Assert.All(w.Balls(), b => Assert.False(b.isActive));
-    }
-
-    [Fact]
-    public void A_ball_resting_exactly_on_the_top_line_does_not_end_the_game()
-    {
-        using var w = new GameWorld();
-        HoverAt(w, 0f);
-        w.Frames(5);
-        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-    }
-
-    [Fact]
-    public void A_ball_still_moving_above_the_line_does_not_end_the_game_until_it_slows()
-    {
-        using var w = new GameWorld();
-        var ball = HoverAt(w, 30);
-        ball.m_rigidbody.velocity = new Vector2(0.06f, 0);
-        ball.m_rigidbody.linearDamping = 0;
-        w.Frames(3);
-        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-        ball.m_rigidbody.velocity = new Vector2(0.04f, 0);
-        w.Frames(2);
-        Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game;
@@ -176,7 +177,7 @@ public class SaveAndResumeTests
         w.Seconds(0.5f);
         w.Gm.SaveVimble();
         var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
-        Assert.True(saved.lv.Count <= GameManager.MAX_SAVED_BALLS);
+        Assert.True(saved.lv.Count <= SaveRecord.MAX_SAVED_BALLS);
         Assert.True(saved.score >= 50);
     }
 
@@ -239,7 +240,7 @@ public class SaveAndResumeTests
         }
         Assert.True(saves > 20, $"seed {seed}: {saves} saves");
         // Well clear of the spacing below which a saved ball counts as damaged.
-        Assert.True(nearest > 1.25f * GameManager.MIN_SAVED_SPACING, $"seed {seed}: two centres {nearest:F2} radii of the smaller ball apart");
+        Assert.True(nearest > 1.25f * SaveRecord.MIN_SAVED_SPACING, $"seed {seed}: two centres {nearest:F2} radii of the smaller ball apart");
     }
 
     // The closest two centres of a record, in radii of the smaller ball.
@@ -250,7 +251,7 @@ public class SaveAndResumeTests
         for (int i = 0; i < r.lv.Count; i++)
             for (int j = 0; j < i; j++)
             {
-                float ri = Vimbledrop.Scenes.Templates.BallWidths[r.lv[i] - 1] / 2 * toRecord, rj = Vimbledrop.Scenes.Templates.BallWidths[r.lv[j] - 1] / 2 * toRecord;
+                float ri = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[i] - 1] / 2 * toRecord, rj = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[j] - 1] / 2 * toRecord;
                 nearest = MathF.Min(nearest, Vector2.Distance(r.pos[i], r.pos[j]) / MathF.Min(ri, rj));
             }
         return nearest;

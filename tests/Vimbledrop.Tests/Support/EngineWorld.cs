@@ -8,6 +8,7 @@ internal sealed class EngineWorld : IDisposable
 {
     public HeadlessBackend Backend { get; }
     public GameHost Host { get; }
+    private readonly HostState.Scope _entered;
 
     public EngineWorld(int width = 540, int height = 960, Action<Scene>? build = null)
     {
@@ -15,6 +16,7 @@ internal sealed class EngineWorld : IDisposable
         GameHost.ResetStatics();
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed: 1);
+        _entered = Host.Enter();
         SceneManager.Register("Test", build ?? (_ => { }));
         Host.Start("Test");
     }
@@ -32,5 +34,6 @@ internal sealed class EngineWorld : IDisposable
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
         GameHost.ResetStatics();
+        _entered.Dispose();
     }
 }

@@ -13,18 +13,15 @@ namespace Vimbledrop.Tests.Game.Launch;
 
 public class LaunchTests
 {
-    internal static readonly DateTime FirstOpen = new(2026, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+    // Noon: both same-day reminders fall inside their hours.
+    internal static readonly DateTime FirstOpen = new(2026, 2, 3, 12, 5, 6, DateTimeKind.Utc);
 
     /// <summary>The real launch scene on the headless backend (offline), on <paramref name="dir"/>.</summary>
-    internal static GameWorld Launch(string? dir = null, bool skipSplash = false, Action<PrefsStore>? prepare = null, Action? before = null)
+    /// <param name="at">The calendar's time (UTC, which is also its local time); <see cref="FirstOpen"/> by default.</param>
+    internal static GameWorld Launch(string? dir = null, bool skipSplash = false, Action<PrefsStore>? prepare = null, Action? before = null, DateTime? at = null)
     {
-        var w = new GameWorld(dataDir: dir, start: false, prepare: prepare);
-        SplashScene.SkipSplash = skipSplash;
-        SplashScene.UtcNow = () => FirstOpen;
-        // Tomorrow at noon: both same-day reminders fall inside their hours and nothing is due yet,
-        // whatever the time the tests run at.
-        var noonTomorrow = DateTime.Today.AddDays(1).AddHours(12);
-        NotificationManager.LocalNow = () => noonTomorrow;
+        var w = new GameWorld(dataDir: dir, start: false, prepare: prepare,
+            options: o => o with { Clock = TestClock.AtUtc(at ?? FirstOpen), SkipSplash = skipSplash });
         before?.Invoke();
         w.Host.Start(Define.SCENE_LAUNCH);
         return w;
@@ -71,7 +68,7 @@ public class LaunchTests
                 Assert.Equal(11, DesktopNotificationCenter.Read().Pending.Count);
                 Assert.True(PushMessaging.TokenRegistrationOnInitEnabled);
             }
-            using (var w = Launch(dir, before: () => SplashScene.UtcNow = () => FirstOpen.AddDays(9)))
+            using (var w = Launch(dir, at: FirstOpen.AddDays(9)))
             {
                 RunLaunch(w);
                 Assert.Equal(2, Prefs.GetInt(Define.KEY_LAUNCH_COUNT));

@@ -201,7 +201,6 @@ public class AdsManagerTests
         double? away = null;
         using var w = new GameWorld(prepare: _ =>
         {
-            AdsManager.UtcNow = () => new DateTime(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc); // the calendar plays no part
             AdsManager.OnReturnToApp = s => away = s;
         });
         w.Host.Input.Focus(false);

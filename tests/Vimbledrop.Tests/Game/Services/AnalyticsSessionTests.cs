@@ -28,7 +28,7 @@ public class AnalyticsSessionTests
     [Fact]
     public void A_scripted_session_writes_the_events_of_the_table_with_their_names_parameters_and_types()
     {
-        var today = DateTime.UtcNow.Date;
+        var today = LaunchTests.FirstOpen.Date;
         var install = today.AddDays(-1);
         var save = """{"lv":[],"pos":[],"vel":[],"nxtLv":1,"curLv":4,"maxLv":4,"score":995,"useItem":false,"hammerUsed":0}""";
         using var w = LaunchTests.Launch(prepare: s =>

@@ -21,9 +21,7 @@ public class NotificationManagerTests
 
     private static NotificationSchedule LaunchSchedule(string dir, DateTime now)
     {
-        using var w = new GameWorld(dataDir: dir);
-        NotificationManager.LocalNow = () => now;
-        DesktopNotificationCenter.Now = () => new DateTimeOffset(now);
+        using var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(now) });
         NotificationManager.Instance.Touch();
         w.Frames(2);
         return DesktopNotificationCenter.Read();
@@ -85,10 +83,8 @@ public class NotificationManagerTests
 
             // Three hours later the 11:00 reminder of the second launch is due: shown once at start, then gone.
             var third = first.AddHours(3);
-            using (var w = new GameWorld(dataDir: dir))
+            using (var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(third) }))
             {
-                DesktopNotificationCenter.Now = () => new DateTimeOffset(third);
-                NotificationManager.LocalNow = () => third;
                 NotificationManager.Instance.Touch();
                 // The bus answers in real time: frames go on while it does.
                 var clock = System.Diagnostics.Stopwatch.StartNew();

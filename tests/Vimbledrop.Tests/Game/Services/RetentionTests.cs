@@ -15,11 +15,7 @@ public class RetentionTests
     private static string[] Logged() => EventLog.Recent.Where(e => e.name.StartsWith("StrictRetention", StringComparison.Ordinal)).Select(e => e.name).ToArray();
 
     private static GameWorld StartAt(DateTime utcNow, string? dataDir = null, Action<PrefsStore>? prepare = null) =>
-        new(dataDir: dataDir, prepare: s =>
-        {
-            AdsManager.UtcNow = () => utcNow;
-            prepare?.Invoke(s);
-        });
+        new(dataDir: dataDir, prepare: prepare, options: o => o with { Clock = TestClock.AtUtc(utcNow) });
 
     [Fact]
     public void The_first_start_stores_the_install_day_and_logs_nothing()

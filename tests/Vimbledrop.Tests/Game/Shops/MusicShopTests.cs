@@ -82,7 +82,8 @@ public class MusicShopTests
     [Fact]
     public void Videos_pay_500_points_into_the_shop_three_times_a_day()
     {
-        using var w = new GameWorld(ads: "off");
+        var clock = TestClock.AtLocal(new DateTime(2026, 6, 1, 15, 0, 0));
+        using var w = new GameWorld(ads: "off", options: o => o with { Clock = clock });
         var shop = OpenShop(w);
         for (int i = 1; i <= 3; i++)
         {
@@ -100,16 +101,11 @@ public class MusicShopTests
         Assert.False(Shown(shop.m_btnAds));
 
         // The next day the button is back.
-        var clock = GameData.Now;
-        try
-        {
-            GameData.Now = () => clock().AddDays(1);
-            shop.OnClickClose();
-            w.Seconds(0.5f);
-            Assert.True(Shown(OpenShop(w).m_btnAds));
-            Assert.Equal(0, w.Data.PointAdsCount);
-        }
-        finally { GameData.Now = clock; }
+        clock.Advance(TimeSpan.FromDays(1));
+        shop.OnClickClose();
+        w.Seconds(0.5f);
+        Assert.True(Shown(OpenShop(w).m_btnAds));
+        Assert.Equal(0, w.Data.PointAdsCount);
     }
 
     [Theory]

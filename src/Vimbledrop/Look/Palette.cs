@@ -1,6 +1,6 @@
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Scenes;
+namespace Vimbledrop.Look;
 
 /// <summary>
 /// Every colour the game draws with, by its role: warm pastels on a peach ground, a plum ink for
