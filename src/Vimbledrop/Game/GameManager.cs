@@ -142,7 +142,6 @@ public sealed partial class GameManager : Component
 
     protected override void Start()
     {
-        Time.targetFrameRate = 60;
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
         // A resumed game goes on counting its turns (the next balls and the return-to-app pause depend on them).
