@@ -145,6 +145,12 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 
     public void SetPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
 
+    public void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     /// <summary>Largest side a window opens at before the monitor is known.</summary>
     private const int SafeOpeningSize = 1024;
 

@@ -24,4 +24,7 @@ public interface IDesktopWindow
     /// largest texture): a larger size asked for is held to it.
     /// </summary>
     (int Width, int Height) MaxSize { get; }
+
+    /// <summary>Brings the window to the front (restored if minimised), as far as the desktop lets a program do that.</summary>
+    void Raise();
 }

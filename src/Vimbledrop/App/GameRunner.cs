@@ -36,6 +36,7 @@ public static class GameRunner
         catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
+            using var entered = HostState.EnterNew();
             GameSession.ResetAll(o.Seed);
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
@@ -45,6 +46,8 @@ public static class GameRunner
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            // A player who starts the game again most likely looks for the one already open.
+            if (!o.Headless) DataFolderLock.AskToRaise(dataDir);
             return DataFolderLock.ExitCodeBusy;
         }
 

@@ -38,6 +38,21 @@ public class DesktopWindowTests
     }
 
     [Fact]
+    public void A_game_refused_on_the_same_data_folder_brings_the_running_window_to_the_front()
+    {
+        using var w = new GameWorld();
+        Assert.NotNull(DesktopWindow.Attach(w.DataDir));
+        w.Seconds(1);
+        Assert.Equal(0, w.Backend.Raised);
+        Assert.True(DataFolderLock.AskToRaise(w.DataDir));
+        w.Seconds(1);
+        Assert.Equal(1, w.Backend.Raised);
+        Assert.False(File.Exists(Path.Combine(w.DataDir, DataFolderLock.RaiseRequestFileName)));
+        w.Seconds(1);
+        Assert.Equal(1, w.Backend.Raised);
+    }
+
+    [Fact]
     public void F11_and_Alt_Enter_toggle_a_borderless_fullscreen_that_switches_to_the_landscape_layout()
     {
         using var w = new GameWorld();
