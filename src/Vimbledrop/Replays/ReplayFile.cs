@@ -138,7 +138,7 @@ public static class ReplayFile
         else if (replay.DailyDate.Length != 0) throw new FormatException("a normal game carries a daily date");
         replay.MaxRevives = r.Count(1000, "revives allowed");
         replay.ClaimedScore = r.Count(int.MaxValue, "claimed score");
-        replay.Steps = r.Count(ReplayRunner.MaxSteps, "steps");
+        replay.Steps = r.Count(Replay.MaxSteps, "steps");
         replay.PlayedAt = DateTimeOffset.FromUnixTimeSeconds(r.Long(253402300799L, "time played")).LocalDateTime;
         var hasBoard = r.Byte();
         if (hasBoard > 1) throw new FormatException("damaged start board flag");

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vimbledrop.App;
+using Vimbledrop.Replays;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
@@ -9,7 +9,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
 
-namespace Vimbledrop.Replays;
+namespace Vimbledrop.App;
 
 /// <summary>What playing a replay again came to.</summary>
 public sealed record ReplayResult(int Score, int ClaimedScore, int Steps, string? Problem, IReadOnlyList<BallState> Board)
@@ -30,16 +30,17 @@ internal sealed class DayClock(DateTimeOffset at) : TimeProvider
 public readonly record struct BallState(int Level, float X, float Y);
 
 /// <summary>
-/// Plays a replay again on the real play field, headless, and reports the score it reaches.
-/// The game's state is still the process's, so one replay plays at a time and a run that plays
-/// replays plays nothing else.
+/// Plays a replay again on the real play field, headless, and reports the score it reaches. Each
+/// replay plays on a host of its own (its own data folder, no service, no video).
 /// </summary>
 public static class ReplayRunner
 {
-    /// <summary>The most steps one replay may take to play: three hours of play.</summary>
-    public const int MaxSteps = 3 * 60 * 60 * 60;
+    public const int MaxSteps = Replay.MaxSteps;
 
+    // The game's own state (Library.PerGame) is still the process's: one replay plays at a time
+    // until it moves to the host; then the lock goes and a pool of workers plays side by side.
     private static readonly Lock Gate = new();
+
 
     /// <summary>Plays <paramref name="replay"/> to its last step; <paramref name="maxRevives"/> caps the revives it may claim.</summary>
     public static ReplayResult Play(Replay replay, int maxRevives = ConfigManager.MAX_HAMMER_USE_LIMIT)
@@ -61,7 +62,6 @@ public static class ReplayRunner
     public static GameComposition Compose(Replay replay, IBackend backend, string dir, bool render, out ReplayPlayback playback)
     {
         Directory.CreateDirectory(dir);
-        var quiet = Log.ToStandardError;
         string scene = Define.SCENE_GAME;
         TimeProvider clock = TimeProvider.System;
         if (replay.Mode == ReplayMode.Daily)
@@ -81,7 +81,8 @@ public static class ReplayRunner
             Clock = clock,
             SkipSplash = true,
         });
-        Log.ToStandardError = quiet;
+        // A replay checked headless says what it found in its result, not in the log.
+        if (!render) Log.ToStandardError = false;
         if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
         game.Start(scene);
         playback = new ReplayPlayback(replay);
