@@ -50,10 +50,13 @@ public sealed class GameComposition : IDisposable
     /// </summary>
     public static GameComposition Compose(IBackend backend, GameOptions options)
     {
-        GameSession.ResetAll(options.Seed);
         var host = new GameHost(backend, options.Seed) { RenderEnabled = options.Render };
         var entered = host.Enter();
-        try { return Compose(host, entered, options); }
+        try
+        {
+            GameSession.ResetAll(options.Seed);
+            return Compose(host, entered, options);
+        }
         catch
         {
             entered.Dispose();

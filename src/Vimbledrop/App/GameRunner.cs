@@ -39,6 +39,7 @@ public static class GameRunner
         catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
+            using var entered = HostState.EnterNew();
             GameSession.ResetAll(o.Seed);
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();

@@ -23,13 +23,9 @@ public static class GameSession
 
     public const string PackageIdentifier = "com.vimbledrop.game";
 
-    /// <summary>The engine's statics (<c>GameHost.ResetStatics</c>) and then the game's back to a fresh start, in that order.</summary>
+    /// <summary>The current host's game state back to a fresh start (the engine's is fresh with every host).</summary>
     /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
-    public static void ResetAll(int? seed = null)
-    {
-        GameHost.ResetStatics();
-        Reset(seed);
-    }
+    public static void ResetAll(int? seed = null) => Reset(seed);
 
     /// <param name="seed">Seeds the game's random source; without one it differs on every run.</param>
     public static void Reset(int? seed = null)
