@@ -56,7 +56,6 @@ public class SettingsFifoRunTests
         finally
         {
             Console.SetError(was);
-            Vimbledrop.Engine.Core.SceneManager.Reset();
             Vimbledrop.Engine.Net.Network.ForceOffline = false;
         }
     }
