@@ -65,7 +65,7 @@ public static class ReplayCommand
             var host = game.Host;
             host.MaxFixedStepsPerFrame = 8;
             var gm = GameManager.Instance!;
-            var label = UI.Ui.Label("ReplayLabel", gm.m_parentPopup, "", new System.Numerics.Vector2(0, 740), new System.Numerics.Vector2(820, 60), 30);
+            var label = UI.Ui.Label("ReplayLabel", gm.m_parentPopup, "", new System.Numerics.Vector2(0, 640), new System.Numerics.Vector2(820, 56), 30);
             host.AddDriver(new ReplayViewer(playback, label));
             int frames = o.Frames ?? int.MaxValue;
             if (o.Screenshot is not null && frames != int.MaxValue)

@@ -196,7 +196,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>A game that is over when the field goes (the run ends, another scene opens) is a finished recording.</summary>
-    private void EndRecordingIfOver()
+    public void EndRecordingIfOver()
     {
         if (IsRefusing || m_daily is { IsOver: true }) PlayLog?.Ended(this);
     }

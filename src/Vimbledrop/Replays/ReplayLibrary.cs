@@ -26,15 +26,16 @@ public sealed class ReplayLibrary
 
     public string DailyPath(string dateKey) => Path.Combine(Folder, $"daily-{dateKey}.vdr");
 
-    /// <summary>Keeps a finished game: among the last games, and as the best (or the day's best) when it beats the one kept.</summary>
-    public void Keep(Replay replay, DateTime today)
+    /// <summary>Keeps a finished game: among the last games, and as the best (or the day's best) when it beats the one kept. Its file among the last games; null when it could not be written.</summary>
+    public string? Keep(Replay replay, DateTime today)
     {
         try
         {
             Directory.CreateDirectory(Folder);
             var bytes = ReplayFile.Encode(replay);
             var stamp = (replay.PlayedAt == default ? today : replay.PlayedAt).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            AtomicFile.Write(Path.Combine(Folder, $"game-{stamp}.vdr"), bytes);
+            var file = Path.Combine(Folder, $"game-{stamp}.vdr");
+            AtomicFile.Write(file, bytes);
             Prune("game-*.vdr", LastGames);
             if (replay.Mode == ReplayMode.Daily)
             {
@@ -43,10 +44,12 @@ public sealed class ReplayLibrary
                 PruneDays(today);
             }
             else if (Load(BestPath) is not { } best || best.ClaimedScore < replay.ClaimedScore) AtomicFile.Write(BestPath, bytes);
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Replays: the game could not be kept in '{Folder}': {e.Message}");
+            return null;
         }
     }
 

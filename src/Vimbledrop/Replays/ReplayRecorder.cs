@@ -22,6 +22,21 @@ public sealed class ReplayRecorder : IPlayLog
     /// <summary>Receives each recording when its game ends (or the run ends with the game over).</summary>
     public Action<Replay>? Finished { get; set; }
 
+    /// <summary>The kept replays to watch (null: nothing is kept, nothing can be watched).</summary>
+    public ReplayLibrary? Library { get; set; }
+
+    /// <summary>Opens a replay file to be watched; false when it cannot. Null: nothing opens.</summary>
+    public Func<string, bool>? Opener { get; set; }
+
+    /// <summary>The file of the game that ended last in this run.</summary>
+    public string? LastKept { get; set; }
+
+    private string? PathOf(WatchChoice which) => which == WatchChoice.BestGame ? Library?.BestPath : LastKept;
+
+    public bool CanWatch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path);
+
+    public bool Watch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path) && Opener is { } open && open(path);
+
     private int Step => Time.frameCount - _base;
 
     public void Began(GameManager gm, bool resumed)
