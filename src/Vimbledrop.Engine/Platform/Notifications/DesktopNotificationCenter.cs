@@ -133,7 +133,9 @@ public static class DesktopNotificationCenter
     public static void CancelAllNotifications() => Change(s => s.Pending.Clear());
 
     /// <summary>
-    /// Shows every pending notification that is due and takes each shown one off the schedule.
+    /// Shows the pending notification that fell due last and takes it off the schedule; older ones
+    /// due with it (reminders that fell due while nothing ran) are dropped, so a player coming back
+    /// gets one reminder, not a pile of them.
     /// Sending runs off the main thread; the schedule is changed on the main thread when each
     /// answer comes back. The task ends when every answer has been applied; it reports how many
     /// were shown.
@@ -153,6 +155,14 @@ public static class DesktopNotificationCenter
                 if (p.ClaimedAt is { } claimed && now - claimed < ClaimTimeout && claimed <= now) continue;
                 s.Pending[i] = p with { ClaimedAt = now };
                 due.Add(p);
+            }
+            if (due.Count > 1)
+            {
+                var latest = due.MaxBy(p => p.FireTime)!;
+                var stale = due.Where(p => p.Id != latest.Id).Select(p => p.Id).ToHashSet();
+                s.Pending.RemoveAll(p => stale.Contains(p.Id));
+                due.Clear();
+                due.Add(latest);
             }
             return due.Count > 0;
         });

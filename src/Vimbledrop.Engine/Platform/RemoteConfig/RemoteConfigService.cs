@@ -129,12 +129,6 @@ public sealed class RemoteConfigService : IDisposable
         }
     }
 
-    /// <summary>Whether a key has an active remote value.</summary>
-    public bool HasRemoteValue(string key)
-    {
-        lock (_gate) return _active.ContainsKey(key);
-    }
-
     /// <summary>
     /// Live updates. Subscribing the first listener starts watching the local file; removing the
     /// last stops it. Listeners are called on a pool thread.
