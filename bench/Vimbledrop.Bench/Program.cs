@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Bench;
 
 /// <summary>Benchmarks, one per name: <c>dotnet run -c Release --project bench/Vimbledrop.Bench -- NAME [options]</c>.</summary>
@@ -26,6 +27,9 @@ public static class Program
             foreach (var (name, b) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {b.Help}");
             return args.Length == 0 ? 1 : 2;
         }
+        // The benchmark's own host: what it sets before it builds a game (a quiet log) is where the
+        // games' hosts start from.
+        using var host = HostState.EnterNew();
         return bench.Run(args[1..]);
     }
 }
