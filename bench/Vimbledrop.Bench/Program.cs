@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Bench;
 
 /// <summary>Benchmarks, one per name: <c>dotnet run -c Release --project bench/Vimbledrop.Bench -- NAME [options]</c>.</summary>
@@ -6,13 +7,14 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["parallel"] = ("N headless autoplay games on N threads in one process (N = 1, 2, 4, 8): games per second, each game equal to its run alone", ParallelBench.Run),
+        ["verify"] = ("replays of headless autoplay games checked as the service checks them (--games N --minutes M): steps per second on one core, a pool of 1, 2, 4, 8 workers", VerifyBench.Run),
         ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),
         ["window"] = ("the game in a paced window from a cold start (run under Xvfb): first and last 10 s frame p99, memory; --bare for a bare window (--text: one that draws a line of text; --pictures: the play field's pictures and the line)", WindowBench.Run),
         ["gameovers"] = ("50 games over in a window (run under Xvfb): resident memory after the first and the last", GameOverMemoryBench.Run),
         ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
-        ["load"] = ("the online service on loopback: 50 clients, 20,000 requests, SQLite and PostgreSQL with one and two instances", LoadBench.Run),
+        ["load"] = ("the online service on loopback with 1k, 100k and 1M seeded players (--players N,…): getRank on 1 and 50 connections and the players' mix, SQLite and PostgreSQL x1 and x2, 3 interleaved rounds (--duration S, --warmup S, --rounds N, --measure one,getrank,mix, --only sqlitex1|postgresx1|postgresx2)", LoadBench.Run),
         ["list"] = ("flinging a ranking list of 1,000 rows against one of 10: frame CPU (--window under Xvfb)", ListBench.Fling),
         ["popups"] = ("opening the ranking popup and the record book in the window (under Xvfb): the dearest frame", ListBench.Popups),
     };
@@ -25,6 +27,9 @@ public static class Program
             foreach (var (name, b) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {b.Help}");
             return args.Length == 0 ? 1 : 2;
         }
+        // The benchmark's own host: what it sets before it builds a game (a quiet log) is where the
+        // games' hosts start from.
+        using var host = HostState.EnterNew();
         return bench.Run(args[1..]);
     }
 }

@@ -104,12 +104,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
@@ -169,6 +163,8 @@ public sealed class GameObject : EngineObject
             c.IsDestroyed = true;
             Coroutines.StopAll(c);
         }
+        // The transform is enabled with the rest when the object is shown; the scene lets go of it too.
+        if (transform.EnabledCalled) Scene?.Deactivate(transform, callDisable: false);
         transform.DetachFromParentForDestroy();
         Scene?.RemoveRoot(this);
         transform.IsDestroyed = true;

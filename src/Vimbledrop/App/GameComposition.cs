@@ -137,12 +137,8 @@ public sealed class GameComposition : IDisposable
         DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
-    // Every calendar date of the game reads one clock.
-    private static void UseClock(TimeProvider clock)
-    {
-        GameClock.Provider = clock;
-        DesktopNotificationCenter.Now = clock.GetLocalNow;
-    }
+    // Every calendar date of the game and the engine reads one clock, the host's.
+    private static void UseClock(TimeProvider clock) => Time.Clock = clock;
 
     // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
     private static EmbeddedServer? Connect(GameOptions options)

@@ -134,6 +134,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
+        EndRecordingIfOver();
         if (Instance == this) Instance = null;
     }
 
@@ -248,11 +249,37 @@ public sealed partial class GameManager : Component
     public void StepRules(float dt)
     {
         var due = Turn.Step(dt);
+        StepBallWaits(dt);
         if (Autosave.Step(dt) && !IsRefusing) SaveData();
         if ((due & TurnEvent.NextBall) != 0) SetNextState();
         if ((due & TurnEvent.FieldShaken) != 0) _losePicture = CaptureField();
         if ((due & TurnEvent.LoseOffer) != 0) LoseOffer();
         if ((due & TurnEvent.HammerHit) != 0) HammerHit(_picked);
+    }
+
+    // Balls that wait to take part or for full gravity, in the order they began to wait.
+    private readonly List<ObjectScript> _waiting = new();
+
+    /// <summary>Puts a ball on the list whose waits the play field counts.</summary>
+    internal void Wait(ObjectScript ball)
+    {
+        if (ball.IsWaiting) return;
+        ball.IsWaiting = true;
+        _waiting.Add(ball);
+    }
+
+    private void StepBallWaits(float dt)
+    {
+        if (_waiting.Count == 0) return;
+        long step = Turn.Steps;
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var ball = _waiting[i];
+            if (ball != null && ball.StepWaits(this, step, dt)) _waiting[kept++] = ball;
+            else if (ball != null) ball.IsWaiting = false;
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
 
     /// <summary>The pointer's (or keyboard aim's) horizontal position in canvas units.</summary>
@@ -353,6 +380,19 @@ public sealed partial class GameManager : Component
         SetDropLineX(whole, AimBounds(width, afterDrop));
         if (m_dropLine.anchoredPosition.X != before) PlayLog?.Aimed(whole);
         return true;
+    }
+
+    /// <summary>
+    /// Lets the held ball go at drop line <paramref name="x"/> exactly (a replay's drop). False when
+    /// no ball is held or the line cannot be there for the ball it carries.
+    /// </summary>
+    public bool ReleaseAt(float x)
+    {
+        if (m_gameState != GameState.WaitForMouseUp || !float.IsFinite(x)) return false;
+        var bounds = AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false);
+        if (ClampAim(x, bounds) != x) return false;
+        SetDropLineX(x, bounds);
+        return Release();
     }
 
     /// <summary>Lets the held ball go where the drop line is. False when no ball is held.</summary>
