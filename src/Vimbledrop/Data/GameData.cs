@@ -149,7 +149,7 @@ public sealed partial class GameData : TXSingleton<GameData>
 
     internal static List<int>? ParseIntArray(string text)
     {
-        try { return System.Text.Json.JsonSerializer.Deserialize<List<int>>(text); }
+        try { return System.Text.Json.JsonSerializer.Deserialize(text, StoredJson.Default.ListInt32); }
         catch (System.Text.Json.JsonException) { Log.Warning("Stored skin list is unreadable; using the defaults"); return null; }
     }
 
