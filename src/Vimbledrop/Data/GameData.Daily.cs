@@ -39,7 +39,7 @@ public sealed partial class GameData
         {
             _dailyLogs ??= new SList<DailyLog>(value);
             _dailyLogs.values = value;
-            Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+            Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs, GameRecords.Records));
         }
     }
 

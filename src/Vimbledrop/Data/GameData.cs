@@ -97,10 +97,10 @@ public sealed partial class GameData : TXSingleton<GameData>
             if (text == "")
             {
                 _ownedMusic = new SList<int>(new List<int> { 0 });
-                Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+                Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic, GameRecords.Records));
                 return _ownedMusic.values;
             }
-            if (!JsonRecord.TryFromJson<SList<int>>(text, out var parsed) || parsed?.values is null)
+            if (!JsonRecord.TryFromJson<SList<int>>(text, GameRecords.Records, out var parsed) || parsed?.values is null)
             {
                 Log.Warning("Stored music list is unreadable; keeping track 0 only");
                 parsed = new SList<int>(new List<int> { 0 });
@@ -112,7 +112,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         {
             _ownedMusic ??= new SList<int>(value);
             _ownedMusic.values = value;
-            Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+            Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic, GameRecords.Records));
         }
     }
 
@@ -195,7 +195,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         var d = m_saveData;
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
-        Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
+        Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d, GameRecords.Records));
     }
 
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
@@ -203,7 +203,7 @@ public sealed partial class GameData : TXSingleton<GameData>
     {
         var text = Prefs.GetString(Define.KEY_SAVED_DATA, "");
         if (text == "") return m_saveData;
-        if (!JsonRecord.TryFromJson<SaveData>(text, out var record) || record is null)
+        if (!JsonRecord.TryFromJson<SaveData>(text, GameRecords.Records, out var record) || record is null)
         {
             Log.Warning("The saved game could not be read; starting a new game");
             return m_saveData = new SaveData();

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vimbledrop.Engine.Storage;
 
 namespace Vimbledrop.Data;
 
@@ -6,3 +7,16 @@ namespace Vimbledrop.Data;
 /// at build time so a trimmed or NativeAOT build reads them too.</summary>
 [JsonSerializable(typeof(List<int>))]
 internal sealed partial class StoredJson : JsonSerializerContext;
+
+/// <summary>The game's stored records (the saved game, the owned music, the daily log), written by
+/// <see cref="JsonRecord"/> through <see cref="Records"/>.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(GameData.SaveData))]
+[JsonSerializable(typeof(SList<int>))]
+[JsonSerializable(typeof(SList<GameData.DailyLog>))]
+internal sealed partial class GameRecords : JsonSerializerContext
+{
+    // Made on first use: the generated Default is set by a static initialiser of another part.
+    private static System.Text.Json.JsonSerializerOptions? _records;
+    public static System.Text.Json.JsonSerializerOptions Records => _records ??= JsonRecord.OptionsFor(Default);
+}

@@ -106,7 +106,7 @@ public class TavrixSettings
             return null;
         }
 
-        if (!JsonRecord.TryFromJson<TavrixSettings>(text, out var settings) || settings is null)
+        if (!JsonRecord.TryFromJson<TavrixSettings>(text, SettingsRecords.Records, out var settings) || settings is null)
         {
             // Only the path: the file holds secrets.
             Log.Warning($"{SettingsAssetName}: '{path}' is not a valid settings file; ignoring it.");
@@ -118,4 +118,14 @@ public class TavrixSettings
         settings.xorKey ??= "";
         return settings;
     }
+}
+
+/// <summary>The settings asset, read by <see cref="JsonRecord"/> through <see cref="Records"/>.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(TavrixSettings))]
+internal sealed partial class SettingsRecords : System.Text.Json.Serialization.JsonSerializerContext
+{
+    // Made on first use: the generated Default is set by a static initialiser of another part.
+    private static System.Text.Json.JsonSerializerOptions? _records;
+    public static System.Text.Json.JsonSerializerOptions Records => _records ??= JsonRecord.OptionsFor(Default);
 }
