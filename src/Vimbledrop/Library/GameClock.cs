@@ -1,3 +1,5 @@
+using Vimbledrop.Engine.Core;
+
 namespace Vimbledrop.Library;
 
 /// <summary>
@@ -9,14 +11,16 @@ public static class GameClock
 {
     public static TimeProvider Provider
     {
-        get => PerGame.Of<State>().Provider;
-        set => PerGame.Of<State>().Provider = value ?? throw new ArgumentNullException(nameof(value));
+        get => PerHost.Value.Provider;
+        set => PerHost.Value.Provider = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The local date and time.</summary>
     public static DateTime Now => Provider.GetLocalNow().DateTime;
 
     public static DateTime UtcNow => Provider.GetUtcNow().UtcDateTime;
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Library;
 
@@ -15,9 +16,11 @@ public static partial class TXMisc
     /// </summary>
     public static System.Random Random
     {
-        get => PerGame.Of<RandomSource>().Random;
-        set => PerGame.Of<RandomSource>().Random = value ?? throw new ArgumentNullException(nameof(value));
+        get => PerHost.Value.Random;
+        set => PerHost.Value.Random = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    private static readonly HostLocal<RandomSource> PerHost = new(() => new RandomSource());
 
     private sealed class RandomSource
     {

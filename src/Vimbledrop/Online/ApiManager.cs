@@ -36,13 +36,15 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
 
     public static string TypeName(int kinds) => kinds >= 0 && kinds < TYPE_TO_STRING.Length ? TYPE_TO_STRING[kinds] : "";
 
+    private static readonly HostLocal<State> PerHost = new(() => new State());
+
     private sealed class State
     {
         public bool StartLogged;
         public Func<string?>? PlatformOverride;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     public string prCode = "-1";
     public string prVersion = "-1";

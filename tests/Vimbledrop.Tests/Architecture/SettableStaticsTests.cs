@@ -148,7 +148,6 @@ public class SettableStaticsTests
         "Vimbledrop.Platform.Native.AlsaQuiet._done",
         "Vimbledrop.Platform.Native.ThreadClock._unavailable",
         // The game's and the service's.
-        "Vimbledrop.Library.PerGame.States",
         "Vimbledrop.Library.TXMisc.NumberSuffix",
         "Vimbledrop.Library.TXMisc.countryCode",
         "Vimbledrop.Online.ApiManager.TYPE_TO_STRING",

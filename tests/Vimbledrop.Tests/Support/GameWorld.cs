@@ -130,7 +130,7 @@ internal sealed class GameWorld : IDisposable
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
         // Tests that run without a world find a fresh start.
-        GameSession.ResetAll();
+        GameHost.ResetStatics();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }
