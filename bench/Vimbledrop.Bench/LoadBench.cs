@@ -101,7 +101,7 @@ public static class LoadBench
             {
                 int port = FreePort();
                 var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--quiet" })
+                foreach (var a in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
                     psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.OutputDataReceived += (_, _) => { };

@@ -20,7 +20,16 @@ public static class Program
         // SQLite's calls run on the calling thread: enough threads at hand that a burst never waits for the pool to grow.
         ThreadPool.GetMinThreads(out var workers, out var io);
         ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
-        await using var host = await ServiceHost.StartAsync(options);
+        ServiceHost host;
+        try { host = await ServiceHost.StartAsync(options); }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ArgumentException)
+        {
+            // The operator's database is never set aside or replaced: say what is wrong and stop.
+            var damaged = Data.DamagedDatabase.Is(e) ? " (the file is damaged; it was left as it is)" : "";
+            Console.Error.WriteLine($"vimbledrop-server: the database cannot be used{damaged}: {e.Message}");
+            return 1;
+        }
+        await using var running = host;
         Console.WriteLine($"Vimbledrop service on {host.BaseUrl} with {host.Store.Description}");
         // Ctrl+C and SIGTERM (a service manager's stop) end the service cleanly.
         await host.WaitForShutdownAsync();

@@ -1,9 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Endpoints;
 using Vimbledrop.Server.Wire;
@@ -89,16 +88,17 @@ public sealed partial class ServiceHost : IAsyncDisposable
             {
                 builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             }
-            // With both limits off (the game's own service: one player on 127.0.0.1) the limiter is not loaded at all.
-            bool limited = options.DevicePerSecond > 0 || options.AddressPerSecond > 0;
-            if (limited) builder.Services.AddRateLimiter(r =>
-            {
-                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-                r.OnRejected = (ctx, _) => new ValueTask(Reply.WriteAsync(ctx.HttpContext, 429, Reply.Error(429, "too many requests")));
-                r.GlobalLimiter = Limiter(options);
-            });
-
             var app = builder.Build();
+            // Behind a reverse proxy the client's address is the one the proxy forwards, for the
+            // named proxies only (no one else's X-Forwarded-For is believed, loopback included).
+            if (options.TrustedProxies.Count > 0)
+            {
+                var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+                forwarded.KnownIPNetworks.Clear();
+                forwarded.KnownProxies.Clear();
+                foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+                app.UseForwardedHeaders(forwarded);
+            }
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vimbledrop.Server");
             app.Use(async (ctx, next) =>
             {
@@ -123,11 +123,23 @@ public sealed partial class ServiceHost : IAsyncDisposable
                     if (!ctx.Response.HasStarted) await Reply.WriteAsync(ctx, 500, Reply.Error(500, "server error"));
                 }
             });
-            if (limited) app.UseRateLimiter();
+            // With every limit off (the game's own service: one player on 127.0.0.1) there is no guard at all.
+            var guard = new FloodGuard(options, store);
+            if (!guard.IsOff) app.Use(guard.InvokeAsync);
             RankingEndpoints.Map(app, store);
             ConfigEndpoints.Map(app, store);
             PromotionEndpoints.Map(app, store);
-            app.MapGet("/health", ctx => Reply.WriteAsync(ctx, 200, "{\"status\":\"ok\"}"));
+            // Healthy means the database answers, not only the process.
+            app.MapGet("/health", async ctx =>
+            {
+                try { await store.PingAsync(); }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
+                {
+                    await Reply.WriteAsync(ctx, StatusCodes.Status503ServiceUnavailable, "{\"status\":\"database unavailable\"}");
+                    return;
+                }
+                await Reply.WriteAsync(ctx, 200, "{\"status\":\"ok\"}");
+            });
 
             await app.StartAsync();
             var host = new ServiceHost(app, store, given is null);
@@ -145,27 +157,6 @@ public sealed partial class ServiceHost : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed")]
     private static partial void RequestFailed(ILogger logger, Exception exception, string? path);
-
-    private static PartitionedRateLimiter<HttpContext> Limiter(ServiceOptions o)
-    {
-        TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
-        {
-            TokenLimit = burst,
-            TokensPerPeriod = perSecond,
-            ReplenishmentPeriod = o.RatePeriod,
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        };
-        var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            o.AddressPerSecond <= 0
-                ? RateLimitPartition.GetNoLimiter("all")
-                : RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", _ => Bucket(o.AddressPerSecond, o.AddressBurst)));
-        var byDevice = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            o.DevicePerSecond <= 0 || WireRequest.Peek(ctx)?.DeviceId is not { } device
-                ? RateLimitPartition.GetNoLimiter("none")
-                : RateLimitPartition.GetTokenBucketLimiter(device, _ => Bucket(o.DevicePerSecond, o.DeviceBurst)));
-        return PartitionedRateLimiter.CreateChained(byAddress, byDevice);
-    }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

@@ -5,8 +5,32 @@ namespace Vimbledrop.Server;
 /// <summary>How one instance of the service runs: its database and the rate limits.</summary>
 public sealed record ServiceOptions
 {
+    /// <summary>The environment variable that may hold the database (so a password stays off the command line).</summary>
+    public const string DatabaseVariable = "VIMBLEDROP_DB";
+
+    /// <summary>Largest --db-file read (a connection string, not a database).</summary>
+    public const long MaxDatabaseFileBytes = 64 * 1024;
+
     /// <summary>"sqlite:PATH" or "postgres:CONNECTION STRING".</summary>
     public string Database { get; init; } = "sqlite:" + DefaultSqlitePath();
+
+    /// <summary>
+    /// True when the database was named (--db, --db-file or VIMBLEDROP_DB): an operator's database,
+    /// which the service never sets aside or replaces.
+    /// </summary>
+    public bool DatabaseGiven { get; init; }
+
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For is believed: for their requests the client's address is
+    /// the one they forwarded. Everyone else's header is ignored.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>New players one address may add per <see cref="NewPlayerPeriod"/> (0 for no cap).</summary>
+    public int NewPlayersPerHour { get; init; } = 60;
+
+    /// <summary>The period new players are counted over (an hour; tests shorten or lengthen it).</summary>
+    public TimeSpan NewPlayerPeriod { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>Where to listen, one or more addresses separated by ';'.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
@@ -39,24 +63,37 @@ public sealed record ServiceOptions
     }
 
     /// <summary>
-    /// Takes --urls, --db, --device-rate N[/BURST], --address-rate N[/BURST] and --quiet out of
-    /// <paramref name="args"/>; what is left is a command and its arguments. Throws
-    /// <see cref="ArgumentException"/> on bad values and unknown options before a command.
+    /// Takes --urls, --db, --db-file PATH, --device-rate N[/BURST], --address-rate N[/BURST],
+    /// --new-players N, --trust-proxy ADDR and --quiet out of <paramref name="args"/>; what is left is
+    /// a command and its arguments. The database is --db, else the contents of --db-file, else
+    /// <see cref="DatabaseVariable"/>, else the default. Throws <see cref="ArgumentException"/> on
+    /// bad values and unknown options before a command.
     /// </summary>
-    public static (ServiceOptions Options, List<string> Command) Parse(IReadOnlyList<string> args)
+    public static (ServiceOptions Options, List<string> Command) Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var o = new ServiceOptions();
         var rest = new List<string>();
+        string? db = null, dbFile = null;
+        var proxies = new List<System.Net.IPAddress>();
         for (int i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
-                case "--db": o = o with { Database = Value() }; break;
+                case "--db": db = Value(); break;
+                case "--db-file": dbFile = Value(); break;
+                case "--trust-proxy":
+                    var proxy = Value();
+                    proxies.Add(System.Net.IPAddress.TryParse(proxy, out var ip) ? ip : throw new ArgumentException($"--trust-proxy takes an IP address, not '{proxy}'"));
+                    break;
+                case "--new-players":
+                    var np = Value();
+                    o = o with { NewPlayersPerHour = int.TryParse(np, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"--new-players takes a whole number, not '{np}'") };
+                    break;
                 case "--urls": o = o with { Urls = Value() }; break;
                 case "--device-rate":
-                    var (dr, db) = Rate(Value(), "--device-rate");
-                    o = o with { DevicePerSecond = dr, DeviceBurst = db };
+                    var (dr, dburst) = Rate(Value(), "--device-rate");
+                    o = o with { DevicePerSecond = dr, DeviceBurst = dburst };
                     break;
                 case "--address-rate":
                     var (ar, ab) = Rate(Value(), "--address-rate");
@@ -69,7 +106,19 @@ public sealed record ServiceOptions
                     break;
             }
         }
+        db ??= dbFile is not null ? ReadDatabaseFile(dbFile) : (environment ?? Environment.GetEnvironmentVariable)(DatabaseVariable) is { Length: > 0 } v ? v.Trim() : null;
+        if (db is not null) o = o with { Database = db, DatabaseGiven = true };
+        if (proxies.Count > 0) o = o with { TrustedProxies = proxies.Select(p => p.IsIPv4MappedToIPv6 ? p.MapToIPv4() : p).ToList() };
         return (o, rest);
+    }
+
+    // The connection string from a file the operator keeps private: a regular file, small, one line.
+    private static string ReadDatabaseFile(string path)
+    {
+        var text = SmallFile.ReadText(path, MaxDatabaseFileBytes, "--db-file").Trim();
+        if (text.Length == 0) throw new ArgumentException($"--db-file: '{path}' is empty");
+        if (text.Contains('\n') || text.Contains('\r')) throw new ArgumentException($"--db-file: '{path}' must hold one line");
+        return text;
     }
 
     private static (int, int) Rate(string v, string what)

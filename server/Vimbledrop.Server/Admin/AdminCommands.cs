@@ -16,8 +16,10 @@ public static class AdminCommands
     public const long MaxFileBytes = 32L * 1024 * 1024;
 
     public const string Usage = """
-        usage: Vimbledrop.Server [--db sqlite:PATH | --db postgres:CONNECTION] [--urls URL[;URL]]
+        usage: Vimbledrop.Server [--db sqlite:PATH | --db postgres:CONNECTION | --db-file PATH] [--urls URL[;URL]]
                                  [--device-rate N[/BURST]] [--address-rate N[/BURST]]   (0 turns a limit off)
+                                 [--new-players N]   (per address and hour, 0 for no cap) [--trust-proxy ADDR]…
+               (the database may also come from the environment: VIMBLEDROP_DB=postgres:…)
                Vimbledrop.Server [--db …] COMMAND
         commands:
           config show                      the remote-values document
@@ -87,7 +89,7 @@ public static class AdminCommands
             Console.Error.WriteLine($"vimbledrop-server: {e.Message}");
             return 2;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException)
         {
             Console.Error.WriteLine($"vimbledrop-server: {e.Message}");
             return 1;
@@ -144,8 +146,7 @@ public static class AdminCommands
         if (!Fields.IsToken(package)) throw new ArgumentException("--package must be a package name (letters, digits, '.', '-', '_')");
         if (!Fields.IsToken(code, 64)) throw new ArgumentException("--code must be letters, digits, '.', '-' or '_'");
         foreach (var url in new[] { link, oneLink })
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp))
-                throw new ArgumentException($"'{url}' is not an http or https link");
+            if (!IsWebLink(url)) throw new ArgumentException($"'{url.ReplaceLineEndings("␤")}' is not a one-line http or https link");
         if (!link.Contains("id=", StringComparison.Ordinal)) throw new ArgumentException("--link must carry the store id as id=…");
         var video = values.TryGetValue("video", out var vp) ? ReadFile(vp, [".mp4", ".webm"]) : null;
         var picture = values.TryGetValue("picture", out var pp) ? ReadFile(pp, [".png", ".jpg"]) : null;
@@ -153,15 +154,22 @@ public static class AdminCommands
         await store.AddPromotionAsync(new Promotion(code, package, link, oneLink, video?.Id, picture?.Id), video, picture);
     }
 
+    /// <summary>
+    /// An absolute http or https link on one line: no control characters (a newline would be
+    /// stored and printed across two lines), no spaces, no user name or password.
+    /// </summary>
+    public static bool IsWebLink(string url) =>
+        url.Length <= 2048 && !url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+        && Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp)
+        && u.UserInfo.Length == 0 && u.Host.Length > 0;
+
     private static StoredFile ReadFile(string path, string[] extensions)
     {
         var ext = Path.GetExtension(path).ToLowerInvariant();
         if (ext == ".jpeg") ext = ".jpg";
         if (!extensions.Contains(ext)) throw new ArgumentException($"'{path}': expected {string.Join(" or ", extensions)}");
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ArgumentException($"'{path}' does not exist");
-        if (info.Length > MaxFileBytes) throw new ArgumentException($"'{path}' is larger than {MaxFileBytes / (1024 * 1024)} MB");
-        var data = File.ReadAllBytes(path);
+        // A regular file only, its size counted as it is read: a FIFO or /dev/zero is refused at once.
+        var data = SmallFile.Read(path, MaxFileBytes, "promo add");
         var id = Convert.ToHexStringLower(SHA256.HashData(data))[..32] + ext;
         var type = ext switch { ".mp4" => "video/mp4", ".webm" => "video/webm", ".png" => "image/png", _ => "image/jpeg" };
         return new StoredFile(id, type, data);

@@ -526,5 +526,19 @@ public abstract class SqlStore : IDisposable
         return await cmd.ExecuteScalarAsync();
     }
 
+    /// <summary>True when the device has a player row (the flood guard's test for a new player).</summary>
+    public async Task<bool> PlayerExistsAsync(string deviceId)
+    {
+        await using var c = await OpenAsync();
+        return await ScalarAsync(c, null, "SELECT 1 FROM players WHERE device_id = @d", ("d", deviceId)) is not (null or DBNull);
+    }
+
+    /// <summary>Reads from the database; throws when it cannot be reached or read (the health check).</summary>
+    public async Task PingAsync()
+    {
+        await using var c = await OpenAsync();
+        await ScalarAsync(c, null, "SELECT COUNT(*) FROM schema_version");
+    }
+
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

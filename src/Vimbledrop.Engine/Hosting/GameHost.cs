@@ -16,8 +16,9 @@ using Vimbledrop.Engine.UI;
 namespace Vimbledrop.Engine.Hosting;
 
 /// <summary>
-/// Runs the frame loop on one thread: input → fixed steps (FixedUpdate, physics, contacts) →
-/// Update → routines and the main-thread queue → tweens → LateUpdate → render.
+/// Runs the frame loop on one thread: input, then 0..k whole simulation steps of exactly 1/60 s
+/// (input for the step → FixedUpdate, physics, contacts → Update → routines and the main-thread
+/// queue → tweens → LateUpdate), then the render of the latest step.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -28,7 +29,8 @@ public sealed class GameHost : IDisposable
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _dumps = new();
-    private double _accumulator, _lastTime, _gameTime, _realTime, _startTime;
+    private double _gameTime, _realTime, _startTime, _droppedTime;
+    private long _steps;
     private bool _started, _quitRequested, _quitDone;
 
     public IBackend Backend { get; }
@@ -39,7 +41,7 @@ public sealed class GameHost : IDisposable
     public FrameStats Stats { get; } = new();
     public TweenRunner Tweener { get; } = new();
 
-    /// <summary>At most this many fixed steps per frame; a slower machine drops time rather than spiral.</summary>
+    /// <summary>At most this many simulation steps per frame; a slower machine drops time rather than spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 4;
 
     /// <summary>Frames per second to pace a windowed run to (0 = as fast as possible).</summary>
@@ -177,7 +179,7 @@ public sealed class GameHost : IDisposable
         var previous = State.BeginRun();
         try
         {
-            _lastTime = _startTime = Backend.RealTime;
+            _startTime = Backend.RealTime;
             SceneManager.LoadSceneNow(sceneName);
             _started = true;
         }
@@ -192,6 +194,12 @@ public sealed class GameHost : IDisposable
         Stats.WallSeconds += wall.Elapsed.TotalSeconds;
     }
 
+    /// <summary>
+    /// One rendered frame: polls input, runs as many whole simulation steps as the clock asks
+    /// (<see cref="StepsDue"/>, none on a fast display, one at 60 Hz, a few after a slow frame),
+    /// then draws the latest step. Inside a step every clock advances by exactly
+    /// <see cref="Time.fixedDeltaTime"/>, so a game plays the same at any frame rate.
+    /// </summary>
     public void RunFrame()
     {
         if (!_started) throw new InvalidOperationException("Start a scene first");
@@ -208,44 +216,19 @@ public sealed class GameHost : IDisposable
         var frameStart = Stopwatch.GetTimestamp();
         var cpuStart = Backend.ThreadMilliseconds();
         var now = Backend.RealTime;
-        var dt = (float)Math.Clamp(now - _lastTime, 0, 0.25);
-        if (Backend is HeadlessBackend headless) dt = (float)headless.FrameSeconds;
-        _lastTime = now;
-        Time.unscaledDeltaTime = dt;
-        Time.deltaTime = dt * Time.timeScale;
-        _realTime += dt;
-        _gameTime += (double)dt * Time.timeScale;
-        Time.unscaledTime = (float)_realTime;
-        Time.time = (float)_gameTime;
         Time.realtimeSinceStartup = now - _startTime;
 
         if (Backend.ScreenWidth != Screen.width || Backend.ScreenHeight != Screen.height)
             Screen.Set(Backend.ScreenWidth, Backend.ScreenHeight);
 
+        // Events of a frame that runs no step wait in the queue for the next step.
         Backend.PollInput(Input);
         foreach (var d in _drivers) d.Drive(this);
-        Input.BeginFrame();
-        if (Input.FocusChanged is bool focus) FocusChanged(focus);
 
-        Canvas.LayoutAll();
-        EventSystem.Process(Input);
-        FocusNavigator.Process(Input);
-        SceneManager.FlushDestroyed();
-        SceneManager.ForEachScene(s => s.RunStarts());
+        int steps = StepsDue(now);
+        for (int i = 0; i < steps; i++) Step();
 
-        FixedSteps();
-
-        SceneManager.ForEachScene(s => s.RunStarts());
-        SceneManager.ForEachScene(s => s.RunUpdate());
-        SceneManager.FlushDestroyed();
-        Coroutines.Step();
-        MainThread.Drain();
-        Tweener.Update(Time.deltaTime, Time.unscaledDeltaTime);
-        SceneManager.FlushDestroyed();
-        SceneManager.ForEachScene(s => s.RunLateUpdate());
-        SceneManager.FlushDestroyed();
         AudioSystem.Update();
-        SceneManager.ApplyPendingLoad();
         prefs.DeferSaves = false;
         Prefs.Store.DeferSaves = false;
         Prefs.Store.Tick(now);
@@ -267,12 +250,78 @@ public sealed class GameHost : IDisposable
         foreach (var dump in _dumps) WriteDump(dump);
         _dumps.Clear();
         Stats.AddFrame(frameMs, renderMs, wallMs);
-        Time.frameCount++;
         Backend.EndFrame();
         // In the frame's slack, before the wait for the next one.
         Garbage?.Tick();
         Pace(frameStart);
     }
+
+    /// <summary>Simulation steps run since the start.</summary>
+    public long StepCount => _steps;
+
+    /// <summary>
+    /// How many steps this frame runs: step k (from 0) is due once the clock has passed k fixed
+    /// steps since the start, so the first frame runs one and a headless frame (exactly 1/60 s)
+    /// runs one each. A frame that comes very late runs <see cref="MaxFixedStepsPerFrame"/> and
+    /// drops the rest of the time rather than spiral; the game then runs slower, never differently.
+    /// </summary>
+    private int StepsDue(double now)
+    {
+        var fixedDt = (double)Time.fixedDeltaTime;
+        long due = (long)Math.Floor((now - _startTime - _droppedTime) / fixedDt + 1e-6) + 1;
+        long steps = due - _steps;
+        if (steps <= 0) return 0;
+        if (steps > MaxFixedStepsPerFrame)
+        {
+            _droppedTime += (steps - MaxFixedStepsPerFrame) * fixedDt;
+            steps = MaxFixedStepsPerFrame;
+        }
+        return (int)steps;
+    }
+
+    /// <summary>
+    /// One step of the simulation, the same in a window as headless: this step's input, the
+    /// UI's pointer events, FixedUpdate, physics and its contacts, Update, routines and the
+    /// main-thread queue, tweens and delayed calls, LateUpdate, a pending scene load.
+    /// </summary>
+    private void Step()
+    {
+        var dt = Time.fixedDeltaTime;
+        Time.unscaledDeltaTime = dt;
+        Time.deltaTime = dt * Time.timeScale;
+        _realTime += dt;
+        _gameTime += (double)dt * Time.timeScale;
+        Time.unscaledTime = (float)_realTime;
+        Time.time = (float)_gameTime;
+
+        Input.BeginFrame();
+        if (Input.FocusChanged is bool focus) FocusChanged(focus);
+
+        Canvas.LayoutAll();
+        EventSystem.Process(Input);
+        FocusNavigator.Process(Input);
+        SceneManager.FlushDestroyed();
+        SceneManager.ForEachScene(s => s.RunStarts());
+
+        FixedStep();
+
+        SceneManager.ForEachScene(s => s.RunStarts());
+        SceneManager.ForEachScene(s => s.RunUpdate());
+        SceneManager.FlushDestroyed();
+        Coroutines.Step();
+        MainThread.Drain();
+        Tweener.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        SceneManager.FlushDestroyed();
+        SceneManager.ForEachScene(s => s.RunLateUpdate());
+        SceneManager.FlushDestroyed();
+        SceneManager.ApplyPendingLoad();
+        _steps++;
+        Time.frameCount++;
+        StepEnded?.Invoke(_steps);
+    }
+
+    /// <summary>Called at the end of every step with the number of steps run so far (a replay's recorder and player count by it).</summary>
+    public Action<long>? StepEnded { get; set; }
 
     // Apart from the frame: a lambda capturing a local of RunFrame would cost an allocation every frame.
     private static void FocusChanged(bool focus)
@@ -281,29 +330,17 @@ public sealed class GameHost : IDisposable
         if (!focus) Prefs.Save();
     }
 
-    private void FixedSteps()
+    private void FixedStep()
     {
-        var fixedDt = Time.fixedDeltaTime;
-        _accumulator += Time.deltaTime;
-        int steps = 0;
-        var frameDelta = Time.deltaTime;
         Time.inFixedTimeStep = true;
-        Time.deltaTime = fixedDt;
-        while (_accumulator >= fixedDt - 1e-6 && steps < MaxFixedStepsPerFrame)
-        {
-            SceneManager.ForEachScene(s => s.RunFixedUpdate());
-            SceneManager.FlushDestroyed();
-            var t0 = Stopwatch.GetTimestamp();
-            Physics2D.Step(fixedDt);
-            Stats.PhysicsMsTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Stats.PhysicsSteps++;
-            SceneManager.FlushDestroyed();
-            _accumulator -= fixedDt;
-            steps++;
-        }
-        if (steps == MaxFixedStepsPerFrame && _accumulator > fixedDt) _accumulator = 0;
+        SceneManager.ForEachScene(s => s.RunFixedUpdate());
+        SceneManager.FlushDestroyed();
+        var t0 = Stopwatch.GetTimestamp();
+        Physics2D.Step(Time.fixedDeltaTime);
+        Stats.PhysicsMsTotal += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Stats.PhysicsSteps++;
+        SceneManager.FlushDestroyed();
         Time.inFixedTimeStep = false;
-        Time.deltaTime = frameDelta;
     }
 
     private void Pace(long frameStart)

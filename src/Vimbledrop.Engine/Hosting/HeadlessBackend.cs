@@ -16,6 +16,9 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     private readonly Dictionary<string, TextureInfo> _byPath = new();
     private long _frames;
 
+    private readonly Func<double>? _frameTimes;
+    private double _clock;
+
     public HeadlessBackend(int width = 540, int height = 960, double frameSeconds = 1.0 / 60.0)
     {
         ScreenWidth = width;
@@ -23,12 +26,15 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
         FrameSeconds = frameSeconds;
     }
 
+    /// <summary>A clock that advances by <paramref name="frameTimes"/>'s next value each frame (seconds), as a window's does.</summary>
+    public HeadlessBackend(int width, int height, Func<double> frameTimes) : this(width, height) => _frameTimes = frameTimes;
+
     public string Name => "headless";
     public bool IsHeadless => true;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
     public double FrameSeconds { get; }
-    public double RealTime => _frames * FrameSeconds;
+    public double RealTime => _frameTimes is null ? _frames * FrameSeconds : _clock;
     public bool ShouldQuit => false;
 
     /// <summary>Wall time: nothing runs beside the main thread here, so it is the frame's own work.</summary>
@@ -47,7 +53,11 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
         LastDrawCount = list.Count;
     }
 
-    public void EndFrame() => _frames++;
+    public void EndFrame()
+    {
+        _frames++;
+        if (_frameTimes is not null) _clock += _frameTimes();
+    }
 
     public TextureInfo LoadTexture(string path)
     {

@@ -19,13 +19,15 @@ internal sealed class ShakeTween : Tween
     private readonly bool _snapping;
     private readonly bool _fadeOut;
     private readonly ShakeRandomnessMode _mode;
+    private readonly Random? _random;
     private Vector3 _start;
     private Vector2[] _waypoints = [];
 
     public ShakeTween(TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, float duration, float strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut, ShakeRandomnessMode mode)
+        int vibrato, float randomness, bool snapping, bool fadeOut, ShakeRandomnessMode mode, Random? random = null)
         : base(runner, duration)
     {
+        _random = random;
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _strength = float.IsFinite(strength) ? Math.Abs(strength) : 0f;
@@ -42,7 +44,7 @@ internal sealed class ShakeTween : Tween
         _start = _getter();
         int count = Math.Max(1, (int)MathF.Round(_vibrato * (float)LoopDuration));
         _waypoints = new Vector2[count];
-        var random = Runner.Random;
+        var random = _random ?? Runner.Random;
 
         double axis = random.NextDouble() * 360.0;
         double angle = axis;

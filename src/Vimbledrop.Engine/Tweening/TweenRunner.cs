@@ -107,11 +107,11 @@ public sealed class TweenRunner
 
     /// <summary>Shakes x and y (z is kept) by up to <paramref name="strength"/>, changing direction
     /// <paramref name="vibrato"/> times per second within ±<paramref name="randomness"/> degrees of a reversal.
-    /// Uses <see cref="Random"/>; ends exactly on the start value. <paramref name="snapping"/> rounds x and y
+    /// Uses <paramref name="random"/>, else <see cref="Random"/>; ends exactly on the start value. <paramref name="snapping"/> rounds x and y
     /// to whole numbers while shaking.</summary>
     public Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength, int vibrato = 10,
-        float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomnessMode mode = ShakeRandomnessMode.Full)
-        => new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, mode);
+        float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomnessMode mode = ShakeRandomnessMode.Full, Random? random = null)
+        => new ShakeTween(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, mode, random);
 
     /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>, calling the setter only when the
     /// rounded number changes (the first update always calls it; the last call is <paramref name="to"/>).</summary>

@@ -47,8 +47,8 @@ public static class TweenShortcuts
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tweens.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
-    /// <summary>Shakes the local position (canvas units) and comes back to where it started.</summary>
+    /// <summary>Shakes the local position (canvas units) and comes back to where it started; <paramref name="random"/> (else the runner's) draws the path.</summary>
     public static Tween ShakePosition(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90,
-        bool snapping = false, bool fadeOut = true) =>
-        Tweens.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut).SetTarget(t);
+        bool snapping = false, bool fadeOut = true, Random? random = null) =>
+        Tweens.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, snapping, fadeOut, random: random).SetTarget(t);
 }

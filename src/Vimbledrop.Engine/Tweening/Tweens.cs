@@ -29,8 +29,8 @@ public static class Tweens
         => Runner.Punch(getter, setter, punch, duration, vibrato, elasticity);
 
     public static Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength, int vibrato = 10,
-        float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomnessMode mode = ShakeRandomnessMode.Full)
-        => Runner.Shake(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, mode);
+        float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomnessMode mode = ShakeRandomnessMode.Full, Random? random = null)
+        => Runner.Shake(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, mode, random);
 
     public static Tween Count(int from, int to, float duration, Action<int> setter) => Runner.Count(from, to, duration, setter);
 

@@ -29,7 +29,14 @@ public sealed class AutoplayBot : IInputDriver
 
     public int Drops { get; private set; }
 
-    public AutoplayBot(int seed) { _random = new Random(seed); }
+    private readonly Func<GameManager, Random, float>? _column;
+
+    /// <param name="column">Where to drop instead of the bot's own choice (a canvas x; tests pile balls up with it).</param>
+    public AutoplayBot(int seed, Func<GameManager, Random, float>? column = null)
+    {
+        _random = new Random(seed);
+        _column = column;
+    }
 
     public void Drive(GameHost host)
     {
@@ -61,7 +68,7 @@ public sealed class AutoplayBot : IInputDriver
                 if (_waitUntil == 0) { _waitUntil = now + 0.15f + (float)_random.NextDouble() * 0.5f; return; }
                 if (now < _waitUntil) return;
                 _waitUntil = 0;
-                var x = ChooseColumn(gm);
+                var x = _column?.Invoke(gm, _random) ?? ChooseColumn(gm);
                 _from = ToWindow(gm, gm.m_dropLine.anchoredPosition.X, 0);
                 _to = ToWindow(gm, x, 0);
                 input.PointerDown(_from.X, _from.Y);

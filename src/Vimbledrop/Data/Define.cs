@@ -7,6 +7,9 @@ namespace Vimbledrop.Data;
 public static partial class Define
 {
     public const string KEY_SAVED_DATA = "saved_data_85";
+
+    /// <summary>Where the saved game's draws stand, beside its record: "seed:state:turns" (the record's own text stays as it always was).</summary>
+    public const string KEY_SAVED_DRAWS = "saved_draws";
     public const string KEY_HIGHSCORE = "highscore_17";
     public const string KEY_HIGHSCORE_200 = "highscore200";
     public const string KEY_TURN_COUNT = "turn_count";

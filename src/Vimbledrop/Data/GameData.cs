@@ -189,14 +189,6 @@ public sealed partial class GameData : TXSingleton<GameData>
         Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
     }
 
-    /// <summary>A velocity component to two decimals, halves to even, in single precision.</summary>
-    public static float RoundVelocity(float v)
-    {
-        float a = v * 100f;
-        float r = MathF.Round(a, MidpointRounding.ToEven);
-        return r * 0.01f;
-    }
-
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
     public SaveData LoadVimble()
     {
@@ -214,10 +206,27 @@ public sealed partial class GameData : TXSingleton<GameData>
         return record;
     }
 
+    /// <summary>Keeps where the saved game's draws stand: the seed it started from, its random source's state, its turns.</summary>
+    public static void StoreSavedDraws(ulong seed, ulong state, int turns) =>
+        Prefs.SetString(Define.KEY_SAVED_DRAWS, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seed}:{state}:{turns}"));
+
+    /// <summary>Where the saved game's draws stood; null when none are kept (a board saved before they were, or unreadable text).</summary>
+    public static (ulong seed, ulong state, int turns)? LoadSavedDraws()
+    {
+        var parts = Prefs.GetString(Define.KEY_SAVED_DRAWS, "").Split(':');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 3 && ulong.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out var seed)
+            && ulong.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out var state)
+            && int.TryParse(parts[2], System.Globalization.NumberStyles.None, inv, out var turns))
+            return (seed, state, turns);
+        return null;
+    }
+
     /// <summary>Forgets the saved game and writes the store to disk now.</summary>
     public void DeleteSaveVimble()
     {
         m_saveData = new SaveData();
+        Prefs.SetString(Define.KEY_SAVED_DRAWS, "");
         Prefs.SetString(Define.KEY_SAVED_DATA, "");
         Prefs.Save();
     }

@@ -36,9 +36,6 @@ public sealed class DailyDrop : Component
     /// <summary>The day of this game, yyyyMMdd.</summary>
     public string DateKey { get; private set; } = "";
 
-    /// <summary>The draws of the next balls.</summary>
-    public Random Draws { get; private set; } = new(0);
-
     /// <summary>Previews drawn so far in this game (the play field's turn count, kept apart from the stored one).</summary>
     public int Turns;
 
@@ -66,7 +63,6 @@ public sealed class DailyDrop : Component
     public void Begin()
     {
         DateKey = DateKeyOf(GameClock.Now);
-        Draws = new Random(SeedOf(DateKey));
         Turns = 0;
         Drops = 0;
         IsOver = false;
@@ -131,7 +127,7 @@ public sealed class DailyDrop : Component
         End = end;
         if (end == DailyEnd.DropsUsed)
         {
-            m_gm.m_gameState = GameState.Lose;
+            m_gm.Turn.End();
             foreach (var ball in m_gm.BallsInPlay()) ball.DeactivateObject();
         }
     }

@@ -6,6 +6,7 @@ using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.Rendering;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
@@ -13,9 +14,6 @@ namespace Vimbledrop.Game;
 
 public sealed partial class GameManager
 {
-    public const float HAMMER_PROTECT = 3f;
-    public const float LOSE_OFFER_DELAY = 1.2f;
-
     /// <summary>Raised after the game-over shake and pause, when the revive offer or the game-over screen is due.</summary>
     public event Action? LoseOfferDue;
 
@@ -23,8 +21,7 @@ public sealed partial class GameManager
     public void SetLose()
     {
         // One game over per game: the field is already frozen until the revive's hit or a new game.
-        if (m_hammerProtect > 0 || IsRefusing || m_gameState == GameState.WaitForHammer) return;
-        m_gameState = GameState.WaitForRevive;
+        if (!Turn.Lose()) return;
         GamesOver++;
         foreach (var ball in BallsInPlay()) ball.DeactivateObject();
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
@@ -32,18 +29,24 @@ public sealed partial class GameManager
         if (m_daily != null) m_daily.Finish(DailyEnd.Topped);
         else GameData.Instance.DeleteSaveVimble();
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
+        // The turn counts the shake and the pause after it (TurnEvent.FieldShaken, then LoseOffer).
+        _losePicture?.Release();
+        _losePicture = null;
         var shaken = m_gameArea.childCount > 0 ? m_gameArea.GetChild(0) : m_gameArea;
-        shaken.ShakePosition(0.8f, 10, 10, 90, false, true).OnComplete(() =>
-        {
-            if (this == null) return;
-            var picture = CaptureField();
-            Tweens.DelayedCall(LOSE_OFFER_DELAY, () =>
-            {
-                if (this == null) return;
-                LoseOfferDue?.Invoke();
-                OfferReviveOrLose(picture);
-            }, false);
-        });
+        // The box carries the balls: its shake is drawn from the game's own source, so a replay shakes them alike.
+        var shakeDraws = new Random(Draws.Next(0, int.MaxValue));
+        shaken.ShakePosition(Turn.SHAKE_SECONDS, 10, 10, 90, false, true, shakeDraws);
+    }
+
+    // The picture of the box taken when the shake is over, until the offer takes it.
+    private Texture2D? _losePicture;
+
+    private void LoseOffer()
+    {
+        var picture = _losePicture;
+        _losePicture = null;
+        LoseOfferDue?.Invoke();
+        OfferReviveOrLose(picture);
     }
 
     /// <summary>The picture of the pile without the waiting ball.</summary>
@@ -65,7 +68,7 @@ public sealed partial class GameManager
         }
         var pool = PrefabPool.Instance;
         var hammerPopup = pool.m_popupHammer;
-        if (GameData.Instance.hammerUsed >= ConfigManager.Instance.MAX_HAMMER_USE || !AdsManager.Instance.IsRewardVideoLoaded() || hammerPopup is null)
+        if (hammerPopup is null || !LossRule.OffersRevive(GameData.Instance.hammerUsed, ConfigManager.Instance.MAX_HAMMER_USE, AdsManager.Instance.IsRewardVideoLoaded()))
         {
             OpenLosePopup(picture);
             return;
@@ -95,58 +98,96 @@ public sealed partial class GameManager
 
     public void SetRevive()
     {
-        m_gameState = GameState.Revive;
+        Turn.Revive();
         Revives++;
         m_maskBlack?.SetActive(true);
         m_curObject?.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
     }
 
+    /// <summary>
+    /// A revive was granted (the video was watched): one more revive used, a music point reward,
+    /// and the field waits for a ball to smash. False when no revive can be granted now.
+    /// </summary>
+    public bool GrantRevive()
+    {
+        if (m_gameState != GameState.WaitForRevive || m_daily != null) return false;
+        if (Playback != null && GameData.Instance.hammerUsed >= Playback.MaxRevives) return false;
+        PlayLog?.Revived();
+        SetRevive();
+        GameData.Instance.hammerUsed += 1;
+        GetMusicPoint(300, null);
+        return true;
+    }
+
     /// <summary>In Revive: a tap on a ball brings the hammer down on it.</summary>
     public void Update_Revive()
     {
+        ReviveMask();
+        if (TXPopup.GetPopupCount() > 0 || !Input.GetMouseButtonDown(0)) return;
+        // Whole canvas units: what a replay writes down is exactly what picked the ball.
+        var canvas = PointerWorld() / m_gameScaler.transform.localScale.X;
+        HammerAt(new Vector2(MathF.Round(canvas.X), MathF.Round(canvas.Y)));
+    }
+
+    /// <summary>The dark mask around the field follows whether a popup is open while a ball is picked.</summary>
+    private void ReviveMask()
+    {
+        if (m_maskArea == null) return;
         if (TXPopup.GetPopupCount() == 0)
         {
-            if (m_maskArea != null && m_maskArea.localScale.X >= 2)
+            if (m_maskArea.localScale.X >= 2)
             {
                 Tweens.Kill(m_maskArea);
                 m_maskArea.TweenScale(Vector3.One, 1f).SetEase(Ease.OutQuad);
             }
-            if (!Input.GetMouseButtonDown(0)) return;
-            var picked = PickBall();
-            if (picked == null) return;
-            m_gameState = GameState.WaitForHammer;
-            var hammer = PrefabPool.Instance.m_hammer;
-            if (hammer != null)
-            {
-                var h = hammer.Instantiate<HammerScript>(picked.transform.position, m_parentPopup);
-                h.m_onHit = () => HammerHit(picked);
-            }
-            if (m_maskArea != null)
-                m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
-                    .OnComplete(() => m_maskBlack?.SetActive(false));
-            SaveData();
-            if (hammer == null) HammerHit(picked);
         }
-        else if (m_maskArea != null && m_maskArea.localScale.X <= 1)
+        else if (m_maskArea.localScale.X <= 1)
         {
             Tweens.Kill(m_maskArea);
             m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad);
         }
     }
 
-    /// <summary>The first ball under the pointer: a collider tagged "Object" that carries a ball.</summary>
-    private ObjectScript? PickBall()
+    /// <summary>
+    /// Brings the hammer down on the ball under <paramref name="canvas"/> (play-field canvas units).
+    /// False when the field waits for no pick or no ball is there.
+    /// </summary>
+    public bool HammerAt(Vector2 canvas)
     {
-        foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
+        if (m_gameState != GameState.Revive || !float.IsFinite(canvas.X) || !float.IsFinite(canvas.Y)) return false;
+        var picked = PickBall(canvas * m_gameScaler.transform.localScale.X);
+        if (picked == null) return false;
+        PlayLog?.Hammered(canvas);
+        Turn.PickBall();
+        _picked = picked;
+        // The hammer shows the fall the turn counts (TurnEvent.HammerHit).
+        var hammer = PrefabPool.Instance.m_hammer;
+        hammer?.Instantiate(picked.transform.position, m_parentPopup);
+        if (m_maskArea != null)
+            m_maskArea.TweenScale(new Vector3(2, 2, 1), 1f).SetEase(Ease.InQuad)
+                .OnComplete(() => m_maskBlack?.SetActive(false));
+        SaveData();
+        if (hammer == null) HammerHit(picked);
+        return true;
+    }
+
+    /// <summary>The first ball under a world point: a collider tagged "Object" that carries a ball.</summary>
+    private static ObjectScript? PickBall(Vector2 world)
+    {
+        foreach (var hit in Physics2D.RaycastAll(world, Vector2.UnitY, 0))
             if (hit.collider != null && hit.collider.CompareTag("Object") && hit.collider.GetComponent<ObjectScript>() is { } ball)
                 return ball;
         return null;
     }
 
+    // The ball the hammer falls on.
+    private ObjectScript? _picked;
+
     /// <summary>The hammer lands: smash the picked ball, wake the others with a little push down, protect for 3 s.</summary>
-    public void HammerHit(ObjectScript picked)
+    public void HammerHit(ObjectScript? picked)
     {
-        m_hammerProtect = HAMMER_PROTECT;
+        _picked = null;
+        Turn.Hit();
         if (picked != null)
         {
             var pool = PrefabPool.Instance;
@@ -154,7 +195,6 @@ public sealed partial class GameManager
                 fx.Instantiate(picked.transform.position, m_parentObjects);
             Destroy(picked.gameObject);
         }
-        m_gameState = GameState.WaitForMouseDown;
         foreach (var ball in BallsInPlay())
         {
             if (ball == picked) continue;
@@ -170,7 +210,7 @@ public sealed partial class GameManager
         // dropped, or was the one just smashed): bring the next one onto the line now.
         if (m_curObject == null || m_curObject == picked || m_curObject.transform.parent != m_dropLine)
         {
-            m_gameState = GameState.WaitForDrop;
+            Turn.LineEmpty();
             SetNextState();
         }
     }

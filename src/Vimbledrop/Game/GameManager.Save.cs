@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Game.Rules;
 
 namespace Vimbledrop.Game;
 
@@ -13,7 +14,11 @@ public sealed partial class GameManager
     /// <summary>Clears the board: no balls, score 0, no lights, drop line centred. The saved record is untouched.</summary>
     public void ResetGame()
     {
-        m_gameState = GameState.WaitForStart;
+        if (m_gameState != GameState.WaitForStart) PlayLog?.Ended(this);
+        Turn.Reset();
+        _losePicture?.Release();
+        _losePicture = null;
+        _picked = null;
         if (m_curObject != null) Destroy(m_curObject.gameObject);
         if (m_nxtObject != null) Destroy(m_nxtObject.gameObject);
         m_curObject = m_nxtObject = null;
@@ -31,8 +36,13 @@ public sealed partial class GameManager
     /// <summary>A fresh game: a level-1 ball on the drop line and a level-1 preview.</summary>
     public void InitGame()
     {
+        // A replay plays its own seed; the daily drop's is its date; otherwise the run's random source picks one.
+        GameSeed = Playback?.Seed ?? (m_daily != null ? (ulong)DailyDrop.SeedOf(m_daily.DateKey) : (ulong)TXMisc.Random.NextInt64());
+        Draws = new GameRandom(GameSeed);
+        GameStartStep = Time.frameCount;
         PlaceWaitingBalls(1, 1);
-        m_gameState = GameState.WaitForMouseDown;
+        Turn.Begin();
+        PlayLog?.Began(this, resumed: false);
     }
 
     private void PlaceWaitingBalls(int curLv, int nxtLv)
@@ -52,83 +62,41 @@ public sealed partial class GameManager
     public void SaveVimble()
     {
         var data = GameData.Instance;
-        var d = data.m_saveData;
-        d.lv.Clear();
-        d.pos.Clear();
-        d.vel.Clear();
-        foreach (var ball in BallsInPlay())
-        {
-            // A ball knocked to a position no number can hold is left out rather than stopping every later save.
-            var p = ball.m_rigidbody.position;
-            if (!Finite(p)) continue;
-            var v = ball.m_rigidbody.velocity;
-            var rounded = new Vector2(GameData.RoundVelocity(v.X), GameData.RoundVelocity(v.Y));
-            d.lv.Add(ball.m_level);
-            d.pos.Add(p);
-            d.vel.Add(Finite(rounded) ? rounded : Vector2.Zero);
-        }
-        if (m_curObject != null && m_curObject.transform.parent == m_parentObjects)
-        {
-            // Just after a release the dropped ball is still the current one, and it is in the box
-            // already: the ball that comes onto the line next is the preview.
-            if (m_nxtObject != null) d.curLv = d.nxtLv = m_nxtObject.m_level;
-        }
-        else
-        {
-            if (m_curObject != null) d.curLv = m_curObject.m_level;
-            if (m_nxtObject != null) d.nxtLv = m_nxtObject.m_level;
-        }
-        d.maxLv = m_maxLv;
+        var balls = BallsInPlay().Select(b => new SavedBall(b.m_level, b.m_rigidbody.position, b.m_rigidbody.velocity));
+        bool dropped = m_curObject != null && m_curObject.transform.parent == m_parentObjects;
+        SaveRecord.Capture(data.m_saveData, balls, m_curObject?.m_level, m_nxtObject?.m_level, dropped, m_maxLv);
         try
         {
             data.StoreSavedGame();
+            GameData.StoreSavedDraws(GameSeed, Draws.State, m_daily?.Turns ?? data.TurnCountVimble);
+            PlayLog?.Saved();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
         {
             if (!_saveFailureLogged) Log.Warning($"The game could not be saved: {e.Message}");
             _saveFailureLogged = true;
         }
-        _lastBoardSave = (Time.time, DropCount, MergeCount, data.NowScore);
+        Autosave.Written(DropCount, MergeCount, data.NowScore);
     }
 
     private bool _saveFailureLogged;
 
-    /// <summary>Most balls a saved board brings back; the box holds far fewer.</summary>
-    public const int MAX_SAVED_BALLS = 400;
-
-    /// <summary>
-    /// How close (in radii of the smaller ball) the centres of two saved balls may be. Boards saved
-    /// in play, mid-merge and mid-drop included, keep them 1.6 radii apart or more.
-    /// </summary>
-    public const float MIN_SAVED_SPACING = 1f;
-
-    /// <summary>A saved speed above this (metres per second) is no drop, merge or push of this game.</summary>
-    public const float MAX_SAVED_SPEED = 50f;
-
-    // The time and the figures of the last board save.
-    private (float at, int drops, int merges, int score) _lastBoardSave;
-
-    /// <summary>
-    /// A board in play is saved at least every <see cref="SAVE_DELAY"/> of play while something
-    /// changed, however fast the balls still fall (the record carries their velocities), and the
-    /// record reaches the disk in the same frame: a crash loses at most that much play.
-    /// </summary>
     // Without the list BallsInPlay makes: this runs every few seconds of a quiet game.
     private bool AnyBallMoving()
     {
         for (int i = 0; i < m_parentObjects.childCount; i++)
-            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.velocity.Length() >= ObjectScript.REST_SPEED) return true;
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.velocity.Length() >= LossRule.REST_SPEED) return true;
         return false;
     }
 
+    private Func<bool>? _anyBallMoving;
+
+    /// <summary>The regular write of a board in play (see <see cref="Autosave"/>); the record reaches the disk in the same frame.</summary>
     private void SaveWhileInPlay()
     {
         if (m_daily != null || m_gameState is not (GameState.WaitForMouseDown or GameState.WaitForMouseUp or GameState.WaitForDrop or GameState.WaitForNext)) return;
-        if (Time.time - _lastBoardSave.at < SAVE_DELAY) return;
         var data = GameData.Instance;
-        bool changed = (DropCount, MergeCount, data.NowScore) != (_lastBoardSave.drops, _lastBoardSave.merges, _lastBoardSave.score);
-        if (!changed) changed = AnyBallMoving();
-        if (!changed || data.NowScore == 0) { _lastBoardSave.at = Time.time; return; }
+        if (!Autosave.BoardDue(DropCount, MergeCount, data.NowScore, _anyBallMoving ??= AnyBallMoving)) return;
         SaveVimble();
         SaveCount++;
         Prefs.Save();
@@ -137,53 +105,40 @@ public sealed partial class GameManager
     /// <summary>Rebuilds the saved game ball by ball. Entries that cannot be placed are skipped.</summary>
     public void LoadGame()
     {
-        var r = GameData.Instance.LoadVimble();
-        PlaceWaitingBalls(ValidLevel(r.curLv) ? r.curLv : 1, ValidLevel(r.nxtLv) ? r.nxtLv : 1);
-        m_maxLv = Math.Clamp(r.maxLv, 1, 12);
-        SetMaxLevel();
-        int n = Math.Min(r.lv.Count, Math.Min(r.pos.Count, r.vel.Count));
-        var origin = m_parentObjects.position / Physics2D.UnitsPerMeter;
-        var pool = PrefabPool.Instance;
-        int skipped = 0, placed = 0, overlapping = 0;
         var (lower, upper) = SavedBallBounds();
         float toRecord = MathF.Abs(m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
-        var kept = new List<(Vector2 p, float r)>();
-        for (int i = 0; i < n; i++)
+        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord);
+        PlaceWaitingBalls(r.CurLv, r.NxtLv);
+        m_maxLv = r.MaxLv;
+        SetMaxLevel();
+        var origin = m_parentObjects.position / Physics2D.UnitsPerMeter;
+        var pool = PrefabPool.Instance;
+        foreach (var saved in r.Balls)
         {
-            var (lv, p, v) = (r.lv[i], r.pos[i], r.vel[i]);
-            bool inBox = Finite(p) && p.X >= lower.X && p.X <= upper.X && p.Y >= lower.Y && p.Y <= upper.Y;
-            if (!ValidLevel(lv) || !inBox || !Finite(v) || v.Length() > MAX_SAVED_SPEED || placed >= MAX_SAVED_BALLS) { skipped++; continue; }
-            // Two centres closer than the smaller ball's radius are a damaged record: no pile, and no
-            // moment of play (a merge, a drop), puts balls so deep in each other. Placed, they would
-            // burst apart or merge at once and score what nobody played.
-            float radius = Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord;
-            if (kept.Exists(k => Vector2.Distance(k.p, p) < MIN_SAVED_SPACING * MathF.Min(k.r, radius)))
-            {
-                skipped++;
-                overlapping++;
-                continue;
-            }
-            kept.Add((p, radius));
-            placed++;
-            var world = new Vector3(origin.X + p.X, origin.Y + p.Y, 0) * Physics2D.UnitsPerMeter;
-            var ball = pool.m_fruits[lv - 1].Instantiate<ObjectScript>(world, m_parentObjects);
+            var world = new Vector3(origin.X + saved.Position.X, origin.Y + saved.Position.Y, 0) * Physics2D.UnitsPerMeter;
+            var ball = pool.m_fruits[saved.Level - 1].Instantiate<ObjectScript>(world, m_parentObjects);
             ball.SetPlaceObject();
-            ball.m_rigidbody.velocity = v;
+            ball.m_rigidbody.velocity = saved.Velocity;
             ball.ActivateObject(0);
         }
-        if (skipped > 0)
-            Log.Warning($"{skipped} saved ball(s) could not be placed and were left out" + (overlapping > 0
-                ? $"; {overlapping} of them lay deeper in other balls than any play puts them and were dropped as damaged"
+        if (r.Skipped > 0)
+            Log.Warning($"{r.Skipped} saved ball(s) could not be placed and were left out" + (r.Overlapping > 0
+                ? $"; {r.Overlapping} of them lay deeper in other balls than any play puts them and were dropped as damaged"
                 : ""));
         var data = GameData.Instance;
-        data.NowScore = r.score;
-        data.hammerUsed = Math.Max(0, r.hammerUsed);
+        data.NowScore = r.Score;
+        data.hammerUsed = r.HammerUsed;
         m_nowScore.text = data.NowScore.ToString(Define.numFormat);
-        m_gameState = GameState.WaitForMouseDown;
+        // The draws go on where the saved game left them (a board saved before the game kept them starts a fresh source).
+        var draws = GameData.LoadSavedDraws();
+        GameSeed = draws?.seed ?? (ulong)TXMisc.Random.NextInt64();
+        Draws = new GameRandom(draws?.state ?? GameSeed);
+        if (draws is { } kept) data.TurnCountVimble = kept.turns;
+        GameStartStep = Time.frameCount;
+        Turn.Begin();
         SFXManager.Instance.PlayBackground();
+        PlayLog?.Began(this, resumed: true);
     }
-
-    private static bool ValidLevel(int lv) => lv >= 1 && lv <= 11;
 
     /// <summary>Where a saved ball may be, in the record's units (metres from the box's centre): the box, up to a little above the drop line.</summary>
     private (Vector2 lower, Vector2 upper) SavedBallBounds()
@@ -195,28 +150,17 @@ public sealed partial class GameManager
         float top = Scenes.GameScene.DropLineY + 100f;
         return (new Vector2(-halfW * sx, -halfH * sy), new Vector2(halfW * sx, top * sy));
     }
-    private static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
-    /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/>.</summary>
+    /// <summary>Saves the board once every ball is calm, at most once per <see cref="SAVE_DELAY"/> (see <see cref="Autosave"/>).</summary>
     public void SaveData()
     {
-        if (!m_saveReady || m_daily != null) return;
+        if (m_daily != null || !Autosave.Ready) return;
+        bool fast = false;
         foreach (var ball in BallsInPlay())
-        {
-            if (ball.m_rigidbody.velocity.LengthSquared() <= 20) continue;
-            m_saveReady = false;
-            Tweens.DelayedCall(SAVE_DELAY, () =>
-            {
-                if (this == null) return;
-                m_saveReady = true;
-                if (!IsRefusing) SaveData();
-            }, false);
-            return;
-        }
+            if (ball.m_rigidbody.velocity.LengthSquared() > Autosave.FAST_SPEED_SQUARED) { fast = true; break; }
+        if (Autosave.Request(fast) != Autosave.Decision.Write) return;
         SaveVimble();
         SaveCount++;
-        m_saveReady = false;
-        Tweens.DelayedCall(SAVE_DELAY, () => { if (this != null) m_saveReady = true; }, false);
     }
 
     /// <summary>
@@ -236,6 +180,7 @@ public sealed partial class GameManager
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        PlayLog?.Focus(hasFocus);
         if (!hasFocus) SaveNow();
     }
 }

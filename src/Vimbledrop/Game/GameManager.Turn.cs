@@ -2,6 +2,7 @@ using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Tweening;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Services;
 
 namespace Vimbledrop.Game;
@@ -14,7 +15,7 @@ public sealed partial class GameManager
         if (m_gameState != GameState.WaitForDrop) return;
         // After the daily drop's last ball nothing more comes onto the line.
         if (m_daily is { DropsLeft: 0 }) return;
-        m_gameState = GameState.WaitForNext;
+        Turn.BringNext(exchange: m_nxtObject != null);
         m_curObject = m_nxtObject;
         var data = GameData.Instance;
         int t;
@@ -24,18 +25,19 @@ public sealed partial class GameManager
             t = data.TurnCountVimble;
             data.TurnCountVimble = t + 1;
         }
-        int k = DrawPreviewIndex(t);
+        int k = NextBall.Draw(t, Draws);
 
         var pool = PrefabPool.Instance;
         var preview = pool.m_fruits[k].Instantiate<ObjectScript>(m_parentNext.position, m_parentNext);
         preview.transform.localScale = Vector3.Zero;
         m_nxtObject = preview;
 
+        // The exchange as the turn times it: the former preview shrinks away, then grows on the line.
         var cur = m_curObject;
         if (cur != null)
         {
             var seq = Tweens.Sequence().SetTarget(cur.transform);
-            seq.Append(cur.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack));
+            seq.Append(cur.transform.TweenScale(Vector3.Zero, Turn.EXCHANGE_SECONDS).SetEase(Ease.InBack));
             seq.AppendCallback(() =>
             {
                 if (cur == null) return;
@@ -43,14 +45,9 @@ public sealed partial class GameManager
                 cur.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
                 cur.transform.SetParent(m_dropLine, true);
                 if (preview != null) ShowPreview(preview, 0.05f);
-                if (m_gameState == GameState.WaitForNext) m_gameState = GameState.WaitForMouseDown;
             });
         }
-        else
-        {
-            ShowPreview(preview, 0.05f);
-            m_gameState = GameState.WaitForMouseDown;
-        }
+        else ShowPreview(preview, 0.05f);
         SaveData();
     }
 
@@ -60,55 +57,30 @@ public sealed partial class GameManager
         preview.transform.TweenScale(new Vector3(s, s, 1), 0.2f).SetDelay(delay).SetEase(Ease.OutBack);
     }
 
-    /// <summary>The level index (level − 1) of the preview drawn at turn count <paramref name="t"/>.</summary>
-    public int DrawPreviewIndex(int t)
-    {
-        if (t < 25) return Draw(0, Math.Min(t, 5));
-        int r = Draw(0, 100);
-        return PickFromRow(chancesList[Math.Min(t / 25, 7)], r);
-    }
-
-    // The daily drop draws from its own source, so everyone gets the same balls that day.
-    private int Draw(int min, int max) => m_daily != null ? (max <= min ? min : m_daily.Draws.Next(min, max)) : TXMisc.RandomRange(min, max);
-
-    /// <summary>Walks a row of percentages with a draw r in [0, 100).</summary>
-    public static int PickFromRow(IReadOnlyList<int> row, int r)
-    {
-        for (int k = 0; k < row.Count; k++)
-        {
-            if (r < row[k]) return k;
-            r -= row[k];
-        }
-        return 0;
-    }
-
     public void AddScore(int score)
     {
         var data = GameData.Instance;
-        // Held at the int limit rather than wrapping to a negative score (stored as 0).
-        data.NowScore = (int)Math.Clamp((long)data.NowScore + score, 0, int.MaxValue);
-        m_nowScore.text = data.NowScore.ToString(Define.numFormat);
         if (m_daily != null)
         {
+            // The daily drop keeps its own best and reports nothing.
+            data.NowScore = Score.Plus(data.NowScore, score);
+            m_nowScore.text = data.NowScore.ToString(Define.numFormat);
             m_daily.OnScore(data.NowScore);
             m_topScoreGame.text = m_daily.Best.ToString(Define.numFormat);
             return;
         }
-        if (data.Highscore < data.NowScore)
+        int best = data.Highscore, best200 = data.Highscore200;
+        var added = Score.Add(data.NowScore, best, best200, score);
+        data.NowScore = added.Now;
+        m_nowScore.text = data.NowScore.ToString(Define.numFormat);
+        if (added.Best != best) data.Highscore = added.Best;
+        if (added.Best200 != best200) data.Highscore200 = added.Best200;
+        if (added.Milestone is int reached)
         {
-            data.Highscore = data.NowScore;
-            int s = data.NowScore / 200;
-            if (data.Highscore200 < s)
-            {
-                data.Highscore200 = s;
-                if (s % 5 == 0)
-                {
-                    var milestone = (s * 200).ToString(Define.numFormat);
-                    Analytics.SendAttributionEvent("af_score_" + milestone, ("af_score", milestone));
-                }
-            }
+            var milestone = reached.ToString(Define.numFormat);
+            Analytics.SendAttributionEvent("af_score_" + milestone, ("af_score", milestone));
         }
-        m_topScoreGame.text = data.Highscore.ToString(Define.numFormat);
+        m_topScoreGame.text = added.Best.ToString(Define.numFormat);
     }
 
     /// <summary>Lights the menu ball of the top level (with a little show) and switches the others off.</summary>

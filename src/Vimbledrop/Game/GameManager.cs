@@ -7,15 +7,20 @@ using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Game.Rules;
+using Vimbledrop.Library;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Game;
 
 /// <summary>
-/// The play-field controller: runs the state machine each frame, turns the pointer (or the
-/// keyboard) into aiming and dropping, brings in the next ball, keeps the score and the top level,
-/// saves and restores the game, and opens the popups that hang off the play field.
+/// The play-field controller: turns the pointer (or the keyboard) into aiming and dropping, brings
+/// in the next ball, keeps the score and the top level, saves and restores the game, and opens the
+/// popups that hang off the play field. The rules it follows are plain objects of its own
+/// (<see cref="Turn"/>, <see cref="NextBall"/>, <see cref="Autosave"/>, and <see cref="Score"/>,
+/// <see cref="LossRule"/>, <see cref="SaveRecord"/>): it tells them what happened, steps them once a
+/// frame and shows what they decide.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -23,7 +28,6 @@ public sealed partial class GameManager : Component
     public const float NO_BALL_LIMIT = 318.0f;
     public const float RIGHT_LIMIT_AFTER_DROP = 344.0f;
     public const float PREVIEW_WIDTH = 60f;
-    public const float NEXT_DELAY = 0.33f;
 
     /// <summary>The play field of the game, while one is loaded.</summary>
     public static GameManager? Instance { get => S.Instance; private set => S.Instance = value; }
@@ -63,32 +67,54 @@ public sealed partial class GameManager : Component
     public CanvasGroup m_cgMenu = null!;
     public Transform? m_musicTarget;
     public GameObject? m_shareMusicPoint;
-    public GameState m_gameState;
+    /// <summary>The turn's state (<see cref="Turn"/> decides it; tests and benches may set it outright).</summary>
+    public GameState m_gameState { get => Turn.State; internal set => Turn.State = value; }
     public int m_maxLv = 1;
     public List<UIBall> uiBalls = new();
     public GameObject? bgNormal, bgWinter, bgHalloween;
-    /// <summary>The deep link handled last.</summary>
     public static string absoluteURL { get => S.AbsoluteUrl; set => S.AbsoluteUrl = value; }
-    public float SAVE_DELAY = 2.0f;
-    public bool m_saveReady = true;
-    public float m_hammerProtect;
-    public List<List<int>> chancesList = new()
-    {
-        new() { 20, 20, 20, 20, 20 },
-        new() { 19, 20, 21, 20, 20 },
-        new() { 18, 19, 22, 21, 20 },
-        new() { 17, 19, 22, 22, 20 },
-        new() { 16, 18, 22, 23, 21 },
-        new() { 15, 18, 22, 23, 22 },
-        new() { 15, 17, 22, 23, 23 },
-        new() { 15, 16, 22, 23, 24 },
-        new() { 15, 15, 22, 23, 25 },
-    };
+    public const float SAVE_DELAY = Autosave.SAVE_DELAY;
+
+    /// <summary>A requested save may write now (see <see cref="Autosave"/>).</summary>
+    public bool m_saveReady { get => Autosave.Ready; internal set => Autosave.Ready = value; }
+
+    /// <summary>Seconds left of the hammer's protection (see <see cref="Turn"/>).</summary>
+    public float m_hammerProtect { get => Turn.HammerProtect; internal set => Turn.HammerProtect = value; }
+
+    public List<List<int>> chancesList => NextBall.chancesList;
+
+    /// <summary>The turn's state machine and its waits.</summary>
+    public readonly Turn Turn = new();
+
+    /// <summary>The draw of the next balls.</summary>
+    public readonly NextBall NextBall = new();
+
+    /// <summary>When the board is written.</summary>
+    public readonly Autosave Autosave = new();
+
     public Vector2 m_menuOpenSize = new(70, 450);
     public Vector2 m_menuCloseSize = new(70, 0);
 
     /// <summary>Keyboard aiming beside the pointer.</summary>
     public readonly AimInput Aim = new();
+
+    /// <summary>The random source of the game in play: every next-ball draw comes from it.</summary>
+    public GameRandom Draws = new(0);
+
+    /// <summary>The seed the game in play started from.</summary>
+    public ulong GameSeed;
+
+    /// <summary>Hears the player's inputs (the replay recorder); null when nothing records.</summary>
+    public IPlayLog? PlayLog;
+
+    /// <summary>A replay playing into the field in place of the player; null in a live game.</summary>
+    public ITurnSource? Playback;
+
+    /// <summary>The host's step at which the game in play began: inputs are counted from it.</summary>
+    public int GameStartStep;
+
+    /// <summary>Steps since the game in play began.</summary>
+    public int GameStep => Time.frameCount - GameStartStep;
 
     /// <summary>The launch link of this process (the desktop's --link), handled once.</summary>
     public static string LaunchUrl { get => S.LaunchUrl; set => S.LaunchUrl = value; }
@@ -132,7 +158,7 @@ public sealed partial class GameManager : Component
         else if (GameData.Instance.LoadVimble().score != 0)
         {
             LoadGame();
-            GameData.Instance.TurnCountVimble = storedTurns;
+            if (GameData.LoadSavedDraws() is null) GameData.Instance.TurnCountVimble = storedTurns;
         }
         else InitGame();
         SFXManager.Instance.PlayBackground();
@@ -190,19 +216,21 @@ public sealed partial class GameManager : Component
         return list;
     }
 
-    public bool IsRefusing => m_gameState is GameState.WaitForRevive or GameState.Revive or GameState.Lose;
+    public bool IsRefusing => Turn.IsRefusing;
 
     protected override void Update()
     {
         if (_fittedFor != (Screen.width, Screen.height)) FitScreen();
         if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
-        if (m_hammerProtect > 0)
+        SaveWhileInPlay();
+        if (Playback != null)
         {
-            m_hammerProtect -= Time.deltaTime;
-            if (m_hammerProtect <= 0) m_hammerProtect = 0;
+            // A replay: the recorded inputs take effect where the player's would.
+            Playback.ApplyStep(this);
+            if (m_gameState == GameState.Revive) ReviveMask();
+            return;
         }
         Aim.Read(this);
-        SaveWhileInPlay();
         switch (m_gameState)
         {
             case GameState.WaitForMouseDown: Update_WaitForMouseDown(); break;
@@ -210,6 +238,24 @@ public sealed partial class GameManager : Component
             case GameState.WaitForDrop: Update_WaitForDrop(); break;
             case GameState.Revive: Update_Revive(); break;
         }
+    }
+
+    // The rules are stepped after the frame's tweens, where the waits they replace used to run out.
+    protected override void LateUpdate()
+    {
+        StepRules(Time.deltaTime);
+        Playback?.EndStep(this);
+    }
+
+    /// <summary>Gives the rules one step of <paramref name="dt"/> seconds and acts on what fell due.</summary>
+    public void StepRules(float dt)
+    {
+        var due = Turn.Step(dt);
+        if (Autosave.Step(dt) && !IsRefusing) SaveData();
+        if ((due & TurnEvent.NextBall) != 0) SetNextState();
+        if ((due & TurnEvent.FieldShaken) != 0) _losePicture = CaptureField();
+        if ((due & TurnEvent.LoseOffer) != 0) LoseOffer();
+        if ((due & TurnEvent.HammerHit) != 0) HammerHit(_picked);
     }
 
     /// <summary>The pointer's (or keyboard aim's) horizontal position in canvas units.</summary>
@@ -228,54 +274,110 @@ public sealed partial class GameManager : Component
 
     public void Update_WaitForMouseDown()
     {
-        if (!Aim.Held || TXPopup.GetPopupCount() > 0 || m_daily is { DropsLeft: 0 }) return;
-        if (m_curObject != null && !m_curObject.isActive && !m_curObject.isPlaced)
+        if (!Aim.Held || TXPopup.GetPopupCount() > 0) return;
+        if (!Aim.UsingKeyboard && IsWaitingBall(m_curObject) && PointerOnButton()) return;
+        PressBox();
+    }
+
+    /// <summary>
+    /// Whether the pointer is over a button (an object tagged "Button" or inside one): a press there
+    /// is the button's, not an aim. Asked of the UI, not of the physics world, which holds the balls,
+    /// the floor and the walls only (a button coming and going must not change how the balls move).
+    /// </summary>
+    private static bool PointerOnButton()
+    {
+        for (var t = UIRenderer.RaycastTop(Input.System.PointerPosition)?.transform; t != null; t = t.parent)
+            if (t.gameObject.CompareTag("Button")) return true;
+        return false;
+    }
+
+    private static bool IsWaitingBall(ObjectScript? ball) => ball != null && !ball.isActive && !ball.isPlaced;
+
+    /// <summary>
+    /// A press in the box: the waiting ball is picked up, or, with none on the line, the next one
+    /// is called in. False (nothing happens) when the state machine takes no press now.
+    /// </summary>
+    public bool PressBox()
+    {
+        if (m_gameState != GameState.WaitForMouseDown || m_daily is { DropsLeft: 0 }) return false;
+        if (IsWaitingBall(m_curObject))
         {
-            if (!Aim.UsingKeyboard)
-                foreach (var hit in Physics2D.RaycastAll(PointerWorld(), Vector2.UnitY, 0))
-                    if (hit.collider != null && hit.collider.CompareTag("Button")) return;
-            m_gameState = GameState.WaitForMouseUp;
+            PlayLog?.Pressed();
+            Turn.StartAim();
             m_guideLine.SetActive(true);
             OnClickMenuClose();
+            return true;
         }
-        else if (m_curObject == null || m_curObject.isPlaced)
+        if (m_curObject == null || m_curObject.isPlaced)
         {
-            m_gameState = GameState.WaitForDrop;
+            PlayLog?.Pressed();
+            Turn.LineEmpty();
             SetNextState();
+            return true;
         }
+        return false;
     }
 
     public void Update_WaitForMouseUp()
     {
         if (TXPopup.GetPopupCount() > 0)
         {
-            m_gameState = GameState.WaitForMouseDown;
-            m_guideLine.SetActive(false);
+            CancelAim();
             return;
         }
-        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false));
-        if (!Aim.Released) return;
+        AimTo(PointerCanvasX());
+        if (Aim.Released) Release();
+    }
+
+    /// <summary>A popup came up over the held ball: it stays on the line.</summary>
+    public bool CancelAim()
+    {
+        if (m_gameState != GameState.WaitForMouseUp) return false;
+        PlayLog?.Cancelled();
+        Turn.CancelAim();
+        m_guideLine.SetActive(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the drop line towards <paramref name="x"/> (rounded to whole canvas units, then kept
+    /// between the walls for the ball it carries). False when no aim is taken now.
+    /// </summary>
+    public bool AimTo(float x)
+    {
+        bool afterDrop;
+        if (m_gameState == GameState.WaitForMouseUp) afterDrop = false;
+        else if (m_gameState == GameState.WaitForDrop) afterDrop = true;
+        else return false;
+        if (!float.IsFinite(x)) return false;
+        int whole = (int)Math.Clamp(MathF.Round(x), -4 * MOVE_LIMIT, 4 * MOVE_LIMIT);
+        float before = m_dropLine.anchoredPosition.X;
+        float? width = m_curObject != null ? m_curObject.Width : afterDrop ? 0 : null;
+        SetDropLineX(whole, AimBounds(width, afterDrop));
+        if (m_dropLine.anchoredPosition.X != before) PlayLog?.Aimed(whole);
+        return true;
+    }
+
+    /// <summary>Lets the held ball go where the drop line is. False when no ball is held.</summary>
+    public bool Release()
+    {
+        if (m_gameState != GameState.WaitForMouseUp) return false;
+        PlayLog?.Dropped(m_dropLine.anchoredPosition.X);
         m_guideLine.SetActive(false);
         var ball = m_curObject;
         if (ball != null)
         {
             ball.DropObject();
             SFXManager.Instance.PlayEffect("Drop", 0);
-            AddScore(ObjectScript.ScoreOf(ball.m_level));
+            AddScore(Score.Of(ball.m_level));
             DropCount++;
             m_daily?.OnDrop();
         }
-        m_gameState = GameState.WaitForDrop;
-        Tweens.DelayedCall(NEXT_DELAY, () =>
-        {
-            if (this != null && m_gameState == GameState.WaitForDrop) SetNextState();
-        }, false);
+        Turn.Release();
+        return true;
     }
 
-    public void Update_WaitForDrop()
-    {
-        SetDropLineX(PointerCanvasX(), AimBounds(m_curObject != null ? m_curObject.Width : 0, afterDrop: true));
-    }
+    public void Update_WaitForDrop() => AimTo(PointerCanvasX());
 
     /// <summary>
     /// Where the drop line may go for a ball of <paramref name="width"/> (null: no ball): between the

@@ -2,12 +2,8 @@ using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Game;
 
-/// <summary>The hammer of a revive: its animation calls <see cref="OnHit"/> at the moment of impact, then <see cref="OnEnd"/>.</summary>
+/// <summary>The hammer of a revive: its animation shows the fall the turn counts and calls <see cref="OnEnd"/> when it is over.</summary>
 public sealed class HammerScript : Component
 {
-    public Action? m_onHit;
-
-    public void OnHit() => m_onHit?.Invoke();
-
     public void OnEnd() => Destroy(gameObject);
 }

@@ -6,12 +6,13 @@ using Vimbledrop.Engine.UI;
 namespace Vimbledrop.Game;
 
 /// <summary>
-/// The hammer's animation: it rises, swings down onto the ball (the hit), holds a moment and fades.
-/// Calls <see cref="HammerScript.OnHit"/> once at the impact and <see cref="HammerScript.OnEnd"/> after it.
+/// The hammer's animation: it rises, swings down onto the ball, holds a moment and fades. The
+/// impact comes when the turn lands the hit (<see cref="Rules.Turn.HAMMER_FALL"/> after its first
+/// frame); <see cref="HammerScript.OnEnd"/> is called at the end.
 /// </summary>
 public sealed class HammerSwing : Component
 {
-    public const float RAISE = 0.25f, SWING = 0.22f, HOLD = 0.3f, FADE = 0.25f;
+    public const float RAISE = 0.25f, SWING = Rules.Turn.HAMMER_FALL - RAISE, HOLD = 0.3f, FADE = 0.25f;
 
     public HammerScript hammer = null!;
     public Transform arm = null!;
@@ -29,7 +30,6 @@ public sealed class HammerSwing : Component
         seq.Append(arm.TweenAngle(-12, SWING).SetEase(Ease.InCubic));
         seq.AppendCallback(() =>
         {
-            hammer.OnHit();
             if (burst != null)
             {
                 burst.color = burst.color with { a = 1 };

@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Game.Rules;
 
 namespace Vimbledrop.Game;
 
@@ -17,8 +18,7 @@ namespace Vimbledrop.Game;
 /// </summary>
 public sealed class ObjectScript : Component, ICollisionHandler2D
 {
-    public const float REST_SPEED = 0.05f;
-    public const float REST_ANGULAR = 0.1f;
+    public const float REST_SPEED = LossRule.REST_SPEED;
     public const float DROP_SPEED = 9.81f * 0.5f;
     public const float GRAVITY_DELAY = 0.33f;
     public const float MERGE_ACTIVATE_DELAY = 0.04f;
@@ -34,9 +34,6 @@ public sealed class ObjectScript : Component, ICollisionHandler2D
     public bool isLose;
 
     public float Width => m_transform.sizeDelta.X;
-
-    /// <summary>2^(level − 1): what a drop or a merge of this level scores.</summary>
-    public static int ScoreOf(int level) => 1 << (level - 1);
 
     protected override void Awake()
     {
@@ -122,18 +119,10 @@ public sealed class ObjectScript : Component, ICollisionHandler2D
             ActivateObject(0);
         }
         var gm = GameManager.Instance;
-        if (isActive && gm != null
-            && m_rigidbody.velocity.Length() < REST_SPEED
-            && MathF.Abs(m_rigidbody.angularVelocity) < REST_ANGULAR
-            && m_transform.anchoredPosition.Y - m_transform.sizeDelta.Y / 2 > gm.m_topLine.anchoredPosition.Y)
-        {
-            // Under the hammer's protection the ball is not marked, so the test applies again after it.
-            if (isLose || gm.m_hammerProtect > 0) return;
-            isLose = true;
-            gm.SetLose();
-            return;
-        }
-        isLose = false;
+        bool rests = isActive && gm != null && LossRule.RestsAboveLine(m_rigidbody.velocity.Length(), m_rigidbody.angularVelocity,
+            m_transform.anchoredPosition.Y - m_transform.sizeDelta.Y / 2, gm.m_topLine.anchoredPosition.Y);
+        (isLose, bool endsGame) = LossRule.Check(rests, isLose, gm != null && gm.m_hammerProtect > 0);
+        if (endsGame) gm!.SetLose();
     }
 
     public void OnCollisionEnter2D(Collision2D collision)
@@ -180,7 +169,7 @@ public sealed class ObjectScript : Component, ICollisionHandler2D
         m_rigidbody.simulated = false;
         other.m_rigidbody.simulated = false;
 
-        gm.AddScore(ScoreOf(level));
+        gm.AddScore(Score.Of(level));
         var mid = (transform.position + other.transform.position) * 0.5f;
         if (level < pool.m_particles.Count && pool.m_particles[level] is { } effect)
             effect.Instantiate(mid, gm.m_parentParticles);

@@ -93,8 +93,15 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
+            // A damaged database would keep the rankings empty at every start: it is set aside
+            // (as prefs.json is) and a fresh one made.
+            if (Server.Data.DamagedDatabase.Problem(databasePath) is { } problem)
+            {
+                Server.Data.DamagedDatabase.SetAside(databasePath);
+                MainThread.Post(() => Log.Warning($"The online service's database '{databasePath}' is damaged ({problem}); it is kept as '{databasePath}{Server.Data.DamagedDatabase.BadSuffix}' and a fresh one is started"));
+            }
             // The only client is this game on 127.0.0.1: no rate limits.
-            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0, DevicePerSecond = 0 };
+            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0, DevicePerSecond = 0, NewPlayersPerHour = 0 };
             return await ServiceHost.StartOnSocketAsync(options, socket).ConfigureAwait(false);
         }
         catch (Exception e)

@@ -20,7 +20,7 @@ public static class Templates
     public const float BallAngularDamping = 0.8f;
 
     /// <summary>The number printed on a ball: its worth, 2^(level − 1), so 1, 2, 4 … 1024.</summary>
-    public static string NumberOf(int level) => Vimbledrop.Game.ObjectScript.ScoreOf(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string NumberOf(int level) => Vimbledrop.Game.Rules.Score.Of(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static Template Ball(int level)
     {

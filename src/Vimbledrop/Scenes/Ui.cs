@@ -94,7 +94,7 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A round candy button with an icon; its collider (tagged "Button") keeps a press on it from starting an aim.</summary>
+    /// <summary>A round candy button with an icon; its tag ("Button") keeps a press on it from starting an aim.</summary>
     public static Button IconButton(string name, Transform parent, Vector2 pos, float size, string icon, Color color, Action? onClick = null, Vector2? anchor = null)
     {
         var rt = Rect(name, parent, pos, new Vector2(size, size), anchor);
@@ -166,9 +166,6 @@ public static class Ui
         if (onClick is not null) button.onClick.AddListener(onClick, handlerName);
         go.AddComponent<ButtonClickSound>();
         go.tag = "Button";
-        var col = go.AddComponent<BoxCollider2D>();
-        col.size = ((RectTransform)go.transform).sizeDelta;
-        col.isTrigger = true;
         return button;
     }
 }

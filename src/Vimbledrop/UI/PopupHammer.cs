@@ -37,10 +37,7 @@ public sealed class PopupHammer : TXPopup
         if (isClosing) return;
         AdsManager.Instance.ShowRewardVideo(() =>
         {
-            var gm = GameManager.Instance;
-            gm?.SetRevive();
-            GameData.Instance.hammerUsed += 1;
-            gm?.GetMusicPoint(300, null);
+            GameManager.Instance?.GrantRevive();
             Close();
         }, null, "Revive");
     }
@@ -51,7 +48,7 @@ public sealed class PopupHammer : TXPopup
         Close();
         var gm = GameManager.Instance;
         if (gm == null) return;
-        gm.m_gameState = GameState.Lose;
+        gm.Turn.GiveUp();
         var picture = m_texture;
         m_texture = null; // the game-over popup owns it from here
         gm.OpenLosePopup(picture);

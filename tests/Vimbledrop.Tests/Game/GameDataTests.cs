@@ -90,17 +90,6 @@ public class GameDataTests
         Assert.Equal(0f, sfx.soundSource.volume);
     }
 
-    [Theory]
-    [InlineData(0.125f, 0.12f)]
-    [InlineData(0.375f, 0.38f)]
-    [InlineData(-0.125f, -0.12f)]
-    [InlineData(1.234f, 1.23f)]
-    [InlineData(0f, 0f)]
-    public void Velocities_are_stored_to_two_decimals_halves_to_even(float v, float stored)
-    {
-        Assert.Equal(stored, GameData.RoundVelocity(v));
-    }
-
     [Fact]
     public void Saving_an_empty_field_still_records_levels_score_and_revives()
     {

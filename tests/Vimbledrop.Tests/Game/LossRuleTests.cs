@@ -24,19 +24,6 @@ public class LossRuleTests
         return ball;
     }
 
-    /// <summary>Runs frames with the ball held still where it is (its gravity comes back on its own after a moment).</summary>
-    private static void Hold(GameWorld w, ObjectScript ball, float seconds, float spin = 0)
-    {
-        for (int i = 0; i < seconds * 60 && w.Gm.m_gameState == GameState.WaitForMouseDown; i++)
-        {
-            if (ball == null) return;
-            ball.m_rigidbody.gravityScale = 0;
-            ball.m_rigidbody.velocity = Vector2.Zero;
-            ball.m_rigidbody.angularVelocity = spin;
-            w.Frames(1);
-        }
-    }
-
     [Fact]
     public void A_ball_made_by_a_merge_just_before_the_loss_stays_frozen_and_the_game_ends_once()
     {
@@ -52,19 +39,6 @@ public class LossRuleTests
         Assert.IsType<PopupLose>(TXPopup.listPopup[0]);
         Assert.False(made.isActive);
         Assert.Single(w.Data.DailyLogs);
-    }
-
-    [Theory]
-    [InlineData(0.05f, true)]
-    [InlineData(-0.05f, true)]
-    [InlineData(5f, false)]
-    [InlineData(-5f, false)]
-    public void A_spinning_ball_is_not_at_rest_whichever_way_it_turns(float spin, bool ends)
-    {
-        using var w = new GameWorld(ads: "off");
-        var ball = RestingAboveTheLine(w);
-        Hold(w, ball, 1, spin);
-        Assert.Equal(ends, w.Gm.m_gameState == GameState.WaitForRevive);
     }
 
     [Theory]

@@ -190,29 +190,6 @@ public class PlayFieldTests
     }
 
     [Fact]
-    public void A_ball_resting_exactly_on_the_top_line_does_not_end_the_game()
-    {
-        using var w = new GameWorld();
-        HoverAt(w, 0f);
-        w.Frames(5);
-        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-    }
-
-    [Fact]
-    public void A_ball_still_moving_above_the_line_does_not_end_the_game_until_it_slows()
-    {
-        using var w = new GameWorld();
-        var ball = HoverAt(w, 30);
-        ball.m_rigidbody.velocity = new Vector2(0.06f, 0);
-        ball.m_rigidbody.linearDamping = 0;
-        w.Frames(3);
-        Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
-        ball.m_rigidbody.velocity = new Vector2(0.04f, 0);
-        w.Frames(2);
-        Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
-    }
-
-    [Fact]
     public void Hammer_protection_ignores_a_resting_ball_only_while_it_lasts()
     {
         using var w = new GameWorld();

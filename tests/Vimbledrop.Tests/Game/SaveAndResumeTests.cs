@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game;
@@ -176,7 +177,7 @@ public class SaveAndResumeTests
         w.Seconds(0.5f);
         w.Gm.SaveVimble();
         var saved = JsonRecord.FromJson<GameData.SaveData>(Prefs.GetString(Define.KEY_SAVED_DATA));
-        Assert.True(saved.lv.Count <= GameManager.MAX_SAVED_BALLS);
+        Assert.True(saved.lv.Count <= SaveRecord.MAX_SAVED_BALLS);
         Assert.True(saved.score >= 50);
     }
 
@@ -239,7 +240,7 @@ public class SaveAndResumeTests
         }
         Assert.True(saves > 20, $"seed {seed}: {saves} saves");
         // Well clear of the spacing below which a saved ball counts as damaged.
-        Assert.True(nearest > 1.25f * GameManager.MIN_SAVED_SPACING, $"seed {seed}: two centres {nearest:F2} radii of the smaller ball apart");
+        Assert.True(nearest > 1.25f * SaveRecord.MIN_SAVED_SPACING, $"seed {seed}: two centres {nearest:F2} radii of the smaller ball apart");
     }
 
     // The closest two centres of a record, in radii of the smaller ball.

@@ -5,48 +5,9 @@ using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game;
 
+/// <summary>How the play field shows and reports the score, the best and the top level (the rules themselves: Rules/ScoreTests, Rules/NextBallTests).</summary>
 public class ScoreAndNextBallTests
 {
-    [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(1, 0, 0)]
-    [InlineData(2, 0, 1)]
-    [InlineData(3, 0, 2)]
-    [InlineData(4, 0, 3)]
-    [InlineData(24, 0, 4)]
-    public void The_opening_rule_widens_the_levels_with_the_turn(int turn, int lowest, int highest)
-    {
-        using var w = new GameWorld();
-        var seen = Enumerable.Range(0, 400).Select(_ => w.Gm.DrawPreviewIndex(turn)).ToHashSet();
-        Assert.Equal(lowest, seen.Min());
-        Assert.Equal(highest, seen.Max());
-    }
-
-    [Theory]
-    [InlineData(37, 2)]
-    [InlineData(0, 0)]
-    [InlineData(17, 0)]
-    [InlineData(18, 1)]
-    [InlineData(99, 4)]
-    public void The_chance_row_walk_picks_the_level(int r, int index)
-    {
-        var row = new[] { 18, 19, 22, 21, 20 };
-        Assert.Equal(index, GameManager.PickFromRow(row, r));
-    }
-
-    [Fact]
-    public void Every_chance_row_sums_to_one_hundred_and_late_turns_use_row_seven()
-    {
-        using var w = new GameWorld();
-        Assert.All(w.Gm.chancesList, row => Assert.Equal(100, row.Sum()));
-        // Row 7 puts 24 % on level 5 (row 8 would put 25 %): over many draws at turn 1000 the
-        // share of level 5 sits near 24 %, far from row 0's 20 %.
-        TXMisc.Random = new Random(5);
-        var n = 40000;
-        var fives = Enumerable.Range(0, n).Count(_ => w.Gm.DrawPreviewIndex(1000) == 4);
-        Assert.InRange(fives / (double)n, 0.23, 0.25);
-    }
-
     [Fact]
     public void A_new_best_of_one_thousand_is_reported_once()
     {
@@ -64,16 +25,6 @@ public class ScoreAndNextBallTests
         w.Gm.ResetGame();
         w.Gm.AddScore(1000);
         Assert.Single(EventLog.Recent, x => x.name.StartsWith("af_score_", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_jump_over_a_milestone_to_a_step_that_is_not_a_multiple_of_five_reports_nothing()
-    {
-        using var w = new GameWorld();
-        w.Gm.AddScore(990);
-        w.Gm.AddScore(256);
-        Assert.DoesNotContain(EventLog.Recent, e => e.name.StartsWith("af_score_", StringComparison.Ordinal));
-        Assert.Equal(6, w.Data.Highscore200);
     }
 
     [Fact]
@@ -123,17 +74,5 @@ public class ScoreAndNextBallTests
         w.Seconds(1);
         var next = w.Gm.m_nxtObject!;
         Assert.Equal(60f, next.Width * next.transform.localScale.X, 1);
-    }
-
-    [Theory]
-    [InlineData(int.MaxValue - 5, 1024)]
-    [InlineData(int.MaxValue, 1)]
-    public void A_score_at_the_int_limit_stays_there(int start, int add)
-    {
-        using var w = new GameWorld();
-        w.Gm.AddScore(start);
-        w.Gm.AddScore(add);
-        Assert.Equal(int.MaxValue, w.Data.NowScore);
-        Assert.Equal(int.MaxValue, w.Data.Highscore);
     }
 }

@@ -43,7 +43,7 @@ public class StoreTests
     [Fact]
     public async Task A_reused_leading_list_never_contradicts_the_asking_players_own_row()
     {
-        using var w = new ServiceWorld(options: new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0, TopListReuse = TimeSpan.FromMinutes(5) });
+        using var w = new ServiceWorld(options: new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0, NewPlayersPerHour = 0, TopListReuse = TimeSpan.FromMinutes(5) });
         await w.Store.SetRankAsync("a", "Ann", 100);
         await w.Store.SetRankAsync("b", "Bob", 50);
         var first = await w.Store.GetRankingAsync(RankingKind.Score, "a", null);
@@ -67,6 +67,13 @@ public class StoreTests
         { ["promo", "add", "--package", "../x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--picture", "PIC"], "package name" },
         { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--picture", "VIDEO"], "expected .png or .jpg" },
         { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c"], "--video or --picture" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x\nFORGED LINE", "--onelink", "https://go.example", "--code", "c", "--picture", "PIC"], "one-line http or https" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example/a b", "--code", "c", "--picture", "PIC"], "one-line http or https" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://user:pw@go.example/", "--code", "c", "--picture", "PIC"], "one-line http or https" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--video", "FIFO.mp4"], "not a regular file" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--video", "ZERO.mp4"], "not a regular file" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--video", "HUGE.mp4"], "larger than 32 MiB" },
+        { ["promo", "add", "--package", "com.x", "--link", "https://s.example/?id=x", "--onelink", "https://go.example", "--code", "c", "--picture", "DIR.png"], "is a folder" },
     };
 
     [Theory]
@@ -74,11 +81,34 @@ public class StoreTests
     public async Task The_operators_commands_refuse_bad_values_and_change_nothing(string[] args, string message)
     {
         using var w = new ServiceWorld();
-        var resolved = args.Select(a => a == "PIC" ? PromotionClip.Picture : a == "VIDEO" ? PromotionClip.Video : a).ToList();
+        // Files that are not what they seem: a FIFO, a link to /dev/zero, a sparse file over the cap, a folder.
+        string Odd(string name)
+        {
+            var path = Path.Combine(w.Folder, name);
+            switch (name)
+            {
+                case "FIFO.mp4": using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit(); break;
+                case "ZERO.mp4": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "HUGE.mp4": using (var f = File.Create(path)) f.SetLength(AdminCommands.MaxFileBytes + 1); break;
+                case "DIR.png": Directory.CreateDirectory(path); break;
+            }
+            return path;
+        }
+        var resolved = args.Select(a => a == "PIC" ? PromotionClip.Picture : a == "VIDEO" ? PromotionClip.Video
+            : a is "FIFO.mp4" or "ZERO.mp4" or "HUGE.mp4" or "DIR.png" ? Odd(a) : a).ToList();
         var errors = new StringWriter();
         var previous = Console.Error;
         Console.SetError(errors);
-        try { Assert.Equal(2, await AdminCommands.RunAsync(w.Options, resolved, TextWriter.Null)); }
+        try
+        {
+            var run = AdminCommands.RunAsync(w.Options, resolved, TextWriter.Null);
+            if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) != run)
+            {
+                if (resolved.Contains(Path.Combine(w.Folder, "FIFO.mp4"))) using (new FileStream(Path.Combine(w.Folder, "FIFO.mp4"), FileMode.Open, FileAccess.Write)) { }
+                Assert.Fail("the command hung");
+            }
+            Assert.Equal(2, await run);
+        }
         finally { Console.SetError(previous); }
         Assert.Contains(message, errors.ToString());
         Assert.Null(await w.Store.GetSettingAsync(SqlStore.RemoteConfigKey));

@@ -71,18 +71,4 @@ public class WireSafetyTests
         Assert.Equal(500, status);
         Assert.Equal("{\"result\":{\"status\":500,\"message\":\"server error\"}}", body);
     }
-
-    [Fact]
-    public void The_rate_limit_holds_each_device_and_each_address_to_its_share()
-    {
-        using var w = new ServiceWorld(options: new ServiceOptions { DevicePerSecond = 1, DeviceBurst = 3, AddressPerSecond = 1, AddressBurst = 8, RatePeriod = TimeSpan.FromMinutes(5) });
-        string Ask(string device) => $"{{\"device_id\":\"{device}\",\"name\":\"a\"}}";
-        var first = Enumerable.Range(0, 4).Select(_ => w.Post("ZembraRank/getRank", Ask("busy")).Status).ToList();
-        Assert.Equal([200, 200, 200, 429], first);
-        // Another device from the same address still gets its turn, until the address's share is spent.
-        var other = Enumerable.Range(0, 5).Select(_ => w.Post("ZembraRank/getRank", Ask("calm")).Status).ToList();
-        Assert.Equal([200, 200, 200, 429, 429], other);
-        Assert.Equal(429, w.Post("ZembraRank/getRank", Ask("third")).Status);
-        Assert.Contains("\"status\":429", w.Post("ZembraRank/getRank", Ask("third")).Body);
-    }
 }

@@ -37,12 +37,12 @@ internal sealed class GameWorld : IDisposable
     /// <param name="options">Changes the world's other choices (the clock, the frame-rate overlay …).</param>
     /// <param name="ads">The house video provider's mode: "on", "off" (never ready) or "fail" (loads fail); by default the stored setting decides.</param>
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
-        string? ads = null, Func<GameOptions, GameOptions>? options = null)
+        string? ads = null, Func<GameOptions, GameOptions>? options = null, Func<double>? frameTimes = null)
     {
         Log.ToStandardError = false;
         _ownDir = dataDir is null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
-        Backend = new HeadlessBackend(width, height);
+        Backend = frameTimes is null ? new HeadlessBackend(width, height) : new HeadlessBackend(width, height, frameTimes);
         // The game never reaches out of the test process (level-11 merges report to the ranking service).
         var chosen = new GameOptions
         {

@@ -40,7 +40,7 @@ internal sealed class ServiceWorld : IDisposable
         }
         else db = "sqlite:" + _dir.File("server.db");
         // Lists are read afresh for every request, so a test sees each change at once.
-        Options = (options ?? new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0, TopListReuse = TimeSpan.Zero }) with { Database = db, Quiet = true };
+        Options = (options ?? new ServiceOptions { DevicePerSecond = 0, AddressPerSecond = 0, NewPlayersPerHour = 0, TopListReuse = TimeSpan.Zero }) with { Database = db, Quiet = true };
         Host = ServiceHost.StartOnLoopbackAsync(Options).GetAwaiter().GetResult();
     }
 

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Vimbledrop.App;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.Platform.Ads;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Services;
+
+namespace Vimbledrop.Replays;
+
+/// <summary>What playing a replay again came to.</summary>
+public sealed record ReplayResult(int Score, int ClaimedScore, int Steps, string? Problem, IReadOnlyList<BallState> Board)
+{
+    /// <summary>The replay played as recorded and ended on the score it claims.</summary>
+    public bool Matches => Problem is null && Score == ClaimedScore;
+}
+
+/// <summary>A calendar that stands still at one moment: the day a daily drop was played.</summary>
+internal sealed class DayClock(DateTimeOffset at) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => at;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
+/// <summary>A ball at the end of a replay: its level and where it lies (metres).</summary>
+public readonly record struct BallState(int Level, float X, float Y);
+
+/// <summary>
+/// Plays a replay again on the real play field, headless, and reports the score it reaches.
+/// The game's state is still the process's, so one replay plays at a time and a run that plays
+/// replays plays nothing else.
+/// </summary>
+public static class ReplayRunner
+{
+    /// <summary>The most steps one replay may take to play: three hours of play.</summary>
+    public const int MaxSteps = 3 * 60 * 60 * 60;
+
+    private static readonly Lock Gate = new();
+
+    /// <summary>Plays <paramref name="replay"/> to its last step; <paramref name="maxRevives"/> caps the revives it may claim.</summary>
+    public static ReplayResult Play(Replay replay, int maxRevives = ConfigManager.MAX_HAMMER_USE_LIMIT)
+    {
+        if (replay.Steps > MaxSteps) return Refused(replay, $"{replay.Steps} steps is more than three hours of play");
+        if (replay.MaxRevives > maxRevives) return Refused(replay, $"claims {replay.MaxRevives} revives, more than the {maxRevives} allowed");
+        lock (Gate)
+        {
+            using var world = new ReplayWorld(replay);
+            return world.Run();
+        }
+    }
+
+    private static ReplayResult Refused(Replay replay, string why) => new(0, replay.ClaimedScore, 0, why, []);
+
+    private sealed class ReplayWorld : IDisposable
+    {
+        private readonly Replay _replay;
+        private readonly string _dir;
+        private readonly GameComposition _game;
+        private readonly GameHost _host;
+        private readonly ReplayPlayback _playback;
+
+        public ReplayWorld(Replay replay)
+        {
+            _replay = replay;
+            var quiet = Log.ToStandardError;
+            _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
+            Directory.CreateDirectory(_dir);
+            string scene = Define.SCENE_GAME;
+            TimeProvider clock = TimeProvider.System;
+            if (replay.Mode == ReplayMode.Daily)
+            {
+                scene = Define.SCENE_DROP_GAME;
+                var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
+                clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
+            }
+            // No video is ever ready: a revive comes from the recording, not from an offer.
+            _game = GameComposition.Compose(new HeadlessBackend(), new GameOptions
+            {
+                DataDir = _dir,
+                Seed = 0,
+                Network = GameNetwork.Sealed,
+                Ads = HouseVideoMode.Off,
+                Render = false,
+                Clock = clock,
+                SkipSplash = true,
+            });
+            Log.ToStandardError = quiet;
+            if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+            _game.Start(scene);
+            _host = _game.Host;
+            _playback = new ReplayPlayback(replay);
+            var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
+            gm.PlayLog = null;
+            gm.Playback = _playback;
+        }
+
+        public ReplayResult Run()
+        {
+            while (!_playback.Done && _host.StepCount < MaxSteps + 600) _host.RunFrame();
+            var board = new List<BallState>();
+            if (GameManager.Instance is { } gm)
+                foreach (var ball in gm.BallsInPlay())
+                {
+                    var p = ball.m_rigidbody.position;
+                    board.Add(new BallState(ball.m_level, p.X, p.Y));
+                }
+            var problem = _playback.Problem ?? (_playback.Done ? null : "the replay did not end within its step budget");
+            return new ReplayResult(GameData.Instance.NowScore, _replay.ClaimedScore, _playback.Step + 1, problem, board);
+        }
+
+        public void Dispose()
+        {
+            _host.Tweener.KillAll();
+            _host.Shutdown();
+            _game.Dispose();
+            try { Directory.Delete(_dir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
