@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Text;
 using Vimbledrop.Data;
@@ -29,7 +30,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
     public static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
 
     /// <summary>Names of the resource kinds, indexed by their flags.</summary>
-    public static readonly string[] TYPE_TO_STRING =
+    public static readonly ImmutableArray<string> TYPE_TO_STRING =
     [
         "", "AssetBundle", "IconList", "AssetBundle & IconList", "Video", "AssetBundle & Video", "IconList & Video", "AssetBundle & IconList & Video",
     ];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
@@ -11,7 +12,7 @@ namespace Vimbledrop.Scenes;
 public static class Templates
 {
     /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
-    public static readonly float[] BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
+    public static readonly ImmutableArray<float> BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
 
     // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
     public const float BallFriction = 0.35f;

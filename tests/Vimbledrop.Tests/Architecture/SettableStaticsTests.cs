@@ -148,17 +148,6 @@ public class SettableStaticsTests
         "Vimbledrop.Platform.Native.AlsaQuiet._done",
         "Vimbledrop.Platform.Native.ThreadClock._unavailable",
         // The game's and the service's.
-        "Vimbledrop.Library.TXMisc.NumberSuffix",
-        "Vimbledrop.Library.TXMisc.countryCode",
-        "Vimbledrop.Online.ApiManager.TYPE_TO_STRING",
-        "Vimbledrop.Scenes.MusicPopupTemplate.TrackColors",
-        "Vimbledrop.Scenes.Palette.Balls",
-        "Vimbledrop.Scenes.SkinPopupTemplate.Preview",
-        "Vimbledrop.Scenes.Templates.BallWidths",
-        "Vimbledrop.Server.Endpoints.PromotionEndpoints.Events",
-        "Vimbledrop.Services.HouseVideo.HouseVideoView.Sizes",
-        "Vimbledrop.Services.NotificationManager.LaterDays",
-        "Vimbledrop.Services.NotificationManager.SameDayDelays",
     };
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class TXMiscTests : IDisposable
     {
         var codes = TXMisc.countryCode;
 
-        Assert.Equal(254, codes.Count);
+        Assert.Equal(254, codes.Length);
         Assert.Equal("", codes[0]);
         Assert.Equal("ad", codes[1]);
         Assert.Equal("zw", codes[^1]);
