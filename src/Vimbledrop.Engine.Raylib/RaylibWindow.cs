@@ -56,12 +56,21 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // A size no window system takes kills the process inside InitWindow, before any monitor can
+        // be asked: open within a size every desktop has, then hold it to the monitor and the driver.
+        var asked = (width, height);
+        width = Math.Clamp(width, 1, SafeOpeningSize);
+        height = Math.Clamp(height, 1, SafeOpeningSize);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?).");
         }
+        _maxTexture = GlLimits.MaxTextureSize();
+        var max = MaxSize;
+        (width, height) = (Math.Clamp(asked.width, 1, max.Width), Math.Clamp(asked.height, 1, max.Height));
+        if ((width, height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(width, height);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, targetFps));
 
@@ -135,6 +144,27 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     }
 
     public void SetPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
+
+    public void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
+    /// <summary>Largest side a window opens at before the monitor is known.</summary>
+    private const int SafeOpeningSize = 1024;
+
+    private readonly int _maxTexture;
+
+    public (int Width, int Height) MaxSize
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            return (Math.Min(w > 0 ? w : _maxTexture, _maxTexture), Math.Min(h > 0 ? h : _maxTexture, _maxTexture));
+        }
+    }
 
     public IReadOnlyList<Core.Rect> Monitors
     {
@@ -646,7 +676,12 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
 
-    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+    /// <summary>Resizes the window, held to <see cref="MaxSize"/> (a larger one fails in the X server and ends the process).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        var max = MaxSize;
+        Raylib.SetWindowSize(Math.Clamp(width, 1, max.Width), Math.Clamp(height, 1, max.Height));
+    }
 
     public bool SaveScreenshot(string path)
     {

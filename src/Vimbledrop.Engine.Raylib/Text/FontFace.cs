@@ -1,108 +1,110 @@
-using Raylib_cs;
+using HarfBuzzSharp;
+using HbFont = HarfBuzzSharp.Font;
 
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// One font file with the code points text has needed from it so far, and its atlases by pixel
-/// size. Opening it reads only its character map and metrics; the whole file is read when the
-/// first atlas is built and kept from then on, so a face no text has needed yet (the Korean one
-/// in an English session) holds only its character map. An atlas is rebuilt lazily when new code
-/// points were added; the atlas it replaces is handed to <see cref="_retire"/> so it is unloaded
-/// only after the frame.
+/// One face of a font file (a collection such as the CJK fonts holds several), opened through
+/// HarfBuzz: its character map, metrics and shaping tables, its glyphs' outlines (or, for a colour
+/// emoji font, their PNG bitmaps), and its glyph atlases by pixel size. The file is mapped, not
+/// read, so a face holds only the pages text has touched.
 /// </summary>
-internal sealed class FontFace
+internal sealed class FontFace : IDisposable
 {
-    private readonly string? _path;
-    private byte[]? _data;
-    private readonly string _fileType;
-    private readonly TrueTypeFile? _info;
-    private readonly HashSet<int> _codepoints = new();
+    private readonly Blob _blob;
+    private readonly Face _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
-    private readonly Dictionary<int, int> _failedVersion = new();
-    private readonly Action<GlyphAtlas> _retire;
-    private int[]? _sortedCodepoints;
-    private int _version;
+    private readonly Action<Raylib_cs.Texture2D> _retire;
 
     public string Name { get; }
+    public HbFont Font { get; }
+    public int UnitsPerEm { get; }
+    /// <summary>Ascender and descender (negative) in font units: the line box.</summary>
+    public int Ascender { get; }
+    public int Descender { get; }
+    /// <summary>Glyphs are colour PNGs (an emoji font's CBDT table), drawn untinted.</summary>
+    public bool IsColor { get; }
 
-    private FontFace(string name, string? path, string fileType, TrueTypeFile? info, Action<GlyphAtlas> retire)
+    private FontFace(string name, Blob blob, Face face, Action<Raylib_cs.Texture2D> retire)
     {
         Name = name;
-        _path = path;
-        _fileType = fileType;
-        _info = info;
+        _blob = blob;
+        _face = face;
         _retire = retire;
-        // Printable ASCII is always there, so most text never causes a reload.
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-    }
-
-    /// <summary>A face from a font file; null (with the reason) when the file cannot be used.</summary>
-    public static FontFace? FromFile(string path, Action<GlyphAtlas> retire, out string? error)
-    {
-        var info = TrueTypeFile.TryRead(path, out error);
-        if (info is null) return null;
-        string ext = Path.GetExtension(path).Equals(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
-        return new FontFace(Path.GetFileName(path), path, ext, info, retire);
-    }
-
-    /// <summary>raylib's built-in font (ASCII only, one small bitmap size).</summary>
-    public static FontFace BuiltIn(Action<GlyphAtlas> retire) => new("raylib built-in", null, "", null, retire);
-
-    public bool IsBuiltIn => _path is null;
-
-    /// <summary>Whether the font file itself has a glyph for the code point.</summary>
-    public bool Covers(int codepoint) => _info?.HasGlyph(codepoint) ?? (codepoint >= 32 && codepoint < 127);
-
-    /// <summary>Asks for a code point in this face's atlases; true when it was new.</summary>
-    public bool Add(int codepoint)
-    {
-        if (_path is null || !_codepoints.Add(codepoint)) return false;
-        _version++;
-        _sortedCodepoints = null;
-        return true;
-    }
-
-    /// <summary>Line-box top to baseline at an atlas pixel size.</summary>
-    public int Baseline(int pixelSize) => _info?.BaselineAt(pixelSize) ?? 0;
-
-    /// <summary>The atlas at a pixel size holding every code point asked for so far; null only if
-    /// raylib cannot rasterise the file.</summary>
-    public GlyphAtlas? Atlas(int pixelSize)
-    {
-        if (_path is null)
+        Font = new HbFont(face);
+        Font.SetFunctionsOpenType();
+        UnitsPerEm = Math.Max(1, face.UnitsPerEm);
+        if (Font.TryGetHorizontalFontExtents(out var ext) && ext.Ascender - ext.Descender > 0)
         {
-            // The built-in font has a single size; callers scale it.
-            if (!_atlases.TryGetValue(0, out var builtIn)) _atlases[0] = builtIn = GlyphAtlas.BuiltIn();
-            return builtIn;
+            Ascender = ext.Ascender;
+            Descender = ext.Descender;
         }
-        _atlases.TryGetValue(pixelSize, out var atlas);
-        if (atlas is not null && atlas.Version == _version) return atlas;
-        if (_failedVersion.TryGetValue(pixelSize, out int failed) && failed == _version) return atlas;
-        _sortedCodepoints ??= _codepoints.Order().ToArray();
-        if (_data is null)
+        else
         {
-            try { _data = File.ReadAllBytes(_path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _failedVersion[pixelSize] = _version;
-                Core.Log.Warning($"Font {Name}: {e.Message}");
-                return atlas;
-            }
+            Ascender = (int)(UnitsPerEm * 0.8f);
+            Descender = -(int)(UnitsPerEm * 0.2f);
         }
-        var fresh = GlyphAtlas.Load(_data, _fileType, pixelSize, _sortedCodepoints, _version);
-        if (fresh is null)
-        {
-            _failedVersion[pixelSize] = _version;
-            Core.Log.Warning($"Font {Name}: raylib could not rasterise it at {pixelSize} px.");
-            return atlas;
-        }
-        if (atlas is not null) _retire(atlas);
-        _atlases[pixelSize] = fresh;
-        return fresh;
+        IsColor = face.HasColorPng;
+        EmPerLineBox = UnitsPerEm / (float)(Ascender - Descender);
     }
 
-    /// <summary>Every atlas this face currently uses (for unloading).</summary>
+    /// <summary>Face <paramref name="index"/> of a font file; null (with the reason) when it cannot be used.</summary>
+    public static FontFace? FromFile(string path, int index, Action<Raylib_cs.Texture2D> retire, out string? error)
+    {
+        error = null;
+        Blob? blob = null;
+        try
+        {
+            if (!File.Exists(path)) { error = "no such file"; return null; }
+            blob = Blob.FromFile(path);
+            if (blob.Length == 0) { error = "empty or unreadable"; blob.Dispose(); return null; }
+            if (index < 0 || index >= Math.Max(1, blob.FaceCount)) { error = $"has no face {index}"; blob.Dispose(); return null; }
+            var face = new Face(blob, index);
+            if (face.GlyphCount == 0) { error = "holds no glyphs"; face.Dispose(); blob.Dispose(); return null; }
+            string name = Path.GetFileName(path) + (index > 0 ? $"#{index}" : "");
+            return new FontFace(name, blob, face, retire);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            blob?.Dispose();
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Whether the face maps the code point to a glyph.</summary>
+    public bool Covers(int codepoint) => Font.TryGetNominalGlyph((uint)codepoint, out uint glyph) && glyph != 0;
+
+    /// <summary>
+    /// The em's share of a line box: the main face's own, given to every face, so fallback faces
+    /// (whose line boxes are often taller, for marks and tall scripts) draw at the main face's em.
+    /// </summary>
+    public float EmPerLineBox { get; set; }
+
+    /// <summary>Line-box heights per font unit.</summary>
+    public float UnitScale => EmPerLineBox / UnitsPerEm;
+
+    /// <summary>Pixels per font unit when the line box is <paramref name="pixelSize"/> pixels tall.</summary>
+    public float Scale(float pixelSize) => pixelSize * UnitScale;
+
+    /// <summary>Line-box top to baseline, in line-box heights.</summary>
+    public float BaselineRatio => Ascender / (float)(Ascender - Descender);
+
+    /// <summary>The atlas of this face at a pixel size (made on first use).</summary>
+    public GlyphAtlas Atlas(int pixelSize)
+    {
+        if (!_atlases.TryGetValue(pixelSize, out var atlas)) _atlases[pixelSize] = atlas = new GlyphAtlas(this, pixelSize, _retire);
+        return atlas;
+    }
+
     public IEnumerable<GlyphAtlas> Atlases => _atlases.Values;
 
-    public void ForgetAtlases() => _atlases.Clear();
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) a.Unload();
+        _atlases.Clear();
+        Font.Dispose();
+        _face.Dispose();
+        _blob.Dispose();
+    }
 }

@@ -3,13 +3,15 @@ using Raylib_cs;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// Text for the window: finds the font files, keeps glyph atlases at a few pixel sizes for the
-/// characters in use, measures and draws text lines. Atlases grow when text brings new
-/// characters; a replaced atlas is unloaded only after the frame that may still use it.
+/// Text for the window: finds the font files, shapes lines (<see cref="TextShaper"/>), keeps
+/// glyph atlases at a few pixel sizes for the glyphs in use, measures and draws text. Measuring
+/// and drawing share one layout. New glyphs are drawn into their atlases before a frame starts; a
+/// texture an atlas replaces is unloaded only after the frame that may still use it.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -17,65 +19,68 @@ internal sealed class FontLibrary : IDisposable
     /// own and is scaled down a little.</summary>
     internal static readonly int[] PixelSizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
 
-    private readonly FontChain _regular, _bold;
-    private readonly List<GlyphAtlas> _retired = new();
+    private readonly TextShaper? _regular, _bold;
+    private readonly List<FontFace> _faces;
+    private readonly List<Texture2D> _retired = new();
     private readonly List<(GlyphAtlas Atlas, Rectangle Source, Rectangle Dest)> _placed = new();
-    private readonly List<int> _scratch = new();
+    private readonly HashSet<GlyphAtlas> _touched = new();
+    private readonly Dictionary<float, IReadOnlyList<Vector2>> _rings = new();
     private bool _inFrame;
 
-    public string Description { get; }
-    /// <summary>A Korean face is in the chains.</summary>
-    public bool HasKorean { get; }
+    public string Description { get; private set; }
 
-    private FontLibrary(FontChain regular, FontChain bold, string description, bool hasKorean)
+    /// <summary>A Korean face is installed.</summary>
+    public bool HasKorean => _regular?.Fonts.Has(FontRole.Korean) ?? false;
+
+    private FontLibrary(TextShaper? regular, TextShaper? bold, List<FontFace> faces, string description)
     {
         _regular = regular;
         _bold = bold;
+        _faces = faces;
         Description = description;
-        HasKorean = hasKorean;
     }
 
-    /// <summary>Looks up the fonts (no atlas is built until text needs one).</summary>
+    /// <summary>Looks up the fonts (faces open, and atlases fill, only as text needs them).</summary>
     public static FontLibrary Create()
     {
         var found = FontDiscovery.Find();
-        var byPath = new Dictionary<string, FontFace>();
+        var byRef = new Dictionary<FaceRef, FontFace?>();
+        var faces = new List<FontFace>();
+        float? em = null;
         FontLibrary? library = null;
-        void Retire(GlyphAtlas a) => library!.Retire(a);
+        void Retire(Texture2D t) => library!.Retire(t);
 
-        FontFace? Pick(IEnumerable<string> paths, Func<FontFace, bool> accept)
+        FontFace? Open(FaceRef r)
         {
-            foreach (var path in paths)
+            if (byRef.TryGetValue(r, out var known)) return known;
+            var face = FontFace.FromFile(r.Path, r.Index, Retire, out var error);
+            if (face is null && File.Exists(r.Path)) Log.Warning($"Font {r.Path} skipped: {error}.");
+            if (face is not null)
             {
-                if (!File.Exists(path)) continue;
-                if (byPath.TryGetValue(path, out var known)) { if (accept(known)) return known; continue; }
-                var face = FontFace.FromFile(path, Retire, out var error);
-                if (face is null) { Log.Warning($"Font {path} skipped: {error}."); continue; }
-                if (!accept(face)) continue;
-                byPath[path] = face;
-                return face;
+                faces.Add(face);
+                if (em is { } e) face.EmPerLineBox = e;
             }
-            return null;
+            byRef[r] = face;
+            return face;
         }
 
         static bool Latin(FontFace f) => f.Covers('A') && f.Covers('0');
-        static bool Hangul(FontFace f) => f.Covers(0xAC00) && f.Covers(0xD7A3);
+        FontFace? Pick(IEnumerable<FaceRef> refs) => refs.Select(Open).FirstOrDefault(f => f is not null && Latin(f));
 
-        var regular = Pick(found.Regular, Latin);
-        var bold = Pick(found.Bold, Latin) ?? regular;
+        var regular = Pick(found.Regular);
+        var bold = Pick(found.Bold) ?? regular;
         if (regular is null)
         {
-            Log.Warning("No font file found (install fonts-dejavu-core); text uses raylib's small built-in font.");
-            regular = bold = FontFace.BuiltIn(Retire);
+            Log.Warning("No font file found (install fonts-dejavu-core); text is not drawn.");
+            return new FontLibrary(null, null, faces, "none");
         }
-        var korean = Pick(found.KoreanRegular, Hangul);
-        var koreanBold = Pick(found.KoreanBold, Hangul) ?? korean;
-
-        var regularFaces = new List<FontFace> { regular };
-        var boldFaces = new List<FontFace> { bold! };
-        if (korean is not null) { regularFaces.Add(korean); boldFaces.Add(koreanBold!); }
-        string description = $"regular {regular.Name}, bold {bold!.Name}, Korean {(korean is null ? "none" : $"{korean.Name} / {koreanBold!.Name}")}";
-        library = new FontLibrary(new FontChain(regularFaces), new FontChain(boldFaces), description, korean is not null);
+        em = regular.EmPerLineBox;
+        foreach (var f in faces) f.EmPerLineBox = em.Value;
+        var regularSet = new FontSet(regular, found.RoleRegular, Open, cp => FontDiscovery.ForCharacter(cp, bold: false));
+        var boldSet = new FontSet(bold!, found.RoleBold, Open, cp => FontDiscovery.ForCharacter(cp, bold: true));
+        library = new FontLibrary(new TextShaper(regularSet), new TextShaper(boldSet), faces, $"regular {regular.Name}, bold {bold!.Name}");
+        var korean = regularSet.Role(FontRole.Korean);
+        library.Description += $", Korean {(korean is null ? "none" : korean.Name)}";
         return library;
     }
 
@@ -88,49 +93,36 @@ internal sealed class FontLibrary : IDisposable
         return Math.Min(256, (int)MathF.Ceiling(fontSize / 32f) * 32);
     }
 
-    /// <summary>Registers the characters of a text and makes sure the atlases it needs exist.
-    /// Called for every text of a frame before drawing starts.</summary>
+    /// <summary>Shapes a text and draws its glyphs into their atlases (uploaded at once outside a
+    /// frame). Called for every text of a frame before drawing starts.</summary>
     public void Prepare(string text, float fontSize, bool bold, float outlineWidth = 0f)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
-        var chain = bold ? _bold : _regular;
-        _scratch.Clear();
-        TextLayout.CollectCodepoints(text, _scratch);
-        ulong used = 1; // the main face always (for '?')
-        foreach (int cp in _scratch) used |= 1UL << Math.Min(chain.Resolve(cp), 63);
+        if (string.IsNullOrEmpty(text) || fontSize <= 0 || Shaper(bold) is not { } shaper) return;
         int px = PixelSizeFor(fontSize);
-        for (int f = 0; f < chain.Faces.Count; f++)
+        _touched.Clear();
+        foreach (var line in text.AsSpan().EnumerateLines())
+            foreach (var g in shaper.Shape(line).Glyphs)
+            {
+                var atlas = g.Face.Atlas(px);
+                atlas.Get(g.Glyph);
+                _touched.Add(atlas);
+            }
+        if (_inFrame) return;
+        foreach (var atlas in _touched)
         {
-            if ((used & (1UL << f)) == 0) continue;
-            var atlas = chain.Faces[f].Atlas(px);
-            if (atlas is not null && outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: !_inFrame);
+            atlas.Flush();
+            if (outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
         }
     }
 
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
-        Prepare(text, fontSize, bold);
-        var chain = bold ? _bold : _regular;
-        int px = PixelSizeFor(fontSize);
-        return TextLayout.Measure(text, fontSize, UseFont(chain, px, fontSize));
+        if (Shaper(bold) is not { } shaper) return new Vector2(text.Length * fontSize * 0.55f, fontSize);
+        return TextLayout.Measure(text, fontSize, line => shaper.Shape(line).Width * fontSize);
     }
 
-    // One advance function for all text, pointed at the font in use, so measuring and drawing
-    // allocate nothing per text.
-    private FontChain? _useChain;
-    private int _usePixelSize;
-    private float _useFontSize;
-    private Func<int, float>? _advance;
-    private readonly Dictionary<float, IReadOnlyList<Vector2>> _rings = new();
-
-    private Func<int, float> UseFont(FontChain chain, int px, float fontSize)
-    {
-        _useChain = chain;
-        _usePixelSize = px;
-        _useFontSize = fontSize;
-        return _advance ??= cp => Advance(_useChain!, cp, _usePixelSize, _useFontSize);
-    }
+    internal TextShaper? Shaper(bool bold) => bold ? _bold : _regular;
 
     private IReadOnlyList<Vector2> RingFor(float width)
     {
@@ -138,43 +130,35 @@ internal sealed class FontLibrary : IDisposable
         return ring;
     }
 
-    private static float Advance(FontChain chain, int cp, int px, float fontSize)
+    /// <summary>A texture was replaced: unload it now, or after the frame when text drawn earlier
+    /// in the frame may still sample it.</summary>
+    private void Retire(Texture2D texture)
     {
-        // Control characters (a stray tab or bell) take no room and draw nothing.
-        if (cp < 0x20 || cp == 0x7F) return 0f;
-        var atlas = chain.Faces[chain.Resolve(cp)].Atlas(px) ?? chain.Faces[0].Atlas(px);
-        return atlas is null ? 0f : atlas.Get(cp).Advance * (fontSize / atlas.PixelSize);
-    }
-
-    /// <summary>An atlas was replaced: unload it now, or after the frame when text drawn
-    /// earlier in the frame may still sample it (unloading then would turn it into boxes).</summary>
-    private void Retire(GlyphAtlas atlas)
-    {
-        if (!atlas.Owned) return;
-        if (_inFrame) _retired.Add(atlas);
-        else atlas.Unload();
+        if (_inFrame) _retired.Add(texture);
+        else Raylib.UnloadTexture(texture);
     }
 
     public void BeginFrame() => _inFrame = true;
 
-    /// <summary>After the frame was presented: atlases replaced during it can go now.</summary>
+    /// <summary>After the frame was presented: textures replaced during it can go now.</summary>
     public void EndFrame()
     {
         _inFrame = false;
-        foreach (var a in _retired) a.Unload();
+        foreach (var t in _retired) Raylib.UnloadTexture(t);
         _retired.Clear();
     }
+
+    private readonly List<(GlyphAtlas Atlas, Rectangle Source, Rectangle Dest)> _colored = new();
 
     /// <summary>Draws one text command inside a frame.</summary>
     public void Draw(in DrawCommand c)
     {
         string? text = c.Text;
-        if (string.IsNullOrEmpty(text) || c.FontSize <= 0) return;
-        var chain = c.Bold ? _bold : _regular;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0 || Shaper(c.Bold) is not { } shaper) return;
         float size = c.FontSize;
         int px = PixelSizeFor(size);
-        var advance = UseFont(chain, px, size);
-        var block = TextLayout.Measure(text, size, advance);
+        float k = size / px;
+        var block = TextLayout.Measure(text, size, line => shaper.Shape(line).Width * size);
         var rect = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         var origin = TextLayout.BlockOrigin(c.Alignment, rect, block) - rect * 0.5f;
         bool rotated = MathF.Abs(c.Rotation) > 0.001f;
@@ -183,36 +167,28 @@ internal sealed class FontLibrary : IDisposable
         Vector2 start = rotated ? origin : new Vector2(MathF.Round(c.Center.X + origin.X), MathF.Round(c.Center.Y + origin.Y));
 
         _placed.Clear();
-        int mainBaseline = chain.Faces[0].Baseline(px);
-        int line = 0;
+        _colored.Clear();
+        // Every face sits on the main face's baseline.
+        float baseline = shaper.Fonts.Main.BaselineRatio * size;
+        int lineIndex = 0;
         foreach (var span in text.AsSpan().EnumerateLines())
         {
-            float lineWidth = TextLayout.LineWidth(span, advance);
-            float x = start.X + TextLayout.LineOffset(c.Alignment, block.X, lineWidth);
-            float y = start.Y + line * size * TextLayout.LineSpacing;
+            var line = shaper.Shape(span);
+            float x = start.X + TextLayout.LineOffset(c.Alignment, block.X, line.Width * size);
+            float y = start.Y + lineIndex * size * TextLayout.LineSpacing + baseline;
             if (!rotated) { x = MathF.Round(x); y = MathF.Round(y); }
-            foreach (var rune in span.EnumerateRunes())
+            foreach (var g in line.Glyphs)
             {
-                int cp = rune.Value;
-                int faceIndex = chain.Resolve(cp);
-                var face = chain.Faces[faceIndex];
-                var atlas = face.Atlas(px) ?? chain.Faces[0].Atlas(px);
-                if (atlas is null) continue;
-                float k = size / atlas.PixelSize;
-                var g = atlas.Get(cp);
-                if (g.Width > 0 && g.Height > 0 && !System.Text.Rune.IsWhiteSpace(rune) && !System.Text.Rune.IsControl(rune))
-                {
-                    // Fallback faces are moved onto the main face's baseline.
-                    float shift = faceIndex == 0 ? 0 : mainBaseline - face.Baseline(px);
-                    float gx = x + g.OffsetX * k, gy = y + (g.OffsetY + shift) * k;
-                    if (!rotated) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                    _placed.Add((atlas, g.Source, new Rectangle(gx, gy, g.Width * k, g.Height * k)));
-                }
-                x += g.Advance * k;
+                var atlas = g.Face.Atlas(px);
+                if (!atlas.TryGet(g.Glyph, out var glyph) || glyph.IsEmpty) continue;
+                float gx = x + g.X * size + glyph.OffsetX * k, gy = y - g.Y * size + glyph.OffsetY * k;
+                if (!rotated) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                var placed = (atlas, glyph.Source, new Rectangle(gx, gy, glyph.Width * k, glyph.Height * k));
+                (atlas.Color ? _colored : _placed).Add(placed);
             }
-            line++;
+            lineIndex++;
         }
-        if (_placed.Count == 0) return;
+        if (_placed.Count == 0 && _colored.Count == 0) return;
 
         if (rotated)
         {
@@ -220,23 +196,27 @@ internal sealed class FontLibrary : IDisposable
             Rlgl.Translatef(c.Center.X, c.Center.Y, 0f);
             Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
         }
-        if (c.OutlineWidth > 0f && c.OutlineColor.a > 0f)
+        if (c.OutlineWidth > 0f && c.OutlineColor.a > 0f && _placed.Count > 0)
         {
             var outline = RaylibConvert.ToRaylib(c.OutlineColor);
             // Grown glyphs under the text when the outline fits the glyph padding (one pass);
             // otherwise a ring of shifted copies.
             if (!EmitGrown(c.OutlineWidth, size, outline))
                 foreach (var o in RingFor(c.OutlineWidth))
-                    Emit(o, outline);
+                    Emit(_placed, o, outline);
         }
-        Emit(Vector2.Zero, RaylibConvert.ToRaylib(c.Color));
+        var tint = RaylibConvert.ToRaylib(c.Color);
+        Emit(_placed, Vector2.Zero, tint);
+        // Colour glyphs keep their own colours; only the text's fade reaches them.
+        if (_colored.Count > 0) Emit(_colored, Vector2.Zero, new RlColor((byte)255, (byte)255, (byte)255, tint.A));
         if (rotated) Rlgl.PopMatrix();
     }
 
-    private void Emit(Vector2 offset, RlColor tint)
+    private static void Emit(List<(GlyphAtlas Atlas, Rectangle Source, Rectangle Dest)> placed, Vector2 offset, RlColor tint)
     {
-        foreach (var (atlas, source, dest) in _placed)
-            Raylib.DrawTexturePro(atlas.Texture, source, new Rectangle(dest.X + offset.X, dest.Y + offset.Y, dest.Width, dest.Height), Vector2.Zero, 0f, tint);
+        foreach (var (atlas, source, dest) in placed)
+            if (atlas.Texture is { } texture)
+                Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X + offset.X, dest.Y + offset.Y, dest.Width, dest.Height), Vector2.Zero, 0f, tint);
     }
 
     private bool EmitGrown(float outlineWidth, float fontSize, RlColor tint)
@@ -246,7 +226,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var (atlas, source, dest) in _placed)
         {
             float offset = atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value;
-            Raylib.DrawTexturePro(atlas.Texture, new Rectangle(source.X, source.Y + offset, source.Width, source.Height), dest, Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(atlas.Texture!.Value, new Rectangle(source.X, source.Y + offset, source.Width, source.Height), dest, Vector2.Zero, 0f, tint);
         }
         return true;
     }
@@ -254,12 +234,9 @@ internal sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         EndFrame();
-        var seen = new HashSet<FontFace>();
-        foreach (var face in _regular.Faces.Concat(_bold.Faces))
-        {
-            if (!seen.Add(face)) continue;
-            foreach (var a in face.Atlases) a.Unload();
-            face.ForgetAtlases();
-        }
+        _regular?.Dispose();
+        _bold?.Dispose();
+        foreach (var face in _faces) face.Dispose();
+        _faces.Clear();
     }
 }

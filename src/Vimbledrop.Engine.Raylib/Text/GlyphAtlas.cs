@@ -1,179 +1,239 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using StbImageSharp;
 
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
-/// <summary>A raylib font: one face rasterised at one pixel size for a set of code points.</summary>
-internal sealed unsafe class GlyphAtlas
+/// <summary>
+/// The glyphs of one face at one pixel size, by glyph index, packed in rows into one texture.
+/// Glyphs are drawn into the atlas's memory when text first needs them; the texture is uploaded
+/// again only outside a frame (<see cref="Flush"/>), and one it replaces is handed to the library
+/// to unload after the frame. For outlines the texture is a strip of layers: the glyphs on top,
+/// then a copy per outline radius with every glyph grown by it, so text and its outline come from
+/// one texture. A colour face's atlas holds RGBA pictures instead and has no outline layers.
+/// </summary>
+internal sealed class GlyphAtlas
 {
-    private readonly Dictionary<int, Glyph> _glyphs;
+    /// <summary>Empty pixels around every glyph (room for outlines and filtering).</summary>
+    public const int Padding = 4;
+    private const int MaxHeight = 4096;
+
+    /// <summary>The stand-in glyph index for a character no face has: a hollow box.</summary>
+    public const uint BoxGlyph = uint.MaxValue;
+
+    private readonly FontFace _face;
+    private readonly Action<Texture2D> _retire;
+    private readonly Dictionary<uint, Glyph> _glyphs = new();
+    private readonly List<(int x, int y, int w, int h)> _regions = new();
     private readonly List<int> _layerKeys = new();
     private readonly List<byte[]> _layers = new();
-    private byte[]? _coverage;
-    private Texture2D? _layered;
-    private readonly Glyph _missing;
+    private readonly int _width;
+    private int _height;
+    private byte[] _pixels;
+    private int _shelfX, _shelfY, _shelfH;
+    private bool _dirty, _layersStale;
+    private Texture2D? _texture;
+    private int _uploadedHeight;
+    private readonly GlyphPath _path = new();
 
-    public Font Font { get; }
-    /// <summary>Pixel height the glyphs were rasterised at (the line box height).</summary>
     public int PixelSize { get; }
-    /// <summary>The face's code point set version this atlas was built from.</summary>
-    public int Version { get; }
-    /// <summary>False for raylib's built-in font, which must never be unloaded.</summary>
-    public bool Owned { get; }
+    public bool Color { get; }
+    private int BytesPerPixel => Color ? 4 : 1;
 
-    private GlyphAtlas(Font font, int version, bool owned)
+    public GlyphAtlas(FontFace face, int pixelSize, Action<Texture2D> retire)
     {
-        Font = font;
-        PixelSize = font.BaseSize;
-        Version = version;
-        Owned = owned;
-        _glyphs = new Dictionary<int, Glyph>(font.GlyphCount);
-        float pad = font.GlyphPadding;
-        for (int i = 0; i < font.GlyphCount; i++)
+        _face = face;
+        _retire = retire;
+        PixelSize = pixelSize;
+        Color = face.IsColor;
+        _width = Math.Clamp(pixelSize * 16, 256, 2048);
+        _height = Math.Clamp(pixelSize * 4, 64, MaxHeight);
+        _pixels = new byte[_width * _height * BytesPerPixel];
+    }
+
+    /// <summary>Glyphs drawn into the atlas so far.</summary>
+    public int Count => _glyphs.Count;
+
+    /// <summary>The glyph, drawn into the atlas the first time it is asked for.</summary>
+    public Glyph Get(uint glyph)
+    {
+        if (_glyphs.TryGetValue(glyph, out var g)) return g;
+        g = Color ? DrawColor(glyph) : DrawOutline(glyph);
+        _glyphs[glyph] = g;
+        return g;
+    }
+
+    /// <summary>A glyph already in the atlas (drawing never adds one: the texture may not hold it yet).</summary>
+    public bool TryGet(uint glyph, out Glyph g) => _glyphs.TryGetValue(glyph, out g) && g.Source.Y + g.Source.Height <= _uploadedHeight;
+
+    /// <summary>The texture to draw from; default until the first <see cref="Flush"/>.</summary>
+    public Texture2D? Texture => _texture;
+
+    /// <summary>Uploads what was drawn since the last upload (outside a frame only).</summary>
+    public void Flush()
+    {
+        if (!_dirty && !_layersStale) return;
+        if (_layersStale) RebuildLayers();
+        int layers = 1 + _layers.Count;
+        Texture2D texture;
+        if (Color)
         {
-            GlyphInfo info = font.Glyphs[i];
-            Rectangle rec = font.Recs[i];
-            var glyph = new Glyph(
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
-                info.OffsetX - pad, info.OffsetY - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
-                // Same rule as raylib's own text drawing: a glyph without an advance moves by its width.
-                info.AdvanceX != 0 ? info.AdvanceX : rec.Width);
-            _glyphs[info.Value] = glyph;
+            texture = Upload(_pixels, _width, _height, PixelFormat.UncompressedR8G8B8A8);
         }
-        _missing = _glyphs.TryGetValue('?', out var q) ? q : default;
+        else
+        {
+            // Gray + alpha: white glyphs whose alpha is the coverage, tinted when drawn.
+            var strip = new byte[_width * _height * layers * 2];
+            for (int layer = 0; layer < layers; layer++)
+            {
+                var cov = layer == 0 ? _pixels : _layers[layer - 1];
+                int base2 = layer * _width * _height * 2;
+                for (int i = 0; i < cov.Length; i++) { strip[base2 + i * 2] = 255; strip[base2 + i * 2 + 1] = cov[i]; }
+            }
+            texture = Upload(strip, _width, _height * layers, PixelFormat.UncompressedGrayAlpha);
+        }
+        if (_texture is { } old) _retire(old);
+        _texture = Raylib.IsTextureValid(texture) ? texture : null;
+        _uploadedHeight = _texture is null ? 0 : _height;
+        _dirty = false;
     }
 
-    /// <summary>Rasterises the code points from TTF/OTF bytes; null when raylib cannot load them.</summary>
-    public static GlyphAtlas? Load(byte[] fontData, string fileType, int pixelSize, int[] codepoints, int version)
+    private static unsafe Texture2D Upload(byte[] data, int w, int h, PixelFormat format)
     {
-        Font font = Raylib.LoadFontFromMemory(fileType, fontData, pixelSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GlyphAtlas(font, version, owned: true);
+        fixed (byte* p = data)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (Raylib.IsTextureValid(texture)) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
-
-    /// <summary>raylib's small built-in bitmap font, used only when no font file can be found.</summary>
-    public static GlyphAtlas BuiltIn() => new(Raylib.GetFontDefault(), 0, owned: false);
-
-    /// <summary>The glyph for a code point, or the '?' glyph when the atlas does not have it.</summary>
-    public Glyph Get(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _missing;
-
-    public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
-
-    /// <summary>
-    /// The texture glyphs are drawn from. Once outlines are asked for it is a strip of layers:
-    /// the atlas itself on top, then a copy per outline radius with every glyph grown by it, so
-    /// text and its outline come from one texture (no texture switch between them).
-    /// </summary>
-    public Texture2D Texture => _layered ?? Font.Texture;
 
     /// <summary>
     /// Vertical offset (texture pixels) of the layer holding glyphs grown by <paramref name="radius"/>
-    /// atlas pixels; null when the radius does not fit in the glyph padding, or while the layer is
-    /// missing (the caller then draws shifted copies instead). A missing layer is grown on a worker
-    /// thread, started and taken in only when <paramref name="mayBuild"/> (outside a frame), so the
-    /// frame that first shows an outline never waits for it.
+    /// atlas pixels; null when the radius does not fit the padding, the atlas is in colour, or the
+    /// layer is not uploaded yet. A missing layer is made only when <paramref name="mayBuild"/>
+    /// (outside a frame); the frame asking draws shifted copies until then.
     /// </summary>
     public float? OutlineLayerOffset(float radius, bool mayBuild)
     {
-        if (!Owned || radius <= 0f || radius > OutlineMask.MaxRadius(Font.GlyphPadding)) return null;
+        if (Color || radius <= 0f || radius > OutlineMask.MaxRadius(Padding)) return null;
         int key = Math.Max(1, (int)MathF.Round(radius * 4f));
         int layer = _layerKeys.IndexOf(key);
         if (layer < 0)
         {
             if (!mayBuild) return null;
-            if (_growing is { } job)
-            {
-                if (!job.IsCompleted) return null;
-                _growing = null;
-                if (job.IsCompletedSuccessfully) TakeLayer(job.Result);
-                layer = _layerKeys.IndexOf(key);
-            }
-            if (layer < 0)
-            {
-                // One layer grows at a time: each strip holds every layer before it.
-                if (_growing is null) StartLayer(key);
-                return null;
-            }
+            _layerKeys.Add(key);
+            _layers.Add(new byte[_pixels.Length]);
+            _layersStale = true;
+            Flush();
+            layer = _layerKeys.Count - 1;
         }
-        return (layer + 1) * Font.Texture.Height;
+        if (_layersStale || _texture is null) return null;
+        return (layer + 1) * _uploadedHeight;
     }
 
-    /// <summary>True while an outline layer is being grown (tests and benchmarks wait on it).</summary>
-    public bool IsGrowing => _growing is { IsCompleted: false };
-
-    private Task<GrownLayer>? _growing;
-
-    private sealed record GrownLayer(int Key, byte[] Coverage, byte[] Grown, byte[] Strip, int Layers);
-
-    private void StartLayer(int key)
+    private void RebuildLayers()
     {
-        int w = Font.Texture.Width, h = Font.Texture.Height;
-        byte[]? grayAlpha = null;
-        if (_coverage is null)
+        for (int i = 0; i < _layers.Count; i++)
         {
-            // Read back on this thread (it owns the GL context); the rest happens on the worker.
-            Image atlas = Raylib.LoadImageFromTexture(Font.Texture);
-            if (!Raylib.IsImageValid(atlas)) return;
-            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            grayAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2).ToArray();
-            Raylib.UnloadImage(atlas);
+            if (_layers[i].Length != _pixels.Length) _layers[i] = new byte[_pixels.Length];
+            OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
         }
-        int pad = Font.GlyphPadding;
-        var regions = new (int, int, int, int)[Font.GlyphCount];
-        for (int i = 0; i < Font.GlyphCount; i++)
-        {
-            Rectangle r = Font.Recs[i];
-            regions[i] = ((int)r.X - pad, (int)r.Y - pad, (int)r.Width + 2 * pad, (int)r.Height + 2 * pad);
-        }
-        var coverage = _coverage;
-        var layers = _layers.ToArray();
-        _growing = Task.Run(() =>
-        {
-            if (coverage is null)
-            {
-                coverage = new byte[w * h];
-                for (int i = 0; i < coverage.Length; i++) coverage[i] = grayAlpha![i * 2 + 1];
-            }
-            var grown = new byte[w * h];
-            OutlineMask.Dilate(coverage, grown, w, h, key / 4f, regions);
-            int count = 2 + layers.Length;
-            var strip = new byte[w * h * count * 2];
-            for (int layer = 0; layer < count; layer++)
-            {
-                var cov = layer == 0 ? coverage : layer <= layers.Length ? layers[layer - 1] : grown;
-                int baseIndex = layer * w * h;
-                for (int i = 0; i < cov.Length; i++) { strip[(baseIndex + i) * 2] = 255; strip[(baseIndex + i) * 2 + 1] = cov[i]; }
-            }
-            return new GrownLayer(key, coverage, grown, strip, count);
-        });
+        _layersStale = false;
     }
 
-    private void TakeLayer(GrownLayer g)
+    private Glyph DrawOutline(uint glyph)
     {
-        int w = Font.Texture.Width, h = Font.Texture.Height;
-        if (g.Layers != 2 + _layers.Count) return;
-        Texture2D texture;
-        fixed (byte* data = g.Strip)
+        _path.Clear();
+        float scale = _face.Scale(PixelSize);
+        if (glyph == BoxGlyph) Box(_path, _face.UnitsPerEm);
+        else
         {
-            var image = new Image { Data = data, Width = w, Height = h * g.Layers, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
+            _path.Tolerance = 0.2f / scale;
+            HarfBuzzNative.DrawGlyph(_face.Font, glyph, _path);
         }
-        if (!Raylib.IsTextureValid(texture)) return;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _coverage = g.Coverage;
-        _layers.Add(g.Grown);
-        _layerKeys.Add(g.Key);
-        // Only ever replaced outside a frame (mayBuild), so nothing queued still samples it.
-        if (_layered is { } old) Raylib.UnloadTexture(old);
-        _layered = texture;
+        if (_path.IsEmpty) return default;
+        int left = (int)MathF.Floor(_path.MinX * scale) - Padding;
+        int right = (int)MathF.Ceiling(_path.MaxX * scale) + Padding;
+        int top = (int)MathF.Floor(-_path.MaxY * scale) - Padding;     // y down from the baseline
+        int bottom = (int)MathF.Ceiling(-_path.MinY * scale) + Padding;
+        int w = right - left, h = bottom - top;
+        var coverage = GlyphRasterizer.Rasterize(_path, scale, left, -top, w, h);
+        return Place(coverage, w, h, left, top);
     }
 
-    /// <summary>Frees the atlas and its outline copies (never raylib's built-in font).</summary>
+    private Glyph DrawColor(uint glyph)
+    {
+        var png = glyph == BoxGlyph ? null : HarfBuzzNative.GlyphPng(_face.Font, glyph);
+        if (png is null || !_face.Font.TryGetGlyphExtents(glyph, out var ext) || ext.Width <= 0) return default;
+        ImageResult picture;
+        try { picture = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            return default;
+        }
+        float scale = _face.Scale(PixelSize);
+        int w = Math.Max(1, (int)MathF.Round(ext.Width * scale));
+        int h = Math.Max(1, (int)MathF.Round(-ext.Height * scale));
+        var scaled = ColorPicture.Resize(picture.Data, picture.Width, picture.Height, w, h);
+        // The picture with a clear border, so neighbours never bleed in when it is filtered.
+        int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        var padded = new byte[pw * ph * 4];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(scaled, y * w * 4, padded, ((y + Padding) * pw + Padding) * 4, w * 4);
+        int left = (int)MathF.Round(ext.XBearing * scale) - Padding;
+        int top = (int)MathF.Round(-ext.YBearing * scale) - Padding;
+        return Place(padded, pw, ph, left, top);
+    }
+
+    // A hollow box half an em wide, standing on the baseline.
+    private static void Box(GlyphPath path, int unitsPerEm)
+    {
+        float u = unitsPerEm, stroke = u * 0.06f;
+        float x0 = u * 0.08f, x1 = u * 0.52f, y0 = 0, y1 = u * 0.7f;
+        path.Rectangle(x0, y0, x1, y1, clockwise: true);
+        path.Rectangle(x0 + stroke, y0 + stroke, x1 - stroke, y1 - stroke, clockwise: false);
+    }
+
+    private Glyph Place(byte[] image, int w, int h, int left, int top)
+    {
+        if (w > _width) return default;
+        if (_shelfX + w > _width) { _shelfY += _shelfH; _shelfX = 0; _shelfH = 0; }
+        while (_shelfY + h > _height)
+        {
+            if (_height >= MaxHeight) return default;
+            Grow();
+        }
+        int bpp = BytesPerPixel;
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(image, y * w * bpp, _pixels, ((_shelfY + y) * _width + _shelfX) * bpp, w * bpp);
+        var glyph = new Glyph(new Rectangle(_shelfX, _shelfY, w, h), left, top, w, h);
+        _regions.Add((_shelfX, _shelfY, w, h));
+        _shelfX += w;
+        _shelfH = Math.Max(_shelfH, h);
+        _dirty = true;
+        if (_layers.Count > 0) _layersStale = true;
+        return glyph;
+    }
+
+    private void Grow()
+    {
+        int height = Math.Min(MaxHeight, _height * 2);
+        var pixels = new byte[_width * height * BytesPerPixel];
+        Buffer.BlockCopy(_pixels, 0, pixels, 0, _pixels.Length);
+        _pixels = pixels;
+        _height = height;
+        for (int i = 0; i < _layers.Count; i++) _layers[i] = new byte[_pixels.Length];
+        _layersStale = _layers.Count > 0;
+    }
+
+    /// <summary>Frees the texture (the glyphs' memory goes with the atlas).</summary>
     public void Unload()
     {
-        if (!Owned) return;
-        if (_layered is { } t) Raylib.UnloadTexture(t);
-        _layered = null;
-        Raylib.UnloadFont(Font);
+        if (_texture is { } t) Raylib.UnloadTexture(t);
+        _texture = null;
     }
+
+    internal ReadOnlySpan<byte> PixelsForTests => _pixels;
+    internal int Width => _width;
 }

@@ -4,8 +4,8 @@ using Vimbledrop.Engine.Rendering;
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
-/// Line breaking, line widths and block placement for a text line or block. Measuring and
-/// drawing both go through here, so a measured size is always the drawn size.
+/// Line widths and block placement for a text line or block. Measuring and drawing both go
+/// through here, so a measured size is always the drawn size.
 /// </summary>
 internal static class TextLayout
 {
@@ -16,16 +16,11 @@ internal static class TextLayout
     public static float BlockHeight(int lines, float fontSize) =>
         lines <= 0 ? 0f : fontSize + (lines - 1) * fontSize * LineSpacing;
 
-    /// <summary>Width of one line (no line breaks inside): the sum of its characters' advances.</summary>
-    public static float LineWidth(ReadOnlySpan<char> line, Func<int, float> advance)
-    {
-        float w = 0f;
-        foreach (var rune in line.EnumerateRunes()) w += advance(rune.Value);
-        return w;
-    }
+    /// <summary>A line's width in pixels (the line holds no break).</summary>
+    public delegate float LineWidth(ReadOnlySpan<char> line);
 
     /// <summary>Size of the whole text: widest line by block height.</summary>
-    public static Vector2 Measure(string text, float fontSize, Func<int, float> advance)
+    public static Vector2 Measure(string text, float fontSize, LineWidth lineWidth)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         float widest = 0f;
@@ -33,7 +28,7 @@ internal static class TextLayout
         foreach (var line in text.AsSpan().EnumerateLines())
         {
             lines++;
-            widest = MathF.Max(widest, LineWidth(line, advance));
+            widest = MathF.Max(widest, lineWidth(line));
         }
         return new Vector2(widest, BlockHeight(lines, fontSize));
     }
@@ -81,14 +76,5 @@ internal static class TextLayout
             }
         }
         return result;
-    }
-
-    /// <summary>Code points of a text that a font needs (line breaks and other control
-    /// characters are not drawn).</summary>
-    public static void CollectCodepoints(string text, ICollection<int> into)
-    {
-        foreach (var line in text.AsSpan().EnumerateLines())
-            foreach (var rune in line.EnumerateRunes())
-                if (rune.Value >= 0x20 && rune.Value != 0x7F) into.Add(rune.Value);
     }
 }

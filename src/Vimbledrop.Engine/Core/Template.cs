@@ -47,10 +47,21 @@ public sealed class Template
     /// <summary>True once a warm-up copy was built (<see cref="Prewarm"/>).</summary>
     public bool IsPrewarmed => _pictures is not null;
 
+    /// <summary>The texture ids of the pictures the warm-up copy showed (builds one when none was).</summary>
+    public IReadOnlyList<int> Pictures
+    {
+        get
+        {
+            if (_pictures is null) Prewarm();
+            return _pictures!;
+        }
+    }
+
     /// <summary>
     /// Builds a copy that never wakes and throws it away at once: no component runs, nothing is
     /// registered. The first real copy then finds its code compiled and its types loaded. The
-    /// pictures the copy shows are noted for <see cref="PrefetchPictures"/>; nothing is loaded.
+    /// pictures the copy shows (<see cref="IShowsPicture"/>) are noted in <see cref="Pictures"/>;
+    /// nothing is loaded.
     /// </summary>
     public void Prewarm()
     {
@@ -59,22 +70,10 @@ public sealed class Template
         var go = new GameObject(Name, holder.transform, IsUI);
         _build(go);
         var pictures = new List<int>();
-        foreach (var image in go.GetComponentsInChildren<UI.Image>(includeInactive: true))
-            if (image.sprite?.texture is { Id: > 0 } texture && !pictures.Contains(texture.Id)) pictures.Add(texture.Id);
+        foreach (var shown in go.GetComponentsInChildren<IShowsPicture>(includeInactive: true))
+            if (shown.PictureId is > 0 and var id && !pictures.Contains(id)) pictures.Add(id);
         _pictures = [.. pictures];
         EngineObject.DestroyImmediate(holder);
-    }
-
-    /// <summary>
-    /// Tells the backend that a copy will soon be shown, so it can get the copy's pictures ready
-    /// (a window decodes them on workers and uploads a few a frame). Builds a warm-up copy first
-    /// when none was built.
-    /// </summary>
-    public void PrefetchPictures()
-    {
-        if (_pictures is null) Prewarm();
-        if (Rendering.Graphics.Backend is not { } backend) return;
-        foreach (var id in _pictures!) backend.PrefetchTexture(id);
     }
 
     public T Instantiate<T>(Vector3 worldPosition, Transform? parent = null) where T : class =>

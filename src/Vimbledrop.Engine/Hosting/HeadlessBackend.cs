@@ -120,10 +120,18 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
         else (ScreenWidth, ScreenHeight, Position) = (_windowed.w, _windowed.h, (_windowed.x, _windowed.y));
     }
 
+    /// <summary>How often <see cref="Raise"/> was called.</summary>
+    public int Raised { get; private set; }
+
+    public void Raise() => Raised++;
+
+    /// <summary>What a driver's largest texture would allow (there is no monitor to hold a window to).</summary>
+    public (int Width, int Height) MaxSize { get; set; } = (16384, 16384);
+
     public void SetWindowSize(int width, int height)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
+        ScreenWidth = Math.Clamp(width, 1, MaxSize.Width);
+        ScreenHeight = Math.Clamp(height, 1, MaxSize.Height);
     }
 
     public bool SaveScreenshot(string path) => false;

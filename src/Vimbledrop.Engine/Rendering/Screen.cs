@@ -14,7 +14,7 @@ public static class Screen
     internal static void Set(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
 
     /// <summary>The host's window, when its backend has one on a desktop.</summary>
-    public static Hosting.IDesktopWindow? Window { get; internal set; }
+    public static IDesktopWindow? Window { get; internal set; }
 
     /// <summary>Borderless at the monitor's size (F11); false without a desktop window.</summary>
     public static bool fullScreen

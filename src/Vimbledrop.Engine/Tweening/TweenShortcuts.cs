@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
-using Vimbledrop.Engine.UI;
 
 namespace Vimbledrop.Engine.Tweening;
 
@@ -28,15 +27,6 @@ public static class TweenShortcuts
 
     public static Tween TweenAnchoredPosition(this RectTransform t, Vector2 end, float duration) =>
         Tweens.To(() => t.anchoredPosition, v => t.anchoredPosition = v, end, duration).SetTarget(t);
-
-    public static Tween TweenAlpha(this CanvasGroup g, float end, float duration) =>
-        Tweens.To(() => g.alpha, v => g.alpha = v, end, duration).SetTarget(g);
-
-    public static Tween TweenColor(this Graphic g, Color end, float duration) =>
-        Tweens.To(() => g.color, v => g.color = v, end, duration).SetTarget(g);
-
-    public static Tween TweenFade(this Graphic g, float alpha, float duration) =>
-        Tweens.To(() => g.color.a, v => g.color = g.color with { a = v }, alpha, duration).SetTarget(g);
 
     public static Tween TweenVolume(this AudioSource s, float end, float duration) =>
         Tweens.To(() => s.volume, v => s.volume = v, end, duration).SetTarget(s);

@@ -5,11 +5,13 @@ using Vimbledrop.Engine.Rendering;
 namespace Vimbledrop.Engine.UI;
 
 /// <summary>Draws a sprite (or a plain colour when it has none) stretched over its rectangle.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IShowsPicture
 {
     public enum ImageType { Simple, Sliced }
 
     public Sprite? sprite { get; set; }
+
+    int IShowsPicture.PictureId => sprite?.texture?.Id ?? 0;
     public ImageType type { get; set; } = ImageType.Simple;
 
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>

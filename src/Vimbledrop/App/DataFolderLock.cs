@@ -9,6 +9,23 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "vimbledrop.lock";
 
+    /// <summary>
+    /// Left in the folder by a game that was refused, for the running game's window to come to the
+    /// front (see <see cref="DesktopWindow"/>).
+    /// </summary>
+    public const string RaiseRequestFileName = "vimbledrop.raise";
+
+    /// <summary>Asks the game running on <paramref name="dataDir"/> to bring its window to the front; false when the request cannot be left.</summary>
+    public static bool AskToRaise(string dataDir)
+    {
+        try
+        {
+            Engine.Storage.AtomicFile.Write(Path.Combine(dataDir, RaiseRequestFileName), []);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>The exit code of a game refused because another one runs on its data folder.</summary>
     public const int ExitCodeBusy = 4;
 

@@ -40,22 +40,34 @@ public sealed class DesktopWindow : Component
     /// <summary>Applies a stored placement to a window just opened, moved onto a visible monitor.</summary>
     public static WindowPlacement Restore(IDesktopWindow window, IBackend backend, WindowPlacement stored)
     {
-        var p = stored.ClampTo(window.Monitors);
+        var p = stored.ClampTo(window.Monitors, window.MaxSize);
         if (backend.ScreenWidth != p.Width || backend.ScreenHeight != p.Height) backend.SetWindowSize(p.Width, p.Height);
         window.SetPosition(p.X, p.Y);
         if (p.Fullscreen) window.SetFullscreen(true);
         return p;
     }
 
+    /// <summary>Seconds between two looks for a refused game's request to come to the front.</summary>
+    public const float RaiseCheckEvery = 0.5f;
+
+    private string _raiseRequest = "";
+    private float _raiseCheckedAt;
+
     protected override void Start()
     {
         _window = Screen.Window;
         _saved = WindowPlacement.Load(dataDir);
+        _raiseRequest = Path.Combine(dataDir, DataFolderLock.RaiseRequestFileName);
     }
 
     protected override void Update()
     {
         if (_window is null) return;
+        if (Time.unscaledTime - _raiseCheckedAt >= RaiseCheckEvery)
+        {
+            _raiseCheckedAt = Time.unscaledTime;
+            RaiseWhenAsked();
+        }
         if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && Input.GetKey(Key.Alt)))
             _window.SetFullscreen(!_window.IsFullscreen);
 
@@ -77,6 +89,16 @@ public sealed class DesktopWindow : Component
         if (_window is null) return;
         _seen = Observe();
         Keep();
+    }
+
+    // A second game started on this data folder was refused and left a request: come to the front.
+    private void RaiseWhenAsked()
+    {
+        if (!File.Exists(_raiseRequest)) return;
+        try { File.Delete(_raiseRequest); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Log.Info("Another game was started on this data folder: the window comes to the front");
+        _window!.Raise();
     }
 
     private WindowPlacement Observe()

@@ -104,7 +104,10 @@ public sealed class GameComposition : IDisposable
 
     public const string PackageIdentifier = "com.vimbledrop.game";
 
-    /// <summary>Tells the engine who the game is (names, version, device-identifier salt) and how it opens its files.</summary>
+    /// <summary>
+    /// Tells the engine who the game is (names, version, device-identifier salt) and how it opens
+    /// its files, and plugs the player's data into the services it reports to.
+    /// </summary>
     public static void Introduce()
     {
         AppInfo.ProductName = Define.ProductName;
@@ -113,6 +116,10 @@ public sealed class GameComposition : IDisposable
         DeviceIdentity.Salt = DeviceIdSalt;
         // Settings and saves are read without ever waiting on a FIFO or a device at their path.
         FileOpening.Opener = NonBlockingFileOpener.Instance;
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
     }
 
     /// <summary>Every scene of the game by name.</summary>

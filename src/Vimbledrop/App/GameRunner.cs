@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Platform.Notifications;
@@ -46,6 +47,8 @@ public static class GameRunner
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Vimbledrop: another game is already running on the data folder '{dataDir}'; only one at a time can use it.");
+            // A player who starts the game again most likely looks for the one already open.
+            if (!o.Headless) DataFolderLock.AskToRaise(dataDir);
             return DataFolderLock.ExitCodeBusy;
         }
 

@@ -52,19 +52,24 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
 
     /// <summary>
     /// The placement moved onto a visible monitor: no larger than the monitor it is on (the one it
-    /// overlaps most), inside it, and on the first monitor when it is on none any more.
+    /// overlaps most) nor than <paramref name="maxSize"/> (what the graphics driver allows), inside
+    /// it, and on the first monitor when it is on none any more. Any numbers are taken, the
+    /// int limits included.
     /// </summary>
-    public WindowPlacement ClampTo(IReadOnlyList<Rect> monitors)
+    public WindowPlacement ClampTo(IReadOnlyList<Rect> monitors, (int Width, int Height)? maxSize = null)
     {
-        if (monitors.Count == 0) return this with { Width = Math.Max(MinSize, Width), Height = Math.Max(MinSize, Height) };
-        int w0 = Math.Max(MinSize, Width), h0 = Math.Max(MinSize, Height);
+        var (maxW, maxH) = maxSize ?? (int.MaxValue, int.MaxValue);
+        int w0 = Math.Clamp(Width, Math.Min(MinSize, maxW), Math.Max(MinSize, maxW));
+        int h0 = Math.Clamp(Height, Math.Min(MinSize, maxH), Math.Max(MinSize, maxH));
+        if (monitors.Count == 0) return this with { Width = w0, Height = h0 };
         Rect best = monitors[0];
-        float bestArea = -1;
+        double bestArea = -1;
         foreach (var m in monitors)
         {
-            float ox = Math.Min(X + w0, m.xMax) - Math.Max(X, m.xMin);
-            float oy = Math.Min(Y + h0, m.yMax) - Math.Max(Y, m.yMin);
-            float area = ox >= MinVisible && oy >= MinVisible ? ox * oy : -1;
+            // In doubles: a place near the int limits plus a size does not wrap around.
+            double ox = Math.Min((double)X + w0, m.xMax) - Math.Max(X, m.xMin);
+            double oy = Math.Min((double)Y + h0, m.yMax) - Math.Max(Y, m.yMin);
+            double area = ox >= MinVisible && oy >= MinVisible ? ox * oy : -1;
             if (area > bestArea) (best, bestArea) = (m, area);
         }
         int w = (int)Math.Min(w0, Math.Max(MinSize, best.width));

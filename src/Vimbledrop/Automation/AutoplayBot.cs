@@ -97,14 +97,8 @@ public sealed class AutoplayBot : IInputDriver
         {
             var top = TXPopup.listPopup[^1];
             if (top.isClosing || now < _nextUiAction) return true;
-            var handler = top switch
-            {
-                PopupHammer => "OnClickRevive",
-                PopupLose => "OnClickReplay",
-                PopupReview => "OnClickLater",
-                PopupPause => "OnClickResume",
-                _ => null,
-            };
+            // What to press on each popup is in its line of the registry; elsewhere the back key.
+            var handler = Scenes.PopupRegistry.Of(top)?.BotPress;
             if (handler is null || !ClickButton(input, handler)) { input.KeyPress(Engine.Input.Key.Escape); _nextUiAction = now + 0.5f; }
             return true;
         }

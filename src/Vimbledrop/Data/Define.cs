@@ -38,6 +38,9 @@ public static partial class Define
     /// <summary>How many days the daily log keeps.</summary>
     public const int DAILY_LOG_COUNT = 30;
 
+    /// <summary>The skin of a player who never chose one, until the remote value DEFAULT_SKIN says otherwise.</summary>
+    public const int DEFAULT_SKIN = 2;
+
     /// <summary>Base address of the ranking server; always ends with a slash.</summary>
     public static string ServerUrl { get => Links.ServerUrl; set => Links.ServerUrl = value; }
 

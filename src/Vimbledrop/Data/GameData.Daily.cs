@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
-using Vimbledrop.Online;
 
 namespace Vimbledrop.Data;
 
@@ -138,23 +137,23 @@ public sealed partial class GameData
 
     /// <summary>
     /// Adds to the stored merge count of a level (1 to 11; other levels are ignored). A level-11 merge
-    /// is also reported to the ranking service without waiting; its reply, when it carries the
-    /// service's count, replaces the local level-11 count.
+    /// is also reported to the ranking service without waiting (through <see cref="ReportArchive"/>);
+    /// its reply, when it carries the service's count, replaces the local level-11 count
+    /// (<see cref="SetArchiveCount"/>).
     /// </summary>
     public void AddMergeCount(int level, int add)
     {
         if (level < 1 || level > 11) return;
         var key = Define.KEY_MERGE_COUNT_ + level;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
-        if (level == ARCHIVE_LEVEL) RankingService.AddArchive(OnArchiveReply);
+        if (level == ARCHIVE_LEVEL) ReportArchive?.Invoke();
     }
 
-    /// <summary>The reply rule of the archive report: the service's count, when it sent one, replaces the local one.</summary>
-    internal static void OnArchiveReply(string? reply)
-    {
-        if (RankingService.TryReadMergeCount(reply, out var count))
-            Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
-    }
+    /// <summary>Reports a level-11 merge to the ranking service; the game's reset points it there (nothing is reported without it).</summary>
+    public static Action? ReportArchive { get => PerHost.Value.ReportArchive; set => PerHost.Value.ReportArchive = value; }
+
+    /// <summary>The service's count of level-11 merges replaces the local one.</summary>
+    public static void SetArchiveCount(int count) => Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
 
     /// <summary>Hands the stored merge count of a level to the callback (−1 for levels outside 1 to 11).</summary>
     public void GetMergeCount(int level, Action<int>? callback)

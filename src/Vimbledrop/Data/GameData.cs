@@ -1,6 +1,5 @@
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
-using Vimbledrop.Services;
 
 namespace Vimbledrop.Data;
 
@@ -117,9 +116,21 @@ public sealed partial class GameData : TXSingleton<GameData>
         }
     }
 
+    /// <summary>The skin of a player who never chose one: the remote value, once the composition points this at it.</summary>
+    public static Func<int> DefaultSkin { get => PerHost.Value.DefaultSkin; set => PerHost.Value.DefaultSkin = value; }
+
+    // What the start-up plugs in from the folders above this one.
+    private static readonly HostLocal<Hooks> PerHost = new(() => new Hooks());
+
+    private sealed class Hooks
+    {
+        public Action? ReportArchive;
+        public Func<int> DefaultSkin = () => Define.DEFAULT_SKIN;
+    }
+
     public int ActiveSkin
     {
-        get => Prefs.GetInt(Define.KEY_ACTIVE_SKIN, ConfigManager.Instance.DEFAULT_SKIN);
+        get => Prefs.GetInt(Define.KEY_ACTIVE_SKIN, DefaultSkin());
         set => Prefs.SetInt(Define.KEY_ACTIVE_SKIN, value);
     }
 

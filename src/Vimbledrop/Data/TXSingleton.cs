@@ -18,6 +18,8 @@ public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
         public T? Instance;
     }
 
+    /// <summary>The manager of this kind, found in the loaded scenes or made now (read as <c>GameData.Instance</c>, <c>AdsManager.Instance</c> …).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Every manager is reached as Derived.Instance, which names no type argument.")]
     public static T Instance
     {
         get
@@ -36,6 +38,7 @@ public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
     }
 
     /// <summary>Whether an instance exists now, without creating one.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Read as Derived.HasInstance, like Instance.")]
     public static bool HasInstance => Held != null;
 
     protected override void Awake()

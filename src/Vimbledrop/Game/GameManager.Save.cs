@@ -107,7 +107,7 @@ public sealed partial class GameManager
     {
         var (lower, upper) = SavedBallBounds();
         float toRecord = MathF.Abs(m_parentObjects.lossyScale.X) / Physics2D.UnitsPerMeter;
-        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => Scenes.Templates.BallWidths[lv - 1] / 2 * toRecord);
+        var r = SaveRecord.Restore(GameData.Instance.LoadVimble(), lower, upper, lv => ObjectScript.LevelWidths[lv - 1] / 2 * toRecord);
         PlaceWaitingBalls(r.CurLv, r.NxtLv);
         m_maxLv = r.MaxLv;
         SetMaxLevel();

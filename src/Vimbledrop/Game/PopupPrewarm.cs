@@ -18,17 +18,20 @@ public sealed class PopupPrewarm : Component
 
     private static bool InWindow => Graphics.Backend is not IBackend { IsHeadless: true } && PrefabPool.HasInstance;
 
-    /// <summary>Popups that open at once: their pictures go up with the warm-up.</summary>
-    private static Template?[] AtOnce(PrefabPool p) => [p.m_popupPause, p.m_popupSetting, p.m_popupRanking, p.m_popupLose, p.m_popupHammer, p.m_popupReview];
-
-    /// <summary>Popups only the side menu opens.</summary>
-    private static Template?[] OnTheMenu(PrefabPool p) => [p.m_popupArchive, p.m_popupSkin, p.m_popupMusic];
-
     /// <summary>The side menu is opening: the pictures of its popups get ready while the player picks one.</summary>
     public static void MenuOpening()
     {
         if (!InWindow) return;
-        foreach (var template in OnTheMenu(PrefabPool.Instance)) template?.PrefetchPictures();
+        foreach (var slot in PrefabPool.Instance.Popups)
+            if (slot.WarmUp == PopupWarmUp.OnMenu) slot.Template?.PrefetchPictures();
+    }
+
+    /// <summary>The next template of <paramref name="warmUp"/> still to build; null when all are built.</summary>
+    private static Template? NextToBuild(PrefabPool pool, PopupWarmUp warmUp)
+    {
+        foreach (var slot in pool.Popups)
+            if (slot.WarmUp == warmUp && slot.Template is { IsPrewarmed: false } template) return template;
+        return null;
     }
 
     protected override void Update()
@@ -36,17 +39,15 @@ public sealed class PopupPrewarm : Component
         if (!InWindow) { enabled = false; return; }
         if (_wait > 0f) { _wait -= Time.unscaledDeltaTime; return; }
         var p = PrefabPool.Instance;
-        foreach (var template in AtOnce(p))
+        if (NextToBuild(p, PopupWarmUp.AtOnce) is { } atOnce)
         {
-            if (template is null || template.IsPrewarmed) continue;
-            template.Prewarm();
-            template.PrefetchPictures();
+            atOnce.Prewarm();
+            atOnce.PrefetchPictures();
             return;
         }
-        foreach (var template in OnTheMenu(p))
+        if (NextToBuild(p, PopupWarmUp.OnMenu) is { } onMenu)
         {
-            if (template is null || template.IsPrewarmed) continue;
-            template.Prewarm();
+            onMenu.Prewarm();
             return;
         }
         enabled = false;

@@ -3,6 +3,7 @@ using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Game;
 
 /// <summary>Shows its object only within a yearly period (whole months), checked at start and on each return to the app.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The period's field is named start, as the scene sets it; Start is the component's start step.")]
 public sealed class TimeLimitedObject : Component
 {
     public Period start = new(1, 1);

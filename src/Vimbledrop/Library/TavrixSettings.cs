@@ -8,6 +8,7 @@ namespace Vimbledrop.Library;
 /// <c>Assets/Resources/TavrixSettings.json</c> when the build ships one. The key values are secrets:
 /// they are never written to the log.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The carried asset keeps its field names beside the properties that read them (instance/Instance, rijndaelKey/RijndaelKey …).")]
 public class TavrixSettings
 {
     public const string SettingsAssetName = "TavrixSettings";

@@ -61,6 +61,15 @@ public static class RankingService
         RequestArchive(reply => done?.Invoke(ApplyArchiveReply(data, reply)));
     }
 
+    /// <summary>Reports one more level-11 merge; the service's count in the reply replaces the local one.</summary>
+    public static void ReportArchive() => AddArchive(OnArchiveReply);
+
+    /// <summary>The reply rule of the archive report: the service's count, when it sent one, replaces the local one.</summary>
+    internal static void OnArchiveReply(string? reply)
+    {
+        if (TryReadMergeCount(reply, out var count)) GameData.SetArchiveCount(count);
+    }
+
     /// <summary>Reports one more level-11 merge; the reply (the service's total) goes to <paramref name="onReply"/>.</summary>
     public static void AddArchive(Action<string?>? onReply) =>
         NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_ADD_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);

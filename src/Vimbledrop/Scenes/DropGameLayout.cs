@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 
@@ -46,7 +47,7 @@ public static class DropGameLayout
             d.m_gm = gm;
             d.m_dropsLeft = left;
             d.m_date = date;
-            d.m_popupResult = Result();
+            d.m_popupResult = PrefabPool.Instance.Popup(nameof(PopupDailyResult));
         });
     }
 

@@ -7,6 +7,8 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 
@@ -178,15 +180,7 @@ public static class GameScene
             p.m_hammer = Popups.HammerEffect();
             p.m_musicPoint = Popups.MusicPoint();
             p.m_musicParticle = Popups.MusicBurst();
-            p.m_popupHammer = Popups.Hammer();
-            p.m_popupLose = Popups.Lose();
-            p.m_popupPause = Popups.Pause();
-            p.m_popupSetting = Popups.Pause(settings: true);
-            p.m_popupReview = Popups.Review();
-            p.m_popupRanking = RankingPopups.Ranking();
-            p.m_popupArchive = RankingPopups.Archive();
-            p.m_popupSkin = SkinPopupTemplate.Build();
-            p.m_popupMusic = MusicPopupTemplate.Build();
+            PopupRegistry.Fill(p);
         });
         if (!SpritePool.HasInstance) new GameObject("SpritePool").AddComponent<SpritePool>(s =>
         {

@@ -6,6 +6,8 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 

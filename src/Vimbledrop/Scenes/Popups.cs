@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 

@@ -1,19 +1,17 @@
-using System.Collections.Immutable;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Look;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 
 /// <summary>The templates of the play field: the eleven balls and the merge effects.</summary>
 public static class Templates
 {
-    /// <summary>Ball widths (canvas units) by level 1 to 11.</summary>
-    public static readonly ImmutableArray<float> BallWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
-
     // Ball physics: a little bounce, some grip so piles stay put, a little damping so they calm down.
     public const float BallFriction = 0.35f;
     public const float BallBounciness = 0.12f;
@@ -25,7 +23,7 @@ public static class Templates
 
     public static Template Ball(int level)
     {
-        float w = BallWidths[level - 1];
+        float w = ObjectScript.LevelWidths[level - 1];
         return new Template($"Ball{level}", go =>
         {
             go.tag = "Object";
@@ -82,7 +80,7 @@ public static class Templates
         go.AddComponent<MergeEffect>(e =>
         {
             e.color = Palette.Balls[level - 1];
-            e.size = BallWidths[level - 1] * 1.15f;
+            e.size = ObjectScript.LevelWidths[level - 1] * 1.15f;
             e.pieces = 8 + level;
         });
     });

@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Launch;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Scenes;
 

@@ -28,7 +28,7 @@ public sealed class ConfigManager : TXSingleton<ConfigManager>
     /// <summary>Most hammer revives a remote value may allow in one game.</summary>
     public const int MAX_HAMMER_USE_LIMIT = 100;
 
-    private const int DefaultHammerUse = 1, DefaultSkin = 2;
+    private const int DefaultHammerUse = 1, DefaultSkin = Define.DEFAULT_SKIN;
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
 
     private RemoteConfigService? _service;

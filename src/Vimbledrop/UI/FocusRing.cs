@@ -2,6 +2,7 @@ using System.Numerics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Scenes;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.UI;
 

@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Scenes;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.UI;
 

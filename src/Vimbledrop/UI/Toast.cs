@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.UI;
 

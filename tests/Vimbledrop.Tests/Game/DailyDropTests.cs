@@ -117,7 +117,7 @@ public class DailyDropTests
         using var w = DropGame(Day, ads: "on");
         Assert.True(w.RunUntil(() => AdsManager.Instance.IsRewardVideoLoaded(), 10));
         w.DropAt(0);
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var ball = w.Spawn(1, new Vector2(-200, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5));
         for (int i = 0; i < 60 && w.Gm.m_gameState is not GameState.WaitForRevive; i++)
         {

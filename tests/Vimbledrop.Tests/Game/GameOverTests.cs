@@ -15,7 +15,7 @@ public class GameOverTests
     internal static void LoseNow(GameWorld w, int score = 0)
     {
         if (score > 0) w.Gm.AddScore(score);
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var ball = w.Spawn(1, new Vector2(0, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5));
         ball.m_rigidbody.gravityScale = 0;
         ball.m_rigidbody.velocity = Vector2.Zero;

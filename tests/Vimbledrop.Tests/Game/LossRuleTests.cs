@@ -14,7 +14,7 @@ public class LossRuleTests
     /// <summary>A still ball of level 1 resting just above the top line, held there without gravity.</summary>
     private static ObjectScript RestingAboveTheLine(GameWorld w, float x = 0, float delay = 0)
     {
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var at = new Vector2(x, w.Gm.m_topLine.anchoredPosition.Y + width / 2 + 5);
         var ball = PrefabPool.Instance.m_fruits[0].Instantiate<ObjectScript>(new Vector3(at, 0), w.Gm.m_parentObjects);
         ball.SetPlaceObject();

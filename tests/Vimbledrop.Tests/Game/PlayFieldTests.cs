@@ -167,7 +167,7 @@ public class PlayFieldTests
 
     private static ObjectScript HoverAt(GameWorld w, float bottomAboveLine)
     {
-        float width = Vimbledrop.Scenes.Templates.BallWidths[0];
+        float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var y = w.Gm.m_topLine.anchoredPosition.Y + width / 2 + bottomAboveLine;
         var ball = w.Spawn(1, new Vector2(0, y));
         Vimbledrop.Engine.Tweening.Tweens.KillAll(); // keeps the delayed return of gravity away

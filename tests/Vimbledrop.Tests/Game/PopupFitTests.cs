@@ -30,11 +30,7 @@ public class PopupFitTests
         using var w = new GameWorld(width: width, height: height);
         w.Frames(2);
         var pool = PrefabPool.Instance;
-        var templates = new[]
-        {
-            pool.m_popupPause, pool.m_popupSetting, pool.m_popupMusic, pool.m_popupReview, pool.m_popupHammer,
-            pool.m_popupLose, pool.m_popupRanking, pool.m_popupArchive, pool.m_popupSkin, DropGameLayout.Result(),
-        };
+        var templates = pool.Popups.Select(s => s.Template).ToList(); // every popup of the registry
         foreach (var template in templates)
         {
             var popup = TXPopup.Create<TXPopup>(template!, w.Gm.m_parentPopup)!;

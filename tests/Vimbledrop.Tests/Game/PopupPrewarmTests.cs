@@ -19,8 +19,9 @@ public class PopupPrewarmTests
         w.Seconds(1);
 
         var pool = PrefabPool.Instance;
-        Template?[] all = [pool.m_popupPause, pool.m_popupSetting, pool.m_popupRanking, pool.m_popupLose, pool.m_popupHammer, pool.m_popupReview, pool.m_popupArchive, pool.m_popupSkin, pool.m_popupMusic];
-        Assert.All(all, t => Assert.True(t!.IsPrewarmed, t.Name));
+        var ahead = pool.Popups.Where(s => s.WarmUp != PopupWarmUp.None).ToList();
+        Assert.Equal(9, ahead.Count);
+        Assert.All(ahead, s => Assert.True(s.Template!.IsPrewarmed, s.Name));
         int Id(string sprite) => Sprite.Load(sprite).texture.Id;
         var previews = SkinSprites.Pictures("halloween").Select(s => s!.texture.Id).ToList();
         // Pause (a key opens it), game over, the hammer offer and the review ask: ready at once.

@@ -4,6 +4,7 @@ using L10n = Vimbledrop.Engine.Localization.Localization;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Look;
 using Vimbledrop.Scenes;
 using Vimbledrop.Tests.Support;
 using Vimbledrop.UI;
@@ -31,11 +32,7 @@ public class PopupReadabilityTests
         L10n.CurrentLanguage = language;
         w.Frames(2);
         var pool = PrefabPool.Instance;
-        var templates = new[]
-        {
-            pool.m_popupPause, pool.m_popupSetting, pool.m_popupMusic, pool.m_popupReview, pool.m_popupHammer,
-            pool.m_popupLose, pool.m_popupRanking, pool.m_popupArchive, pool.m_popupSkin, DropGameLayout.Result(),
-        };
+        var templates = pool.Popups.Select(s => s.Template).ToList(); // every popup of the registry
         var faults = new List<string>();
         foreach (var template in templates)
         {

@@ -251,7 +251,7 @@ public class SaveAndResumeTests
         for (int i = 0; i < r.lv.Count; i++)
             for (int j = 0; j < i; j++)
             {
-                float ri = Vimbledrop.Scenes.Templates.BallWidths[r.lv[i] - 1] / 2 * toRecord, rj = Vimbledrop.Scenes.Templates.BallWidths[r.lv[j] - 1] / 2 * toRecord;
+                float ri = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[i] - 1] / 2 * toRecord, rj = Vimbledrop.Game.ObjectScript.LevelWidths[r.lv[j] - 1] / 2 * toRecord;
                 nearest = MathF.Min(nearest, Vector2.Distance(r.pos[i], r.pos[j]) / MathF.Min(ri, rj));
             }
         return nearest;

@@ -67,45 +67,6 @@ public class VoicePoolTests
     }
 }
 
-public class FontChainTests
-{
-    private static FontFace Face(byte[] data)
-    {
-        string path = TinyFont.Save(data);
-        try { return FontFace.FromFile(path, _ => { }, out var error) ?? throw new InvalidOperationException(error); }
-        finally { File.Delete(path); }
-    }
-
-    [Fact]
-    public void Each_character_goes_to_the_first_face_that_has_it()
-    {
-        var latin = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x20, 0x7E, 1), new(0xC4, 0xC4, 200) }));
-        var korean = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x30, 0x39, 1), new(0xAC00, 0xD7A3, 10) }));
-        var chain = new FontChain(new[] { latin, korean });
-        Assert.Equal(0, chain.Resolve('A'));
-        Assert.Equal(0, chain.Resolve('5'));        // both have digits: the main face wins
-        Assert.Equal(1, chain.Resolve(0xAC00));
-        Assert.Equal(0, chain.Resolve(0xC4));
-        Assert.Equal(0, chain.Resolve(0x3042));     // nobody has it: the main face draws '?'
-    }
-
-    [Fact]
-    public void A_character_is_added_to_its_face_once()
-    {
-        var latin = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0x20, 0x7E, 1) }));
-        var korean = Face(TinyFont.WithFormat4(new TinyFont.Segment[] { new(0xAC00, 0xD7A3, 10) }));
-        var chain = new FontChain(new[] { latin, korean });
-        chain.Resolve(0xAC01);
-        chain.Resolve(0xAC01);
-        Assert.False(korean.Add(0xAC01));   // already asked for by the chain
-        Assert.True(korean.Add(0xAC02));
-        Assert.False(latin.Add('A'));        // ASCII is always in
-    }
-
-    [Fact]
-    public void A_chain_needs_a_face() => Assert.Throws<ArgumentException>(() => new FontChain(Array.Empty<FontFace>()));
-}
-
 public class NoDisplayTests
 {
     [Fact]

@@ -7,7 +7,12 @@ namespace Vimbledrop.Tests.RaylibBackend;
 public class TextLayoutTests
 {
     // Every character 10 px wide, 'W' 20, so widths are easy to read.
-    private static float Advance(int cp) => cp == 'W' ? 20f : 10f;
+    private static float Width(ReadOnlySpan<char> line)
+    {
+        float w = 0;
+        foreach (var c in line) w += c == 'W' ? 20f : 10f;
+        return w;
+    }
 
     [Theory]
     [InlineData("", 0f, 0f)]
@@ -18,19 +23,9 @@ public class TextLayoutTests
     [InlineData("a\n", 10f, 32f + 32f * 1.2f)]  // a trailing break starts an empty line
     public void Measures_the_widest_line_by_the_block_height(string text, float width, float height)
     {
-        var size = TextLayout.Measure(text, 32f, Advance);
+        var size = TextLayout.Measure(text, 32f, Width);
         Assert.Equal(width, size.X, 3);
         Assert.Equal(height, size.Y, 3);
-    }
-
-    [Fact]
-    public void Characters_beyond_the_basic_plane_count_once()
-    {
-        // One emoji is a surrogate pair in C#: one advance, one code point.
-        Assert.Equal(20f, TextLayout.Measure("a\U0001F600", 16f, _ => 10f).X);
-        var cps = new List<int>();
-        TextLayout.CollectCodepoints("a\U0001F600\nb\tc", cps);
-        Assert.Equal(new[] { 'a', 0x1F600, 'b', 'c' }, cps);
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Vimbledrop.Tests.RaylibBackend;
 
-/// <summary>Builds minimal TrueType files (head, hhea, cmap) for the font reader's tests.</summary>
+/// <summary>Builds minimal TrueType files (cmap, head, hhea, maxp) for the font tests: a character map and metrics, no outlines.</summary>
 internal static class TinyFont
 {
     /// <summary>A format 4 segment: a run of code points mapped by delta, or by a glyph id list.</summary>
@@ -69,8 +69,14 @@ internal static class TinyFont
     private static byte[] Build(byte[] subtable, int platform, int encoding, short ascender, short descender, ushort unitsPerEm)
     {
         var head = new byte[54];
+        W32(head, 0, 0x00010000);
+        W32(head, 12, 0x5F0F3CF5);
         W16(head, 18, unitsPerEm);
+        var maxp = new byte[6];
+        W32(maxp, 0, 0x00005000);
+        W16(maxp, 4, 0xFFFF);
         var hhea = new byte[36];
+        W32(hhea, 0, 0x00010000);
         W16(hhea, 4, (ushort)ascender);
         W16(hhea, 6, (ushort)descender);
         var cmap = new byte[12 + subtable.Length];
@@ -78,7 +84,7 @@ internal static class TinyFont
         W16(cmap, 4, platform); W16(cmap, 6, encoding); W32(cmap, 8, 12);
         subtable.CopyTo(cmap, 12);
 
-        var tables = new (string tag, byte[] data)[] { ("cmap", cmap), ("head", head), ("hhea", hhea) };
+        var tables = new (string tag, byte[] data)[] { ("cmap", cmap), ("head", head), ("hhea", hhea), ("maxp", maxp) };
         int offset = 12 + tables.Length * 16;
         using var ms = new MemoryStream();
         var dir = new byte[offset];

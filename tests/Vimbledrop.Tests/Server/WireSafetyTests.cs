@@ -31,6 +31,9 @@ public class WireSafetyTests
         { "name with a control character", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"a\\u0007b\",\"score\":1}", 400 },
         { "name with a lone surrogate", "ZembraRank/addArchive", "json:{\"device_id\":\"d1\",\"name\":\"a\\ud800\"}", 400 },
         { "name as a number", "ZembraRank/addArchive", "json:{\"device_id\":\"d1\",\"name\":5}", 400 },
+        // One letter under thousands of accents: one cluster, but far past 64 UTF-16 units (the game's rule).
+        { "name of one letter and 5,000 accents", "ZembraRank/setRank", "json:{\"device_id\":\"d1\",\"name\":\"Z" + new string('\u0301', 5000) + "\",\"score\":1}", 400 },
+        { "name of 21 characters", "ZembraRank/getRank", "json:{\"device_id\":\"d1\",\"name\":\"" + new string('n', 21) + "\"}", 400 },
         { "feedback without body", "POST/Feedback", "json:{\"game\":\"g\",\"version\":\"1\",\"score\":2}", 400 },
         { "unknown log event", "JSON/PrLog", "json:{\"device_id\":\"d1\",\"event\":\"drop table\",\"from\":\"a.b\"}", 400 },
         { "log from a path", "JSON/PrLog", "json:{\"device_id\":\"d1\",\"event\":\"start\",\"from\":\"../etc\"}", 400 },

@@ -1,6 +1,7 @@
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Scenes;
 using Vimbledrop.UI;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Services.HouseVideo;
 

@@ -7,6 +7,7 @@ using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Scenes;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Services.HouseVideo;
 

@@ -18,10 +18,38 @@ public class DesktopWindowTests
     [InlineData(3000, 2000, 0, 0, 1920, 1080, 0, 0)]        // larger than the monitor: shrunk to it
     [InlineData(600, 800, -900, 300, 600, 800, -900, 300)]  // on the second monitor: stays there
     [InlineData(100, 50, 10, 10, 320, 320, 10, 10)]         // too small to use: the smallest window
+    [InlineData(int.MaxValue, int.MaxValue, int.MinValue, int.MaxValue, 1920, 1080, 0, 0)] // the int limits: no wrap-around
+    [InlineData(100000, 100000, 0, 0, 1920, 1080, 0, 0)]
+    [InlineData(int.MinValue, int.MinValue, int.MaxValue, int.MinValue, 320, 320, 800, 380)]
     public void A_remembered_window_is_moved_onto_a_visible_monitor(int w, int h, int x, int y, int ew, int eh, int ex, int ey)
     {
         var p = new WindowPlacement(w, h, x, y, false).ClampTo([Main, Left]);
         Assert.Equal(new WindowPlacement(ew, eh, ex, ey, false), p);
+    }
+
+    [Theory]
+    [InlineData(4000, 3000, 1600, 1024)]
+    [InlineData(1000, 900, 1000, 900)]
+    public void A_remembered_window_is_no_larger_than_the_driver_allows(int w, int h, int ew, int eh)
+    {
+        var big = new Rect(0, 0, 7680, 4320);
+        var p = new WindowPlacement(w, h, 0, 0, false).ClampTo([big], (1600, 1024));
+        Assert.Equal((ew, eh), (p.Width, p.Height));
+    }
+
+    [Fact]
+    public void A_game_refused_on_the_same_data_folder_brings_the_running_window_to_the_front()
+    {
+        using var w = new GameWorld();
+        Assert.NotNull(DesktopWindow.Attach(w.DataDir));
+        w.Seconds(1);
+        Assert.Equal(0, w.Backend.Raised);
+        Assert.True(DataFolderLock.AskToRaise(w.DataDir));
+        w.Seconds(1);
+        Assert.Equal(1, w.Backend.Raised);
+        Assert.False(File.Exists(Path.Combine(w.DataDir, DataFolderLock.RaiseRequestFileName)));
+        w.Seconds(1);
+        Assert.Equal(1, w.Backend.Raised);
     }
 
     [Fact]

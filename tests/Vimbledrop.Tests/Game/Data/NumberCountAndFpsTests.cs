@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Scenes;
 using Vimbledrop.Tests.Support;
+using Vimbledrop.UI;
 
 namespace Vimbledrop.Tests.Game.Data;
 

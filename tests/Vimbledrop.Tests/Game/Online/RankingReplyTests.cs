@@ -271,7 +271,7 @@ public class RankingReplyTests
     {
         using var w = new OnlineWorld();
         Prefs.SetInt(Define.KEY_MERGE_COUNT_ + 11, 6);
-        GameData.OnArchiveReply(reply);
+        RankingService.OnArchiveReply(reply);
         Assert.Equal(6, Level11);
         Assert.False(RankingService.TryReadMergeCount(reply, out _));
     }

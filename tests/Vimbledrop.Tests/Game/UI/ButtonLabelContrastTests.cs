@@ -1,9 +1,9 @@
-using System.Reflection;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
 using Vimbledrop.Scenes;
 using Vimbledrop.Tests.Support;
+using Vimbledrop.Look;
 
 namespace Vimbledrop.Tests.Game.UI;
 
@@ -25,10 +25,8 @@ public class ButtonLabelContrastTests
     {
         using var w = new GameWorld();
         var pool = PrefabPool.Instance;
-        var templates = typeof(PrefabPool).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(Template) && f.Name.StartsWith("m_popup", StringComparison.Ordinal))
-            .Select(f => (f.Name, t: (Template?)f.GetValue(pool))).Where(x => x.t is not null).ToList();
-        Assert.Contains(templates, t => t.Name == "m_popupHammer");
+        var templates = pool.Popups.Where(s => s.Template is not null).Select(s => (s.Name, t: s.Template)).ToList();
+        Assert.Contains(templates, t => t.Name == "PopupHammer");
         var checkedLabels = 0;
         foreach (var (name, template) in templates)
         {

@@ -29,9 +29,6 @@ public partial class TermTablesTests
 
     private static readonly string[] Codes = ["en", "ko", "ja", "zh-CN", "es", "de", "fr", "pt-BR"];
 
-    // Japanese and Chinese are offered once the window draws their scripts from the system's CJK fonts.
-    private static readonly string[] Offered = ["en", "ko", "es", "de", "fr", "pt-BR"];
-
     private static string[] Placeholders(string s) => Placeholder().Matches(s).Select(m => m.Value).Order().ToArray();
 
     [Theory]
@@ -54,13 +51,16 @@ public partial class TermTablesTests
     {
         using var w = new GameWorld();
         Assert.Empty(L10n.AllTerms.Except(Keys));
-        Assert.Equal(Offered, L10n.LanguageCodes);
+        Assert.Equal(Codes, L10n.LanguageCodes);
         Assert.Equal(["English", "한국어", "日本語", "简体中文", "Español", "Deutsch", "Français", "Português (Brasil)"],
             L10n.GetAllTranslations(Terms.Ui_Language).Select(t => t.Text));
         Assert.Equal("v1.2.3", string.Format(System.Globalization.CultureInfo.InvariantCulture, L10n.GetTranslation(Terms.Version), "1.2.3"));
     }
 
     [Theory]
+    [InlineData("ja_JP.UTF-8", "ja")]
+    [InlineData("zh_CN.UTF-8", "zh-CN")]
+    [InlineData("zh_TW.UTF-8", "zh-CN")]
     [InlineData("es_MX.UTF-8", "es")]
     [InlineData("de_AT.UTF-8", "de")]
     [InlineData("fr_CA.UTF-8", "fr")]

@@ -5,8 +5,9 @@ using Vimbledrop.Engine.Localization;
 using Vimbledrop.Engine.Physics;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Look;
 
-namespace Vimbledrop.Scenes;
+namespace Vimbledrop.UI;
 
 /// <summary>Small builders for the scene code: rectangles, images, labels and buttons.</summary>
 public static class Ui

@@ -1,6 +1,6 @@
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Engine.Hosting;
+namespace Vimbledrop.Engine.Rendering;
 
 /// <summary>A backend's window on the desktop: where it is, the monitors, fullscreen.</summary>
 public interface IDesktopWindow
@@ -18,4 +18,13 @@ public interface IDesktopWindow
 
     /// <summary>The monitors' areas on the desktop (x, y from the top-left, width, height).</summary>
     IReadOnlyList<Rect> Monitors { get; }
+
+    /// <summary>
+    /// The largest window the desktop and the graphics driver allow (the monitor's size, the
+    /// largest texture): a larger size asked for is held to it.
+    /// </summary>
+    (int Width, int Height) MaxSize { get; }
+
+    /// <summary>Brings the window to the front (restored if minimised), as far as the desktop lets a program do that.</summary>
+    void Raise();
 }

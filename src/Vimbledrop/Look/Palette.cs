@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Vimbledrop.Engine.Core;
 
-namespace Vimbledrop.Scenes;
+namespace Vimbledrop.Look;
 
 /// <summary>
 /// Every colour the game draws with, by its role: warm pastels on a peach ground, a plum ink for
