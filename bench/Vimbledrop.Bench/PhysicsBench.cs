@@ -41,6 +41,7 @@ internal static class PhysicsBench
         var o = Parse(args);
         if (o is null) return 2;
         var pile = Pile(o.Balls, o.Seed);
+        using var bench = HostState.EnterNew();
         Log.ToStandardError = false;
 
         // Compile both paths fully on throwaway worlds first.
@@ -171,8 +172,8 @@ internal static class PhysicsBench
 
     private static void BuildLayer(List<BallSpec> pile, bool ui)
     {
-        SceneManager.Reset();
-        Physics2D.Reset();
+        // A fresh world on a host of its own (the previous layer's is left behind).
+        HostState.EnterNew();
         const float u = Physics2D.UnitsPerMeter;
         Transform? canvas = null;
         if (ui)

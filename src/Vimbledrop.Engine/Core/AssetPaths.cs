@@ -1,14 +1,14 @@
 namespace Vimbledrop.Engine.Core;
 
-/// <summary>Where the shipped assets live: the Assets folder beside the executable unless set.</summary>
+/// <summary>Where the shipped assets live: the Assets folder beside the executable unless the host sets another.</summary>
 public static class AssetPaths
 {
-    private static string? _root;
+    private static readonly HostLocal<string?> Chosen = new();
 
     public static string Root
     {
-        get => _root ??= Path.Combine(AppContext.BaseDirectory, "Assets");
-        set => _root = value;
+        get => (HostState.CurrentOrNull is { } host ? Chosen[host] : null) ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        set => Chosen.Value = value;
     }
 
     public static string Combine(params string[] parts) => Path.Combine([Root, .. parts]);

@@ -31,7 +31,8 @@ public sealed class Coroutine
 /// <summary>Steps routines once per frame, after Update.</summary>
 public static class Coroutines
 {
-    private static readonly List<Coroutine> Running = new();
+    private static readonly HostLocal<List<Coroutine>> Host = new(() => new List<Coroutine>());
+    private static List<Coroutine> Running => Host.Value;
 
     internal static Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -51,16 +52,17 @@ public static class Coroutines
 
     internal static void Step()
     {
-        var n = Running.Count;
-        for (int i = 0; i < n && i < Running.Count; i++)
+        var running = Running;
+        var n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
         {
-            var co = Running[i];
+            var co = running[i];
             if (co.Done) continue;
             var now = co.Realtime ? Time.unscaledTime : Time.time;
             if (now + 1e-6f < co.WaitUntil) continue;
             Advance(co);
         }
-        Running.RemoveAll(c => c.Done);
+        running.RemoveAll(c => c.Done);
     }
 
     private static void Advance(Coroutine co)
@@ -83,6 +85,4 @@ public static class Coroutines
             }
         }
     }
-
-    internal static void Clear() => Running.Clear();
 }

@@ -6,13 +6,19 @@ namespace Vimbledrop.Engine.Core;
 /// </summary>
 public abstract class EngineObject : IDestroyable
 {
-    private static int _nextId;
+    // Numbers the objects of each host.
+    private sealed class Ids
+    {
+        public int Last;
+    }
+
+    private static readonly HostLocal<Ids> Made = new(() => new Ids());
 
     public string name { get; set; } = "";
-    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    public int InstanceId { get; } = ++Made.Value.Last;
 
-    /// <summary>Objects made so far (benchmarks tell frames that made some from those that did not).</summary>
-    internal static int MadeCount => Volatile.Read(ref _nextId);
+    /// <summary>Objects the current host made so far (benchmarks tell frames that made some from those that did not).</summary>
+    internal static int MadeCount => Made.Value.Last;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Destroys a game object (with its children) or a single component at the end of the current phase.</summary>

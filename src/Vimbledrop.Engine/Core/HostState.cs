@@ -24,6 +24,9 @@ public sealed class HostState
 
     private object?[] _slots = new object?[64];
 
+    /// <summary>The host that was current when this one was made (a test's, for a world it builds), if any.</summary>
+    public HostState? Parent { get; } = CurrentOrNull;
+
     /// <summary>The host of this thread or flow; throws when there is none.</summary>
     public static HostState Current => t_running ?? Entered.Value ?? throw NoHost();
 
@@ -115,9 +118,12 @@ public sealed class HostState
 public sealed class HostLocal<T>
 {
     private readonly int _index = HostState.TakeSlot();
-    private readonly Func<T>? _create;
+    private readonly Func<HostState, T>? _create;
 
-    public HostLocal(Func<T>? create = null) => _create = create;
+    public HostLocal(Func<T>? create = null) => _create = create is null ? null : _ => create();
+
+    /// <summary>A value made from the host it is for (one that starts from its <see cref="HostState.Parent"/>'s, say).</summary>
+    public HostLocal(Func<HostState, T> create) => _create = create;
 
     /// <summary>The current host's value.</summary>
     public T Value
@@ -139,7 +145,7 @@ public sealed class HostLocal<T>
     private Holder Cell(HostState host)
     {
         if (host.Slot(_index) is Holder h) return h;
-        h = new Holder { Value = _create is null ? default! : _create() };
+        h = new Holder { Value = _create is null ? default! : _create(host) };
         host.SetSlot(_index, h);
         return h;
     }

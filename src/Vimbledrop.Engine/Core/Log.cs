@@ -2,16 +2,36 @@ namespace Vimbledrop.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-/// <summary>The engine's log. Lines go to standard error and to any listeners (tests listen).</summary>
+/// <summary>
+/// The engine's log. Each host has its own sinks: lines go to standard error and to any listeners
+/// (tests listen). A host's sinks start as a copy of those of the host it was made under (a test's
+/// listeners hear the world it builds). A line written off any host (a thread that belongs to none)
+/// goes to standard error from <see cref="LogLevel.Info"/> up.
+/// </summary>
 public static class Log
 {
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    private sealed class Sinks
+    {
+        public LogLevel MinimumLevel = LogLevel.Info;
+        public bool ToStandardError = true;
+        public Action<LogLevel, string>? Written;
+
+        public Sinks Copy() => (Sinks)MemberwiseClone();
+    }
+
+    private static readonly HostLocal<Sinks> Host = new(host => host.Parent is { } parent ? Host![parent].Copy() : new Sinks());
+
+    public static LogLevel MinimumLevel { get => Host.Value.MinimumLevel; set => Host.Value.MinimumLevel = value; }
 
     /// <summary>Raised for every line at or above <see cref="MinimumLevel"/>.</summary>
-    public static event Action<LogLevel, string>? Written;
+    public static event Action<LogLevel, string>? Written
+    {
+        add => Host.Value.Written += value;
+        remove => Host.Value.Written -= value;
+    }
 
     /// <summary>When false, lines are only handed to listeners (quiet test runs).</summary>
-    public static bool ToStandardError { get; set; } = true;
+    public static bool ToStandardError { get => Host.Value.ToStandardError; set => Host.Value.ToStandardError = value; }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -20,8 +40,14 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel) return;
-        if (ToStandardError) Console.Error.WriteLine($"[{level}] {message}");
-        Written?.Invoke(level, message);
+        if (HostState.CurrentOrNull is not { } host)
+        {
+            if (level >= LogLevel.Info) Console.Error.WriteLine($"[{level}] {message}");
+            return;
+        }
+        var sinks = Host[host];
+        if (level < sinks.MinimumLevel) return;
+        if (sinks.ToStandardError) Console.Error.WriteLine($"[{level}] {message}");
+        sinks.Written?.Invoke(level, message);
     }
 }

@@ -2,19 +2,28 @@ using System.Collections.Concurrent;
 
 namespace Vimbledrop.Engine.Core;
 
-/// <summary>Work finished on other threads is handed back here and run once per frame on the main thread.</summary>
+/// <summary>
+/// Work finished on other threads is handed back here and run once per frame on the host's thread.
+/// Each host has its own queue; work started from a host's frame or flow posts to that host.
+/// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
+    private static readonly HostLocal<ConcurrentQueue<Action>> Queues = new(() => new ConcurrentQueue<Action>());
+    private static ConcurrentQueue<Action> Queue => Queues.Value;
 
+    /// <summary>Runs <paramref name="action"/> in the current host's next frame.</summary>
     public static void Post(Action action) => Queue.Enqueue(action);
+
+    /// <summary>Runs <paramref name="action"/> in <paramref name="host"/>'s next frame (from a thread that is not the host's).</summary>
+    public static void Post(HostState host, Action action) => Queues[host].Enqueue(action);
 
     public static int Pending => Queue.Count;
 
     internal static void Drain()
     {
-        var n = Queue.Count;
-        while (n-- > 0 && Queue.TryDequeue(out var a)) Safe.Run(a, "main-thread queue");
+        var queue = Queue;
+        var n = queue.Count;
+        while (n-- > 0 && queue.TryDequeue(out var a)) Safe.Run(a, "main-thread queue");
     }
 
     /// <summary>
@@ -35,6 +44,4 @@ public static class MainThread
         }
         return true;
     }
-
-    internal static void Clear() => Queue.Clear();
 }

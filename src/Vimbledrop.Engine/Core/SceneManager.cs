@@ -6,91 +6,116 @@ namespace Vimbledrop.Engine.Core;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new();
-    private static readonly List<EngineObject> DestroyQueue = new();
-    private static List<EngineObject>? _spareBatch;
+    // One host's scenes, builders and destroy queue.
+    private sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> Builders = new();
+        public readonly List<EngineObject> DestroyQueue = new();
+        public List<EngineObject>? SpareBatch;
+        public long DestroyedCount;
+        public string? PendingLoad;
+        public Scene ActiveScene = new("Untitled");
+        public Scene Persistent = new("DontDestroyOnLoad");
+        public Action<Scene>? SceneLoaded;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+    private static State S => Host.Value;
 
     /// <summary>Objects and components destroyed so far (benchmarks tell quiet frames by it).</summary>
-    internal static long DestroyedCount { get; private set; }
-    private static string? _pendingLoad;
+    internal static long DestroyedCount => S.DestroyedCount;
 
-    public static Scene ActiveScene { get; private set; } = new("Untitled");
+    public static Scene ActiveScene => S.ActiveScene;
 
     /// <summary>Holds the objects marked to survive scene loads.</summary>
-    public static Scene Persistent { get; private set; } = new("DontDestroyOnLoad");
+    public static Scene Persistent => S.Persistent;
 
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
-    public static void Register(string sceneName, Action<Scene> build) => Builders[sceneName] = build;
-    public static bool IsRegistered(string sceneName) => Builders.ContainsKey(sceneName);
+    public static void Register(string sceneName, Action<Scene> build) => S.Builders[sceneName] = build;
+    public static bool IsRegistered(string sceneName) => S.Builders.ContainsKey(sceneName);
 
     /// <summary>Asks for a scene; it is loaded at the end of the current frame.</summary>
     public static void LoadScene(string sceneName)
     {
-        if (!Builders.ContainsKey(sceneName)) { Log.Error($"Scene '{sceneName}' is not registered"); return; }
-        _pendingLoad = sceneName;
+        if (!S.Builders.ContainsKey(sceneName)) { Log.Error($"Scene '{sceneName}' is not registered"); return; }
+        S.PendingLoad = sceneName;
     }
 
     /// <summary>Loads a scene now: every object that does not survive scene loads is destroyed.</summary>
     public static Scene LoadSceneNow(string sceneName)
     {
-        _pendingLoad = null;
-        var build = Builders[sceneName];
-        var old = ActiveScene;
+        var s = S;
+        s.PendingLoad = null;
+        var build = s.Builders[sceneName];
+        var old = s.ActiveScene;
         old.DestroyAll();
         FlushDestroyed();
-        ActiveScene = new Scene(sceneName);
-        build(ActiveScene);
-        SceneLoaded?.Invoke(ActiveScene);
-        return ActiveScene;
+        var scene = s.ActiveScene = new Scene(sceneName);
+        build(scene);
+        s.SceneLoaded?.Invoke(scene);
+        return scene;
     }
 
     internal static bool ApplyPendingLoad()
     {
-        if (_pendingLoad is null) return false;
-        LoadSceneNow(_pendingLoad);
+        if (S.PendingLoad is not { } pending) return false;
+        LoadSceneNow(pending);
         return true;
     }
 
     internal static void MoveToPersistent(GameObject go)
     {
-        if (go.Scene == Persistent) return;
+        var persistent = S.Persistent;
+        if (go.Scene == persistent) return;
         go.Scene?.RemoveRoot(go);
-        go.transform.MoveToScene(Persistent);
-        Persistent.AddRoot(go);
+        go.transform.MoveToScene(persistent);
+        persistent.AddRoot(go);
     }
 
     public static IEnumerable<Scene> LoadedScenes
     {
-        get { yield return ActiveScene; yield return Persistent; }
+        get
+        {
+            var s = S;
+            yield return s.ActiveScene;
+            yield return s.Persistent;
+        }
     }
 
     /// <summary>Destroy calls waiting for <see cref="FlushDestroyed"/> (physics skips those objects).</summary>
-    internal static int PendingDestroyCount => DestroyQueue.Count;
+    internal static int PendingDestroyCount => S.DestroyQueue.Count;
 
     internal static void QueueDestroy(EngineObject obj)
     {
-        if (!DestroyQueue.Contains(obj)) DestroyQueue.Add(obj);
+        var queue = S.DestroyQueue;
+        if (!queue.Contains(obj)) queue.Add(obj);
     }
 
     /// <summary>Destroys what was marked since the last call.</summary>
     public static void FlushDestroyed()
     {
-        while (DestroyQueue.Count > 0)
+        var s = S;
+        var queue = s.DestroyQueue;
+        while (queue.Count > 0)
         {
             // A spare list rather than a copy each time; a nested flush takes a fresh one.
-            var batch = _spareBatch ?? new List<EngineObject>();
-            _spareBatch = null;
-            batch.AddRange(DestroyQueue);
-            DestroyQueue.Clear();
-            DestroyedCount += batch.Count;
+            var batch = s.SpareBatch ?? new List<EngineObject>();
+            s.SpareBatch = null;
+            batch.AddRange(queue);
+            queue.Clear();
+            s.DestroyedCount += batch.Count;
             foreach (var o in batch)
             {
                 if (o is GameObject go) go.DestroyNow();
                 else if (o is Component c) c.DestroyNow();
             }
             batch.Clear();
-            _spareBatch = batch;
+            s.SpareBatch = batch;
         }
     }
 
@@ -119,21 +144,10 @@ public static class SceneManager
         return null;
     }
 
-    /// <summary>Forgets every scene and object (a fresh engine, for tests and restarts).</summary>
-    public static void Reset()
-    {
-        ActiveScene.DestroyAll();
-        Persistent.DestroyAll();
-        DestroyQueue.Clear();
-        _pendingLoad = null;
-        ActiveScene = new Scene("Untitled");
-        Persistent = new Scene("DontDestroyOnLoad");
-        SceneLoaded = null;
-    }
-
     internal static void ForEachScene(Action<Scene> action)
     {
-        action(ActiveScene);
-        action(Persistent);
+        var s = S;
+        action(s.ActiveScene);
+        action(s.Persistent);
     }
 }

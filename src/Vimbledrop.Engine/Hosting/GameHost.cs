@@ -59,7 +59,7 @@ public sealed class GameHost : IDisposable
     public double GameSeconds => _gameTime;
     public bool QuitRequested => _quitRequested || Backend.ShouldQuit;
 
-    /// <summary>Starts the frame loop on <paramref name="backend"/> with an empty world; settings and services set before it stay (see <see cref="ResetStatics"/>).</summary>
+    /// <summary>A host on <paramref name="backend"/> with an empty world and services of its own (see <see cref="State"/>).</summary>
     public GameHost(IBackend backend, int? seed = null)
     {
         Backend = backend;
@@ -74,10 +74,10 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public HostState.Scope Enter() => State.Enter();
 
+    // The world this host runs starts empty: its backend draws and plays, its input and tweens are its own.
     private void Configure(int? seed)
     {
         var backend = Backend;
-        ResetWorld();
         Graphics.Backend = backend;
         AudioSystem.Backend = backend.Audio;
         Engine.Input.Input.System = Input;
@@ -85,61 +85,6 @@ public sealed class GameHost : IDisposable
         Tweens.Runner = Tweener;
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
         Screen.Window = backend as IDesktopWindow;
-    }
-
-    /// <summary>
-    /// Every static of the engine back to a fresh start: the world a host runs (scenes, physics,
-    /// time, routines, UI, caches, language) and the services around it (settings store, network,
-    /// event log, sign-in, share sheet, links, haptics, rewarded videos, app names). A run calls it
-    /// once before it sets anything up, and so does every test world; the game's own statics have
-    /// a reset of their own. The platform's file opener (<see cref="FileOpening"/>) holds no state
-    /// and stays.
-    /// </summary>
-    public static void ResetStatics()
-    {
-        ResetWorld();
-        Graphics.Backend = null;
-        AudioSystem.Backend = null;
-        Engine.Input.Input.System = new InputSystem();
-        Tweens.Runner = new TweenRunner();
-        Screen.Set(540, 960);
-        Prefs.Reset();
-        Network.Reset();
-        EventLog.Reset();
-        GameServices.Reset();
-        ShareSheet.Reset();
-        UrlOpener.Reset();
-        Haptics.Reset();
-        RewardedVideos.Reset();
-        AppInfo.Reset();
-        DeviceIdentity.Reset();
-        ServicePlatform.ForcedStatus = null;
-        PushMessaging.Reset();
-        DesktopNotificationCenter.Reset();
-        DesktopNotificationCenter.FilePath = null;
-        DesktopNotificationCenter.AppName = null;
-        VideoDecoder.ResetPath();
-    }
-
-    // What a new host starts without: the loaded scenes, bodies, clocks, routines, queued work, UI and caches.
-    private static void ResetWorld()
-    {
-        SceneManager.Reset();
-        Physics2D.Reset();
-        Time.Reset();
-        Coroutines.Clear();
-        MainThread.Clear();
-        AudioSystem.Reset();
-        Camera.ClearAll();
-        Canvas.ClearAll();
-        Button.ClearAll();
-        EventSystem.Reset();
-        FocusNavigator.Reset();
-        InputField.ResetFocus();
-        Texture2D.ClearCache();
-        Sprite.ClearCache();
-        Localization.Localization.Reset();
-        Engine.Input.Input.ResetCapture();
     }
 
     public void AddDriver(IInputDriver driver) => _drivers.Add(driver);

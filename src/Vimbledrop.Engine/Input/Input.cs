@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Numerics;
 
 namespace Vimbledrop.Engine.Input;
@@ -9,23 +10,29 @@ namespace Vimbledrop.Engine.Input;
 /// </summary>
 public static class Input
 {
-    private static object? _capturedBy;
+    // One host's input and who holds it.
+    private sealed class State
+    {
+        public InputSystem System = new();
+        public object? CapturedBy;
+    }
 
-    public static InputSystem System { get; internal set; } = new();
+    private static readonly HostLocal<State> Host = new(() => new State());
+
+    public static InputSystem System { get => Host.Value.System; internal set => Host.Value.System = value; }
 
     /// <summary>Whether an overlay holds the input now.</summary>
-    public static bool IsCaptured => _capturedBy is not null;
+    public static bool IsCaptured => Host.Value.CapturedBy is not null;
 
     /// <summary>Takes the input for <paramref name="owner"/> until it calls <see cref="Release"/>.</summary>
-    public static void Capture(object owner) => _capturedBy = owner;
+    public static void Capture(object owner) => Host.Value.CapturedBy = owner;
 
     /// <summary>Gives the input back if <paramref name="owner"/> holds it.</summary>
     public static void Release(object owner)
     {
-        if (ReferenceEquals(_capturedBy, owner)) _capturedBy = null;
+        var s = Host.Value;
+        if (ReferenceEquals(s.CapturedBy, owner)) s.CapturedBy = null;
     }
-
-    internal static void ResetCapture() => _capturedBy = null;
 
     /// <summary>Pointer position in pixels from the bottom-left of the window.</summary>
     public static Vector3 mousePosition => new(System.PointerPosition.X, Rendering.Screen.height - System.PointerPosition.Y, 0);

@@ -18,15 +18,30 @@ public static class Localization
     public const string FallbackCode = "en";
     public const string AssetFolder = "Localization";
 
-    private static List<LanguageTable>? _tables;
-    private static string? _currentCode;
-    private static readonly HashSet<string> WarnedTerms = new(StringComparer.Ordinal);
+    // One host's tables, language and listeners.
+    private sealed class State
+    {
+        public List<LanguageTable>? Tables;
+        public string? CurrentCode;
+        public readonly HashSet<string> WarnedTerms = new(StringComparer.Ordinal);
+        public Action? LanguageChanged;
+        public Func<LocaleInfo> DeviceLocaleSource = () => DeviceLocale.Current;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+    private static ref List<LanguageTable>? _tables => ref Host.Value.Tables;
+    private static ref string? _currentCode => ref Host.Value.CurrentCode;
+    private static HashSet<string> WarnedTerms => Host.Value.WarnedTerms;
 
     /// <summary>Raised after the current language changed.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add => Host.Value.LanguageChanged += value;
+        remove => Host.Value.LanguageChanged -= value;
+    }
 
     /// <summary>Where the device locale comes from (the environment; tests put their own).</summary>
-    public static Func<LocaleInfo> DeviceLocaleSource { get; set; } = () => DeviceLocale.Current;
+    public static Func<LocaleInfo> DeviceLocaleSource { get => Host.Value.DeviceLocaleSource; set => Host.Value.DeviceLocaleSource = value; }
 
     private static List<LanguageTable> Tables => _tables ??= LoadFolder(AssetPaths.Combine(AssetFolder));
 
@@ -112,15 +127,6 @@ public static class Localization
         WarnedTerms.Clear();
     }
 
-    /// <summary>Forgets the tables, the current language and the listeners (a fresh engine).</summary>
-    public static void Reset()
-    {
-        _tables = null;
-        _currentCode = null;
-        WarnedTerms.Clear();
-        LanguageChanged = null;
-        DeviceLocaleSource = () => DeviceLocale.Current;
-    }
 
     /// <summary>Reads every *.json table of a folder; a file that is not a table is skipped with a warning.</summary>
     public static List<LanguageTable> LoadFolder(string folder)
@@ -162,7 +168,7 @@ public static class Localization
         Prefs.SetString(PrefsKey, code);
         if (_currentCode == code) return;
         _currentCode = code;
-        LanguageChanged?.Invoke();
+        Host.Value.LanguageChanged?.Invoke();
     }
 
     private static string ChooseAtStart()

@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
@@ -10,25 +11,26 @@ namespace Vimbledrop.Engine.Net;
 /// </summary>
 public static class Network
 {
+    // One host's network settings.
+    private sealed class State
+    {
+        public bool ForceOffline, ServiceIsLocal;
+        public Func<bool>? ProbeOverride;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>A setting: when true every request is skipped as if there were no network.</summary>
-    public static bool ForceOffline { get; set; }
+    public static bool ForceOffline { get => Host.Value.ForceOffline; set => Host.Value.ForceOffline = value; }
 
     /// <summary>
     /// The game's services run inside this process on loopback: they are reachable without any
     /// network interface (only <see cref="ForceOffline"/> still cuts them off).
     /// </summary>
-    public static bool ServiceIsLocal { get; set; }
+    public static bool ServiceIsLocal { get => Host.Value.ServiceIsLocal; set => Host.Value.ServiceIsLocal = value; }
 
     /// <summary>Replaces the interface check (tests that talk to a loopback server set this).</summary>
-    internal static Func<bool>? ProbeOverride { get; set; }
-
-    /// <summary>Online, with the real reachability probe.</summary>
-    public static void Reset()
-    {
-        ForceOffline = false;
-        ServiceIsLocal = false;
-        ProbeOverride = null;
-    }
+    internal static Func<bool>? ProbeOverride { get => Host.Value.ProbeOverride; set => Host.Value.ProbeOverride = value; }
 
     public static bool IsReachable => !ForceOffline && (ServiceIsLocal || (ProbeOverride ?? HasRoutableInterface)());
 

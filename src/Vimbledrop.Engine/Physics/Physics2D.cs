@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Numerics;
 
 namespace Vimbledrop.Engine.Physics;
@@ -11,9 +12,10 @@ public static class Physics2D
     /// <summary>World units per metre of simulation.</summary>
     public const float UnitsPerMeter = 100f;
 
-    private static PhysicsWorld? _world;
+    private static readonly HostLocal<PhysicsWorld?> Host = new();
+    private static ref PhysicsWorld? _world => ref Host.Ref;
 
-    /// <summary>The current world, made on first use.</summary>
+    /// <summary>The current host's world, made on first use.</summary>
     public static PhysicsWorld World => _world ??= new PhysicsWorld();
 
     /// <summary>

@@ -14,11 +14,20 @@ namespace Vimbledrop.Engine.Platform;
 /// </summary>
 public static class DeviceIdentity
 {
+    // One host's values.
+    private sealed class State
+    {
+        public string? Cached;
+        public string? Salt;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     public const string FallbackFileName = "device_seed";
 
     private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
-    private static string? _cached;
-    private static string? _salt;
+    private static ref string? _cached => ref Host.Value.Cached;
+    private static ref string? _salt => ref Host.Value.Salt;
 
     /// <summary>
     /// Makes the hash specific to this app (not a secret). The game sets its own at start; until

@@ -11,15 +11,26 @@ namespace Vimbledrop.Engine.Platform;
 /// </summary>
 public static class EventLog
 {
-    private static bool _warned;
+    // One host's values.
+    private sealed class State
+    {
+        public string? FilePath;
+        public readonly List<(string service, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)> Recent = new();
+        public int Count;
+        public bool Warned;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
+    private static ref bool _warned => ref Host.Value.Warned;
 
     /// <summary>The file to append to (analytics.jsonl in the data folder); null keeps events in memory only.</summary>
-    public static string? FilePath { get; set; }
+    public static string? FilePath { get => Host.Value.FilePath; set => Host.Value.FilePath = value; }
 
     /// <summary>The most recent events (for tests and statistics), newest last.</summary>
-    public static List<(string service, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)> Recent { get; } = new();
+    public static List<(string service, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)> Recent => Host.Value.Recent;
 
-    public static int Count { get; private set; }
+    public static int Count { get => Host.Value.Count; private set => Host.Value.Count = value; }
 
     public static void Write(string service, string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters = null)
     {

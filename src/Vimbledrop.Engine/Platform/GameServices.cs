@@ -12,15 +12,25 @@ namespace Vimbledrop.Engine.Platform;
 /// </summary>
 public static class GameServices
 {
+    // One host's values.
+    private sealed class State
+    {
+        public bool IsActivated;
+        public bool IsAuthenticated;
+        public string LocalUserName = "";
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>The settings key of the configured player name.</summary>
     public const string PlayerNameKey = "player_name";
 
-    public static bool IsActivated { get; private set; }
+    public static bool IsActivated { get => Host.Value.IsActivated; private set => Host.Value.IsActivated = value; }
 
-    public static bool IsAuthenticated { get; private set; }
+    public static bool IsAuthenticated { get => Host.Value.IsAuthenticated; private set => Host.Value.IsAuthenticated = value; }
 
     /// <summary>The signed-in player's display name, or "" before a successful sign-in.</summary>
-    public static string LocalUserName { get; private set; } = "";
+    public static string LocalUserName { get => Host.Value.LocalUserName; private set => Host.Value.LocalUserName = value; }
 
     public static void Activate() => IsActivated = true;
 

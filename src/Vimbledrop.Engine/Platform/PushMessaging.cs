@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Engine.Platform;
 
 /// <summary>
@@ -7,17 +8,30 @@ namespace Vimbledrop.Engine.Platform;
 /// </summary>
 public static class PushMessaging
 {
+    // One host's values.
+    private sealed class State
+    {
+        public EventHandler<string>? TokenReceived;
+        public bool TokenRegistrationOnInitEnabled;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>Whether a token is asked for at start (set on the first open).</summary>
-    public static bool TokenRegistrationOnInitEnabled { get; set; }
+    public static bool TokenRegistrationOnInitEnabled { get => Host.Value.TokenRegistrationOnInitEnabled; set => Host.Value.TokenRegistrationOnInitEnabled = value; }
 
     /// <summary>Raised with a registration token; never raised on the desktop.</summary>
-    public static event EventHandler<string>? TokenReceived;
+    public static event EventHandler<string>? TokenReceived
+    {
+        add => Host.Value.TokenReceived += value;
+        remove => Host.Value.TokenReceived -= value;
+    }
 
-    internal static void Raise(string token) => TokenReceived?.Invoke(null, token);
+    internal static void Raise(string token) => Host.Value.TokenReceived?.Invoke(null, token);
 
     public static void Reset()
     {
         TokenRegistrationOnInitEnabled = false;
-        TokenReceived = null;
+        Host.Value.TokenReceived = null;
     }
 }

@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Engine.Platform;
 
 /// <summary>
@@ -8,8 +9,16 @@ namespace Vimbledrop.Engine.Platform;
 /// </summary>
 public static class ServicePlatform
 {
+    // One host's values.
+    private sealed class State
+    {
+        public DependencyStatus? ForcedStatus;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>Stands in for the check's answer (tests of the launch's early end set it).</summary>
-    public static DependencyStatus? ForcedStatus { get; set; }
+    public static DependencyStatus? ForcedStatus { get => Host.Value.ForcedStatus; set => Host.Value.ForcedStatus = value; }
 
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
         Task.FromResult(ForcedStatus ?? DependencyStatus.Available);

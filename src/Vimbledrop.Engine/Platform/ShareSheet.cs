@@ -13,13 +13,23 @@ public enum ShareResult { Undetermined = 0, Shared = 1, NotShared = 2 }
 /// </summary>
 public static class ShareSheet
 {
+    // One host's values.
+    private sealed class State
+    {
+        public string? DataFolder;
+        public ShareResult? ForcedResult;
+        public readonly List<(string text, string? file)> History = new();
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>The data folder the shared files go under.</summary>
-    public static string? DataFolder { get; set; }
+    public static string? DataFolder { get => Host.Value.DataFolder; set => Host.Value.DataFolder = value; }
 
     /// <summary>Forces a result (tests; a user could also be offered to cancel).</summary>
-    public static ShareResult? ForcedResult { get; set; }
+    public static ShareResult? ForcedResult { get => Host.Value.ForcedResult; set => Host.Value.ForcedResult = value; }
 
-    public static List<(string text, string? file)> History { get; } = new();
+    public static List<(string text, string? file)> History => Host.Value.History;
 
     /// <summary>Nothing shared, no folder, no forced result.</summary>
     public static void Reset()

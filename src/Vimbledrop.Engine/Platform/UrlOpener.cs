@@ -6,11 +6,20 @@ namespace Vimbledrop.Engine.Platform;
 /// <summary>Opens web pages in the desktop's browser; only http and https links are opened.</summary>
 public static class UrlOpener
 {
+    // One host's values.
+    private sealed class State
+    {
+        public readonly List<string> Requested = new();
+        public bool LaunchBrowser;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     /// <summary>Every link asked for, opened or not (for tests and statistics).</summary>
-    public static List<string> Requested { get; } = new();
+    public static List<string> Requested => Host.Value.Requested;
 
     /// <summary>While false (tests, headless runs) links are recorded but no browser starts; a window's run turns it on.</summary>
-    public static bool LaunchBrowser { get; set; }
+    public static bool LaunchBrowser { get => Host.Value.LaunchBrowser; set => Host.Value.LaunchBrowser = value; }
 
     /// <summary>Nothing asked for, no browser.</summary>
     public static void Reset()

@@ -9,7 +9,9 @@ namespace Vimbledrop.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> All = new();
+    // The enabled cameras of each host.
+    private static readonly HostLocal<List<Camera>> Enabled = new(() => new List<Camera>());
+    private static List<Camera> All => Enabled.Value;
 
     public float orthographicSize { get; set; } = 800f;
     public Color backgroundColor { get; set; } = Color.Black;
@@ -50,6 +52,4 @@ public sealed class Camera : Component
         var s = WorldToScreenPoint(new Vector3(world, 0));
         return new Vector2(s.X, Screen.height - s.Y);
     }
-
-    internal static void ClearAll() => All.Clear();
 }

@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Numerics;
 
 namespace Vimbledrop.Engine.Rendering;
@@ -5,7 +6,9 @@ namespace Vimbledrop.Engine.Rendering;
 /// <summary>A region of a texture, with optional nine-slice borders (left, bottom, right, top in pixels).</summary>
 public sealed class Sprite
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    // The sprites each host loaded, by name and region.
+    private static readonly HostLocal<Dictionary<string, Sprite>> Loaded = new(() => new Dictionary<string, Sprite>());
+    private static Dictionary<string, Sprite> Cache => Loaded.Value;
 
     public string name { get; }
     public Texture2D texture { get; }
@@ -39,6 +42,4 @@ public sealed class Sprite
         if (Cache.TryGetValue(key, out var s)) return s;
         return Cache[key] = new Sprite(spriteName, Texture2D.Load($"Sprites/{spriteName}.png"), new Vector4(x, y, width, height));
     }
-
-    internal static void ClearCache() => Cache.Clear();
 }

@@ -5,7 +5,9 @@ namespace Vimbledrop.Engine.Rendering;
 /// <summary>An image file loaded by the backend; cached by path.</summary>
 public sealed class Texture2D
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
+    // The textures each host's backend loaded, by path.
+    private static readonly HostLocal<Dictionary<string, Texture2D>> Loaded = new(() => new Dictionary<string, Texture2D>());
+    private static Dictionary<string, Texture2D> Cache => Loaded.Value;
 
     public string Path { get; }
     public int Id { get; }
@@ -83,6 +85,4 @@ public sealed class Texture2D
 
     /// <summary>The RGBA pixels of a made or captured texture, where the backend keeps them.</summary>
     public byte[]? ReadPixels() => Graphics.Backend?.ReadPixels(Id);
-
-    internal static void ClearCache() => Cache.Clear();
 }

@@ -1,21 +1,21 @@
+using Vimbledrop.Engine.Core;
+
 namespace Vimbledrop.Engine.Storage;
 
 /// <summary>
-/// Global access to the current settings store. The game sets <see cref="Store"/> to a store in
-/// its data folder at start-up; until then (and in tests) an in-memory store stands in.
+/// The current host's settings store. The game sets <see cref="Store"/> to a store in its data
+/// folder at start-up; until then (and in tests) an in-memory store stands in.
 /// </summary>
 public static class Prefs
 {
-    private static PrefsStore _store = new(null);
+    private static readonly HostLocal<PrefsStore> Host = new(() => new PrefsStore(null));
+    private static PrefsStore _store => Host.Value;
 
     public static PrefsStore Store
     {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Host.Value;
+        set => Host.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
-
-    /// <summary>A fresh in-memory store.</summary>
-    public static void Reset() => _store = new PrefsStore(null);
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);

@@ -3,16 +3,16 @@ using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Tweening;
 
-/// <summary>Shortcut to the game's <see cref="TweenRunner"/>. The host assigns <see cref="Runner"/> at startup
-/// (until then a runner of its own is used, which nothing updates unless someone calls its Update).</summary>
+/// <summary>Shortcut to the current host's <see cref="TweenRunner"/>. A game host assigns <see cref="Runner"/>
+/// when it is made (until then a runner of its own is used, which nothing updates unless someone calls its Update).</summary>
 public static class Tweens
 {
-    private static TweenRunner _runner = new();
+    private static readonly HostLocal<TweenRunner> Host = new(() => new TweenRunner());
 
     public static TweenRunner Runner
     {
-        get => _runner;
-        set => _runner = value ?? throw new ArgumentNullException(nameof(value));
+        get => Host.Value;
+        set => Host.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) => Runner.To(getter, setter, endValue, duration);

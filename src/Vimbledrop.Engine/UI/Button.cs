@@ -26,7 +26,9 @@ public sealed class ButtonClickedEvent
 /// <summary>A pressable control: a click (press and release on it) runs its handlers.</summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    private static readonly List<Button> All = new();
+    // The enabled buttons of each host.
+    private static readonly HostLocal<List<Button>> EnabledOnHost = new(() => new List<Button>());
+    private static List<Button> All => EnabledOnHost.Value;
     private Vector3 _restScale = Vector3.One;
     private bool _pressed;
 
@@ -89,6 +91,4 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             if (All[i].isActiveAndEnabled && All[i].IsInteractable() && All[i].onClick.Has(handlerName)) return All[i];
         return null;
     }
-
-    internal static void ClearAll() => All.Clear();
 }

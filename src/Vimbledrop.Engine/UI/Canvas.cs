@@ -10,7 +10,17 @@ namespace Vimbledrop.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> All = new();
+    // One host's enabled canvases and their draw order.
+    private sealed class State
+    {
+        public readonly List<Canvas> All = new();
+        public List<Canvas> DrawOrder = new();
+        public Canvas[] OrderedFrom = [];
+        public int[] OrderedBy = [];
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+    private static List<Canvas> All => Host.Value.All;
 
     public Camera? worldCamera { get; set; }
     public int sortingOrder { get; set; }
@@ -48,33 +58,23 @@ public sealed class Canvas : Component
 
     // The draw order is rebuilt only when a canvas comes, goes or changes its sorting order; a
     // rebuild makes a new list, so a walk over the previous one is never disturbed.
-    private static List<Canvas> _drawOrder = new();
-    private static Canvas[] _orderedFrom = [];
-    private static int[] _orderedBy = [];
-
     internal static List<Canvas> InDrawOrder()
     {
-        if (DrawOrderCurrent()) return _drawOrder;
-        var list = new List<Canvas>(All);
+        var s = Host.Value;
+        if (DrawOrderCurrent(s)) return s.DrawOrder;
+        var list = new List<Canvas>(s.All);
         list.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        _orderedFrom = All.ToArray();
-        _orderedBy = Array.ConvertAll(_orderedFrom, c => c.sortingOrder);
-        return _drawOrder = list;
+        s.OrderedFrom = s.All.ToArray();
+        s.OrderedBy = Array.ConvertAll(s.OrderedFrom, c => c.sortingOrder);
+        return s.DrawOrder = list;
     }
 
-    private static bool DrawOrderCurrent()
+    private static bool DrawOrderCurrent(State s)
     {
-        if (_orderedFrom.Length != All.Count) return false;
-        for (int i = 0; i < _orderedFrom.Length; i++)
-            if (!ReferenceEquals(_orderedFrom[i], All[i]) || _orderedBy[i] != All[i].sortingOrder) return false;
+        var all = s.All;
+        if (s.OrderedFrom.Length != all.Count) return false;
+        for (int i = 0; i < s.OrderedFrom.Length; i++)
+            if (!ReferenceEquals(s.OrderedFrom[i], all[i]) || s.OrderedBy[i] != all[i].sortingOrder) return false;
         return true;
-    }
-
-    internal static void ClearAll()
-    {
-        All.Clear();
-        _drawOrder = new();
-        _orderedFrom = [];
-        _orderedBy = [];
     }
 }

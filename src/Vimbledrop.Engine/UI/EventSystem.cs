@@ -11,7 +11,8 @@ namespace Vimbledrop.Engine.UI;
 /// </summary>
 public static class EventSystem
 {
-    private static GameObject? _pressed;
+    private static readonly HostLocal<GameObject?> Pressed = new();
+    private static ref GameObject? _pressed => ref Pressed.Ref;
 
     /// <summary>The object that took the current press, while the pointer is held.</summary>
     public static GameObject? PressedObject => _pressed;
@@ -51,5 +52,4 @@ public static class EventSystem
         return null;
     }
 
-    internal static void Reset() => _pressed = null;
 }

@@ -14,29 +14,33 @@ namespace Vimbledrop.Engine.UI;
 /// </summary>
 public static class FocusNavigator
 {
-    private static Component? _focused;
-    private static GameObject? _ring;
-    private static Vector2 _lastPointer = new(float.NaN);
+    // One host's focus and its ring.
+    private sealed class State
+    {
+        public Component? Focused;
+        public GameObject? Ring;
+        public Vector2 LastPointer = new(float.NaN);
+        public Func<bool>? IsModal;
+        public Sprite? RingSprite;
+        public Color RingOuter = new(0.24f, 0.14f, 0.19f, 0.9f);
+        public Color RingInner = new(1f, 0.84f, 0.3f, 1f);
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+    private static ref Component? _focused => ref Host.Value.Focused;
+    private static ref GameObject? _ring => ref Host.Value.Ring;
+    private static ref Vector2 _lastPointer => ref Host.Value.LastPointer;
 
     /// <summary>Whether a modal layer (a popup) is open: the game's answer; none when unset.</summary>
-    public static Func<bool>? IsModal { get; set; }
+    public static Func<bool>? IsModal { get => Host.Value.IsModal; set => Host.Value.IsModal = value; }
 
     /// <summary>The ring's picture (nine-sliced) and its two tints, outer and inner.</summary>
-    public static Sprite? RingSprite { get; set; }
-    public static Color RingOuter { get; set; } = new(0.24f, 0.14f, 0.19f, 0.9f);
-    public static Color RingInner { get; set; } = new(1f, 0.84f, 0.3f, 1f);
+    public static Sprite? RingSprite { get => Host.Value.RingSprite; set => Host.Value.RingSprite = value; }
+    public static Color RingOuter { get => Host.Value.RingOuter; set => Host.Value.RingOuter = value; }
+    public static Color RingInner { get => Host.Value.RingInner; set => Host.Value.RingInner = value; }
 
     /// <summary>The focused button (or drop-down), or null while no focus is shown.</summary>
     public static Component? Focused => _focused != null && !_focused.IsDestroyed ? _focused : null;
-
-    internal static void Reset()
-    {
-        _focused = null;
-        _ring = null;
-        _lastPointer = new Vector2(float.NaN);
-        IsModal = null;
-        RingSprite = null;
-    }
 
     public static void Process(InputSystem input)
     {

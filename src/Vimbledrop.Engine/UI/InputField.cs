@@ -9,10 +9,10 @@ namespace Vimbledrop.Engine.UI;
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
-    private static InputField? _focused;
+    private static readonly HostLocal<InputField?> Focused = new();
+    private static ref InputField? _focused => ref Focused.Ref;
     private float _blink;
 
-    internal static void ResetFocus() => _focused = null;
 
     public Text? textComponent { get; set; }
     public Text? placeholder { get; set; }

@@ -7,7 +7,9 @@ namespace Vimbledrop.Engine.UI;
 /// <summary>Walks every canvas in order and turns its graphics into draw commands; also finds what a pointer hits.</summary>
 public static class UIRenderer
 {
-    private static readonly List<(Graphic g, Vector4 clip)> Hits = new();
+    // Each host's scratch lists (a raycast's hits, a canvas's graphics by layer).
+    private static readonly HostLocal<List<(Graphic g, Vector4 clip)>> HitsOnHost = new(() => new());
+    private static List<(Graphic g, Vector4 clip)> Hits => HitsOnHost.Value;
 
     public static void Build(DrawList list)
     {
@@ -55,7 +57,8 @@ public static class UIRenderer
         for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, list, map, alpha, clip, hits);
     }
 
-    private static readonly List<(int depth, int order, Graphic g, float alpha, Vector4 clip)> Layered = new();
+    private static readonly HostLocal<List<(int depth, int order, Graphic g, float alpha, Vector4 clip)>> LayeredOnHost = new(() => new());
+    private static List<(int depth, int order, Graphic g, float alpha, Vector4 clip)> Layered => LayeredOnHost.Value;
 
     private static void EmitByLayer(IReadOnlyList<Transform> children, DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
     {

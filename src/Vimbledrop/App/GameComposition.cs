@@ -51,7 +51,6 @@ public sealed class GameComposition : IDisposable
     /// </summary>
     public static GameComposition Compose(IBackend backend, GameOptions options)
     {
-        GameHost.ResetStatics();
         var host = new GameHost(backend, options.Seed) { RenderEnabled = options.Render };
         var entered = host.Enter();
         try { return Compose(host, entered, options); }

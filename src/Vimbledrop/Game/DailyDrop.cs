@@ -5,6 +5,7 @@ using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
+using Vimbledrop.Game.Rules;
 using Vimbledrop.UI;
 
 namespace Vimbledrop.Game;
@@ -17,13 +18,16 @@ namespace Vimbledrop.Game;
 /// </summary>
 public sealed class DailyDrop : Component
 {
-    public const int DROP_LIMIT = 50;
+    public const int DROP_LIMIT = DropLimit.DROP_LIMIT;
 
     /// <summary>After the last drop the balls get this long (game time) to fall and merge before the result.</summary>
-    public const float SETTLE_SECONDS = 2.5f;
+    public const float SETTLE_SECONDS = DropLimit.SETTLE_SECONDS;
 
     /// <summary>The pause between the end and the result popup.</summary>
-    public const float RESULT_DELAY = 0.8f;
+    public const float RESULT_DELAY = DropLimit.RESULT_DELAY;
+
+    /// <summary>The rule of the drops and the end, stepped once a frame.</summary>
+    public readonly DropLimit Limit = new();
 
     /// <summary>The local clock that decides the day (tests set it).</summary>
 
@@ -39,10 +43,10 @@ public sealed class DailyDrop : Component
     /// <summary>Previews drawn so far in this game (the play field's turn count, kept apart from the stored one).</summary>
     public int Turns;
 
-    public int Drops { get; private set; }
-    public int DropsLeft => Math.Max(0, DROP_LIMIT - Drops);
-    public bool IsOver { get; private set; }
-    public DailyEnd? End { get; private set; }
+    public int Drops => Limit.Drops;
+    public int DropsLeft => Limit.DropsLeft;
+    public bool IsOver => Limit.IsOver;
+    public DailyEnd? End => Limit.End;
 
     /// <summary>Whether the last game raised the day's best.</summary>
     public bool NewBest { get; private set; }
@@ -64,9 +68,7 @@ public sealed class DailyDrop : Component
     {
         DateKey = DateKeyOf(GameClock.Now);
         Turns = 0;
-        Drops = 0;
-        IsOver = false;
-        End = null;
+        Limit.Begin();
         NewBest = false;
         Refresh();
         m_gm.m_topScoreGame.text = Best.ToString(Define.numFormat);
@@ -102,29 +104,35 @@ public sealed class DailyDrop : Component
     /// <summary>A ball was dropped; after the last one the balls settle and the game ends.</summary>
     public void OnDrop()
     {
-        Drops++;
+        bool last = Limit.Dropped();
         Refresh();
-        if (DropsLeft > 0) return;
+        if (!last) return;
         // No ball is left to drop, so the preview goes away rather than promise one.
         if (m_gm.m_nxtObject is { } next)
         {
             Tweens.Kill(next.transform);
             next.transform.TweenScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack);
         }
-        Tweens.DelayedCall(SETTLE_SECONDS, () =>
+    }
+
+    // After the frame's tweens, where the waits it replaces used to run out.
+    protected override void LateUpdate()
+    {
+        switch (Limit.Step(Time.deltaTime))
         {
-            if (this == null || IsOver) return;
-            Finish(DailyEnd.DropsUsed);
-            Tweens.DelayedCall(RESULT_DELAY, ShowResult, false).SetTarget(this);
-        }, false).SetTarget(this);
+            case DropLimit.Due.Settled: Freeze(DailyEnd.DropsUsed); break;
+            case DropLimit.Due.Result: ShowResult(); break;
+        }
     }
 
     /// <summary>Ends the game: the field freezes and takes no more drops.</summary>
     public void Finish(DailyEnd end)
     {
-        if (IsOver) return;
-        IsOver = true;
-        End = end;
+        if (Limit.Finish(end)) Freeze(end);
+    }
+
+    private void Freeze(DailyEnd end)
+    {
         if (end == DailyEnd.DropsUsed)
         {
             m_gm.Turn.End();
@@ -142,7 +150,6 @@ public sealed class DailyDrop : Component
     /// <summary>Plays today's drop again from an empty box.</summary>
     public void Replay()
     {
-        Tweens.Kill(this);
         m_gm.ResetGame();
         Begin();
         m_gm.InitGame();

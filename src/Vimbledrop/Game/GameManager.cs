@@ -144,7 +144,6 @@ public sealed partial class GameManager : Component
 
     protected override void Start()
     {
-        Time.targetFrameRate = 60;
         _sceneMatch = (m_camScaler.MatchWidthOrHeight, m_gameScaler.matchWidthOrHeight, m_popupScaler.matchWidthOrHeight);
         FitScreen();
         // A resumed game goes on counting its turns (the next balls and the return-to-app pause depend on them).
@@ -251,11 +250,37 @@ public sealed partial class GameManager : Component
     public void StepRules(float dt)
     {
         var due = Turn.Step(dt);
+        StepBallWaits(dt);
         if (Autosave.Step(dt) && !IsRefusing) SaveData();
         if ((due & TurnEvent.NextBall) != 0) SetNextState();
         if ((due & TurnEvent.FieldShaken) != 0) _losePicture = CaptureField();
         if ((due & TurnEvent.LoseOffer) != 0) LoseOffer();
         if ((due & TurnEvent.HammerHit) != 0) HammerHit(_picked);
+    }
+
+    // Balls that wait to take part or for full gravity, in the order they began to wait.
+    private readonly List<ObjectScript> _waiting = new();
+
+    /// <summary>Puts a ball on the list whose waits the play field counts.</summary>
+    internal void Wait(ObjectScript ball)
+    {
+        if (ball.IsWaiting) return;
+        ball.IsWaiting = true;
+        _waiting.Add(ball);
+    }
+
+    private void StepBallWaits(float dt)
+    {
+        if (_waiting.Count == 0) return;
+        long step = Turn.Steps;
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var ball = _waiting[i];
+            if (ball != null && ball.StepWaits(this, step, dt)) _waiting[kept++] = ball;
+            else if (ball != null) ball.IsWaiting = false;
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
 
     /// <summary>The pointer's (or keyboard aim's) horizontal position in canvas units.</summary>

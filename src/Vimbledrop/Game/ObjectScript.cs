@@ -65,44 +65,55 @@ public sealed class ObjectScript : Component, ICollisionHandler2D
         }
     }
 
-    // Bumped by every activation and by the freeze: a delayed activation from before a freeze
-    // (a ball made by a merge just before the loss) must not switch the ball back on.
-    private int _activation;
+    // The ball's own waits: taking part after a delay (a ball made by a merge), and full gravity
+    // GRAVITY_DELAY after it takes part. The play field counts them in its steps (StepWaits).
+    private readonly StepTimer _activate = new(), _gravity = new();
+
+    /// <summary>On the play field's list of balls that wait for something.</summary>
+    internal bool IsWaiting;
 
     public void ActivateObject(float delay)
     {
         m_rigidbody.constraints = RigidbodyConstraints2D.None;
         m_rigidbody.simulated = true;
-        int activation = ++_activation;
-        if (delay > 0)
+        var gm = GameManager.Instance;
+        if (delay > 0 && gm != null)
         {
-            Tweens.DelayedCall(delay, () =>
-            {
-                if (this == null || activation != _activation) return;
-                isLose = false;
-                isActive = true;
-                m_rigidbody.WakeUp(); // a sleeping pair reports no contact: wake it to merge
-                Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
-            }, false);
+            _activate.Start(delay, gm.Turn.Steps);
+            gm.Wait(this);
+            return;
         }
-        else
-        {
-            isActive = true;
-            isLose = false;
-            m_rigidbody.WakeUp();
-            Tweens.DelayedCall(GRAVITY_DELAY, RestoreGravity, false);
-        }
+        // A later activation replaces one still waiting.
+        _activate.Stop();
+        TakePart(gm);
     }
 
-    private void RestoreGravity()
+    private void TakePart(GameManager? gm)
     {
-        if (m_rigidbody != null) m_rigidbody.gravityScale = 1;
+        isActive = true;
+        isLose = false;
+        m_rigidbody.WakeUp(); // a sleeping pair reports no contact: wake it to merge
+        if (gm == null) m_rigidbody.gravityScale = 1;
+        else if (!_gravity.Running)
+        {
+            // One that runs already ends sooner, with the same result.
+            _gravity.Start(GRAVITY_DELAY, gm.Turn.Steps);
+            gm.Wait(this);
+        }
     }
 
-    /// <summary>Freezes the ball where it is (game over).</summary>
+    /// <summary>Counts the ball's waits by one step of the play field; true while one still runs.</summary>
+    internal bool StepWaits(GameManager gm, long step, float dt)
+    {
+        if (_activate.Tick(step, dt)) TakePart(gm);
+        if (_gravity.Tick(step, dt)) m_rigidbody.gravityScale = 1;
+        return _activate.Running || _gravity.Running;
+    }
+
+    /// <summary>Freezes the ball where it is (game over). A delayed activation from before (a ball made by a merge just before the loss) is called off.</summary>
     public void DeactivateObject()
     {
-        _activation++;
+        _activate.Stop();
         m_rigidbody.constraints = RigidbodyConstraints2D.FreezeAll;
         isActive = false;
         isLose = true;

@@ -76,8 +76,7 @@ public sealed class SplashScene : Component
 
     private IEnumerator Launch()
     {
-        // 1. 60 frames a second. A desktop window has one pointer, so there is no multi-touch to turn off.
-        Time.targetFrameRate = 60;
+        // 1. 60 frames a second: the host paces the window to them. A desktop window has one pointer, so there is no multi-touch to turn off.
         // 2. The render-height cap is a phone's: a desktop window keeps the size the player gave it.
         var data = GameData.Instance;
         // 3.

@@ -170,8 +170,7 @@ public class PlayFieldTests
         float width = Vimbledrop.Game.ObjectScript.LevelWidths[0];
         var y = w.Gm.m_topLine.anchoredPosition.Y + width / 2 + bottomAboveLine;
         var ball = w.Spawn(1, new Vector2(0, y));
-        Vimbledrop.Engine.Tweening.Tweens.KillAll(); // keeps the delayed return of gravity away
-        ball.m_rigidbody.gravityScale = 0;
+        ball.m_rigidbody.gravityScale = 0; // until its delayed return (Hold keeps it off)
         ball.m_rigidbody.velocity = Vector2.Zero;
         return ball;
     }
@@ -198,7 +197,11 @@ public class PlayFieldTests
         w.Frames(3);
         Assert.Equal(GameState.WaitForMouseDown, w.Gm.m_gameState);
         Assert.False(ball.isLose); // not marked, so the rest test applies again afterwards
-        w.Seconds(1);
+        for (int i = 0; i < 60 && w.Gm.m_gameState == GameState.WaitForMouseDown; i++)
+        {
+            ball.m_rigidbody.gravityScale = 0; // held where it rests
+            w.Frames(1);
+        }
         Assert.Equal(GameState.WaitForRevive, w.Gm.m_gameState);
     }
 }

@@ -13,7 +13,6 @@ internal sealed class EngineWorld : IDisposable
     public EngineWorld(int width = 540, int height = 960, Action<Scene>? build = null)
     {
         Log.ToStandardError = false;
-        GameHost.ResetStatics();
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, seed: 1);
         _entered = Host.Enter();
@@ -33,7 +32,6 @@ internal sealed class EngineWorld : IDisposable
         Host.Shutdown();
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
-        GameHost.ResetStatics();
         _entered.Dispose();
     }
 }

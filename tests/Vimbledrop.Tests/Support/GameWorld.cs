@@ -129,8 +129,6 @@ internal sealed class GameWorld : IDisposable
         Game.Dispose();
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
-        // Tests that run without a world find a fresh start.
-        GameHost.ResetStatics();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

@@ -54,6 +54,5 @@ internal sealed class OnlineWorld : IDisposable
     {
         Engine.Dispose();
         Server.Dispose();
-        GameHost.ResetStatics();
     }
 }

@@ -11,13 +11,29 @@ namespace Vimbledrop.Engine.Platform.Notifications;
 /// </summary>
 public static class DesktopNotificationCenter
 {
-    private static readonly HashSet<int> InFlight = new();
-    private static bool _warnedNoService;
+    // One host's values.
+    private sealed class State
+    {
+        public string? FilePath;
+        public INotificationSender Sender = new FreedesktopNotificationSender();
+        public Func<DateTimeOffset> Now = () => DateTimeOffset.Now;
+        public bool IsInitialized;
+        public int ShownCount;
+        public readonly HashSet<int> InFlight = new();
+        public bool WarnedNoService;
+        public string? AppName;
+        public bool WarnedBusy;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
+    private static HashSet<int> InFlight => Host.Value.InFlight;
+    private static ref bool _warnedNoService => ref Host.Value.WarnedNoService;
 
     /// <summary>The schedule file; null keeps nothing (notifications are then dropped).</summary>
-    public static string? FilePath { get; set; }
+    public static string? FilePath { get => Host.Value.FilePath; set => Host.Value.FilePath = value; }
 
-    private static string? _appName;
+    private static ref string? _appName => ref Host.Value.AppName;
 
     /// <summary>The application name the notification service shows (by default the product's name).</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -27,15 +43,15 @@ public static class DesktopNotificationCenter
         set => _appName = value;
     }
 
-    public static INotificationSender Sender { get; set; } = new FreedesktopNotificationSender();
+    public static INotificationSender Sender { get => Host.Value.Sender; set => Host.Value.Sender = value; }
 
     /// <summary>The clock for due times.</summary>
-    public static Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+    public static Func<DateTimeOffset> Now { get => Host.Value.Now; set => Host.Value.Now = value; }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => Host.Value.IsInitialized; private set => Host.Value.IsInitialized = value; }
 
     /// <summary>Notifications shown by this process (for statistics and tests).</summary>
-    public static int ShownCount { get; private set; }
+    public static int ShownCount { get => Host.Value.ShownCount; private set => Host.Value.ShownCount = value; }
 
     public static void Initialize() => IsInitialized = true;
 
@@ -44,7 +60,7 @@ public static class DesktopNotificationCenter
     /// <summary>A claim older than this is taken to belong to a process that ended before it could show the reminder.</summary>
     public static readonly TimeSpan ClaimTimeout = TimeSpan.FromMinutes(2);
 
-    private static bool _warnedBusy;
+    private static ref bool _warnedBusy => ref Host.Value.WarnedBusy;
 
     // Read, change and write back under a lock file, so the game and a timer's delivery never
     // change the schedule at the same moment.

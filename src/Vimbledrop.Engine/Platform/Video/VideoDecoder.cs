@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -12,10 +13,19 @@ namespace Vimbledrop.Engine.Platform.Video;
 /// </summary>
 public sealed class VideoDecoder : IDisposable
 {
+    // One host's values.
+    private sealed class State
+    {
+        public string? Ffmpeg;
+        public bool Looked;
+    }
+
+    private static readonly HostLocal<State> Host = new(() => new State());
+
     private const int Ahead = 3;
 
-    private static string? _ffmpeg;
-    private static bool _looked;
+    private static ref string? _ffmpeg => ref Host.Value.Ffmpeg;
+    private static ref bool _looked => ref Host.Value.Looked;
 
     private readonly Process? _process;
     private readonly Thread? _reader;

@@ -71,3 +71,38 @@ public class HostStateTests
         public void Drive(GameHost host) => Count.Value = value;
     }
 }
+
+public class FreshHostTests
+{
+    [Fact]
+    public void Every_test_has_a_host_of_its_own() => Assert.NotNull(HostState.CurrentOrNull);
+
+    [Fact]
+    public async Task Also_after_an_await()
+    {
+        var host = HostState.Current;
+        await Task.Delay(1);
+        Assert.Same(host, HostState.Current);
+    }
+}
+
+/// <summary>A test class that needs its host while it is made enters it itself; the test then runs on it.</summary>
+public sealed class HostFromTheConstructorTests : IDisposable
+{
+    private readonly HostState _made = new();
+    private readonly HostState.Scope _entered;
+
+    public HostFromTheConstructorTests() => _entered = _made.Enter();
+
+    public void Dispose() => _entered.Dispose();
+
+    [Fact]
+    public void The_test_runs_on_it() => Assert.Same(_made, HostState.Current);
+
+    [Fact]
+    public async Task Also_after_an_await()
+    {
+        await Task.Delay(1);
+        Assert.Same(_made, HostState.Current);
+    }
+}

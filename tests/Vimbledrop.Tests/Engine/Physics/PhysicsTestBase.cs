@@ -9,6 +9,7 @@ namespace Vimbledrop.Tests.Engine.Physics;
 public abstract class PhysicsTestBase : IDisposable
 {
     protected const float Dt = 1f / 60f;
+    private readonly HostState.Scope _host = HostState.EnterNew();
     protected readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> _listener;
 
@@ -17,7 +18,6 @@ public abstract class PhysicsTestBase : IDisposable
 
     protected PhysicsTestBase()
     {
-        GameHost.ResetStatics();
         StepCount = 0;
         Log.ToStandardError = false;
         _listener = (level, line) => { if (level >= LogLevel.Error) Errors.Add(line); };
@@ -27,7 +27,7 @@ public abstract class PhysicsTestBase : IDisposable
     public void Dispose()
     {
         Log.Written -= _listener;
-        GameHost.ResetStatics();
+        _host.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -8,12 +8,12 @@ namespace Vimbledrop.Tests.Engine.Platform;
 public sealed class NotificationCenterTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 10, 12, 0, 0, TimeSpan.FromHours(1));
+    private readonly HostState.Scope _host = HostState.EnterNew();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-notify-" + Guid.NewGuid().ToString("N"));
 
     public NotificationCenterTests()
     {
         Log.ToStandardError = false;
-        GameHost.ResetStatics();
         Directory.CreateDirectory(_dir);
         DesktopNotificationCenter.FilePath = Path.Combine(_dir, NotificationSchedule.FileName);
         DesktopNotificationCenter.Now = () => Now;
@@ -21,7 +21,7 @@ public sealed class NotificationCenterTests : IDisposable
 
     public void Dispose()
     {
-        GameHost.ResetStatics();
+        _host.Dispose();
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
     }

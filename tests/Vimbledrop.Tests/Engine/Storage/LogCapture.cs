@@ -2,9 +2,14 @@ using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Tests.Engine.Storage;
 
-/// <summary>Collects log lines while alive and keeps them off standard error. Lines may come from any thread.</summary>
+/// <summary>
+/// Collects the current host's log lines while alive (and those of the hosts made under it) and
+/// keeps them off standard error. Lines may come from any thread. Made while the test has no host
+/// yet (as a field of the test class), it enters a fresh one for the test.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
+    private readonly HostState.Scope _entered = HostState.CurrentOrNull is null ? HostState.EnterNew() : default;
     private readonly bool _previousToStdErr;
     private readonly List<(LogLevel Level, string Message)> _lines = new();
 
@@ -38,5 +43,6 @@ internal sealed class LogCapture : IDisposable
     {
         Log.Written -= OnWritten;
         Log.ToStandardError = _previousToStdErr;
+        _entered.Dispose();
     }
 }

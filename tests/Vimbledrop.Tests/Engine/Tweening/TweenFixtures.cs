@@ -35,6 +35,8 @@ internal sealed class Probe : IDestroyable
 /// <summary>Collects log lines for the duration of a test, keeping standard error quiet.</summary>
 internal sealed class LogCapture : IDisposable
 {
+    // Made while the test has no host yet (a field of the test class), it enters a fresh one for the test.
+    private readonly HostState.Scope _entered = HostState.CurrentOrNull is null ? HostState.EnterNew() : default;
     private readonly bool _wasToStdErr = Log.ToStandardError;
     public readonly List<(LogLevel Level, string Message)> Lines = new();
 
@@ -52,6 +54,7 @@ internal sealed class LogCapture : IDisposable
     {
         Log.Written -= OnWritten;
         Log.ToStandardError = _wasToStdErr;
+        _entered.Dispose();
     }
 }
 

@@ -43,7 +43,6 @@ public class CommandLineTests
         }
         finally
         {
-            Vimbledrop.Engine.Core.SceneManager.Reset();
             Vimbledrop.Engine.Net.Network.ForceOffline = false;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

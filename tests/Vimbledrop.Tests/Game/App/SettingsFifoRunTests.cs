@@ -29,7 +29,6 @@ public class SettingsFifoRunTests
         }
         finally
         {
-            Vimbledrop.Engine.Core.SceneManager.Reset();
             Vimbledrop.Engine.Net.Network.ForceOffline = false;
         }
     }

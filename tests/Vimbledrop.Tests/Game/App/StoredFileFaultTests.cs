@@ -22,12 +22,9 @@ public sealed class StoredFileFaultTests : IDisposable
     private readonly LogCapture _log = new();
     private readonly List<IDisposable> _held = new();
 
-    public StoredFileFaultTests() => GameHost.ResetStatics();
-
     public void Dispose()
     {
         foreach (var h in _held) h.Dispose();
-        GameHost.ResetStatics();
         _log.Dispose();
         _dir.Dispose();
         _outside.Dispose();
