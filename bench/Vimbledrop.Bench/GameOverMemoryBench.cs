@@ -24,10 +24,9 @@ public static class GameOverMemoryBench
         IBackend backend;
         try { backend = WindowBackend.Open(540, 960); }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
-        Log.ToStandardError = false;
         var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-gameovers-" + Guid.NewGuid().ToString("N"));
         // No revive offer: the game-over popup every time.
-        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off });
+        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off, Quiet = true });
         var host = game.Host;
         host.TargetFrameRate = 0;
         host.Start(GameScene.Name);

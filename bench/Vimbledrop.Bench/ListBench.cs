@@ -139,7 +139,6 @@ public static class ListBench
     private static GameHost? Setup(bool window, out string? error)
     {
         error = null;
-        Log.ToStandardError = false;
         IBackend backend;
         if (window)
         {

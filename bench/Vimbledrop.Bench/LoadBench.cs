@@ -10,218 +10,351 @@ using Vimbledrop.Server.Data;
 namespace Vimbledrop.Bench;
 
 /// <summary>
-/// The online service under load on loopback: 50 clients send 20,000 requests mixed as players
-/// would (scores at game over, rankings opened, level-11 merges), to one or two service processes
-/// on SQLite or PostgreSQL. Reports throughput, latency and errors, then checks that every best
-/// score and merge count sent is what the database holds.
+/// The online service under load on loopback, with rankings of a given size seeded by the
+/// operator's <c>players import</c>: for each size, one SQLite instance, one PostgreSQL instance
+/// and two PostgreSQL instances on the same database are warmed up, then measured in interleaved
+/// rounds. Each round of a set-up measures getRank of a seeded player on one connection (latency),
+/// getRank on many connections (throughput), and the players' mix (scores at game over, rankings
+/// opened, level-11 merges) on many connections, each for a fixed time. Reports every round and
+/// the median of the rounds, the SQLite log's largest size, and checks that every best score and
+/// merge count sent is what the database holds.
 /// </summary>
 public static class LoadBench
 {
-    private sealed record Setup(string Engine, int Instances);
+    private sealed record Setup(string Engine, int Instances)
+    {
+        public override string ToString() => $"{Engine} x{Instances}";
+    }
 
     private enum Kind { SetRank, GetRank, GetArchive, AddArchive }
 
-    private sealed record Result(Setup Setup, int Requests, int Errors, double Seconds, double P50, double P99, int Lost, int Devices, string Mix);
+    private static readonly string[] Paths = ["setRank", "getRank", "getArchive", "addArchive"];
+
+    /// <summary>What one timed run saw: latencies by kind (ms), errors, wall time.</summary>
+    private sealed class Timed
+    {
+        public readonly ConcurrentBag<double>[] ByKind = Enumerable.Range(0, 4).Select(_ => new ConcurrentBag<double>()).ToArray();
+        public int Errors;
+        public double Seconds;
+
+        public int Count => ByKind.Sum(b => b.Count);
+        public double PerSecond => Count / Seconds;
+        public double Pct(double p, Kind? kind = null)
+        {
+            var all = (kind is { } k ? ByKind[(int)k].ToList() : ByKind.SelectMany(b => b).ToList());
+            if (all.Count == 0) return double.NaN;
+            all.Sort();
+            return all[Math.Min(all.Count - 1, (int)(p / 100 * all.Count))];
+        }
+    }
+
+    private sealed record Round(int Players, Setup Setup, int Number, double GetP50One, double GetPerSecond, double GetP99, double MixPerSecond, double MixP99, double SetRankP99, int Errors);
+
+    private sealed class Instances : IDisposable
+    {
+        public readonly List<Process> Processes = [];
+        public readonly List<string> Urls = [];
+        public string Db = "";
+        public string? WalPath;
+        public long WalMax;
+        public readonly ConcurrentDictionary<string, long> BestSent = new();
+        public readonly ConcurrentDictionary<string, long> MergesSent = new();
+
+        public void SampleWal()
+        {
+            if (WalPath is null) return;
+            try { WalMax = Math.Max(WalMax, new FileInfo(WalPath).Length); }
+            catch (IOException) { }
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in Processes)
+            {
+                try { p.Kill(true); p.WaitForExit(5000); }
+                catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+        }
+    }
 
     public static int Run(string[] args)
     {
-        int clients = 50, requests = 20_000, devices = 2_000;
+        int clients = 50, rounds = 3;
+        double seconds = 5, warmup = 3;
+        var sizes = new List<int> { 1_000, 100_000, 1_000_000 };
+        var measures = new HashSet<string> { "one", "getrank", "mix" };
         var only = new List<string>();
         string? externalUrl = null, externalDb = null;
         for (int i = 0; i < args.Length; i++)
         {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {
-                case "--clients": clients = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--requests": requests = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--devices": devices = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--only": only.Add(args[++i]); break;
+                case "--clients": clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--duration": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--players": sizes = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
+                case "--measure": measures = Next().Split(',').ToHashSet(); break;
+                case "--only": only.Add(Next()); break;
                 // A service already running (e.g. on another machine of the test network), and its database for the check.
-                case "--url": externalUrl = args[++i].TrimEnd('/') + "/"; break;
-                case "--db": externalDb = args[++i]; break;
+                case "--url": externalUrl = Next().TrimEnd('/') + "/"; break;
+                case "--db": externalDb = Next(); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
+        if (!measures.IsSubsetOf(["one", "getrank", "mix"])) { Console.Error.WriteLine("--measure takes one,getrank,mix"); return 2; }
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
         if (externalUrl is not null)
         {
             if (externalDb is null) { Console.Error.WriteLine("--url needs --db (the service's database, to check what it stored)"); return 2; }
-            var r = Measure(new Setup("external", 1), [externalUrl], externalDb, clients, requests, devices);
-            Console.WriteLine($"{externalUrl}: {r.Requests / r.Seconds:F0} req/s, p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, errors {r.Errors}, lost {r.Lost}; {r.Mix}");
-            return r.Errors == 0 && r.Lost == 0 ? 0 : 1;
+            using var ext = new Instances { Db = externalDb };
+            ext.Urls.Add(externalUrl);
+            var mix = Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), Mix("ext", 0));
+            int extLost = Lost(ext);
+            Console.WriteLine($"{externalUrl}: {mix.PerSecond:F0} req/s, p50 {mix.Pct(50):F2} ms, p99 {mix.Pct(99):F2} ms, errors {mix.Errors}, lost {extLost}");
+            return mix.Errors == 0 && extLost == 0 ? 0 : 1;
         }
+
         var setups = new List<Setup> { new("sqlite", 1), new("postgres", 1), new("postgres", 2) };
         if (only.Count > 0) setups = setups.Where(s => only.Contains($"{s.Engine}x{s.Instances}")).ToList();
-
         var server = Path.Combine(AppContext.BaseDirectory, "Vimbledrop.Server.dll");
         var work = Directory.CreateTempSubdirectory("vimbledrop-load-");
         string? pgDir = null, pgAdmin = null;
-        var results = new List<Result>();
+        var results = new List<Round>();
+        var notes = new List<string>();
+        int lost = 0;
         try
         {
             if (setups.Any(s => s.Engine == "postgres"))
             {
                 pgDir = Path.Combine(work.FullName, "pg");
-                pgAdmin = Shell(FindRepoFile("tools/pg-temp.sh"), "start", pgDir).Trim();
+                pgAdmin = Shell("bash", FindRepoFile("tools/pg-temp.sh"), "start", pgDir).Trim();
             }
-            foreach (var setup in setups)
+            foreach (var players in sizes)
             {
-                string db = setup.Engine == "sqlite"
-                    ? "sqlite:" + Path.Combine(work.FullName, "load.db")
-                    : "postgres:" + FreshPostgres(pgAdmin!);
-                results.Add(RunOne(setup, server, db, clients, requests, devices));
+                var csv = Path.Combine(work.FullName, $"players-{players}.csv");
+                WritePlayers(csv, players);
+                // One database per engine for this size; the two PostgreSQL set-ups share one, as a service of two instances does.
+                var dbs = new Dictionary<string, string>();
+                foreach (var engine in setups.Select(s => s.Engine).Distinct())
+                {
+                    var db = engine == "sqlite" ? "sqlite:" + Path.Combine(work.FullName, $"load-{players}.db") : "postgres:" + FreshPostgres(pgAdmin!);
+                    var clock = Stopwatch.StartNew();
+                    var said = Shell("dotnet", server, "--db", db, "players", "import", csv).Trim();
+                    notes.Add($"{players} players: import into {engine} {clock.Elapsed.TotalSeconds:F1} s ({said})");
+                    dbs[engine] = db;
+                }
+                var running = new Dictionary<Setup, Instances>();
+                try
+                {
+                    foreach (var setup in setups)
+                    {
+                        running[setup] = Start(setup, server, dbs[setup.Engine], work.FullName);
+                        foreach (var url in running[setup].Urls) WaitHealthy(http, url);
+                    }
+                    // Warm-up (not counted): each instance compiles its hot paths and fills its caches.
+                    foreach (var setup in setups)
+                    {
+                        var r = running[setup];
+                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), GetRank(players, Kind.GetRank));
+                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), Mix($"w{Tag(setup)}", players));
+                    }
+                    for (int round = 1; round <= rounds; round++)
+                        foreach (var setup in setups)
+                        {
+                            var r = running[setup];
+                            var span = TimeSpan.FromSeconds(seconds);
+                            var one = measures.Contains("one") ? Drive(http, r, 1, span, GetRank(players, Kind.GetRank)) : null;
+                            var many = measures.Contains("getrank") ? Drive(http, r, clients, span, GetRank(players, Kind.GetRank)) : null;
+                            var mix = measures.Contains("mix") ? Drive(http, r, clients, span, Mix($"r{round}{Tag(setup)}", players)) : null;
+                            var result = new Round(players, setup, round, one?.Pct(50) ?? double.NaN, many?.PerSecond ?? double.NaN, many?.Pct(99) ?? double.NaN,
+                                mix?.PerSecond ?? double.NaN, mix?.Pct(99) ?? double.NaN, mix?.Pct(99, Kind.SetRank) ?? double.NaN,
+                                (one?.Errors ?? 0) + (many?.Errors ?? 0) + (mix?.Errors ?? 0));
+                            results.Add(result);
+                            Console.WriteLine(Line(result));
+                        }
+                    foreach (var (setup, r) in running)
+                    {
+                        int l = Lost(r);
+                        lost += l;
+                        if (r.WalPath is not null) notes.Add($"{players} players, {setup}: largest log {r.WalMax / (1024.0 * 1024):F1} MiB");
+                        if (l > 0) notes.Add($"{players} players, {setup}: {l} scores or counts LOST");
+                    }
+                }
+                finally
+                {
+                    foreach (var r in running.Values) r.Dispose();
+                    NpgsqlConnection.ClearAllPools();
+                    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                }
             }
         }
         finally
         {
-            if (pgDir is not null) Shell(FindRepoFile("tools/pg-temp.sh"), "stop", pgDir);
+            if (pgDir is not null) Shell("bash", FindRepoFile("tools/pg-temp.sh"), "stop", pgDir);
             try { work.Delete(true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{clients} clients, {requests} requests per setup, {devices} devices, {Environment.ProcessorCount} cores");
-        Console.WriteLine($"{"setup",-12} {"req/s",8} {"p50 ms",7} {"p99 ms",7} {"errors",6} {"lost",5}  mix");
-        foreach (var r in results)
-            Console.WriteLine($"{r.Setup.Engine + " x" + r.Setup.Instances,-12} {r.Requests / r.Seconds,8:F0} {r.P50,7:F2} {r.P99,7:F2} {r.Errors,6} {r.Lost,5}  {r.Mix}");
-        var one = results.FirstOrDefault(r => r.Setup == new Setup("postgres", 1));
-        var two = results.FirstOrDefault(r => r.Setup == new Setup("postgres", 2));
-        if (one is not null && two is not null)
-            Console.WriteLine($"postgres: two instances / one = {(two.Requests / two.Seconds) / (one.Requests / one.Seconds):F2}x throughput");
-        return results.All(r => r.Errors == 0 && r.Lost == 0) ? 0 : 1;
-    }
-
-    private static Result RunOne(Setup setup, string serverDll, string db, int clients, int requests, int devices)
-    {
-        var processes = new List<Process>();
-        try
+        Console.WriteLine($"{clients} clients, {rounds} interleaved rounds of {seconds:F0} s per measure after {warmup:F0} s of warm-up, {Environment.ProcessorCount} cores");
+        foreach (var n in notes) Console.WriteLine(n);
+        Console.WriteLine();
+        Console.WriteLine("median of the rounds (min–max):");
+        Console.WriteLine(Header());
+        foreach (var g in results.GroupBy(r => (r.Players, r.Setup)))
         {
-            var urls = new List<string>();
-            for (int i = 0; i < setup.Instances; i++)
+            var list = g.ToList();
+            string M(Func<Round, double> f, string format)
             {
-                int port = FreePort();
-                var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
-                    psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.OutputDataReceived += (_, _) => { };
-                p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine($"[server {port}] {e.Data}"); };
-                p.BeginOutputReadLine();
-                p.BeginErrorReadLine();
-                processes.Add(p);
-                urls.Add($"http://127.0.0.1:{port}/");
+                var v = list.Select(f).Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
+                if (v.Count == 0) return "-";
+                return $"{v[v.Count / 2].ToString(format, CultureInfo.InvariantCulture)} ({v[0].ToString(format, CultureInfo.InvariantCulture)}–{v[^1].ToString(format, CultureInfo.InvariantCulture)})";
             }
-            return Measure(setup, urls, db, clients, requests, devices);
+            Console.WriteLine($"{g.Key.Players,9} {g.Key.Setup,-12} getRank p50 1 conn {M(r => r.GetP50One, "F3")} ms | getRank {M(r => r.GetPerSecond, "F0")} req/s p99 {M(r => r.GetP99, "F1")} ms | mix {M(r => r.MixPerSecond, "F0")} req/s p99 {M(r => r.MixP99, "F1")} ms, setRank p99 {M(r => r.SetRankP99, "F1")} ms | errors {list.Sum(r => r.Errors)}");
         }
-        finally
+        // Two instances against one, round by round (each round measures both within seconds of each other).
+        foreach (var n in sizes)
         {
-            foreach (var p in processes)
-            {
-                try { p.Kill(true); p.WaitForExit(5000); }
-                catch (InvalidOperationException) { }
-                p.Dispose();
-            }
-            NpgsqlConnection.ClearAllPools();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var ratios = results.Where(r => r.Players == n && r.Setup == new Setup("postgres", 2))
+                .Join(results.Where(r => r.Players == n && r.Setup == new Setup("postgres", 1)), r => r.Number, r => r.Number,
+                    (two, one) => (Get: two.GetPerSecond / one.GetPerSecond, Mix: two.MixPerSecond / one.MixPerSecond)).ToList();
+            if (ratios.Count == 0) continue;
+            static string R(IEnumerable<double> v) => string.Join(" ", v.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"{n,9} players, postgres two instances / one by round: getRank {R(ratios.Select(r => r.Get))}, mix {R(ratios.Select(r => r.Mix))}");
         }
+        return results.All(r => r.Errors == 0) && lost == 0 ? 0 : 1;
     }
 
-    private static Result Measure(Setup setup, List<string> urls, string db, int clients, int requests, int devices)
+    /// <summary>A short tag of a set-up for its devices' names (the two PostgreSQL set-ups share a database).</summary>
+    private static string Tag(Setup s) => $"{s.Engine[0]}{s.Instances}";
+
+    private static string Header() => $"{"players",9} {"setup",-12}";
+
+    private static string Line(Round r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Players,9} {r.Setup,-12} round {r.Number}: getRank p50 1 conn {r.GetP50One:F3} ms | getRank {r.GetPerSecond:F0} req/s p99 {r.GetP99:F1} ms | mix {r.MixPerSecond:F0} req/s p99 {r.MixP99:F1} ms, setRank p99 {r.SetRankP99:F1} ms | errors {r.Errors}");
+
+    private static Instances Start(Setup setup, string serverDll, string db, string work)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        var r = new Instances { Db = db };
+        if (db.StartsWith("sqlite:", StringComparison.Ordinal)) r.WalPath = db["sqlite:".Length..] + "-wal";
+        for (int i = 0; i < setup.Instances; i++)
         {
-            Timeout = TimeSpan.FromSeconds(30),
-        };
-        foreach (var url in urls) WaitHealthy(http, url);
-
-        // Warm-up (its own devices, not counted): each instance compiles its hot paths.
-        Drive(http, urls, clients, 2_000, 200, "warm", TimeSpan.FromSeconds(60), out _, out _, out _, out _);
-
-        var clock = Stopwatch.StartNew();
-        var latencies = Drive(http, urls, clients, requests, devices, "dev", TimeSpan.FromSeconds(180), out int errors,
-            out var bestSent, out var mergesSent, out var mix);
-        var seconds = clock.Elapsed.TotalSeconds;
-        latencies.Sort();
-        double Pct(double p) => latencies.Count == 0 ? double.NaN : latencies[Math.Min(latencies.Count - 1, (int)(p / 100 * latencies.Count))];
-
-        // Every accepted score and merge is in the database.
-        using var store = SqlStore.Open(db);
-        var stored = store.PlayersAsync().GetAwaiter().GetResult();
-        int lost = 0;
-        foreach (var (device, best) in bestSent)
-            if (!stored.TryGetValue(device, out var row) || row.Score != best) lost++;
-        foreach (var (device, merges) in mergesSent)
-            if (!stored.TryGetValue(device, out var row) || row.Archive != merges) lost++;
-        return new Result(setup, latencies.Count + errors, errors, seconds, Pct(50), Pct(99), lost, bestSent.Count, mix);
+            int port = FreePort();
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+            foreach (var a in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
+                psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine($"[server {port}] {e.Data}"); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            r.Processes.Add(p);
+            r.Urls.Add($"http://127.0.0.1:{port}/");
+        }
+        return r;
     }
+
+    /// <summary>The seeded players: device "s" + index, scores spread over 0 … 199,999 (so ties are common at a million), some merges.</summary>
+    private static void WritePlayers(string path, int players)
+    {
+        var rng = new Random(players);
+        using var w = new StreamWriter(path, false, new UTF8Encoding(false), 1 << 16);
+        w.WriteLine("device_id,name,score,archive");
+        for (int i = 0; i < players; i++)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"s{i:x8},P{i},{rng.Next(0, 200_000)},{(rng.Next(4) == 0 ? rng.Next(1, 20) : 0)}"));
+    }
+
+    /// <summary>One request: its kind, the device it is for and its JSON.</summary>
+    private delegate (Kind Kind, string Device, string Json) NextRequest(int client, int clients, Random rng);
+
+    private static NextRequest GetRank(int players, Kind kind) => (_, _, rng) =>
+    {
+        int d = rng.Next(players);
+        var device = $"s{d:x8}";
+        return (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
+    };
 
     /// <summary>
-    /// Sends <paramref name="total"/> requests from <paramref name="clients"/> concurrent clients, each
-    /// playing its own devices: a score at every game over, the rankings opened now and then, a
-    /// level-11 merge once in a while. Stops early when <paramref name="limit"/> passes.
+    /// The players' mix: 45 % scores at game over and 10 % level-11 merges from devices of this run
+    /// (each client owns its devices, so one device's requests come in order), 30 % score rankings
+    /// and 15 % merge rankings opened by seeded players.
     /// </summary>
-    private static List<double> Drive(HttpClient http, List<string> urls, int clients, int total, int devices, string prefix, TimeSpan limit,
-        out int errors, out Dictionary<string, long> bestSent, out Dictionary<string, long> mergesSent, out string mix)
+    private static NextRequest Mix(string prefix, int players) => (client, clients, rng) =>
     {
-        var latencies = new ConcurrentBag<double>();
-        var byKind = Enumerable.Range(0, 4).Select(_ => new ConcurrentBag<double>()).ToArray();
-        var best = new ConcurrentDictionary<string, long>();
-        var merges = new ConcurrentDictionary<string, long>();
-        var counts = new int[4];
-        int next = -1, failed = 0;
-        using var stop = new CancellationTokenSource(limit);
+        int roll = rng.Next(100);
+        var kind = roll < 45 ? Kind.SetRank : roll < 75 ? Kind.GetRank : roll < 90 ? Kind.GetArchive : Kind.AddArchive;
+        if (kind is Kind.GetRank or Kind.GetArchive && players > 0) return GetRank(players, kind)(client, clients, rng);
+        int d = client + clients * rng.Next(40);
+        var device = $"{prefix}{d:x6}";
+        return kind == Kind.SetRank
+            ? (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\",\"score\":{rng.Next(0, 200_000)}}}")
+            : (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
+    };
+
+    /// <summary>Sends requests from <paramref name="clients"/> concurrent clients for <paramref name="span"/>.</summary>
+    private static Timed Drive(HttpClient http, Instances target, int clients, TimeSpan span, NextRequest next)
+    {
+        var run = new Timed();
+        var clock = Stopwatch.StartNew();
+        using var stop = new CancellationTokenSource(span);
+        using var sampler = new Timer(_ => target.SampleWal(), null, 0, 100);
         var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         {
-            var rng = new Random(c * 7919 + 1);
-            var url = urls[c % urls.Count];
-            while (!stop.IsCancellationRequested && Interlocked.Increment(ref next) < total)
+            var rng = new Random(c * 7919 + Environment.TickCount);
+            var url = target.Urls[c % target.Urls.Count];
+            while (!stop.IsCancellationRequested)
             {
-                // Each client owns devices c, c + clients, … so one device's requests come in order.
-                int d = c + clients * rng.Next(Math.Max(1, devices / clients));
-                var device = $"{prefix}{d:x8}";
-                int roll = rng.Next(100);
-                var kind = roll < 45 ? Kind.SetRank : roll < 75 ? Kind.GetRank : roll < 85 ? Kind.GetArchive : Kind.AddArchive;
-                int score = rng.Next(0, 200_000);
-                string json = kind == Kind.SetRank
-                    ? $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\",\"score\":{score}}}"
-                    : $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}";
-                var path = kind switch { Kind.SetRank => "setRank", Kind.GetRank => "getRank", Kind.GetArchive => "getArchive", _ => "addArchive" };
+                var (kind, device, json) = next(c, clients, rng);
                 var form = new FormUrlEncodedContent([new("params", Convert.ToBase64String(Encoding.UTF8.GetBytes(json)))]);
                 var t0 = Stopwatch.GetTimestamp();
                 try
                 {
-                    using var response = await http.PostAsync(url + "ZembraRank/" + path, form, stop.Token);
-                    var body = await response.Content.ReadAsStringAsync(stop.Token);
+                    // A request under way when the time is up still completes (its write is counted).
+                    using var response = await http.PostAsync(url + "ZembraRank/" + Paths[(int)kind], form);
+                    var body = await response.Content.ReadAsStringAsync();
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     if (response.StatusCode != HttpStatusCode.OK || !body.Contains("\"status\":0", StringComparison.Ordinal))
                     {
-                        Interlocked.Increment(ref failed);
+                        Interlocked.Increment(ref run.Errors);
                         continue;
                     }
-                    latencies.Add(ms);
-                    byKind[(int)kind].Add(ms);
-                    Interlocked.Increment(ref counts[(int)kind]);
-                    if (kind == Kind.SetRank) best.AddOrUpdate(device, score, (_, old) => Math.Max(old, score));
-                    else if (kind == Kind.AddArchive) merges.AddOrUpdate(device, 1, (_, old) => old + 1);
+                    run.ByKind[(int)kind].Add(ms);
+                    if (kind == Kind.SetRank)
+                    {
+                        long score = long.Parse(json[(json.LastIndexOf(':') + 1)..^1], CultureInfo.InvariantCulture);
+                        target.BestSent.AddOrUpdate(device, score, (_, old) => Math.Max(old, score));
+                    }
+                    else if (kind == Kind.AddArchive) target.MergesSent.AddOrUpdate(device, 1, (_, old) => old + 1);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
                 {
-                    Interlocked.Increment(ref failed);
+                    Interlocked.Increment(ref run.Errors);
                 }
             }
         })).ToArray();
         Task.WaitAll(tasks);
-        errors = failed;
-        bestSent = new Dictionary<string, long>(best);
-        mergesSent = new Dictionary<string, long>(merges);
-        static string P99(ConcurrentBag<double> b)
-        {
-            var l = b.ToList();
-            l.Sort();
-            return l.Count == 0 ? "-" : l[Math.Min(l.Count - 1, (int)(0.99 * l.Count))].ToString("F1", CultureInfo.InvariantCulture);
-        }
-        mix = $"setRank {counts[0]} (p99 {P99(byKind[0])}), getRank {counts[1]} ({P99(byKind[1])}), getArchive {counts[2]} ({P99(byKind[2])}), addArchive {counts[3]} ({P99(byKind[3])})";
-        return latencies.ToList();
+        run.Seconds = clock.Elapsed.TotalSeconds;
+        return run;
+    }
+
+    /// <summary>Scores and merge counts sent and answered that the database does not hold.</summary>
+    private static int Lost(Instances r)
+    {
+        using var store = SqlStore.Open(r.Db);
+        var stored = store.PlayersAsync().GetAwaiter().GetResult();
+        int lost = 0;
+        foreach (var (device, best) in r.BestSent)
+            if (!stored.TryGetValue(device, out var row) || row.Score != best) lost++;
+        foreach (var (device, merges) in r.MergesSent)
+            if (!stored.TryGetValue(device, out var row) || row.Archive != merges) lost++;
+        return lost;
     }
 
     private static void WaitHealthy(HttpClient http, string url)
@@ -268,15 +401,14 @@ public static class LoadBench
         throw new FileNotFoundException($"{relative} not found above {AppContext.BaseDirectory}");
     }
 
-    private static string Shell(string script, params string[] args)
+    private static string Shell(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(script);
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{script} {string.Join(' ', args)} failed ({p.ExitCode})");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode})");
         return output;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
@@ -30,7 +31,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
-    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private static readonly IReadOnlySet<Key> NoKeys = FrozenSet<Key>.Empty;
     private IReadOnlySet<Key> _padHeld = NoKeys;
     private bool _mipmapFiltering = true;
     private long _framesDrawn;
@@ -116,14 +117,25 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private TextureFilter FilterFor(Texture2D t) => _mipmapFiltering && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
     /// <summary>The window's icon from a PNG file; false when it cannot be read.</summary>
-    public bool SetIcon(string pngPath)
+    /// <summary>
+    /// The window's icon, given at every size it is drawn for (the desktop picks the nearest one:
+    /// a small size drawn for it reads better than the large one shrunk). Missing files are skipped.
+    /// </summary>
+    public unsafe bool SetIcon(params string[] pngPaths)
     {
-        if (!File.Exists(pngPath)) return false;
-        Image icon = Raylib.LoadImage(pngPath);
-        if (!Raylib.IsImageValid(icon)) return false;
-        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        var icons = new List<Image>();
+        foreach (var path in pngPaths)
+        {
+            if (!File.Exists(path)) continue;
+            Image icon = Raylib.LoadImage(path);
+            if (!Raylib.IsImageValid(icon)) continue;
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            icons.Add(icon);
+        }
+        if (icons.Count == 0) return false;
+        var array = icons.ToArray();
+        fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var icon in array) Raylib.UnloadImage(icon);
         return true;
     }
 

@@ -32,8 +32,18 @@ public sealed class SqliteStore : SqlStore
     public override string Engine => "sqlite";
     public override string Description => "sqlite:" + Path;
 
-    /// <summary>How often the writer copies the log back into the database and starts it over.</summary>
-    public static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(500);
+    /// <summary>How often the checkpointer copies what the writer committed from the log into the database.</summary>
+    public static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
+    /// The log's length past which the checkpointer starts it over (a RESTART checkpoint, for which
+    /// the writer waits a moment); below it checkpoints are PASSIVE and wait for no one.
+    /// </summary>
+    public const long RestartLogBytes = 16L << 20;
+
+    private readonly ManualResetEventSlim _committed = new(false);
+    private readonly CancellationTokenSource _stopping = new();
+    private Thread? _checkpointer;
 
     // Handles of the pool that have had their settings; a pooled connection keeps them.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
@@ -45,7 +55,7 @@ public sealed class SqliteStore : SqlStore
         if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
         {
             await using var cmd = c.CreateCommand();
-            // The writer checkpoints (below), not whichever request's commit crosses the threshold.
+            // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold.
             cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
             await cmd.ExecuteNonQueryAsync();
             _prepared.AddOrUpdate(handle, this);
@@ -70,7 +80,15 @@ public sealed class SqliteStore : SqlStore
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = false)
     {
         var pending = new PendingWrite<T>(work) { Atomic = atomic };
-        lock (_writerGate) _writer ??= Task.Run(WriterLoopAsync);
+        lock (_writerGate)
+        {
+            _writer ??= Task.Run(WriterLoopAsync);
+            if (_checkpointer is null)
+            {
+                _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "SQLite checkpointer" };
+                _checkpointer.Start();
+            }
+        }
         ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(pending), this);
         return pending.Task;
     }
@@ -79,7 +97,6 @@ public sealed class SqliteStore : SqlStore
     {
         DbConnection? c = null;
         var batch = new List<PendingWrite>(MaxBatch);
-        var sinceCheckpoint = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             while (await _writes.Reader.WaitToReadAsync())
@@ -112,15 +129,7 @@ public sealed class SqliteStore : SqlStore
                     }
                     await tx.CommitAsync();
                     foreach (var w in batch) w.Complete();
-                    if (sinceCheckpoint.Elapsed >= CheckpointEvery)
-                    {
-                        // A passive checkpoint alone never finds a moment without readers under steady
-                        // load, and the log would grow without end: restart it (readers are short).
-                        await using var cmd = c.CreateCommand();
-                        cmd.CommandText = "PRAGMA wal_checkpoint(RESTART)";
-                        await cmd.ExecuteNonQueryAsync();
-                        sinceCheckpoint.Restart();
-                    }
+                    _committed.Set();
                 }
                 catch (Exception e)
                 {
@@ -135,6 +144,65 @@ public sealed class SqliteStore : SqlStore
         {
             if (c is not null) await c.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// Copies committed pages from the log into the database on a connection of its own, off the
+    /// writer's path: every <see cref="CheckpointEvery"/> after a commit, PASSIVE (it takes what no
+    /// reader still needs and blocks nobody; once all is copied, the writer starts the log over by
+    /// itself). Under steady load a reader is nearly always there, so once the log passes
+    /// <see cref="RestartLogBytes"/> a RESTART makes the moment (readers are short); should it not
+    /// get one within its short busy time, it tries again on the next round.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        long pageSize = 4096;
+        try
+        {
+            while (!_stopping.IsCancellationRequested)
+            {
+                try { _committed.Wait(_stopping.Token); }
+                catch (OperationCanceledException) { break; }
+                if (_stopping.Token.WaitHandle.WaitOne(CheckpointEvery)) break;
+                _committed.Reset();
+                try
+                {
+                    if (c is null)
+                    {
+                        c = new SqliteConnection(_connectionString);
+                        c.Open();
+                        using var setup = c.CreateCommand();
+                        setup.CommandText = "PRAGMA busy_timeout=50; PRAGMA wal_autocheckpoint=0;";
+                        setup.ExecuteNonQuery();
+                        setup.CommandText = "PRAGMA page_size";
+                        pageSize = Convert.ToInt64(setup.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                    var (_, logPages) = Checkpoint(c, "PASSIVE");
+                    if (logPages * pageSize > RestartLogBytes) Checkpoint(c, "RESTART");
+                }
+                catch (SqliteException)
+                {
+                    // Busy or gone for a moment: the next round tries again on a new connection.
+                    c?.Dispose();
+                    c = null;
+                }
+            }
+        }
+        finally
+        {
+            c?.Dispose();
+        }
+    }
+
+    /// <summary>Runs one checkpoint; answers whether it was kept from finishing and the log's length in pages.</summary>
+    private static (bool Busy, long LogPages) Checkpoint(SqliteConnection c, string mode)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0) != 0, r.GetInt64(1));
     }
 
     private abstract class PendingWrite
@@ -206,6 +274,12 @@ public sealed class SqliteStore : SqlStore
         Task? writer;
         lock (_writerGate) writer = _writer;
         writer?.Wait(TimeSpan.FromSeconds(10));
+        _stopping.Cancel();
+        Thread? checkpointer;
+        lock (_writerGate) checkpointer = _checkpointer;
+        checkpointer?.Join(TimeSpan.FromSeconds(10));
+        _stopping.Dispose();
+        _committed.Dispose();
         // Pooled handles keep the file (and its -wal) open; let them go with the store.
         SqliteConnection.ClearAllPools();
         base.Dispose();

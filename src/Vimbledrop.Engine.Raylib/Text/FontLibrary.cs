@@ -17,7 +17,7 @@ internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Pixel sizes glyphs are rasterised at; text uses the nearest size at or above its
     /// own and is scaled down a little.</summary>
-    internal static readonly int[] PixelSizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    internal static ReadOnlySpan<int> PixelSizes => [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
     private readonly TextShaper? _regular, _bold;
     private readonly List<FontFace> _faces;

@@ -57,7 +57,6 @@ public abstract class Component : EngineObject
 
     /// <summary>Runs a routine that yields null (next frame), <see cref="WaitForSeconds"/> or another routine.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
-    public void StopAllCoroutines() => Coroutines.StopAll(this);
 
     internal void MarkForDestroy()
     {

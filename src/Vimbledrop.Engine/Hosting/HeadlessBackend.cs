@@ -42,7 +42,6 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioBackend Audio => HeadlessAudio;
     public int FramesRendered { get; private set; }
-    public int LastDrawCount { get; private set; }
     public string? Clipboard { get; private set; }
 
     public void PollInput(InputSystem input) { }
@@ -50,7 +49,6 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     public void Render(DrawList list)
     {
         FramesRendered++;
-        LastDrawCount = list.Count;
     }
 
     public void EndFrame()
@@ -139,7 +137,6 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
     /// <summary>Without a renderer an off-screen picture has its size but no pixels.</summary>
     public TextureInfo RenderToTexture(DrawList list, int width, int height, System.Drawing.Rectangle region)
     {
-        LastDrawCount = list.Count;
         var info = new TextureInfo(_textures.Count + 1, region.Width, region.Height);
         _textures.Add(info);
         _liveCaptures.Add(info.Id);

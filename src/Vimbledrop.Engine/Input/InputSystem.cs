@@ -72,5 +72,4 @@ public sealed class InputSystem
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
-    public bool IsKeyHeldOrPressed(Key k) => _held.Contains(k) || _down.Contains(k);
 }

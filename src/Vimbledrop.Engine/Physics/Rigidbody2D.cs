@@ -26,7 +26,6 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
     private float _angularDamping = 0.05f;
     private RigidbodyConstraints2D _constraints;
     private bool _simulated = true;
-    private RigidbodySleepMode2D _sleepMode = RigidbodySleepMode2D.StartAwake;
 
     // Held while there is no body, handed to it when it is made.
     private Vector2 _velocity;
@@ -126,16 +125,6 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
         }
     }
 
-    public RigidbodySleepMode2D sleepMode
-    {
-        get => _sleepMode;
-        set
-        {
-            _sleepMode = value;
-            if (LiveBody is { } b) b.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep;
-        }
-    }
-
     private bool IsFrozen => (_constraints & RigidbodyConstraints2D.FreezeAll) == RigidbodyConstraints2D.FreezeAll;
     private bool FreezeX => (_constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
     private bool FreezeY => (_constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
@@ -218,11 +207,6 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
     public void WakeUp()
     {
         if (LiveBody is { } b && b.BodyType != BodyType.Static) b.Awake = true;
-    }
-
-    public void Sleep()
-    {
-        if (LiveBody is { } b) b.Awake = false;
     }
 
     /// <summary>Applies a force (newtons, over the next step) or an impulse (Δv = impulse / mass) at the centre of mass.</summary>
@@ -309,7 +293,6 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
         b.LinearDamping = _linearDamping;
         b.AngularDamping = _angularDamping;
         b.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
-        b.SleepingAllowed = _sleepMode != RigidbodySleepMode2D.NeverSleep;
         b.IgnoreGravity = _gravityScale != 1f;
         _anchor = b.Position;
         Apply(link);
@@ -330,7 +313,6 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
         }
         _force = Vector2.Zero;
         _torque = 0f;
-        if (_sleepMode == RigidbodySleepMode2D.StartAsleep) b.Awake = false;
         foreach (var c in gameObject.GetComponentsInChildren<Collider2D>()) c.Request(world);
     }
 

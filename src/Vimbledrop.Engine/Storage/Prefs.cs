@@ -27,7 +27,6 @@ public static class Prefs
 
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
-    public static void DeleteAll() => _store.DeleteAll();
 
     public static void Save() => _store.Save();
     public static void Tick(double realSeconds) => _store.Tick(realSeconds);

@@ -45,7 +45,6 @@ public sealed class Text : Graphic
     public Text() { raycastTarget = false; }
 
     /// <summary>Width of the text in canvas units at the current size.</summary>
-    public float preferredWidth => Graphics.MeasureText(text, fontSize, bold).X;
 
     /// <summary>Where and how large the text is drawn for one screen mapping (the same for drawing and the UI dump).</summary>
     internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float FontPx, float PixelsPerUnit, string Lines, int LineCount);

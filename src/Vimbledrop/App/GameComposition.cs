@@ -64,6 +64,7 @@ public sealed class GameComposition : IDisposable
     private static GameComposition Compose(GameHost host, HostState.Scope entered, GameOptions options)
     {
         var backend = host.Backend;
+        if (options.Quiet) Log.ToStandardError = false;
         Introduce();
         TXMisc.Random = options.Seed is int s ? new Random(s) : new Random();
         UseDataFolder(options.DataDir);
@@ -159,12 +160,8 @@ public sealed class GameComposition : IDisposable
         DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
-    // Every calendar date of the game reads one clock.
-    private static void UseClock(TimeProvider clock)
-    {
-        GameClock.Provider = clock;
-        DesktopNotificationCenter.Now = clock.GetLocalNow;
-    }
+    // Every calendar date of the game and the engine reads one clock, the host's.
+    private static void UseClock(TimeProvider clock) => Time.Clock = clock;
 
     // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
     private static EmbeddedServer? Connect(GameOptions options)

@@ -22,6 +22,9 @@ namespace Vimbledrop.App;
 public static class GameRunner
 {
     /// <param name="output">Where the STATS lines go (the console by default; a benchmark running several games in one process gives each its own).</param>
+    /// <summary>Largest --script file read.</summary>
+    public const long MaxScriptBytes = 16 * 1024 * 1024;
+
     public static int Run(CommandLine o, TextWriter? output = null)
     {
         output ??= Console.Out;
@@ -85,7 +88,13 @@ public static class GameRunner
         if (!o.Headless) DesktopWindow.Attach(dataDir, stored);
         if (o.Script is not null)
         {
-            try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
+            try
+            {
+                // A regular file only: a FIFO named by mistake would hold the game before its first frame.
+                if (FileProbe.TryReadText(o.Script, MaxScriptBytes, out var text, out var why) != FileProbe.Outcome.Read)
+                    throw new IOException(why ?? "no such file");
+                host.AddDriver(ScriptPlayer.Parse(text));
+            }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Vimbledrop: script '{o.Script}': {e.Message}");

@@ -12,7 +12,7 @@ public static class WindowBackend
     public static IBackend Open(int width, int height)
     {
         var window = new RaylibWindow(width, height, Title, vsync: false, targetFps: 0);
-        window.SetIcon(Engine.Core.AssetPaths.Combine("Sprites", "app_icon.png"));
+        window.SetIcon([.. Data.Define.APP_ICON_FILES.Select(f => AssetPaths.Combine("Sprites", f))]);
         // The popups' code first: it is what a click meets for the first time.
         CodeWarmer.Start([typeof(WindowBackend).Assembly, typeof(GameHost).Assembly, typeof(RaylibWindow).Assembly],
             t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI", Data.DataWarmUp.Run);

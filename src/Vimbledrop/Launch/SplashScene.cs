@@ -4,6 +4,7 @@ using Vimbledrop.Data;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Localization;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Services;
@@ -164,9 +165,11 @@ public sealed class SplashScene : Component
                 PushMessaging.TokenRegistrationOnInitEnabled = true;
             }
             // 7. The fetch has a timeout of its own; the launch waits for it a bounded time only.
+            // The game's own service is still starting beside the launch: its values are taken
+            // by the launch's looks below when they arrive in time, and applied later otherwise.
             Log.Warning("ConfigManager Load Begin");
             var init = ConfigManager.Instance.StartInit();
-            await Task.WhenAny(init, Task.Delay(RemoteFetchBound)).OnMainThread();
+            if (!Network.ServiceIsLocal) await Task.WhenAny(init, Task.Delay(RemoteFetchBound)).OnMainThread();
             // 8.
             await Task.Delay(1).OnMainThread();
             Log.Warning("ConfigManager Loaded");

@@ -10,8 +10,8 @@ namespace Vimbledrop.Online;
 /// <summary>
 /// The online service hosted inside the game: our own server on 127.0.0.1 at a free port, with its
 /// SQLite database in the data folder. The socket is bound at once (so the address is known and
-/// early requests wait in its backlog); the service itself starts in the background, so the first
-/// frame does not wait for it.
+/// early requests wait in its backlog); the service itself starts at once on a thread of its own,
+/// and nothing in the launch waits for it: a request sent before it is up is answered once it is.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
@@ -20,9 +20,6 @@ public sealed class EmbeddedServer : IDisposable
 
     /// <summary>The settings key of a shared service's address (in prefs.json's strings).</summary>
     public const string KEY_SERVER_URL = "server_url";
-
-    /// <summary>Longest wait for the first frame before the service starts anyway.</summary>
-    public static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(1);
 
     private readonly Task<ServiceHost?> _start;
 
@@ -70,16 +67,10 @@ public sealed class EmbeddedServer : IDisposable
             return null;
         }
         var url = $"http://127.0.0.1:{LoopbackSocket.Port(socket)}/";
-        // Started once the first frame is out (or after a second without frames), on a thread of
-        // lower priority: its loading, compiling and garbage do not hold up the first picture.
-        var firstFrame = new ManualResetEventSlim();
-        MainThread.Post(() => MainThread.Post(firstFrame.Set));
+        // Started at once on a thread of lower priority: its loading and compiling run beside the
+        // launch's first frames instead of before them.
         var started = new TaskCompletionSource<ServiceHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            firstFrame.Wait(FirstFrameWait);
-            started.SetResult(Host(socket, databasePath).GetAwaiter().GetResult());
-        })
+        var thread = new Thread(() => started.SetResult(Host(socket, databasePath).GetAwaiter().GetResult()))
         {
             IsBackground = true,
             Name = "online service start",

@@ -80,7 +80,7 @@ public static class MusicPopupTemplate
         var rt = bg.rectTransform;
         var badge = Ui.Image("Badge", rt, "button", new Vector2(-RowSize.X / 2 + 62, 2), new Vector2(80, 80), Color.FromHex(TrackColors[index % TrackColors.Length]));
         Ui.Image("Note", badge.transform, "icon_music", new Vector2(0, 3), new Vector2(46, 46)).preserveAspect = true;
-        var name = Ui.Localized("Name", rt, "Track_" + index, new Vector2(-40, 0), new Vector2(340, 60), 36, Palette.Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Localized("Name", rt, Terms.TrackName(index), new Vector2(-40, 0), new Vector2(340, 60), 36, Palette.Ink, align: TextAnchor.MiddleLeft);
         name.shrinkToFit = true;
         var current = Ui.Image("Current", rt, "icon_sound", new Vector2(208, 0), new Vector2(52, 52), Color.FromHex("#A77BFF"));
         current.preserveAspect = true;

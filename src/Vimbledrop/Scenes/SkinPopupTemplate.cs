@@ -71,7 +71,7 @@ public static class SkinPopupTemplate
     {
         Ui.Shadow(panel, pos, CardSize, 0.22f);
         var card = Ui.Panel($"Skin{id}", panel, pos, CardSize, Color.White).rectTransform;
-        var name = Ui.Localized("Name", card, "Skin_" + id, new Vector2(0, 124), new Vector2(320, 52), 34, Palette.Ink);
+        var name = Ui.Localized("Name", card, Terms.SkinName(id), new Vector2(0, 124), new Vector2(320, 52), 34, Palette.Ink);
         name.shrinkToFit = true;
         var well = Ui.Panel("Well", card, new Vector2(0, 8), new Vector2(320, 150), Palette.Cream);
         well.raycastTarget = false;

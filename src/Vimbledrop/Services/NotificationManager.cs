@@ -17,7 +17,25 @@ namespace Vimbledrop.Services;
 public sealed class NotificationManager : TXSingleton<NotificationManager>
 {
     public const string CHANNEL_ID = "Local";
-    public const string SMALL_ICON = "icon_0";
+    /// <summary>
+    /// The icon the desktop shows with a reminder: the theme's name once the menu entry's script
+    /// has installed it into the icon theme, else the absolute path of the shipped picture.
+    /// </summary>
+    public static string SmallIcon() =>
+        SmallIcon(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("XDG_DATA_DIRS"));
+
+    /// <summary>The shipped picture of the icon, by its absolute path (sent as the reminder's image).</summary>
+    public static string ImagePath() => Path.GetFullPath(AssetPaths.Combine("Sprites", Define.APP_ICON));
+
+    /// <summary>As <see cref="SmallIcon()"/>, with the data folders the icon theme is looked for in.</summary>
+    public static string SmallIcon(string? dataHome, string? dataDirs)
+    {
+        var home = dataHome is { Length: > 0 } ? dataHome : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var dirs = (dataDirs is { Length: > 0 } ? dataDirs : "/usr/local/share:/usr/share").Split(':');
+        bool themed = dirs.Prepend(home).Where(dir => dir.Length > 0 && Path.IsPathRooted(dir))
+            .Any(dir => File.Exists(Path.Combine(dir, "icons", "hicolor", "256x256", "apps", Define.APP_ICON_THEME_NAME + ".png")));
+        return themed ? Define.APP_ICON_THEME_NAME : ImagePath();
+    }
 
     /// <summary>Importance "high" of the platform.</summary>
     public const int IMPORTANCE_HIGH = 4;
@@ -97,7 +115,8 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
         {
             Title = Localization.GetTranslation(Terms.AppName),
             Text = message,
-            SmallIcon = SMALL_ICON,
+            SmallIcon = SmallIcon(),
+            ImagePath = ImagePath(),
             FireTime = new DateTimeOffset(DateTime.SpecifyKind(fire, DateTimeKind.Unspecified), offset),
         }, channelId);
     }

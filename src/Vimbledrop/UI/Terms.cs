@@ -101,4 +101,28 @@ public static class Terms
     public const string Track_3 = "Track_3";
     public const string Track_4 = "Track_4";
     public const string Track_5 = "Track_5";
+
+    /// <summary>The name of skin <paramref name="id"/> (0 to 5).</summary>
+    public static string SkinName(int id) => id switch
+    {
+        0 => Skin_0,
+        1 => Skin_1,
+        2 => Skin_2,
+        3 => Skin_3,
+        4 => Skin_4,
+        5 => Skin_5,
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "skins are 0 to 5"),
+    };
+
+    /// <summary>The name of music track <paramref name="index"/> (0 to 5).</summary>
+    public static string TrackName(int index) => index switch
+    {
+        0 => Track_0,
+        1 => Track_1,
+        2 => Track_2,
+        3 => Track_3,
+        4 => Track_4,
+        5 => Track_5,
+        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "tracks are 0 to 5"),
+    };
 }

@@ -110,12 +110,16 @@ public sealed class RecordingNotifications : IFreedesktopNotifications
 
     public List<(string App, string Icon, string Summary, string Body)> Shown { get; } = new();
 
+    /// <summary>The hints of each shown notification, in the same order.</summary>
+    public List<IDictionary<string, object>> Hints { get; } = new();
+
     public Task<uint> NotifyAsync(string appName, uint replacesId, string appIcon, string summary, string body,
         string[] actions, IDictionary<string, object> hints, int expireTimeout)
     {
         lock (_gate)
         {
             Shown.Add((appName, appIcon, summary, body));
+            Hints.Add(hints);
             return Task.FromResult(++_next);
         }
     }

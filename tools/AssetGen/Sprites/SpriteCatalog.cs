@@ -31,6 +31,7 @@ public static class SpriteCatalog
         ("hammer", Hammer.Draw),
         ("logo", Logo.Draw),
         ("app_icon", AppIcon.Draw),
+        .. SmallAppIcon.Sizes.Select(n => ($"app_icon_{n}", (Func<Canvas>)(() => SmallAppIcon.Draw(n)))),
         ("sorvane_mark", StudioMark.Draw),
         ("switch_on", Toggle.On),
         ("switch_off", Toggle.Off),

@@ -16,7 +16,6 @@ public static class DesktopNotificationCenter
     {
         public string? FilePath;
         public INotificationSender Sender = new FreedesktopNotificationSender();
-        public Func<DateTimeOffset> Now = () => DateTimeOffset.Now;
         public bool IsInitialized;
         public int ShownCount;
         public readonly HashSet<int> InFlight = new();
@@ -45,8 +44,6 @@ public static class DesktopNotificationCenter
 
     public static INotificationSender Sender { get => Host.Value.Sender; set => Host.Value.Sender = value; }
 
-    /// <summary>The clock for due times.</summary>
-    public static Func<DateTimeOffset> Now { get => Host.Value.Now; set => Host.Value.Now = value; }
 
     public static bool IsInitialized { get => Host.Value.IsInitialized; private set => Host.Value.IsInitialized = value; }
 
@@ -133,14 +130,16 @@ public static class DesktopNotificationCenter
     public static void CancelAllNotifications() => Change(s => s.Pending.Clear());
 
     /// <summary>
-    /// Shows every pending notification that is due and takes each shown one off the schedule.
+    /// Shows the pending notification that fell due last and takes it off the schedule; older ones
+    /// due with it (reminders that fell due while nothing ran) are dropped, so a player coming back
+    /// gets one reminder, not a pile of them.
     /// Sending runs off the main thread; the schedule is changed on the main thread when each
     /// answer comes back. The task ends when every answer has been applied; it reports how many
     /// were shown.
     /// </summary>
     public static Task<int> DeliverDue()
     {
-        var now = Now();
+        var now = Time.Clock.GetLocalNow();
         // Each due reminder is claimed in the file before it is sent, so another process (the game
         // and a timer) does not show it too.
         var due = new List<ScheduledNotification>();
@@ -153,6 +152,14 @@ public static class DesktopNotificationCenter
                 if (p.ClaimedAt is { } claimed && now - claimed < ClaimTimeout && claimed <= now) continue;
                 s.Pending[i] = p with { ClaimedAt = now };
                 due.Add(p);
+            }
+            if (due.Count > 1)
+            {
+                var latest = due.MaxBy(p => p.FireTime)!;
+                var stale = due.Where(p => p.Id != latest.Id).Select(p => p.Id).ToHashSet();
+                s.Pending.RemoveAll(p => stale.Contains(p.Id));
+                due.Clear();
+                due.Add(latest);
             }
             return due.Count > 0;
         });
@@ -194,17 +201,5 @@ public static class DesktopNotificationCenter
             }, TaskScheduler.Default);
         }
         return done.Task;
-    }
-
-    public static void Reset()
-    {
-        InFlight.Clear();
-        _warnedNoService = false;
-        _warnedBusy = false;
-        IsInitialized = false;
-        ShownCount = 0;
-        Now = () => DateTimeOffset.Now;
-        (Sender as IDisposable)?.Dispose();
-        Sender = new FreedesktopNotificationSender();
     }
 }

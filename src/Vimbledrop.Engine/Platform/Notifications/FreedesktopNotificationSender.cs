@@ -31,7 +31,7 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         {
             var proxy = await ProxyAsync().ConfigureAwait(false);
             if (proxy is null) return false;
-            var hints = new Dictionary<string, object> { ["category"] = "x-" + AppInfo.ProductName.ToLowerInvariant() + "." + n.ChannelId, ["urgency"] = (byte)1 };
+            var hints = Hints(n);
             var call = proxy.NotifyAsync(appName, 0, n.SmallIcon, n.Title, n.Text, [], hints, -1);
             if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call) throw new TimeoutException("no answer");
             await call.ConfigureAwait(false);
@@ -45,6 +45,27 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
             return false;
         }
         finally { _gate.Release(); }
+    }
+
+    /// <summary>
+    /// The hints sent with a notification: its category and urgency, the app's desktop entry (the
+    /// daemon finds the app's name and icon through it), and the icon again as "image-path", which
+    /// daemons prefer to the icon: the notification's picture file, else the icon itself. The icon
+    /// is a theme name or an absolute path; the picture an absolute path, found also by a daemon
+    /// that read the icon theme before the icon was installed into it.
+    /// </summary>
+    public static Dictionary<string, object> Hints(ScheduledNotification n)
+    {
+        var app = AppInfo.ProductName.ToLowerInvariant();
+        var hints = new Dictionary<string, object>
+        {
+            ["category"] = "x-" + app + "." + n.ChannelId,
+            ["urgency"] = (byte)1,
+            ["desktop-entry"] = app,
+        };
+        var image = n.ImagePath.Length > 0 ? n.ImagePath : n.SmallIcon;
+        if (image.Length > 0) hints["image-path"] = image;
+        return hints;
     }
 
     private async Task<IFreedesktopNotifications?> ProxyAsync()

@@ -63,6 +63,7 @@ public sealed class NotificationSchedule
                         Title = Str(p, "title") ?? "",
                         Text = Str(p, "text") ?? "",
                         SmallIcon = Str(p, "small_icon") ?? "",
+                        ImagePath = Str(p, "image_path") ?? "",
                         FireTime = fire,
                         ClaimedAt = DateTimeOffset.TryParse(Str(p, "claimed_at"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var claimed)
                             ? claimed : null,
@@ -118,6 +119,7 @@ public sealed class NotificationSchedule
                     ["title"] = p.Title,
                     ["text"] = p.Text,
                     ["small_icon"] = p.SmallIcon,
+                    ["image_path"] = p.ImagePath,
                     ["fire_time"] = Time(p.FireTime),
                 };
                 if (p.ClaimedAt is { } claimed) o["claimed_at"] = Time(claimed);

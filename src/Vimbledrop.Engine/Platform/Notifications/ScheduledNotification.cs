@@ -8,6 +8,8 @@ public sealed record ScheduledNotification
     public string Title { get; init; } = "";
     public string Text { get; init; } = "";
     public string SmallIcon { get; init; } = "";
+    /// <summary>A picture file shown with it (the "image-path" hint); empty: the icon is sent instead.</summary>
+    public string ImagePath { get; init; } = "";
 
     /// <summary>The moment it is due, with the local offset it was scheduled in.</summary>
     public DateTimeOffset FireTime { get; init; }

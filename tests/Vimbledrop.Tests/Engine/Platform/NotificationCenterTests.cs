@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Platform.Notifications;
@@ -16,7 +17,7 @@ public sealed class NotificationCenterTests : IDisposable
         Log.ToStandardError = false;
         Directory.CreateDirectory(_dir);
         DesktopNotificationCenter.FilePath = Path.Combine(_dir, NotificationSchedule.FileName);
-        DesktopNotificationCenter.Now = () => Now;
+        Time.Clock = new FakeTimeProvider(Now);
     }
 
     public void Dispose()
@@ -37,7 +38,7 @@ public sealed class NotificationCenterTests : IDisposable
     }
 
     [Fact]
-    public void Due_reminders_are_shown_once_on_the_session_bus_and_leave_the_schedule()
+    public void Of_the_reminders_due_at_once_the_latest_is_shown_once_on_the_session_bus_and_the_older_leave_the_schedule()
     {
         using var bus = new SessionBus();
         var service = bus.ExportNotificationService();
@@ -47,11 +48,15 @@ public sealed class NotificationCenterTests : IDisposable
         DesktopNotificationCenter.SendNotification(At(TimeSpan.Zero, "due now"), "Local");
         DesktopNotificationCenter.SendNotification(At(TimeSpan.FromMinutes(5), "later"), "Local");
 
-        Assert.Equal(2, Deliver());
+        Assert.Equal(1, Deliver());
         Assert.Equal(0, Deliver());
 
-        Assert.Equal(["due", "due now"], service.Shown.Select(s => s.Body).Order());
-        Assert.All(service.Shown, s => Assert.Equal(("Vimbledrop", "icon_0", "Vimbledrop"), (s.App, s.Icon, s.Summary)));
+        var shown = Assert.Single(service.Shown);
+        Assert.Equal(("Vimbledrop", "icon_0", "Vimbledrop", "due now"), shown);
+        // The daemon finds the app through its desktop entry, and the icon also as the image.
+        var hints = Assert.Single(service.Hints);
+        Assert.Equal(Vimbledrop.Engine.Platform.AppInfo.ProductName.ToLowerInvariant(), hints["desktop-entry"]);
+        Assert.Equal("icon_0", hints["image-path"]);
         Assert.Equal(["later"], DesktopNotificationCenter.Read().Pending.Select(p => p.Text));
     }
 

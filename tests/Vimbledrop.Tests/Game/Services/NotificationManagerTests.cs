@@ -54,7 +54,7 @@ public class NotificationManagerTests
             Assert.Equal(expected, pending.Select(p => p.FireTime.DateTime));
             Assert.All(pending, p =>
             {
-                Assert.Equal(("Vimbledrop", "icon_0", "Local"), (p.Title, p.SmallIcon, p.ChannelId));
+                Assert.Equal(("Vimbledrop", NotificationManager.SmallIcon(), "Local"), (p.Title, p.SmallIcon, p.ChannelId));
                 Assert.Contains(p.Text, ReminderTexts);
             });
             var channel = Assert.Single(schedule.Channels);
@@ -64,7 +64,7 @@ public class NotificationManagerTests
     }
 
     [Fact]
-    public void A_second_launch_replaces_the_first_schedule_and_shows_what_fell_due_once()
+    public void A_second_launch_replaces_the_first_schedule_and_what_fell_due_meanwhile_comes_as_one_notification()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-reminders-" + Guid.NewGuid().ToString("N"));
         using var bus = new SessionBus();
@@ -81,8 +81,9 @@ public class NotificationManagerTests
             Assert.All(second, p => Assert.Equal(30, p.FireTime.Second));
             Assert.Equal(0, service.Count);
 
-            // Three hours later the 11:00 reminder of the second launch is due: shown once at start, then gone.
-            var third = first.AddHours(3);
+            // Three days later four reminders of the second launch have fallen due while the game was
+            // closed: the start shows one notification for them, once, and they are gone.
+            var third = first.AddDays(3).AddHours(1);
             using (var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(third) }))
             {
                 NotificationManager.Instance.Touch();
