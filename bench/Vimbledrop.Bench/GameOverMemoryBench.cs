@@ -28,6 +28,7 @@ public static class GameOverMemoryBench
         // No revive offer: the game-over popup every time.
         using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off, Quiet = true });
         var host = game.Host;
+        Log.ToStandardError = false;
         host.TargetFrameRate = 0;
         host.Start(GameScene.Name);
         host.Run(30);

@@ -154,7 +154,12 @@ public sealed class PopupPause : TXPopup
             var text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetTranslation(Terms.Points_Earned), SOCIAL_POINTS);
             Toast.Show(text, transform.parent);
         }
-        else Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        else
+        {
+            // The points are the player's at once; the coins fly a second later.
+            GameData.Instance.MusicPoint += SOCIAL_POINTS;
+            Tweens.DelayedCall(1f, () => GameManager.Instance?.ShowMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        }
     }
 
     /// <summary>

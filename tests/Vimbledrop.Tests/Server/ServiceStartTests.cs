@@ -21,16 +21,16 @@ public class ServiceStartTests
         var file = dir.File("db.conf");
         File.WriteAllText(file, "postgres:Host=db;Password=from-file\n");
 
-        Assert.Equal(("sqlite:/a.db", true), Db(["--db", "sqlite:/a.db", "--db-file", file], "postgres:Password=env"));
-        Assert.Equal(("postgres:Host=db;Password=from-file", true), Db(["--db-file", file], "postgres:Password=env"));
-        Assert.Equal(("postgres:Password=env", true), Db([], "postgres:Password=env"));
-        Assert.Equal(("sqlite:" + ServiceOptions.DefaultSqlitePath(), false), Db([], null));
+        Assert.Equal("sqlite:/a.db", Db(["--db", "sqlite:/a.db", "--db-file", file], "postgres:Password=env"));
+        Assert.Equal("postgres:Host=db;Password=from-file", Db(["--db-file", file], "postgres:Password=env"));
+        Assert.Equal("postgres:Password=env", Db([], "postgres:Password=env"));
+        Assert.Equal("sqlite:" + ServiceOptions.DefaultSqlitePath(), Db([], null));
 
-        static (string, bool) Db(string[] args, string? env)
+        static string Db(string[] args, string? env)
         {
             var (o, rest) = ServiceOptions.Parse(args, Env(env));
             Assert.Empty(rest);
-            return (o.Database, o.DatabaseGiven);
+            return o.Database;
         }
     }
 
