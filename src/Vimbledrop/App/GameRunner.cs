@@ -28,6 +28,7 @@ public static class GameRunner
     public static int Run(CommandLine o, TextWriter? output = null)
     {
         output ??= Console.Out;
+        if (o.Replay is not null) return ReplayCommand.Run(o, output);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (IOException e)

@@ -136,6 +136,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
+        EndRecordingIfOver();
         if (Instance == this) Instance = null;
     }
 
@@ -381,6 +382,19 @@ public sealed partial class GameManager : Component
         SetDropLineX(whole, AimBounds(width, afterDrop));
         if (m_dropLine.anchoredPosition.X != before) PlayLog?.Aimed(whole);
         return true;
+    }
+
+    /// <summary>
+    /// Lets the held ball go at drop line <paramref name="x"/> exactly (a replay's drop). False when
+    /// no ball is held or the line cannot be there for the ball it carries.
+    /// </summary>
+    public bool ReleaseAt(float x)
+    {
+        if (m_gameState != GameState.WaitForMouseUp || !float.IsFinite(x)) return false;
+        var bounds = AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false);
+        if (ClampAim(x, bounds) != x) return false;
+        SetDropLineX(x, bounds);
+        return Release();
     }
 
     /// <summary>Lets the held ball go where the drop line is. False when no ball is held.</summary>

@@ -10,6 +10,7 @@ using Vimbledrop.Tests.Support;
 namespace Vimbledrop.Tests.Server;
 
 /// <summary>How the service is started: where its database comes from, which proxies it believes, and what it does with a damaged database.</summary>
+[Collection(ProcessWide.Name)]
 public class ServiceStartTests
 {
     private static Func<string, string?> Env(string? db) => name => name == ServiceOptions.DatabaseVariable ? db : null;
