@@ -44,6 +44,8 @@ public sealed partial class GameManager
                 cur.transform.position = m_dropLine.position;
                 cur.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
                 cur.transform.SetParent(m_dropLine, true);
+                // Exactly on the line, however far it had moved: where the ball drops then depends on the drop's x alone.
+                cur.transform.localPosition = Vector3.Zero;
                 if (preview != null) ShowPreview(preview, 0.05f);
             });
         }
@@ -51,7 +53,7 @@ public sealed partial class GameManager
         SaveData();
     }
 
-    private void ShowPreview(ObjectScript preview, float delay)
+    private static void ShowPreview(ObjectScript preview, float delay)
     {
         var s = PREVIEW_WIDTH / preview.Width;
         preview.transform.TweenScale(new Vector3(s, s, 1), 0.2f).SetDelay(delay).SetEase(Ease.OutBack);
