@@ -28,6 +28,7 @@ public static class GameRunner
     public static int Run(CommandLine o, TextWriter? output = null)
     {
         output ??= Console.Out;
+        if (o.Replay is not null) return ReplayCommand.Run(o, output);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (IOException e)
@@ -39,8 +40,9 @@ public static class GameRunner
         catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
-            using var entered = HostState.EnterNew();
-            GameSession.ResetAll(o.Seed);
+            // No game runs: a host of its own holds the settings and the notification service.
+            using var alone = HostState.EnterNew();
+            GameComposition.Introduce();
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
         }
