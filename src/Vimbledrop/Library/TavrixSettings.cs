@@ -128,6 +128,7 @@ public class TavrixSettings
 internal sealed partial class SettingsRecords : System.Text.Json.Serialization.JsonSerializerContext
 {
     // Made on first use: the generated Default is set by a static initialiser of another part.
-    private static System.Text.Json.JsonSerializerOptions? _records;
-    public static System.Text.Json.JsonSerializerOptions Records => _records ??= JsonRecord.OptionsFor(Default);
+    private static readonly Lazy<System.Text.Json.JsonSerializerOptions> LazyRecords = new(MakeRecords);
+    public static System.Text.Json.JsonSerializerOptions Records => LazyRecords.Value;
+    private static System.Text.Json.JsonSerializerOptions MakeRecords() => JsonRecord.OptionsFor(Default);
 }
