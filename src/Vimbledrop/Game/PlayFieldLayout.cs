@@ -175,7 +175,8 @@ public sealed class PlayFieldLayout : Component
         float scale = 1;
         for (; lines <= 4; lines++)
         {
-            scale = Math.Min(1f, room / RowWidth(lines));
+            // As large as the bar beside it when there is room (its numbers stay readable in a short window).
+            scale = Math.Min(HudScale, room / RowWidth(lines));
             if (scale >= LeastRowScale) break;
         }
         lines = Math.Min(lines, 4);
