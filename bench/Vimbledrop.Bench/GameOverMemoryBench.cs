@@ -26,7 +26,7 @@ public static class GameOverMemoryBench
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
         var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-gameovers-" + Guid.NewGuid().ToString("N"));
         // No revive offer: the game-over popup every time.
-        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off });
+        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off, Quiet = true });
         var host = game.Host;
         Log.ToStandardError = false;
         host.TargetFrameRate = 0;

@@ -40,8 +40,9 @@ public static class GameRunner
         catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
-            using var entered = HostState.EnterNew();
-            GameSession.ResetAll(o.Seed);
+            // No game runs: a host of its own holds the settings and the notification service.
+            using var alone = HostState.EnterNew();
+            GameComposition.Introduce();
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
         }

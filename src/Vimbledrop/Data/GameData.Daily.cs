@@ -25,7 +25,7 @@ public sealed partial class GameData
         get
         {
             if (_dailyLogs != null) return _dailyLogs.values;
-            var text = Prefs.GetString(Define.KEY_DAILY_LOG, "");
+            var text = Store.GetString(Define.KEY_DAILY_LOG, "");
             if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
             else if (ReadDailyLogs(text) is { } read) _dailyLogs = new SList<DailyLog>(read);
             else
@@ -39,7 +39,7 @@ public sealed partial class GameData
         {
             _dailyLogs ??= new SList<DailyLog>(value);
             _dailyLogs.values = value;
-            Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
         }
     }
 
@@ -89,12 +89,12 @@ public sealed partial class GameData
         get
         {
             if (IsInviteReset) { InviteCount = 0; IsInviteReset = false; }
-            return Prefs.GetInt(Define.KEY_INVITE_COUNT, 0);
+            return Store.GetInt(Define.KEY_INVITE_COUNT, 0);
         }
-        set => Prefs.SetInt(Define.KEY_INVITE_COUNT, Math.Max(value, 0));
+        set => Store.SetInt(Define.KEY_INVITE_COUNT, Math.Max(value, 0));
     }
 
-    public bool IsInviteReset
+    public static bool IsInviteReset
     {
         get => IsDayReset(Define.KEY_INVITE_DATE);
         set => SetDayReset(Define.KEY_INVITE_DATE, value);
@@ -106,12 +106,12 @@ public sealed partial class GameData
         get
         {
             if (IsPointAdsReset) { PointAdsCount = 0; IsPointAdsReset = false; }
-            return Prefs.GetInt(Define.KEY_POINT_ADS_COUNT, 0);
+            return Store.GetInt(Define.KEY_POINT_ADS_COUNT, 0);
         }
-        set => Prefs.SetInt(Define.KEY_POINT_ADS_COUNT, Math.Max(value, 0));
+        set => Store.SetInt(Define.KEY_POINT_ADS_COUNT, Math.Max(value, 0));
     }
 
-    public bool IsPointAdsReset
+    public static bool IsPointAdsReset
     {
         get => IsDayReset(Define.KEY_POINT_ADS_DATE);
         set => SetDayReset(Define.KEY_POINT_ADS_DATE, value);
@@ -145,12 +145,12 @@ public sealed partial class GameData
     {
         if (level < 1 || level > 11) return;
         var key = Define.KEY_MERGE_COUNT_ + level;
-        Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
+        Store.SetInt(key, Store.GetInt(key, 0) + add);
         if (level == ARCHIVE_LEVEL) ReportArchive?.Invoke();
     }
 
     /// <summary>Reports a level-11 merge to the ranking service; the game's reset points it there (nothing is reported without it).</summary>
-    public static Action? ReportArchive { get => PerGame.Of<Hooks>().ReportArchive; set => PerGame.Of<Hooks>().ReportArchive = value; }
+    public static Action? ReportArchive { get => PerHost.Value.ReportArchive; set => PerHost.Value.ReportArchive = value; }
 
     /// <summary>The service's count of level-11 merges replaces the local one.</summary>
     public static void SetArchiveCount(int count) => Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);
@@ -159,7 +159,7 @@ public sealed partial class GameData
     public void GetMergeCount(int level, Action<int>? callback)
     {
         if (callback is null) return;
-        callback(level < 1 || level > 11 ? -1 : Prefs.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
+        callback(level < 1 || level > 11 ? -1 : Store.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
     }
 
     /// <summary>Turns backslash-u escapes (as player names arrive from the ranking service) into characters.</summary>

@@ -32,6 +32,8 @@ public sealed partial class GameManager : Component
     /// <summary>The play field of the game, while one is loaded.</summary>
     public static GameManager? Instance { get => S.Instance; private set => S.Instance = value; }
 
+    private static readonly HostLocal<State> PerHost = new(() => new State());
+
     private sealed class State
     {
         public GameManager? Instance;
@@ -39,7 +41,7 @@ public sealed partial class GameManager : Component
         public Action<string>? DeepLinkActivated;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
     public DailyDrop? m_daily;

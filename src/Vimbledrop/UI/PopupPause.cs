@@ -24,7 +24,9 @@ public sealed class PopupPause : TXPopup
     public Text m_txtVersion = null!;
 
     /// <summary>Quits the app (the host ends the run); set by the game runner.</summary>
-    public static Action? QuitApplication { get => PerGame.Of<State>().Quit; set => PerGame.Of<State>().Quit = value; }
+    public static Action? QuitApplication { get => PerHost.Value.Quit; set => PerHost.Value.Quit = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {
@@ -86,7 +88,7 @@ public sealed class PopupPause : TXPopup
         RefreshSwitches();
     }
 
-    public void OnChangeLang(int idx)
+    public static void OnChangeLang(int idx)
     {
         var codes = Localization.LanguageCodes;
         if (idx >= 0 && idx < codes.Count) Localization.CurrentLanguageCode = codes[idx];

@@ -34,19 +34,6 @@ public class SettableStaticsTests
     /// <summary>STILL TO MOVE onto the host: each goes from here when it moves.</summary>
     private static readonly HashSet<string> StillToMove = new()
     {
-        // The game's and the service's.
-        "Vimbledrop.Game.ObjectScript.LevelWidths",
-        "Vimbledrop.Library.PerGame.States",
-        "Vimbledrop.Library.TXMisc.NumberSuffix",
-        "Vimbledrop.Library.TXMisc.countryCode",
-        "Vimbledrop.Look.Palette.Balls",
-        "Vimbledrop.Online.ApiManager.TYPE_TO_STRING",
-        "Vimbledrop.Scenes.MusicPopupTemplate.TrackColors",
-        "Vimbledrop.Scenes.SkinPopupTemplate.Preview",
-        "Vimbledrop.Server.Endpoints.PromotionEndpoints.Events",
-        "Vimbledrop.Services.HouseVideo.HouseVideoView.Sizes",
-        "Vimbledrop.Services.NotificationManager.LaterDays",
-        "Vimbledrop.Services.NotificationManager.SameDayDelays",
     };
 
     [Fact]

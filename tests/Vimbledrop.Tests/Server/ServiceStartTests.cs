@@ -124,12 +124,12 @@ public class ServiceStartTests
     [MemberData(nameof(DamageCases))]
     public async Task The_games_own_service_sets_a_damaged_database_aside_and_starts_afresh(string damage)
     {
+        using var host = Vimbledrop.Engine.Core.HostState.EnterNew();
         using var dir = new TempFolder();
         var path = await DamagedDatabaseAsync(dir, damage);
         var damaged = File.ReadAllBytes(path);
         Prefs.Store = new PrefsStore(dir.Path);
         using var log = new LogCapture();
-        var before = Define.ServerUrl;
         try
         {
             using (var service = EmbeddedServer.Start(path)!)
@@ -146,7 +146,6 @@ public class ServiceStartTests
         }
         finally
         {
-            Define.ServerUrl = before;
             Prefs.Store = new PrefsStore(null);
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }
