@@ -156,12 +156,11 @@ public static class GameBench
 
     /// <summary>The game as a run builds it, on <paramref name="backend"/>: seeded, nothing kept, no request leaving the process.</summary>
     internal static GameHost Compose(IBackend backend, int seed, HouseVideoMode? ads = null, GameNetwork network = GameNetwork.Sealed) =>
-        GameComposition.Compose(backend, new GameOptions { DataDir = null, Seed = seed, Network = network, Ads = ads }).Host;
+        GameComposition.Compose(backend, new GameOptions { DataDir = null, Seed = seed, Network = network, Ads = ads, Quiet = true }).Host;
 
     /// <param name="skin">The active skin of the run; negative keeps the default.</param>
     internal static GameHost Setup(IBackend backend, int balls, bool autoplay, out List<ObjectScript> crowd, int skin = -1)
     {
-        Log.ToStandardError = false;
         var host = Compose(backend, 11);
         if (skin >= 0) Prefs.SetInt(Define.KEY_ACTIVE_SKIN, skin);
         host.Start(GameScene.Name);

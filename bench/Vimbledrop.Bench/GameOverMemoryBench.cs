@@ -24,11 +24,11 @@ public static class GameOverMemoryBench
         IBackend backend;
         try { backend = WindowBackend.Open(540, 960); }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
-        Log.ToStandardError = false;
         var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-gameovers-" + Guid.NewGuid().ToString("N"));
         // No revive offer: the game-over popup every time.
-        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off });
+        using var game = GameComposition.Compose(backend, new GameOptions { DataDir = dir, Seed = 5, Network = GameNetwork.Offline, Ads = HouseVideoMode.Off, Quiet = true });
         var host = game.Host;
+        Log.ToStandardError = false;
         host.TargetFrameRate = 0;
         host.Start(GameScene.Name);
         host.Run(30);

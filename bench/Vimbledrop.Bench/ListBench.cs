@@ -139,7 +139,6 @@ public static class ListBench
     private static GameHost? Setup(bool window, out string? error)
     {
         error = null;
-        Log.ToStandardError = false;
         IBackend backend;
         if (window)
         {
@@ -148,6 +147,7 @@ public static class ListBench
         }
         else backend = new HeadlessBackend(540, 960);
         var host = GameBench.Compose(backend, 11);
+        Log.ToStandardError = false;
         host.TargetFrameRate = 0;
         host.Start(GameScene.Name);
         host.Run(240);

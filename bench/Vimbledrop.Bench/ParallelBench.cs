@@ -20,9 +20,8 @@ public static class ParallelBench
     public static int Run(string[] args)
     {
         int frames = GameBench.IntArg(args, "--frames", 3600), max = GameBench.IntArg(args, "--max", 8), seed0 = GameBench.IntArg(args, "--seed", 100);
-        int rounds = GameBench.IntArg(args, "--rounds", 1);
+        int rounds = GameBench.IntArg(args, "--rounds", 3);
         bool offline = args.Contains("--offline");
-        Engine.Core.Log.ToStandardError = false;
         var counts = new List<int>();
         for (int n = 1; n <= max; n *= 2) counts.Add(n);
         if (counts[^1] != max) counts.Add(max);
@@ -35,7 +34,10 @@ public static class ParallelBench
             Console.WriteLine($"  seed {seed0 + i}: {Describe(alone[seed0 + i])}");
         }
 
-        // A warm-up round on every thread count first: the runtime compiles the game's code once.
+        // The games' own log lines (the console is the process's) stay out of the table.
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        // A warm-up round first: the runtime compiles the game's code once.
         RunTogether(Math.Min(2, max), seed0, frames, offline);
         Console.WriteLine($"games together in one process, one thread each ({Environment.ProcessorCount} processors seen), best of {rounds}:");
         double single = 0;
@@ -63,6 +65,7 @@ public static class ParallelBench
             if (n == 1) single = perSecond;
             Console.WriteLine(Line($"  N={n,2}: {best,7:F3} s wall, {perSecond,6:F2} games/s, {perSecond / single,5:F2}x N=1, {frames * n / 60.0 / best,7:F0}x real time in all"));
         }
+        Console.SetError(stderr);
         Console.WriteLine(mismatches == 0 ? "every game together equals its game alone" : $"{mismatches} games together differ from their game alone");
         return mismatches == 0 ? 0 : 1;
     }

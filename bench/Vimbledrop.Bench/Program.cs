@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 namespace Vimbledrop.Bench;
 
 /// <summary>Benchmarks, one per name: <c>dotnet run -c Release --project bench/Vimbledrop.Bench -- NAME [options]</c>.</summary>
@@ -6,6 +7,7 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["parallel"] = ("N headless autoplay games on N threads in one process (N = 1, 2, 4, 8): games per second, each game equal to its run alone", ParallelBench.Run),
+        ["verify"] = ("replays of headless autoplay games checked as the service checks them (--games N --minutes M): steps per second on one core, a pool of 1, 2, 4, 8 workers", VerifyBench.Run),
         ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),
@@ -25,6 +27,9 @@ public static class Program
             foreach (var (name, b) in Benchmarks) Console.Error.WriteLine($"  {name,-10} {b.Help}");
             return args.Length == 0 ? 1 : 2;
         }
+        // The benchmark's own host: what it sets before it builds a game (a quiet log) is where the
+        // games' hosts start from.
+        using var host = HostState.EnterNew();
         return bench.Run(args[1..]);
     }
 }

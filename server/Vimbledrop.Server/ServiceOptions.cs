@@ -14,11 +14,6 @@ public sealed record ServiceOptions
     /// <summary>"sqlite:PATH" or "postgres:CONNECTION STRING".</summary>
     public string Database { get; init; } = "sqlite:" + DefaultSqlitePath();
 
-    /// <summary>
-    /// True when the database was named (--db, --db-file or VIMBLEDROP_DB): an operator's database,
-    /// which the service never sets aside or replaces.
-    /// </summary>
-    public bool DatabaseGiven { get; init; }
 
     /// <summary>
     /// Reverse proxies whose X-Forwarded-For is believed: for their requests the client's address is
@@ -107,7 +102,7 @@ public sealed record ServiceOptions
             }
         }
         db ??= dbFile is not null ? ReadDatabaseFile(dbFile) : (environment ?? Environment.GetEnvironmentVariable)(DatabaseVariable) is { Length: > 0 } v ? v.Trim() : null;
-        if (db is not null) o = o with { Database = db, DatabaseGiven = true };
+        if (db is not null) o = o with { Database = db };
         if (proxies.Count > 0) o = o with { TrustedProxies = proxies.Select(p => p.IsIPv4MappedToIPv6 ? p.MapToIPv4() : p).ToList() };
         return (o, rest);
     }

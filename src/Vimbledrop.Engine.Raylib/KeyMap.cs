@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Vimbledrop.Engine.Input;
 
@@ -6,8 +7,8 @@ namespace Vimbledrop.Engine.RaylibBackend;
 /// <summary>The raylib keys behind each game key (Enter also answers to the keypad's).</summary>
 internal static class KeyMap
 {
-    public static readonly (Key Key, KeyboardKey[] Keys)[] All =
-    {
+    public static readonly ImmutableArray<(Key Key, KeyboardKey[] Keys)> All =
+    [
         (Key.Escape, new[] { KeyboardKey.Escape }),
         (Key.Space, new[] { KeyboardKey.Space }),
         (Key.Enter, new[] { KeyboardKey.Enter, KeyboardKey.KpEnter }),
@@ -36,5 +37,5 @@ internal static class KeyMap
         (Key.Alt, new[] { KeyboardKey.LeftAlt, KeyboardKey.RightAlt }),
         (Key.Control, new[] { KeyboardKey.LeftControl, KeyboardKey.RightControl }),
         (Key.V, new[] { KeyboardKey.V }),
-    };
+    ];
 }

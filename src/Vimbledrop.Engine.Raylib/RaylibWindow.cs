@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
@@ -30,7 +31,7 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
-    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private static readonly IReadOnlySet<Key> NoKeys = FrozenSet<Key>.Empty;
     private IReadOnlySet<Key> _padHeld = NoKeys;
     private bool _mipmapFiltering = true;
     private long _framesDrawn;

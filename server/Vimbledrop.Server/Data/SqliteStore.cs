@@ -13,6 +13,13 @@ public sealed class SqliteStore : SqlStore
 {
     private readonly string _connectionString;
 
+    static SqliteStore()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        // Without the allocator's statistics, requests reading at once share no lock for each allocation.
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public SqliteStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using System.Text.RegularExpressions;
 using Vimbledrop.Server.Data;
@@ -11,7 +12,7 @@ public static partial class PromotionEndpoints
 {
     public const string FilePath = "/JSON/CPIFile/";
 
-    private static readonly HashSet<string> Events = new(StringComparer.Ordinal) { "start", "click" };
+    private static readonly FrozenSet<string> Events = FrozenSet.Create(StringComparer.Ordinal, "start", "click");
 
     [GeneratedRegex("^[0-9a-f]{32}\\.(mp4|png|jpg|webm)$")]
     private static partial Regex FileIdPattern();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections.Frozen;
 using System.ComponentModel;
 using System.Diagnostics;
@@ -28,21 +29,21 @@ internal static class FontDiscovery
         public bool IsPlain => Style is "Regular" or "Book" or "Normal" or "Roman" or "Medium";
     }
 
-    private static readonly string[] LatinFallbacks =
-    {
+    private static readonly ImmutableArray<string> LatinFallbacks =
+    [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         @"C:\Windows\Fonts\segoeui.ttf",
         "/System/Library/Fonts/Supplemental/Arial.ttf",
-    };
+    ];
 
-    private static readonly string[] LatinBoldFallbacks =
-    {
+    private static readonly ImmutableArray<string> LatinBoldFallbacks =
+    [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         @"C:\Windows\Fonts\segoeuib.ttf",
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-    };
+    ];
 
     // Per role: the families wanted, best first, then the fontconfig language that any face
     // covering it must claim.

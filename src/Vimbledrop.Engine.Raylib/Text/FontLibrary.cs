@@ -17,7 +17,7 @@ internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Pixel sizes glyphs are rasterised at; text uses the nearest size at or above its
     /// own and is scaled down a little.</summary>
-    internal static readonly int[] PixelSizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    internal static ReadOnlySpan<int> PixelSizes => [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
     private readonly TextShaper? _regular, _bold;
     private readonly List<FontFace> _faces;
@@ -111,7 +111,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var atlas in _touched)
         {
             atlas.Flush();
-            if (outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
+            if (outlineWidth > 0f) atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
         }
     }
 
@@ -222,12 +222,9 @@ internal sealed class FontLibrary : IDisposable
     private bool EmitGrown(float outlineWidth, float fontSize, RlColor tint)
     {
         foreach (var (atlas, _, _) in _placed)
-            if (atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false) is null) return false;
+            if (atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false) is null) return false;
         foreach (var (atlas, source, dest) in _placed)
-        {
-            float offset = atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value;
-            Raylib.DrawTexturePro(atlas.Texture!.Value, new Rectangle(source.X, source.Y + offset, source.Width, source.Height), dest, Vector2.Zero, 0f, tint);
-        }
+            Raylib.DrawTexturePro(atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value, source, dest, Vector2.Zero, 0f, tint);
         return true;
     }
 

@@ -47,7 +47,8 @@ internal sealed class FontSet
     public FontFace? FaceFor(ReadOnlySpan<int> cps, bool kanaInLine, FontFace? previous)
     {
         var script = Scripts.Of(cps);
-        if (script == Script.Common && previous is not null && CoversAll(previous, cps)) return previous;
+        // (Not an emoji face: its spaces and digits are emoji-wide.)
+        if (script == Script.Common && previous is { IsColor: false } && CoversAll(previous, cps)) return previous;
         foreach (var role in Scripts.Roles(script, kanaInLine))
             if (Role(role) is { } f && CoversAll(f, cps)) return f;
         if (script != Script.Emoji && CoversAll(Main, cps)) return Main;

@@ -7,10 +7,10 @@ namespace Vimbledrop.Engine.RaylibBackend.Text;
 /// <summary>
 /// The glyphs of one face at one pixel size, by glyph index, packed in rows into one texture.
 /// Glyphs are drawn into the atlas's memory when text first needs them; the texture is uploaded
-/// again only outside a frame (<see cref="Flush"/>), and one it replaces is handed to the library
-/// to unload after the frame. For outlines the texture is a strip of layers: the glyphs on top,
-/// then a copy per outline radius with every glyph grown by it, so text and its outline come from
-/// one texture. A colour face's atlas holds RGBA pictures instead and has no outline layers.
+/// only outside a frame (<see cref="Flush"/>), new glyphs in place; a texture it replaces is handed
+/// to the library to unload after the frame. For outlines each radius has a layer of its own: every
+/// glyph grown by it, so an outline is one pass under the text. A colour face's atlas holds RGBA
+/// pictures instead and has no outline layers.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -31,8 +31,10 @@ internal sealed class GlyphAtlas
     private int _height;
     private byte[] _pixels;
     private int _shelfX, _shelfY, _shelfH;
-    private bool _dirty, _layersStale;
-    private Texture2D? _texture;
+    private bool _dirty;
+    private readonly List<(int x, int y, int w, int h)> _pending = new();
+    // Uploaded textures: the glyphs, then one per outline layer.
+    private readonly List<Texture2D> _textures = new();
     private int _uploadedHeight;
     private readonly GlyphPath _path = new();
 
@@ -66,56 +68,85 @@ internal sealed class GlyphAtlas
     /// <summary>A glyph already in the atlas (drawing never adds one: the texture may not hold it yet).</summary>
     public bool TryGet(uint glyph, out Glyph g) => _glyphs.TryGetValue(glyph, out g) && g.Source.Y + g.Source.Height <= _uploadedHeight;
 
-    /// <summary>The texture to draw from; default until the first <see cref="Flush"/>.</summary>
-    public Texture2D? Texture => _texture;
+    /// <summary>The texture of the glyphs; null until the first <see cref="Flush"/>.</summary>
+    public Texture2D? Texture => _textures.Count > 0 ? _textures[0] : null;
 
-    /// <summary>Uploads what was drawn since the last upload (outside a frame only).</summary>
+    /// <summary>
+    /// Uploads what was drawn since the last upload (outside a frame only). New glyphs are grown
+    /// into the outline layers and written into the textures in place; a texture is made anew
+    /// only when the atlas grew, and a new outline layer gets a texture of its own.
+    /// </summary>
     public void Flush()
     {
-        if (!_dirty && !_layersStale) return;
-        if (_layersStale) RebuildLayers();
-        int layers = 1 + _layers.Count;
-        Texture2D texture;
-        if (Color)
+        if (!_dirty) return;
+        if (_textures.Count > 0 && _uploadedHeight != _height)
         {
-            texture = Upload(_pixels, _width, _height, PixelFormat.UncompressedR8G8B8A8);
+            foreach (var t in _textures) _retire(t);
+            _textures.Clear();
+            for (int i = 0; i < _layers.Count; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
         }
-        else
+        int uploaded = _textures.Count;
+        if (uploaded > 0)
         {
-            // Gray + alpha: white glyphs whose alpha is the coverage, tinted when drawn.
-            var strip = new byte[_width * _height * layers * 2];
-            for (int layer = 0; layer < layers; layer++)
-            {
-                var cov = layer == 0 ? _pixels : _layers[layer - 1];
-                int base2 = layer * _width * _height * 2;
-                for (int i = 0; i < cov.Length; i++) { strip[base2 + i * 2] = 255; strip[base2 + i * 2 + 1] = cov[i]; }
-            }
-            texture = Upload(strip, _width, _height * layers, PixelFormat.UncompressedGrayAlpha);
+            for (int i = 0; i < uploaded - 1; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _pending, clear: false);
+            foreach (var region in _pending)
+                for (int layer = 0; layer < uploaded; layer++) UpdateRegion(layer, region);
         }
-        if (_texture is { } old) _retire(old);
-        _texture = Raylib.IsTextureValid(texture) ? texture : null;
-        _uploadedHeight = _texture is null ? 0 : _height;
+        for (int layer = uploaded; layer <= _layers.Count; layer++)
+        {
+            var texture = UploadLayer(layer);
+            if (!Raylib.IsTextureValid(texture)) break;
+            _textures.Add(texture);
+        }
+        _uploadedHeight = _textures.Count > 0 ? _height : 0;
+        _pending.Clear();
         _dirty = false;
     }
 
-    private static unsafe Texture2D Upload(byte[] data, int w, int h, PixelFormat format)
+    // A whole layer as a texture: RGBA for colour glyphs; else white whose alpha is the coverage,
+    // tinted when drawn.
+    private unsafe Texture2D UploadLayer(int layer)
     {
+        byte[] data = Color ? _pixels : ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], (0, 0, _width, _height));
         fixed (byte* p = data)
         {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
+            var image = new Image { Data = p, Width = _width, Height = _height, Mipmaps = 1, Format = Color ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayAlpha };
             var texture = Raylib.LoadTextureFromImage(image);
             if (Raylib.IsTextureValid(texture)) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
         }
     }
 
+    private unsafe void UpdateRegion(int layer, (int x, int y, int w, int h) r)
+    {
+        byte[] data;
+        if (Color)
+        {
+            data = new byte[r.w * r.h * 4];
+            for (int y = 0; y < r.h; y++) Buffer.BlockCopy(_pixels, ((r.y + y) * _width + r.x) * 4, data, y * r.w * 4, r.w * 4);
+        }
+        else data = ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], r);
+        fixed (byte* p = data) Raylib.UpdateTextureRec(_textures[layer], new Rectangle(r.x, r.y, r.w, r.h), p);
+    }
+
+    private byte[] ToGrayAlpha(byte[] coverage, (int x, int y, int w, int h) r)
+    {
+        var data = new byte[r.w * r.h * 2];
+        for (int y = 0; y < r.h; y++)
+        {
+            int from = (r.y + y) * _width + r.x, to = y * r.w * 2;
+            for (int x = 0; x < r.w; x++) { data[to + x * 2] = 255; data[to + x * 2 + 1] = coverage[from + x]; }
+        }
+        return data;
+    }
+
     /// <summary>
-    /// Vertical offset (texture pixels) of the layer holding glyphs grown by <paramref name="radius"/>
-    /// atlas pixels; null when the radius does not fit the padding, the atlas is in colour, or the
-    /// layer is not uploaded yet. A missing layer is made only when <paramref name="mayBuild"/>
-    /// (outside a frame); the frame asking draws shifted copies until then.
+    /// The texture of the glyphs grown by <paramref name="radius"/> atlas pixels (an outline drawn
+    /// in one pass under the text); null when the radius does not fit the padding, the atlas is in
+    /// colour, or the layer is not uploaded yet. A missing layer is made only when
+    /// <paramref name="mayBuild"/> (outside a frame); the frame asking draws shifted copies until then.
     /// </summary>
-    public float? OutlineLayerOffset(float radius, bool mayBuild)
+    public Texture2D? OutlineTexture(float radius, bool mayBuild)
     {
         if (Color || radius <= 0f || radius > OutlineMask.MaxRadius(Padding)) return null;
         int key = Math.Max(1, (int)MathF.Round(radius * 4f));
@@ -125,22 +156,12 @@ internal sealed class GlyphAtlas
             if (!mayBuild) return null;
             _layerKeys.Add(key);
             _layers.Add(new byte[_pixels.Length]);
-            _layersStale = true;
+            layer = _layers.Count - 1;
+            OutlineMask.Dilate(_pixels, _layers[layer], _width, _height, key / 4f, _regions);
+            _dirty = true;
             Flush();
-            layer = _layerKeys.Count - 1;
         }
-        if (_layersStale || _texture is null) return null;
-        return (layer + 1) * _uploadedHeight;
-    }
-
-    private void RebuildLayers()
-    {
-        for (int i = 0; i < _layers.Count; i++)
-        {
-            if (_layers[i].Length != _pixels.Length) _layers[i] = new byte[_pixels.Length];
-            OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
-        }
-        _layersStale = false;
+        return layer + 1 < _textures.Count ? _textures[layer + 1] : null;
     }
 
     private Glyph DrawOutline(uint glyph)
@@ -209,10 +230,10 @@ internal sealed class GlyphAtlas
             Buffer.BlockCopy(image, y * w * bpp, _pixels, ((_shelfY + y) * _width + _shelfX) * bpp, w * bpp);
         var glyph = new Glyph(new Rectangle(_shelfX, _shelfY, w, h), left, top, w, h);
         _regions.Add((_shelfX, _shelfY, w, h));
+        _pending.Add((_shelfX, _shelfY, w, h));
         _shelfX += w;
         _shelfH = Math.Max(_shelfH, h);
         _dirty = true;
-        if (_layers.Count > 0) _layersStale = true;
         return glyph;
     }
 
@@ -224,14 +245,13 @@ internal sealed class GlyphAtlas
         _pixels = pixels;
         _height = height;
         for (int i = 0; i < _layers.Count; i++) _layers[i] = new byte[_pixels.Length];
-        _layersStale = _layers.Count > 0;
     }
 
     /// <summary>Frees the texture (the glyphs' memory goes with the atlas).</summary>
     public void Unload()
     {
-        if (_texture is { } t) Raylib.UnloadTexture(t);
-        _texture = null;
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
     }
 
     internal ReadOnlySpan<byte> PixelsForTests => _pixels;

@@ -13,12 +13,13 @@ internal static class OutlineMask
     /// <summary>
     /// Writes into <paramref name="output"/> the coverage of <paramref name="input"/> grown by
     /// <paramref name="radius"/>, only inside the given rectangles (glyph boxes with padding);
-    /// everything else stays 0.
+    /// everything else stays 0 (or, with <paramref name="clear"/> false, as it was: for growing a few
+    /// new glyphs into a layer that holds the others already).
     /// </summary>
     public static void Dilate(ReadOnlySpan<byte> input, Span<byte> output, int width, int height, float radius,
-        IEnumerable<(int x, int y, int w, int h)> regions)
+        IEnumerable<(int x, int y, int w, int h)> regions, bool clear = true)
     {
-        output.Clear();
+        if (clear) output.Clear();
         int reach = (int)MathF.Ceiling(radius + 0.5f);
         // Each neighbour's weight: 1 within the radius, fading over the last pixel.
         var taps = new List<(int dx, int dy, int weight)>();

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Audio;
@@ -5,7 +6,7 @@ namespace Vimbledrop.Engine.Audio;
 /// <summary>A sound file: a short effect (loaded whole) or a music track (streamed).</summary>
 public sealed class AudioClip
 {
-    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3", ".qoa"];
+    private static readonly FrozenSet<string> SoundExtensions = FrozenSet.Create(".wav", ".ogg", ".mp3", ".qoa");
     private int _id = -1;
 
     public string name { get; }

@@ -163,6 +163,8 @@ public sealed class GameObject : EngineObject
             c.IsDestroyed = true;
             Coroutines.StopAll(c);
         }
+        // The transform is enabled with the rest when the object is shown; the scene lets go of it too.
+        if (transform.EnabledCalled) Scene?.Deactivate(transform, callDisable: false);
         transform.DetachFromParentForDestroy();
         Scene?.RemoveRoot(this);
         transform.IsDestroyed = true;

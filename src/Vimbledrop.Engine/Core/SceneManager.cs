@@ -16,7 +16,6 @@ public static class SceneManager
         public string? PendingLoad;
         public Scene ActiveScene = new("Untitled");
         public Scene Persistent = new("DontDestroyOnLoad");
-        public Action<Scene>? SceneLoaded;
     }
 
     private static readonly HostLocal<State> Host = new(() => new State());
@@ -30,14 +29,7 @@ public static class SceneManager
     /// <summary>Holds the objects marked to survive scene loads.</summary>
     public static Scene Persistent => S.Persistent;
 
-    public static event Action<Scene>? SceneLoaded
-    {
-        add => S.SceneLoaded += value;
-        remove => S.SceneLoaded -= value;
-    }
-
     public static void Register(string sceneName, Action<Scene> build) => S.Builders[sceneName] = build;
-    public static bool IsRegistered(string sceneName) => S.Builders.ContainsKey(sceneName);
 
     /// <summary>Asks for a scene; it is loaded at the end of the current frame.</summary>
     public static void LoadScene(string sceneName)
@@ -57,7 +49,6 @@ public static class SceneManager
         FlushDestroyed();
         var scene = s.ActiveScene = new Scene(sceneName);
         build(scene);
-        s.SceneLoaded?.Invoke(scene);
         return scene;
     }
 

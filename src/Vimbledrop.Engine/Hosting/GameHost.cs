@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IInputDriver> _drivers = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _dumps = new();
-    private double _gameTime, _realTime, _startTime, _droppedTime;
+    private double _gameTime, _realTime, _startTime, _simClock, _lastNow;
     private long _steps;
     private bool _started, _quitRequested, _quitDone;
 
@@ -124,7 +124,7 @@ public sealed class GameHost : IDisposable
         var previous = State.BeginRun();
         try
         {
-            _startTime = Backend.RealTime;
+            _lastNow = _startTime = Backend.RealTime;
             SceneManager.LoadSceneNow(sceneName);
             _started = true;
         }
@@ -213,16 +213,23 @@ public sealed class GameHost : IDisposable
     private int StepsDue(double now)
     {
         var fixedDt = (double)Time.fixedDeltaTime;
-        long due = (long)Math.Floor((now - _startTime - _droppedTime) / fixedDt + 1e-6) + 1;
+        // The simulation's own clock: real time at Speed (a paused replay stands still).
+        _simClock += (now - _lastNow) * Speed;
+        _lastNow = now;
+        long due = (long)Math.Floor(_simClock / fixedDt + 1e-6) + 1;
+        if (Speed <= 0) due = Math.Min(due, _steps);
         long steps = due - _steps;
         if (steps <= 0) return 0;
         if (steps > MaxFixedStepsPerFrame)
         {
-            _droppedTime += (steps - MaxFixedStepsPerFrame) * fixedDt;
+            _simClock -= (steps - MaxFixedStepsPerFrame) * fixedDt;
             steps = MaxFixedStepsPerFrame;
         }
         return (int)steps;
     }
+
+    /// <summary>How fast the simulation runs against the clock: 1 plays, 2 and 4 play faster, 0 pauses (watching a replay).</summary>
+    public double Speed { get; set; } = 1;
 
     /// <summary>
     /// One step of the simulation, the same in a window as headless: this step's input, the

@@ -38,9 +38,22 @@ public sealed class InputSystem
     public void Focus(bool focused) => Enqueue(new(InputEventKind.Focus, Flag: focused));
     public void Wheel(float notches) => Enqueue(new(InputEventKind.Wheel, Amount: notches));
 
+    /// <summary>How many times the queued events have been taken (once a step).</summary>
+    public long Taken { get; private set; }
+
+    /// <summary>Presses of <paramref name="key"/> waiting for the next step (a driver that acts between steps reads them).</summary>
+    public int QueuedKeyDowns(Key key)
+    {
+        int n = 0;
+        foreach (var e in _queue)
+            if (e.Kind == InputEventKind.KeyDown && e.Key == key) n++;
+        return n;
+    }
+
     /// <summary>Clears the per-frame flags and applies the queued events.</summary>
     public void BeginFrame()
     {
+        Taken++;
         PointerPressed = PointerReleased = false;
         WheelDelta = 0;
         FocusChanged = null;

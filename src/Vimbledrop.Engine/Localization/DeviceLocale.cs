@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Vimbledrop.Engine.Localization;
@@ -9,7 +10,7 @@ namespace Vimbledrop.Engine.Localization;
 /// </summary>
 public static class DeviceLocale
 {
-    private static readonly Dictionary<string, SystemLanguage> ByCode = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, SystemLanguage> ByCode = new Dictionary<string, SystemLanguage>
     {
         ["af"] = SystemLanguage.Afrikaans,
         ["ar"] = SystemLanguage.Arabic,
@@ -59,7 +60,7 @@ public static class DeviceLocale
         ["uk"] = SystemLanguage.Ukrainian,
         ["vi"] = SystemLanguage.Vietnamese,
         ["hi"] = SystemLanguage.Hindi,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The locale of this process's environment.</summary>
     public static LocaleInfo Current => Read(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);

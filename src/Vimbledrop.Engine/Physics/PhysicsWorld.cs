@@ -572,24 +572,27 @@ public sealed class PhysicsWorld
     /// <summary>Hands every component over to the world that replaces this one.</summary>
     internal void MoveMembersTo(PhysicsWorld next)
     {
-        foreach (var m in _pending)
-        {
-            m.Queued = false;
-            m.Abandon();
-            next.Enqueue(m);
-        }
+        // The bodies in the order they were made (each body before its shapes, as a fresh object
+        // adds them), then what was still waiting: the new world is the one the same objects made
+        // from scratch would have, so a world renewed for a new game steps like a fresh one.
         foreach (var link in _links)
         {
-            foreach (var c in link.Colliders)
-            {
-                ((IPhysicsMember)c).Abandon();
-                next.Enqueue(c);
-            }
             if (link.Rigidbody is { } rb)
             {
                 ((IPhysicsMember)rb).Abandon();
                 next.Enqueue(rb);
             }
+            foreach (var c in link.Colliders)
+            {
+                ((IPhysicsMember)c).Abandon();
+                next.Enqueue(c);
+            }
+        }
+        foreach (var m in _pending)
+        {
+            m.Queued = false;
+            m.Abandon();
+            next.Enqueue(m);
         }
         _links.Clear();
         _pending.Clear();

@@ -26,14 +26,6 @@ public static class AppInfo
     /// <summary>The folder the app may write to (the data folder of the command line).</summary>
     public static string PersistentDataPath { get => Host.Value.PersistentDataPath; set => Host.Value.PersistentDataPath = value; }
 
-    /// <summary>Back to the values of a fresh start.</summary>
-    public static void Reset()
-    {
-        ProductName = PackageIdentifier = EntryName;
-        Version = DefaultVersion();
-        PersistentDataPath = Path.GetTempPath();
-    }
-
     private static string DefaultVersion() =>
         Assembly.GetEntryAssembly()?.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Security.Cryptography;
 using System.Text;
 using Vimbledrop.Engine.Core;
@@ -25,7 +26,7 @@ public static class DeviceIdentity
 
     public const string FallbackFileName = "device_seed";
 
-    private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    private static readonly ImmutableArray<string> MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
     private static ref string? _cached => ref Host.Value.Cached;
     private static ref string? _salt => ref Host.Value.Salt;
 
@@ -37,13 +38,6 @@ public static class DeviceIdentity
     {
         get => _salt ?? AppInfo.PackageIdentifier + ":device-identifier:v1:";
         set { _salt = value; _cached = null; }
-    }
-
-    /// <summary>Back to a fresh start: the salt from the app's identifier, nothing worked out yet.</summary>
-    public static void Reset()
-    {
-        _salt = null;
-        _cached = null;
     }
 
     /// <summary>64 lower-case hex digits; the same on every call of a run and across runs on one machine.</summary>

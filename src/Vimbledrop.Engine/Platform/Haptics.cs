@@ -21,6 +21,4 @@ public static class Haptics
         PulseCount++;
         LastPulseMilliseconds = milliseconds;
     }
-
-    public static void Reset() { PulseCount = 0; LastPulseMilliseconds = 0; }
 }

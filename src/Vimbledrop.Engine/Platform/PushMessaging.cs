@@ -28,10 +28,4 @@ public static class PushMessaging
     }
 
     internal static void Raise(string token) => Host.Value.TokenReceived?.Invoke(null, token);
-
-    public static void Reset()
-    {
-        TokenRegistrationOnInitEnabled = false;
-        Host.Value.TokenReceived = null;
-    }
 }

@@ -31,14 +31,6 @@ public static class ShareSheet
 
     public static List<(string text, string? file)> History => Host.Value.History;
 
-    /// <summary>Nothing shared, no folder, no forced result.</summary>
-    public static void Reset()
-    {
-        History.Clear();
-        ForcedResult = null;
-        DataFolder = null;
-    }
-
     /// <summary>Shares an existing file with the text (the file is copied beside the text).</summary>
     public static void ShareFile(string text, string filePath, Action<ShareResult, string>? callback)
     {
@@ -65,7 +57,7 @@ public static class ShareSheet
         {
             if (SharedFolder() is { } folder)
             {
-                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+                var stamp = Time.Clock.GetLocalNow().DateTime.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
                 File.WriteAllText(Path.Combine(folder, $"share_{stamp}.txt"), text);
                 if (image is not null && imageName is not null)
                 {

@@ -21,13 +21,6 @@ public static class UrlOpener
     /// <summary>While false (tests, headless runs) links are recorded but no browser starts; a window's run turns it on.</summary>
     public static bool LaunchBrowser { get => Host.Value.LaunchBrowser; set => Host.Value.LaunchBrowser = value; }
 
-    /// <summary>Nothing asked for, no browser.</summary>
-    public static void Reset()
-    {
-        Requested.Clear();
-        LaunchBrowser = false;
-    }
-
     public static bool IsAllowed(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 

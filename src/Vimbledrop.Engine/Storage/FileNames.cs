@@ -3,7 +3,7 @@ namespace Vimbledrop.Engine.Storage;
 public static class FileNames
 {
     // Characters no file name may hold on some desktop (colons and the like are refused on Windows).
-    private static readonly char[] Unportable = ['\\', '/', ':', '*', '?', '"', '<', '>', '|'];
+    private static ReadOnlySpan<char> Unportable => ['\\', '/', ':', '*', '?', '"', '<', '>', '|'];
 
     /// <summary>A name that stays one file name on every desktop: characters a file name cannot hold become "_".</summary>
     public static string Safe(string name)

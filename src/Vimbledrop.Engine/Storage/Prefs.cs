@@ -29,5 +29,4 @@ public static class Prefs
     public static void DeleteKey(string key) => _store.DeleteKey(key);
 
     public static void Save() => _store.Save();
-    public static void Tick(double realSeconds) => _store.Tick(realSeconds);
 }

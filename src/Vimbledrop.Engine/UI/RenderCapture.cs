@@ -39,7 +39,4 @@ public static class RenderCapture
         }
         return Texture2D.FromBackend("capture", info);
     }
-
-    /// <summary>The RGBA pixels of a captured texture, rows from the top; null when the backend has none.</summary>
-    public static byte[]? ReadPixels(Texture2D texture) => Graphics.Backend?.ReadPixels(texture.Id);
 }

@@ -6,9 +6,6 @@ namespace Vimbledrop.Engine.UI;
 /// <summary>What the UI shows at one moment: scene, open popups (oldest first), texts and buttons in reading order.</summary>
 public sealed record UiSnapshot(string Scene, int Width, int Height, IReadOnlyList<string> Popups, IReadOnlyList<UiTextEntry> Texts, IReadOnlyList<UiButtonEntry> Buttons)
 {
-    public IEnumerable<UiTextEntry> TextsOf(string? popup) => Texts.Where(t => t.Popup == popup);
-    public IEnumerable<UiButtonEntry> ButtonsWith(string handler) => Buttons.Where(b => b.Handlers.Contains(handler));
-
     public string ToJson()
     {
         using var stream = new MemoryStream();

@@ -21,6 +21,9 @@ public sealed record CommandLine
     public string? Dump { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>Plays a replay file: watched in the window, or checked headless (REPLAY line, exit 0/1/2).</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Also prints the statistics line every this many seconds of game time while the run goes on.</summary>
     public double? StatsEvery { get; init; }
     public string? Link { get; init; }
@@ -45,7 +48,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
         "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--stats-every SECONDS] [--link URL] [--offline] [--server URL]\n" +
-        "                  [--ads on|off|fail] [--skip-splash] [--deliver-notifications] [--fps] [--verbose]";
+        "                  [--ads on|off|fail] [--replay FILE] [--skip-splash] [--deliver-notifications] [--fps] [--verbose]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -89,6 +92,7 @@ public sealed record CommandLine
                 case "--script": c = c with { Script = Value() }; break;
                 case "--screenshot": c = c with { Screenshot = Value() }; break;
                 case "--dump": c = c with { Dump = Value() }; break;
+                case "--replay": c = c with { Replay = Value() }; break;
                 case "--stats": c = c with { Stats = true }; break;
                 case "--stats-every":
                     var every = Value();

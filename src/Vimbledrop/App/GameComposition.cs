@@ -9,6 +9,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Launch;
 using Vimbledrop.Online;
+using Vimbledrop.Platform.Native;
 using Vimbledrop.Scenes;
 using Vimbledrop.Services;
 using Vimbledrop.Services.HouseVideo;
@@ -52,11 +53,7 @@ public sealed class GameComposition : IDisposable
     {
         var host = new GameHost(backend, options.Seed) { RenderEnabled = options.Render };
         var entered = host.Enter();
-        try
-        {
-            GameSession.ResetAll(options.Seed);
-            return Compose(host, entered, options);
-        }
+        try { return Compose(host, entered, options); }
         catch
         {
             entered.Dispose();
@@ -67,6 +64,9 @@ public sealed class GameComposition : IDisposable
     private static GameComposition Compose(GameHost host, HostState.Scope entered, GameOptions options)
     {
         var backend = host.Backend;
+        if (options.Quiet) Log.ToStandardError = false;
+        Introduce();
+        TXMisc.Random = options.Seed is int s ? new Random(s) : new Random();
         UseDataFolder(options.DataDir);
         UseClock(options.Clock);
         var service = Connect(options);
@@ -98,6 +98,29 @@ public sealed class GameComposition : IDisposable
 
     /// <summary>Loads the first scene: the launch (which counts the start, brings the services up and opens the title or the play field) unless another is named.</summary>
     public void Start(string scene = Define.SCENE_LAUNCH) => Host.Start(scene);
+
+    /// <summary>Keeps device identifiers the same as in earlier versions.</summary>
+    public const string DeviceIdSalt = "vimbledrop:device-identifier:v1:";
+
+    public const string PackageIdentifier = "com.vimbledrop.game";
+
+    /// <summary>
+    /// Tells the engine who the game is (names, version, device-identifier salt) and how it opens
+    /// its files, and plugs the player's data into the services it reports to.
+    /// </summary>
+    public static void Introduce()
+    {
+        AppInfo.ProductName = Define.ProductName;
+        AppInfo.PackageIdentifier = PackageIdentifier;
+        AppInfo.Version = Define.AppVersion;
+        DeviceIdentity.Salt = DeviceIdSalt;
+        // Settings and saves are read without ever waiting on a FIFO or a device at their path.
+        FileOpening.Opener = NonBlockingFileOpener.Instance;
+        // The player's data reports to the ranking service and reads the remote default skin
+        // through these (the data folder knows neither).
+        GameData.ReportArchive = RankingService.ReportArchive;
+        GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
+    }
 
     /// <summary>Every scene of the game by name.</summary>
     public static void RegisterScenes()
@@ -137,12 +160,8 @@ public sealed class GameComposition : IDisposable
         DesktopNotificationCenter.FilePath = Path.Combine(dataDir, NotificationSchedule.FileName);
     }
 
-    // Every calendar date of the game reads one clock.
-    private static void UseClock(TimeProvider clock)
-    {
-        GameClock.Provider = clock;
-        DesktopNotificationCenter.Now = clock.GetLocalNow;
-    }
+    // Every calendar date of the game and the engine reads one clock, the host's.
+    private static void UseClock(TimeProvider clock) => Time.Clock = clock;
 
     // --server, the server_url setting, or our own service on 127.0.0.1 (started in the background).
     private static EmbeddedServer? Connect(GameOptions options)

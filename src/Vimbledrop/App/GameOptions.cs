@@ -45,6 +45,9 @@ public sealed record GameOptions
     /// <summary>The frame-rate overlay (--fps).</summary>
     public bool Fps { get; init; }
 
+    /// <summary>The game's log stays off the console (tests, benchmarks).</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>The launch goes straight on without its splash (--skip-splash).</summary>
     public bool SkipSplash { get; init; }
 }

@@ -22,9 +22,13 @@ namespace Vimbledrop.App;
 public static class GameRunner
 {
     /// <param name="output">Where the STATS lines go (the console by default; a benchmark running several games in one process gives each its own).</param>
+    /// <summary>Largest --script file read.</summary>
+    public const long MaxScriptBytes = 16 * 1024 * 1024;
+
     public static int Run(CommandLine o, TextWriter? output = null)
     {
         output ??= Console.Out;
+        if (o.Replay is not null) return ReplayCommand.Run(o, output);
         var dataDir = o.ResolveDataDir();
         try { Directory.CreateDirectory(dataDir); }
         catch (IOException e)
@@ -36,8 +40,9 @@ public static class GameRunner
         catch (UnauthorizedAccessException) { /* the store says once that progress will not be kept */ }
         if (o.DeliverNotifications)
         {
-            using var entered = HostState.EnterNew();
-            GameSession.ResetAll(o.Seed);
+            // No game runs: a host of its own holds the settings and the notification service.
+            using var alone = HostState.EnterNew();
+            GameComposition.Introduce();
             GameComposition.UseDataFolder(dataDir);
             return NotificationDelivery.Run();
         }
@@ -90,7 +95,13 @@ public static class GameRunner
         if (!o.Headless) DesktopWindow.Attach(dataDir, stored);
         if (o.Script is not null)
         {
-            try { host.AddDriver(ScriptPlayer.Parse(File.ReadAllText(o.Script))); }
+            try
+            {
+                // A regular file only: a FIFO named by mistake would hold the game before its first frame.
+                if (FileProbe.TryReadText(o.Script, MaxScriptBytes, out var text, out var why) != FileProbe.Outcome.Read)
+                    throw new IOException(why ?? "no such file");
+                host.AddDriver(ScriptPlayer.Parse(text));
+            }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Vimbledrop: script '{o.Script}': {e.Message}");

@@ -1,3 +1,5 @@
+using Vimbledrop.Engine.Core;
+
 namespace Vimbledrop.Data;
 
 public static partial class Define
@@ -19,6 +21,8 @@ public static partial class Define
     public const string DefaultYoutubeUrl = "https://vimbledrop.example/channel";
     public const string DefaultFacebookUrl = "https://vimbledrop.example/community";
 
+    private static readonly HostLocal<Addresses> PerHost = new(() => new Addresses());
+
     /// <summary>The game's addresses: the shipped ones until the command line or the remote configuration changes them.</summary>
     private sealed class Addresses
     {
@@ -31,5 +35,5 @@ public static partial class Define
         public string FacebookUrl = DefaultFacebookUrl;
     }
 
-    private static Addresses Links => PerGame.Of<Addresses>();
+    private static Addresses Links => PerHost.Value;
 }

@@ -152,7 +152,7 @@ public sealed partial class GameData
     }
 
     /// <summary>Reports a level-11 merge to the ranking service; the game's reset points it there (nothing is reported without it).</summary>
-    public static Action? ReportArchive { get => PerGame.Of<Hooks>().ReportArchive; set => PerGame.Of<Hooks>().ReportArchive = value; }
+    public static Action? ReportArchive { get => PerHost.Value.ReportArchive; set => PerHost.Value.ReportArchive = value; }
 
     /// <summary>The service's count of level-11 merges replaces the local one.</summary>
     public static void SetArchiveCount(int count) => Prefs.SetInt(Define.KEY_MERGE_COUNT_ + ARCHIVE_LEVEL, count);

@@ -118,10 +118,12 @@ public sealed partial class GameData : TXSingleton<GameData>
         }
     }
 
-    /// <summary>The skin of a player who never chose one: the remote value, once the game's reset points this at it.</summary>
-    public static Func<int> DefaultSkin { get => PerGame.Of<Hooks>().DefaultSkin; set => PerGame.Of<Hooks>().DefaultSkin = value; }
+    /// <summary>The skin of a player who never chose one: the remote value, once the composition points this at it.</summary>
+    public static Func<int> DefaultSkin { get => PerHost.Value.DefaultSkin; set => PerHost.Value.DefaultSkin = value; }
 
     // What the start-up plugs in from the folders above this one.
+    private static readonly HostLocal<Hooks> PerHost = new(() => new Hooks());
+
     private sealed class Hooks
     {
         public Action? ReportArchive;

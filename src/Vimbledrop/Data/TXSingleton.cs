@@ -8,9 +8,11 @@ namespace Vimbledrop.Data;
 /// </summary>
 public abstract class TXSingleton<T> : Component where T : TXSingleton<T>, new()
 {
-    private static T? Held { get => PerGame.Of<Slot>().Instance; set => PerGame.Of<Slot>().Instance = value; }
+    private static T? Held { get => PerHost.Value.Instance; set => PerHost.Value.Instance = value; }
 
     // One per kind of manager (the class is generic with its outer one) and per game.
+    private static readonly HostLocal<Slot> PerHost = new(() => new Slot());
+
     private sealed class Slot
     {
         public T? Instance;

@@ -144,6 +144,7 @@ public sealed class DailyDrop : Component
     public void ShowResult()
     {
         if (this == null || m_popupResult is null || TXPopup.ExistsPopup<PopupDailyResult>()) return;
+        m_gm.EndRecordingIfOver();
         TXPopup.Create<PopupDailyResult>(m_popupResult, m_gm.m_parentPopup)?.Show(this);
     }
 

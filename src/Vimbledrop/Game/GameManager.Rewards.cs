@@ -29,7 +29,9 @@ public sealed partial class GameManager
         if (result == ShareResult.NotShared || data.InviteCount > DAILY_SHARE_LIMIT - 1) return;
         data.InviteCount += 1;
         m_shareMusicPoint?.SetActive(data.InviteCount < DAILY_SHARE_LIMIT);
-        Tweens.DelayedCall(1f, () => { if (this != null) GetMusicPoint(SHARE_POINTS, null); }, ignoreTimeScale: true);
+        // The points are the player's at once (a quit within the second keeps them); the coins fly a second later.
+        data.MusicPoint += SHARE_POINTS;
+        Tweens.DelayedCall(1f, () => { if (this != null) ShowMusicPoint(SHARE_POINTS, null); }, ignoreTimeScale: true);
     }
 
     /// <summary>With the menu closed: opens it after <paramref name="delay"/> seconds and closes it 2.25 seconds later, so the player sees points land on the music button.</summary>
@@ -48,6 +50,12 @@ public sealed partial class GameManager
     public void GetMusicPoint(int point, Transform? target)
     {
         GameData.Instance.MusicPoint += point;
+        ShowMusicPoint(point, target);
+    }
+
+    /// <summary>Shows points already added flying to their target (the music button when none is given).</summary>
+    public void ShowMusicPoint(int point, Transform? target)
+    {
         var template = PrefabPool.Instance.m_musicPoint;
         if (template is null) return;
         // Coins for the menu's music button fly once no popup is open, so they never cover one;

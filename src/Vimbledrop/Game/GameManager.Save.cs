@@ -33,6 +33,17 @@ public sealed partial class GameManager
         m_dropLine.anchoredPosition = new Vector2(0, m_dropLine.anchoredPosition.Y);
     }
 
+    // A new game steps in a physics world of its own, as it does when the field is built for it
+    // (a replay's is): a world that has seen earlier games orders its contacts differently.
+    private bool _renewPhysics;
+
+    protected override void FixedUpdate()
+    {
+        if (!_renewPhysics) return;
+        _renewPhysics = false;
+        Physics2D.Reset(Physics2D.World.Settings);
+    }
+
     /// <summary>A fresh game: a level-1 ball on the drop line and a level-1 preview.</summary>
     public void InitGame()
     {
@@ -40,6 +51,7 @@ public sealed partial class GameManager
         GameSeed = Playback?.Seed ?? (m_daily != null ? (ulong)DailyDrop.SeedOf(m_daily.DateKey) : (ulong)TXMisc.Random.NextInt64());
         Draws = new GameRandom(GameSeed);
         GameStartStep = Time.frameCount;
+        _renewPhysics = true;
         PlaceWaitingBalls(1, 1);
         Turn.Begin();
         PlayLog?.Began(this, resumed: false);
@@ -135,6 +147,7 @@ public sealed partial class GameManager
         Draws = new GameRandom(draws?.state ?? GameSeed);
         if (draws is { } kept) data.TurnCountVimble = kept.turns;
         GameStartStep = Time.frameCount;
+        _renewPhysics = true;
         Turn.Begin();
         SFXManager.Instance.PlayBackground();
         PlayLog?.Began(this, resumed: true);
@@ -176,7 +189,17 @@ public sealed partial class GameManager
         SaveCount++;
     }
 
-    protected override void OnApplicationQuit() => SaveNow();
+    protected override void OnApplicationQuit()
+    {
+        SaveNow();
+        EndRecordingIfOver();
+    }
+
+    /// <summary>A game that is over when the field goes (the run ends, another scene opens) is a finished recording.</summary>
+    public void EndRecordingIfOver()
+    {
+        if (IsRefusing || m_daily is { IsOver: true }) PlayLog?.Ended(this);
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {

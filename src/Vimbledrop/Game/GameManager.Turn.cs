@@ -44,6 +44,8 @@ public sealed partial class GameManager
                 cur.transform.position = m_dropLine.position;
                 cur.transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
                 cur.transform.SetParent(m_dropLine, true);
+                // Exactly on the line, however far it had moved: where the ball drops then depends on the drop's x alone.
+                cur.transform.localPosition = Vector3.Zero;
                 if (preview != null) ShowPreview(preview, 0.05f);
             });
         }

@@ -32,6 +32,8 @@ public sealed partial class GameManager : Component
     /// <summary>The play field of the game, while one is loaded.</summary>
     public static GameManager? Instance { get => S.Instance; private set => S.Instance = value; }
 
+    private static readonly HostLocal<State> PerHost = new(() => new State());
+
     private sealed class State
     {
         public GameManager? Instance;
@@ -39,7 +41,7 @@ public sealed partial class GameManager : Component
         public Action<string>? DeepLinkActivated;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     /// <summary>The daily drop when this field plays it (the "DropGame" scene); null on the normal field.</summary>
     public DailyDrop? m_daily;
@@ -134,6 +136,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
+        EndRecordingIfOver();
         if (Instance == this) Instance = null;
     }
 
@@ -379,6 +382,19 @@ public sealed partial class GameManager : Component
         SetDropLineX(whole, AimBounds(width, afterDrop));
         if (m_dropLine.anchoredPosition.X != before) PlayLog?.Aimed(whole);
         return true;
+    }
+
+    /// <summary>
+    /// Lets the held ball go at drop line <paramref name="x"/> exactly (a replay's drop). False when
+    /// no ball is held or the line cannot be there for the ball it carries.
+    /// </summary>
+    public bool ReleaseAt(float x)
+    {
+        if (m_gameState != GameState.WaitForMouseUp || !float.IsFinite(x)) return false;
+        var bounds = AimBounds(m_curObject != null ? m_curObject.Width : null, afterDrop: false);
+        if (ClampAim(x, bounds) != x) return false;
+        SetDropLineX(x, bounds);
+        return Release();
     }
 
     /// <summary>Lets the held ball go where the drop line is. False when no ball is held.</summary>

@@ -38,6 +38,22 @@ public interface IPlayLog
 
     /// <summary>The board was saved at the end of this step.</summary>
     void Saved();
+
+    /// <summary>Whether a replay of <paramref name="which"/> is kept to be watched.</summary>
+    bool CanWatch(WatchChoice which);
+
+    /// <summary>Opens the kept replay of <paramref name="which"/> to be watched; false when none is kept.</summary>
+    bool Watch(WatchChoice which);
+}
+
+/// <summary>Which kept game to watch.</summary>
+public enum WatchChoice
+{
+    /// <summary>The best game (the record book's "Watch your best game").</summary>
+    BestGame,
+
+    /// <summary>The game that just ended (the daily drop's result).</summary>
+    LastGame,
 }
 
 /// <summary>Plays a recorded game into the play field in place of the player (a replay).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vimbledrop.Services;
 using Vimbledrop.UI;
 using System.Numerics;
@@ -23,7 +24,7 @@ public sealed class ObjectScript : Component, ICollisionHandler2D
     public const float GRAVITY_DELAY = 0.33f;
 
     /// <summary>Ball widths (canvas units) by level 1 to 11: the templates are made at these, and a saved board is checked against them.</summary>
-    public static readonly float[] LevelWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
+    public static readonly ImmutableArray<float> LevelWidths = [60, 78, 98, 116, 140, 168, 198, 232, 270, 312, 356];
     public const float MERGE_ACTIVATE_DELAY = 0.04f;
 
     public Image m_image = null!;

@@ -39,6 +39,8 @@ public sealed class SplashScene : Component
     /// </summary>
     public static bool SkipSplash { get => S.SkipSplash; set => S.SkipSplash = value; }
 
+    private static readonly HostLocal<State> PerHost = new(() => new State());
+
     /// <summary>The clock of the first open (tests set it).</summary>
 
     private sealed class State
@@ -46,7 +48,7 @@ public sealed class SplashScene : Component
         public bool SkipSplash;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     public AudioSource audioSorvane = null!;
     public SplashLogo aniSorvane = null!;

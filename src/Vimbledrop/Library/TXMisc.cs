@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Library;
 
@@ -15,9 +17,11 @@ public static partial class TXMisc
     /// </summary>
     public static System.Random Random
     {
-        get => PerGame.Of<RandomSource>().Random;
-        set => PerGame.Of<RandomSource>().Random = value ?? throw new ArgumentNullException(nameof(value));
+        get => PerHost.Value.Random;
+        set => PerHost.Value.Random = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    private static readonly HostLocal<RandomSource> PerHost = new(() => new RandomSource());
 
     private sealed class RandomSource
     {
@@ -111,9 +115,9 @@ public static partial class TXMisc
     /// Suffixes for big block numbers, one per power of 2^10: "", K, M, B, T, Q, then a..z, then aa..zz.
     /// A lower-case l is easily mistaken for a one, so a suffix that starts with it uses a capital L.
     /// </summary>
-    public static readonly IReadOnlyList<string> NumberSuffix = CreateNumberSuffix();
+    public static readonly ImmutableArray<string> NumberSuffix = CreateNumberSuffix();
 
-    private static List<string> CreateNumberSuffix()
+    private static ImmutableArray<string> CreateNumberSuffix()
     {
         static string Lead(char c) => c == 'l' ? "L" : c.ToString();
 
@@ -122,7 +126,7 @@ public static partial class TXMisc
         for (char first = 'a'; first <= 'z'; first++)
             for (char second = 'a'; second <= 'z'; second++)
                 suffixes.Add(Lead(first) + second);
-        return suffixes;
+        return [.. suffixes];
     }
 
     /// <summary>
@@ -131,7 +135,7 @@ public static partial class TXMisc
     /// </summary>
     public static string ToBlockNumber(int exponent)
     {
-        if (exponent < 0 || exponent / 10 >= NumberSuffix.Count)
+        if (exponent < 0 || exponent / 10 >= NumberSuffix.Length)
             throw new ArgumentOutOfRangeException(nameof(exponent), exponent, "No block label for this exponent.");
         if (exponent < 14) return (1 << exponent).ToString(CultureInfo.InvariantCulture);
         return (1 << (exponent % 10)).ToString(CultureInfo.InvariantCulture) + NumberSuffix[exponent / 10];
@@ -224,7 +228,7 @@ public static partial class TXMisc
     // ---- countries -----------------------------------------------------------------------
 
     /// <summary>Index 0 is "no country"; then lower-case two-letter country codes in alphabetical order.</summary>
-    public static readonly List<string> countryCode =
+    public static readonly ImmutableArray<string> countryCode =
     [
         "",
         "ad", "ae", "af", "ag", "ai", "al", "am", "an", "ao", "aq", "ar", "as", "at", "au", "aw", "ax", "az",
@@ -259,10 +263,10 @@ public static partial class TXMisc
     public static int GetCountryCodeIndex(string? code)
     {
         if (code is null) return -1;
-        return countryCode.FindIndex(c => string.Equals(c, code, StringComparison.OrdinalIgnoreCase));
+        return countryCode.IndexOf(code, StringComparer.OrdinalIgnoreCase);
     }
 
     /// <summary>The code at <paramref name="index"/>, or "" when the index is out of range.</summary>
     public static string GetCountryCode(int index) =>
-        index >= 0 && index < countryCode.Count ? countryCode[index] : "";
+        index >= 0 && index < countryCode.Length ? countryCode[index] : "";
 }

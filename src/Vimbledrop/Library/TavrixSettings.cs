@@ -26,13 +26,15 @@ public class TavrixSettings
 
     public static List<OnChangeCallback> onChangeCallbacks => S.OnChange;
 
+    private static readonly HostLocal<State> PerHost = new(() => new State());
+
     private sealed class State
     {
         public TavrixSettings? Instance;
         public readonly List<OnChangeCallback> OnChange = new();
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     /// <summary>Path of the shipped settings file.</summary>
     public static string AssetFilePath => AssetPaths.Combine("Resources", SettingsAssetName + ".json");

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Look;
@@ -33,7 +34,7 @@ public static class Palette
     public static readonly Color SocialBlue = Color.FromHex("#5B8DEF");
 
     /// <summary>Ball colours by level 1 to 11: warm pastels that stay apart from their neighbours.</summary>
-    public static readonly Color[] Balls =
+    public static readonly ImmutableArray<Color> Balls =
     [
         Color.FromHex("#FF8A8A"), Color.FromHex("#FFB36B"), Color.FromHex("#FFD95E"), Color.FromHex("#A8E063"),
         Color.FromHex("#5ED6A0"), Color.FromHex("#56C8F0"), Color.FromHex("#6C9CFF"), Color.FromHex("#A77BFF"),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Text;
 using Vimbledrop.Data;
@@ -29,12 +30,14 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
     public static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(60);
 
     /// <summary>Names of the resource kinds, indexed by their flags.</summary>
-    public static readonly string[] TYPE_TO_STRING =
+    public static readonly ImmutableArray<string> TYPE_TO_STRING =
     [
         "", "AssetBundle", "IconList", "AssetBundle & IconList", "Video", "AssetBundle & Video", "IconList & Video", "AssetBundle & IconList & Video",
     ];
 
     public static string TypeName(int kinds) => kinds >= 0 && kinds < TYPE_TO_STRING.Length ? TYPE_TO_STRING[kinds] : "";
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {
@@ -42,7 +45,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
         public Func<string?>? PlatformOverride;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     public string prCode = "-1";
     public string prVersion = "-1";

@@ -20,6 +20,9 @@ public sealed class Replay
     /// <summary>The version of the simulation the game was played on. A replay of another version may play differently.</summary>
     public const int CurrentSimulationVersion = 1;
 
+    /// <summary>The most steps one replay may take to play: three hours of play.</summary>
+    public const int MaxSteps = 3 * 60 * 60 * 60;
+
     public int SimulationVersion = CurrentSimulationVersion;
     public ReplayMode Mode;
     public ulong Seed;

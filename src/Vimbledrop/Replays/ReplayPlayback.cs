@@ -59,8 +59,8 @@ public sealed class ReplayPlayback : ITurnSource
                 return gm.CancelAim() || Fail(input, "cancels while no ball is held");
             case ReplayInputKind.Drop:
                 if (!float.IsFinite(input.DropX) || Math.Abs(input.DropX) > GameManager.MOVE_LIMIT) return Fail(input, "drops outside the box");
-                if (gm.m_dropLine.anchoredPosition.X != input.DropX) return Fail(input, "drops where the drop line is not");
-                return gm.Release() || Fail(input, "drops before the field allows a drop");
+                if (gm.m_gameState != GameState.WaitForMouseUp) return Fail(input, "drops before the field allows a drop");
+                return gm.ReleaseAt(input.DropX) || Fail(input, "drops outside the box");
             case ReplayInputKind.Revive:
                 if (!gm.GrantRevive()) return Fail(input, "a revive the game does not allow");
                 // The offer (or the game-over popup) that was up when the video was watched goes.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Game;
+using Vimbledrop.Library;
 using Vimbledrop.Services;
 
 namespace Vimbledrop.Replays;
@@ -21,19 +22,36 @@ public sealed class ReplayRecorder : IPlayLog
     /// <summary>Receives each recording when its game ends (or the run ends with the game over).</summary>
     public Action<Replay>? Finished { get; set; }
 
+    /// <summary>The kept replays to watch (null: nothing is kept, nothing can be watched).</summary>
+    public ReplayLibrary? Library { get; set; }
+
+    /// <summary>Opens a replay file to be watched; false when it cannot. Null: nothing opens.</summary>
+    public Func<string, bool>? Opener { get; set; }
+
+    /// <summary>The file of the game that ended last in this run.</summary>
+    public string? LastKept { get; set; }
+
+    private string? PathOf(WatchChoice which) => which == WatchChoice.BestGame ? Library?.BestPath : LastKept;
+
+    public bool CanWatch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path);
+
+    public bool Watch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path) && Opener is { } open && open(path);
+
     private int Step => Time.frameCount - _base;
 
     public void Began(GameManager gm, bool resumed)
     {
         var daily = gm.m_daily;
         _base = gm.GameStartStep;
+        _pendingAim = null;
+        _lastAimStep = int.MinValue / 2;
         Current = new Replay
         {
             Mode = daily != null ? ReplayMode.Daily : ReplayMode.Normal,
             Seed = gm.GameSeed,
             DailyDate = daily?.DateKey ?? "",
             MaxRevives = daily != null ? 0 : ConfigManager.Instance.MAX_HAMMER_USE,
-            PlayedAt = DateTime.Now,
+            PlayedAt = GameClock.Now,
         };
         // Until a resumed game finds its earlier recording, it starts from the board it was given.
         if (resumed) Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
@@ -43,6 +61,7 @@ public sealed class ReplayRecorder : IPlayLog
     {
         var replay = Current;
         if (replay is null) return;
+        FlushAim();
         Current = null;
         // Outside a step the frame count is the steps run; inside one (a new game asked for) the step has not counted yet.
         replay.Steps = Math.Max(Step, replay.Inputs.Count > 0 ? replay.Inputs[^1].Step + 1 : 0);
@@ -50,11 +69,39 @@ public sealed class ReplayRecorder : IPlayLog
         Finished?.Invoke(replay);
     }
 
-    private void Add(ReplayInput input) => Current?.Inputs.Add(input);
+    /// <summary>The drop line is written down at most every this many steps (the drop itself carries its exact x).</summary>
+    public const int AimEvery = 3;
+
+    private int _lastAimStep = int.MinValue / 2;
+    private (int step, int x)? _pendingAim;
+
+    private void Add(ReplayInput input)
+    {
+        FlushAim();
+        Current?.Inputs.Add(input);
+    }
+
+    // The line's last move not yet written, before anything else is.
+    private void FlushAim()
+    {
+        if (_pendingAim is not { } aim) return;
+        _pendingAim = null;
+        _lastAimStep = aim.step;
+        Current?.Inputs.Add(new ReplayInput(aim.step, ReplayInputKind.Aim, X: aim.x));
+    }
 
     public void Pressed() => Add(new(Step, ReplayInputKind.Press));
 
-    public void Aimed(int x) => Add(new(Step, ReplayInputKind.Aim, X: x));
+    public void Aimed(int x)
+    {
+        if (Step - _lastAimStep >= AimEvery)
+        {
+            _pendingAim = null;
+            Add(new(Step, ReplayInputKind.Aim, X: x));
+            _lastAimStep = Step;
+        }
+        else _pendingAim = (Step, x);
+    }
 
     public void Cancelled() => Add(new(Step, ReplayInputKind.Cancel));
 

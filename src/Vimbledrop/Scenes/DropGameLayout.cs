@@ -68,7 +68,8 @@ public static class DropGameLayout
         var newBest = Ui.Localized("NewBest", panel, Terms.New_Best, new Vector2(210, 110), new Vector2(220, 56), 32, Palette.RoseInk);
         newBest.transform.localAngle = -12;
         newBest.gameObject.AddComponent<Wobble>(w => { w.degrees = 0; w.pulse = 0.08f; });
-        var replay = Ui.TextButton("Replay", panel, new Vector2(0, -200), new Vector2(420, 110), Palette.Green, Terms.Replay, "icon_replay");
+        var replay = Ui.TextButton("Replay", panel, new Vector2(-95, -200), new Vector2(330, 110), Palette.Green, Terms.Replay, "icon_replay");
+        var watch = Ui.TextButton("Watch", panel, new Vector2(180, -200), new Vector2(200, 110), Palette.Orange, Terms.Watch);
         var home = Ui.TextButton("Title", panel, new Vector2(0, -310), new Vector2(300, 80), Palette.Grey, Terms.Back_Title, "icon_home");
         var popup = go.AddComponent<PopupDailyResult>(p =>
         {
@@ -77,8 +78,10 @@ public static class DropGameLayout
             p.m_best = best;
             p.m_date = date;
             p.m_newBest = newBest.gameObject;
+            p.m_watch = watch.gameObject;
         });
         replay.onClick.AddListener(popup.OnClickReplay);
+        watch.onClick.AddListener(popup.OnClickWatch);
         home.onClick.AddListener(popup.OnClickTitle);
     });
 }

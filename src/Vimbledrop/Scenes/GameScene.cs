@@ -3,6 +3,7 @@ using Vimbledrop.Audio;
 using Vimbledrop.Engine.Audio;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Physics;
+using Vimbledrop.Engine.Platform;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
@@ -159,6 +160,8 @@ public static class GameScene
             g.bgWinter = bgWinter;
             g.bgHalloween = bgHalloween;
         });
+        // Every game on the field is recorded; the data folder keeps the best and the last ones.
+        gm.PlayLog = Replays.ReplayRecording.Create(AppInfo.PersistentDataPath);
         hud.pause.onClick.AddListener(gm.OnClickPause);
         hud.menu.onClick.AddListener(gm.OnClickMenuOpen);
         menu.close.onClick.AddListener(gm.OnClickMenuClose);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
@@ -21,7 +22,7 @@ public static class MusicPopupTemplate
     private static readonly Vector2 RowSize = new(700, 112);
 
     /// <summary>The colour of each track's note badge.</summary>
-    private static readonly string[] TrackColors = ["#FFB36B", "#6EC1FF", "#FF8FB1", "#A77BFF", "#5ED6A0", "#FFC23D"];
+    private static readonly ImmutableArray<string> TrackColors = ["#FFB36B", "#6EC1FF", "#FF8FB1", "#A77BFF", "#5ED6A0", "#FFC23D"];
 
     public static Template Build() => new("PopupMusic", go =>
     {

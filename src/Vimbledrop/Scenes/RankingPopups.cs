@@ -241,13 +241,16 @@ public static class RankingPopups
         });
         Ui.Localized("RecentLabel", panel, Terms.Recent_Games, new Vector2(0, -30), new Vector2(640, 50), 32, Palette.Ink);
         var list = List("LogList", panel, new Vector2(0, -300), new Vector2(730, 460), LogRowHeight);
-        var close = Ui.TextButton("Close", panel, new Vector2(0, -628), new Vector2(320, 96), Palette.Green, Terms.Close);
+        var watch = Ui.TextButton("WatchBest", panel, new Vector2(-150, -628), new Vector2(420, 96), Palette.Orange, Terms.Watch_Best, "icon_replay");
+        var close = Ui.TextButton("Close", panel, new Vector2(220, -628), new Vector2(260, 96), Palette.Green, Terms.Close);
         var popup = go.AddComponent<PopupArchive>(p =>
         {
             p.m_scoreList = list;
             p.m_counts = counts;
             p.m_chart = chart;
+            p.m_watchBest = watch.gameObject;
         });
+        watch.onClick.AddListener(popup.OnClickWatchBest);
         close.onClick.AddListener(popup.OnClickClose);
     });
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
@@ -17,7 +18,7 @@ public static class SkinPopupTemplate
     public const int SkinCount = 6;
 
     /// <summary>The levels shown on each card: a small, a big and a middle ball.</summary>
-    private static readonly (int Level, float X, float Y, float Size)[] Preview = [(3, -100, -6, 90), (8, 0, 6, 118), (5, 92, -10, 92)];
+    private static readonly ImmutableArray<(int Level, float X, float Y, float Size)> Preview = [(3, -100, -6, 90), (8, 0, 6, 118), (5, 92, -10, 92)];
 
     private static readonly Vector2 PanelSize = new(800, 1200);
     private static readonly Vector2 CardSize = new(356, 318);

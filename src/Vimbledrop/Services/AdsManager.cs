@@ -27,9 +27,10 @@ public sealed class AdsManager : TXSingleton<AdsManager>
     /// <summary>Whether the device can reach the internet now; with no connection no video is requested.</summary>
     public static Func<bool> IsOnline { get => S.IsOnline; set => S.IsOnline = value; }
 
-
     /// <summary>Called when the app regains focus, with the seconds it was away (the pause-popup check listens).</summary>
     public static Action<double>? OnReturnToApp { get => S.OnReturnToApp; set => S.OnReturnToApp = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {
@@ -37,7 +38,7 @@ public sealed class AdsManager : TXSingleton<AdsManager>
         public Action<double>? OnReturnToApp;
     }
 
-    private static State S => PerGame.Of<State>();
+    private static State S => PerHost.Value;
 
     public Action? onRewardAdsRewarded;
     public Action? onRewardAdsClosed;

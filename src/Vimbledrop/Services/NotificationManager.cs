@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
@@ -42,8 +43,8 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
     /// <summary>How often, in real seconds, a running game looks for due reminders.</summary>
     public const float DELIVERY_INTERVAL = 30f;
 
-    public static readonly TimeSpan[] SameDayDelays = [TimeSpan.FromHours(2), TimeSpan.FromHours(6)];
-    public static readonly int[] LaterDays = [1, 3, 5, 7, 14, 21, 28, 45, 60];
+    public static readonly ImmutableArray<TimeSpan> SameDayDelays = [TimeSpan.FromHours(2), TimeSpan.FromHours(6)];
+    public static readonly ImmutableArray<int> LaterDays = [1, 3, 5, 7, 14, 21, 28, 45, 60];
 
     /// <summary>The local clock of the schedule (tests set it).</summary>
 

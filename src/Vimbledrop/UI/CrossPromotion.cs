@@ -22,7 +22,9 @@ public sealed class CrossPromotion : Component
     public const float FADE_SECONDS = 0.2f;
 
     /// <summary>Set once a banner has asked for the list in this run.</summary>
-    public static bool isLoaded { get => PerGame.Of<State>().Loaded; set => PerGame.Of<State>().Loaded = value; }
+    public static bool isLoaded { get => PerHost.Value.Loaded; set => PerHost.Value.Loaded = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {

@@ -8,7 +8,9 @@ namespace Vimbledrop.UI;
 public sealed class FPSToggle : Component
 {
     /// <summary>Whether the overlay shows; starts from the command line (--fps), then follows F3.</summary>
-    public static bool Visible { get => PerGame.Of<State>().Visible; set => PerGame.Of<State>().Visible = value; }
+    public static bool Visible { get => PerHost.Value.Visible; set => PerHost.Value.Visible = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {

@@ -1,3 +1,4 @@
+using Vimbledrop.Game;
 using System.Globalization;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
@@ -25,6 +26,9 @@ public sealed class PopupArchive : TXPopup
     public bool isScrolling;
     public ScoreChart? m_chart;
 
+    /// <summary>"Watch your best game": shown while a best game is kept.</summary>
+    public GameObject? m_watchBest;
+
     private Scrollbar? Bar => m_scoreList.Parameters.Scrollbar;
 
     protected override void Start()
@@ -35,6 +39,7 @@ public sealed class PopupArchive : TXPopup
         InitScoreData();
         InitArchiveData();
         m_chart?.Show(GameData.Instance.DailyLogs);
+        m_watchBest?.SetActive(GameManager.Instance?.PlayLog?.CanWatch(WatchChoice.BestGame) == true);
     }
 
     private bool IsGone => isClosing || IsDestroyed || gameObject.IsBeingDestroyed;
@@ -107,6 +112,13 @@ public sealed class PopupArchive : TXPopup
     public void ScrollPositionChanged(float value)
     {
         if (!isScrolling) m_scoreList.SetNormalizedPosition(value);
+    }
+
+    /// <summary>Opens the best game kept, to be watched in a window of its own.</summary>
+    public void OnClickWatchBest()
+    {
+        if (isClosing) return;
+        GameManager.Instance?.PlayLog?.Watch(WatchChoice.BestGame);
     }
 
     public void OnClickClose()

@@ -18,6 +18,9 @@ public sealed class PopupDailyResult : TXPopup
     public Text? m_date;
     public GameObject? m_newBest;
 
+    /// <summary>"Watch": the game just played, shown once its replay is kept.</summary>
+    public GameObject? m_watch;
+
     private DailyDrop? _daily;
 
     public void Show(DailyDrop daily)
@@ -31,6 +34,7 @@ public sealed class PopupDailyResult : TXPopup
         m_best.text = daily.Best.ToString(Define.numFormat);
         m_newBest?.SetActive(daily.NewBest && score > 0);
         if (m_date != null && daily.m_date != null) m_date.text = daily.m_date.text;
+        m_watch?.SetActive(daily.m_gm.PlayLog?.CanWatch(WatchChoice.LastGame) == true);
     }
 
     public void OnClickReplay()
@@ -38,6 +42,13 @@ public sealed class PopupDailyResult : TXPopup
         if (isClosing) return;
         _daily?.Replay();
         Close();
+    }
+
+    /// <summary>Opens the game just played, to be watched in a window of its own.</summary>
+    public void OnClickWatch()
+    {
+        if (isClosing) return;
+        _daily?.m_gm.PlayLog?.Watch(WatchChoice.LastGame);
     }
 
     public void OnClickTitle()

@@ -116,10 +116,12 @@ public sealed class PopupMusic : TXPopup
         var data = GameData.Instance;
         data.PointAdsCount += 1;
         if (this != null) m_btnAds?.SetActive(data.PointAdsCount < DAILY_VIDEO_LIMIT);
+        // The points are the player's at once (a quit within the second keeps them); the coins fly a second later.
+        data.MusicPoint += VIDEO_POINTS;
         Tweens.DelayedCall(1f, () =>
         {
             // When the shop has closed meanwhile, the award flies to the menu's music button.
-            GameManager.Instance?.GetMusicPoint(VIDEO_POINTS, this != null ? m_pointTarget : null);
+            GameManager.Instance?.ShowMusicPoint(VIDEO_POINTS, this != null ? m_pointTarget : null);
             Tweens.DelayedCall(1.75f, () => { if (this != null && !isClosing) CheckItems(); }, ignoreTimeScale: true);
         }, ignoreTimeScale: true);
     }

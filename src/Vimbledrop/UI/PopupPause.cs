@@ -24,7 +24,9 @@ public sealed class PopupPause : TXPopup
     public Text m_txtVersion = null!;
 
     /// <summary>Quits the app (the host ends the run); set by the game runner.</summary>
-    public static Action? QuitApplication { get => PerGame.Of<State>().Quit; set => PerGame.Of<State>().Quit = value; }
+    public static Action? QuitApplication { get => PerHost.Value.Quit; set => PerHost.Value.Quit = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {
@@ -155,7 +157,12 @@ public sealed class PopupPause : TXPopup
             var text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetTranslation(Terms.Points_Earned), SOCIAL_POINTS);
             Toast.Show(text, transform.parent);
         }
-        else Tweens.DelayedCall(1f, () => GameManager.Instance?.GetMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        else
+        {
+            // The points are the player's at once; the coins fly a second later.
+            GameData.Instance.MusicPoint += SOCIAL_POINTS;
+            Tweens.DelayedCall(1f, () => GameManager.Instance?.ShowMusicPoint(SOCIAL_POINTS, null), ignoreTimeScale: true);
+        }
     }
 
     /// <summary>

@@ -11,9 +11,11 @@ public sealed class PopupSkin : TXPopup
     /// <summary>Raised with the skin id when the player makes a skin active.</summary>
     public static event IntEventHandler? onSkinChange
     {
-        add => PerGame.Of<Listeners>().OnSkinChange += value;
-        remove => PerGame.Of<Listeners>().OnSkinChange -= value;
+        add => PerHost.Value.OnSkinChange += value;
+        remove => PerHost.Value.OnSkinChange -= value;
     }
+
+    private static readonly HostLocal<Listeners> PerHost = new(() => new Listeners());
 
     private sealed class Listeners
     {
@@ -78,7 +80,7 @@ public sealed class PopupSkin : TXPopup
     {
         if (isClosing) return;
         GameData.Instance.ActiveSkin = id;
-        PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
+        PerHost.Value.OnSkinChange?.Invoke(id);
         Refresh();
     }
 
@@ -90,5 +92,5 @@ public sealed class PopupSkin : TXPopup
     public override void OnBackButtonPressed() => Close();
 
     /// <summary>Raises the skin change as the popup does (for the play field's own redraw on start).</summary>
-    internal static void Raise(int id) => PerGame.Of<Listeners>().OnSkinChange?.Invoke(id);
+    internal static void Raise(int id) => PerHost.Value.OnSkinChange?.Invoke(id);
 }

@@ -12,7 +12,9 @@ namespace Vimbledrop.UI;
 /// </summary>
 public abstract class TXPopup : Component
 {
-    public static List<TXPopup> listPopup => PerGame.Of<State>().Open;
+    public static List<TXPopup> listPopup => PerHost.Value.Open;
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {

@@ -33,6 +33,8 @@ public static class Terms
     public const string Language = "Language";
     public const string Resume = "Resume";
     public const string Replay = "Replay";
+    public const string Watch = "Watch";
+    public const string Watch_Best = "Watch_Best";
     public const string Quit = "Quit";
     public const string Revive_Title = "Revive_Title";
     public const string Revive_Caption = "Revive_Caption";

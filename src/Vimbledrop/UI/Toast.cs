@@ -20,7 +20,9 @@ public sealed class Toast : Component
     public Text label = null!;
 
     /// <summary>The toast on screen (one at a time: a new one replaces it).</summary>
-    public static Toast? Current { get => PerGame.Of<State>().Current; private set => PerGame.Of<State>().Current = value; }
+    public static Toast? Current { get => PerHost.Value.Current; private set => PerHost.Value.Current = value; }
+
+    private static readonly HostLocal<State> PerHost = new(() => new State());
 
     private sealed class State
     {

@@ -22,44 +22,18 @@ public class SettableStaticsTests
     {
         ["Vimbledrop.Engine.Core.HostState.t_running"] = "the current-host bridge: the host whose frame runs on this thread",
         ["Vimbledrop.Engine.Core.HostState._nextSlot"] = "numbers the HostLocal values of every host; only grows",
+        ["Vimbledrop.Engine.Core.CodeWarmer.Done"] = "the runtime compiles code once per process, for every host",
+        ["Vimbledrop.Engine.Core.CodeWarmer._compiled"] = "the runtime compiles code once per process, for every host",
+        ["Vimbledrop.Engine.Core.LifecycleCache.Cache"] = "which lifecycle methods each type overrides: facts about code, kept under a lock",
+        ["Vimbledrop.Engine.Storage.FileOpening.Opener"] = "the platform's file opener: holds nothing, installed once per process",
+        ["Vimbledrop.Engine.RaylibBackend.RaylibLog._installed"] = "raylib's log callback is one per process",
+        ["Vimbledrop.Platform.Native.AlsaQuiet._done"] = "the sound library's error handler is one per process",
+        ["Vimbledrop.Platform.Native.ThreadClock._unavailable"] = "whether the system has a thread clock: a fact about the machine",
     };
 
-    /// <summary>STILL TO MOVE onto the host: each goes from here when it moves (the engine's, then the game's).</summary>
+    /// <summary>STILL TO MOVE onto the host: each goes from here when it moves.</summary>
     private static readonly HashSet<string> StillToMove = new()
     {
-        // The engine's.
-        "Vimbledrop.Engine.Audio.AudioClip.SoundExtensions",
-        "Vimbledrop.Engine.Core.CodeWarmer.Done",
-        "Vimbledrop.Engine.Core.CodeWarmer._compiled",
-        "Vimbledrop.Engine.Core.LifecycleCache.Cache",
-        "Vimbledrop.Engine.Localization.DeviceLocale.ByCode",
-        "Vimbledrop.Engine.Platform.DeviceIdentity.MachineIdFiles",
-        "Vimbledrop.Engine.Platform.RemoteConfig.RemoteConfigService.Empty",
-        "Vimbledrop.Engine.RaylibBackend.KeyMap.All",
-        "Vimbledrop.Engine.RaylibBackend.RaylibLog._installed",
-        "Vimbledrop.Engine.RaylibBackend.RaylibWindow.NoKeys",
-        "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.LatinBoldFallbacks",
-        "Vimbledrop.Engine.RaylibBackend.Text.FontDiscovery.LatinFallbacks",
-        "Vimbledrop.Engine.RaylibBackend.Text.FontLibrary.PixelSizes",
-        "Vimbledrop.Engine.Storage.FileNames.Unportable",
-        "Vimbledrop.Engine.Storage.FileOpening.Opener",
-        "Vimbledrop.Engine.Storage.JsonObject.NoItems",
-        "Vimbledrop.Engine.Storage.JsonObject.NoKeys",
-        "Vimbledrop.Platform.Native.AlsaQuiet._done",
-        "Vimbledrop.Platform.Native.ThreadClock._unavailable",
-        // The game's and the service's.
-        "Vimbledrop.Game.ObjectScript.LevelWidths",
-        "Vimbledrop.Library.PerGame.States",
-        "Vimbledrop.Library.TXMisc.NumberSuffix",
-        "Vimbledrop.Library.TXMisc.countryCode",
-        "Vimbledrop.Look.Palette.Balls",
-        "Vimbledrop.Online.ApiManager.TYPE_TO_STRING",
-        "Vimbledrop.Scenes.MusicPopupTemplate.TrackColors",
-        "Vimbledrop.Scenes.SkinPopupTemplate.Preview",
-        "Vimbledrop.Server.Endpoints.PromotionEndpoints.Events",
-        "Vimbledrop.Services.HouseVideo.HouseVideoView.Sizes",
-        "Vimbledrop.Services.NotificationManager.LaterDays",
-        "Vimbledrop.Services.NotificationManager.SameDayDelays",
     };
 
     [Fact]
@@ -140,14 +114,14 @@ public class SettableStaticsTests
     private static bool IsMutableCollection(FieldInfo field)
     {
         var type = field.FieldType;
-        if (type.IsArray) return true;
+        if (type.IsArray) return !type.ContainsGenericParameters && field.GetValue(null) is not Array { Length: 0 };
         if (Immutable(type)) return false;
         if (type.IsInterface && !Writable(type))
         {
             // An interface that cannot write (IReadOnlyList …): what matters is what it holds.
             if (type.ContainsGenericParameters || field.DeclaringType!.ContainsGenericParameters) return false;
             var value = field.GetValue(null);
-            return value is not null && !Immutable(value.GetType()) && (value is Array || Writable(value.GetType()));
+            return value is not null && !Immutable(value.GetType()) && (value is Array { Length: > 0 } || value is not Array && Writable(value.GetType()));
         }
         return Writable(type);
     }
@@ -176,6 +150,8 @@ public class SettableStaticsTests
 
         private const int Constant = 1;
         private static readonly IReadOnlyList<int> Fixed = Array.AsReadOnly(new[] { 1 });
+        private static readonly int[] None = [];
+        private static readonly IReadOnlyList<int> NoValues = Array.Empty<int>();
         private static readonly System.Collections.Frozen.FrozenSet<int> Frozen = System.Collections.Frozen.FrozenSet.ToFrozenSet([1]);
         private static readonly string Text = "x";
         public static int Computed => Field + 1;

@@ -135,6 +135,24 @@ public class GameOverTests
     }
 
     [Fact]
+    public void The_points_of_a_share_are_kept_when_the_game_ends_before_their_coins_fly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-share-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(dataDir: dir))
+            {
+                w.Gm.OnClickShare();
+                w.Frames(2); // the coins fly after a second: quit before
+                Assert.Equal(250, w.Data.MusicPoint);
+            }
+            using var again = new GameWorld(dataDir: dir);
+            Assert.Equal(250, again.Data.MusicPoint);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_cancelled_share_neither_counts_nor_pays()
     {
         using var w = new GameWorld();

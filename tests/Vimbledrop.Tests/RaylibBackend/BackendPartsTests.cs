@@ -1,6 +1,7 @@
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.RaylibBackend;
 using Vimbledrop.Engine.RaylibBackend.Text;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.RaylibBackend;
 
@@ -67,6 +68,7 @@ public class VoicePoolTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class NoDisplayTests
 {
     [Fact]

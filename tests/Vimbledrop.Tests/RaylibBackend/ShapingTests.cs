@@ -107,6 +107,15 @@ public sealed class ShapingTests : IDisposable
     }
 
     [Fact]
+    public void A_space_after_an_emoji_is_the_texts_own_space()
+    {
+        var line = Shaper.Shape("😀 A");
+        Assert.Same(Shaper.Fonts.Main, line.Glyphs[^1].Face);
+        float space = Shaper.Shape("A A").Width - 2 * Shaper.Shape("A").Width;
+        Assert.Equal(Shaper.Shape("😀").Width + space + Shaper.Shape("A").Width, line.Width, 3);
+    }
+
+    [Fact]
     public void A_line_is_shaped_once()
     {
         Assert.Same(Shaper.Shape("Cached line"), Shaper.Shape("Cached line".AsSpan()));

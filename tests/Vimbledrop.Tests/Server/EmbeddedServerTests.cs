@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Text;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Net;
@@ -12,7 +13,8 @@ public class EmbeddedServerTests
 {
     private sealed class Fixture : IDisposable
     {
-        private readonly string _serverUrl = Define.ServerUrl;
+        // The game's addresses and settings belong to a host.
+        private readonly HostState.Scope _host = HostState.EnterNew();
         public readonly TempFolder Dir = new();
 
         public Fixture(string? storedUrl = null)
@@ -23,11 +25,11 @@ public class EmbeddedServerTests
 
         public void Dispose()
         {
-            Define.ServerUrl = _serverUrl;
             Network.ServiceIsLocal = false;
             Prefs.Store = new PrefsStore(null);
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Dir.Dispose();
+            _host.Dispose();
         }
     }
 

@@ -14,7 +14,6 @@ public class GameClientTests
 {
     private sealed class Fixture : IDisposable
     {
-        private readonly string _serverUrl = Define.ServerUrl;
         public readonly TempFolder Dir = new();
         public readonly ServiceWorld Service;
         public readonly OnlineWorld Online;
@@ -31,7 +30,6 @@ public class GameClientTests
         public void Dispose()
         {
             Online.Dispose();
-            Define.ServerUrl = _serverUrl;
             Service.Dispose();
             Dir.Dispose();
         }

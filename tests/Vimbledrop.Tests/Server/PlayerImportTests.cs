@@ -5,6 +5,7 @@ using Vimbledrop.Tests.Support;
 namespace Vimbledrop.Tests.Server;
 
 /// <summary>The operator's bulk load of players: what it adds and updates, the ranking after it, and the files it refuses whole.</summary>
+[Collection(ProcessWide.Name)]
 public class PlayerImportTests
 {
     private static async Task<(int Code, string Output, string Errors)> Import(ServiceWorld w, string csv)

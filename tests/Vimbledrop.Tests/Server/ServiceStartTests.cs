@@ -10,6 +10,7 @@ using Vimbledrop.Tests.Support;
 namespace Vimbledrop.Tests.Server;
 
 /// <summary>How the service is started: where its database comes from, which proxies it believes, and what it does with a damaged database.</summary>
+[Collection(ProcessWide.Name)]
 public class ServiceStartTests
 {
     private static Func<string, string?> Env(string? db) => name => name == ServiceOptions.DatabaseVariable ? db : null;
@@ -21,16 +22,16 @@ public class ServiceStartTests
         var file = dir.File("db.conf");
         File.WriteAllText(file, "postgres:Host=db;Password=from-file\n");
 
-        Assert.Equal(("sqlite:/a.db", true), Db(["--db", "sqlite:/a.db", "--db-file", file], "postgres:Password=env"));
-        Assert.Equal(("postgres:Host=db;Password=from-file", true), Db(["--db-file", file], "postgres:Password=env"));
-        Assert.Equal(("postgres:Password=env", true), Db([], "postgres:Password=env"));
-        Assert.Equal(("sqlite:" + ServiceOptions.DefaultSqlitePath(), false), Db([], null));
+        Assert.Equal("sqlite:/a.db", Db(["--db", "sqlite:/a.db", "--db-file", file], "postgres:Password=env"));
+        Assert.Equal("postgres:Host=db;Password=from-file", Db(["--db-file", file], "postgres:Password=env"));
+        Assert.Equal("postgres:Password=env", Db([], "postgres:Password=env"));
+        Assert.Equal("sqlite:" + ServiceOptions.DefaultSqlitePath(), Db([], null));
 
-        static (string, bool) Db(string[] args, string? env)
+        static string Db(string[] args, string? env)
         {
             var (o, rest) = ServiceOptions.Parse(args, Env(env));
             Assert.Empty(rest);
-            return (o.Database, o.DatabaseGiven);
+            return o.Database;
         }
     }
 
@@ -123,12 +124,12 @@ public class ServiceStartTests
     [MemberData(nameof(DamageCases))]
     public async Task The_games_own_service_sets_a_damaged_database_aside_and_starts_afresh(string damage)
     {
+        using var host = Vimbledrop.Engine.Core.HostState.EnterNew();
         using var dir = new TempFolder();
         var path = await DamagedDatabaseAsync(dir, damage);
         var damaged = File.ReadAllBytes(path);
         Prefs.Store = new PrefsStore(dir.Path);
         using var log = new LogCapture();
-        var before = Define.ServerUrl;
         try
         {
             using (var service = EmbeddedServer.Start(path)!)
@@ -145,7 +146,6 @@ public class ServiceStartTests
         }
         finally
         {
-            Define.ServerUrl = before;
             Prefs.Store = new PrefsStore(null);
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }

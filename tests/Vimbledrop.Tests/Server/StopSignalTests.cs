@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Vimbledrop.Online;
 using Vimbledrop.Tests.Engine.Storage;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Server;
 
 /// <summary>A stop request (SIGTERM, as a service manager or `timeout` sends) ends the service on its own and the game that hosts one.</summary>
+[Collection(ProcessWide.Name)]
 public class StopSignalTests
 {
     public static TheoryData<string> Programs => new() { "service", "game" };

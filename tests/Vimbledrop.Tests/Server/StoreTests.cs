@@ -6,6 +6,7 @@ using Vimbledrop.Tests.Support;
 namespace Vimbledrop.Tests.Server;
 
 /// <summary>The data layer itself: its schema steps, concurrent writes, the reused leading list and the operator's commands.</summary>
+[Collection(ProcessWide.Name)]
 public class StoreTests
 {
     [Theory]

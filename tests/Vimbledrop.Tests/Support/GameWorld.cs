@@ -39,7 +39,6 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(int seed = 1, int width = 540, int height = 960, Action<PrefsStore>? prepare = null, string? dataDir = null, bool start = true,
         string? ads = null, Func<GameOptions, GameOptions>? options = null, Func<double>? frameTimes = null)
     {
-        Log.ToStandardError = false;
         _ownDir = dataDir is null;
         _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vimbledrop-game-tests-" + Guid.NewGuid().ToString("N"));
         Backend = frameTimes is null ? new HeadlessBackend(width, height) : new HeadlessBackend(width, height, frameTimes);
@@ -49,6 +48,7 @@ internal sealed class GameWorld : IDisposable
             DataDir = _dir,
             Seed = seed,
             Network = GameNetwork.Sealed,
+            Quiet = true,
             Ads = HouseVideoProvider.ParseMode(ads),
         };
         Game = GameComposition.Compose(Backend, options?.Invoke(chosen) ?? chosen);
@@ -129,8 +129,6 @@ internal sealed class GameWorld : IDisposable
         Game.Dispose();
         // Timers of a world that is gone (a video still loading, a retry) go with it.
         Host.Tweener.KillAll();
-        // Tests that run without a world find a fresh start.
-        GameSession.ResetAll();
         if (_ownDir)
         {
             try { Directory.Delete(_dir, true); }

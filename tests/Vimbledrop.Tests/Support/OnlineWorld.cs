@@ -22,7 +22,7 @@ internal sealed class OnlineWorld : IDisposable
     {
         Server = new LoopbackServer();
         Engine = new EngineWorld();
-        GameSession.Reset();
+        GameComposition.Introduce();
         Prefs.Store = new PrefsStore(dataDir);
         Define.ServerUrl = Server.BaseUrl;
         Network.ProbeOverride = () => true;
@@ -54,6 +54,5 @@ internal sealed class OnlineWorld : IDisposable
     {
         Engine.Dispose();
         Server.Dispose();
-        GameSession.ResetAll();
     }
 }

@@ -19,6 +19,4 @@ public static class RewardedVideos
         get => _provider;
         set => _provider = value ?? throw new ArgumentNullException(nameof(value));
     }
-
-    public static void Reset() => _provider = new HouseVideoProvider();
 }

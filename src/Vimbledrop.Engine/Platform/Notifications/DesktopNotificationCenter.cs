@@ -16,7 +16,6 @@ public static class DesktopNotificationCenter
     {
         public string? FilePath;
         public INotificationSender Sender = new FreedesktopNotificationSender();
-        public Func<DateTimeOffset> Now = () => DateTimeOffset.Now;
         public bool IsInitialized;
         public int ShownCount;
         public readonly HashSet<int> InFlight = new();
@@ -45,8 +44,6 @@ public static class DesktopNotificationCenter
 
     public static INotificationSender Sender { get => Host.Value.Sender; set => Host.Value.Sender = value; }
 
-    /// <summary>The clock for due times.</summary>
-    public static Func<DateTimeOffset> Now { get => Host.Value.Now; set => Host.Value.Now = value; }
 
     public static bool IsInitialized { get => Host.Value.IsInitialized; private set => Host.Value.IsInitialized = value; }
 
@@ -142,7 +139,7 @@ public static class DesktopNotificationCenter
     /// </summary>
     public static Task<int> DeliverDue()
     {
-        var now = Now();
+        var now = Time.Clock.GetLocalNow();
         // Each due reminder is claimed in the file before it is sent, so another process (the game
         // and a timer) does not show it too.
         var due = new List<ScheduledNotification>();
@@ -204,17 +201,5 @@ public static class DesktopNotificationCenter
             }, TaskScheduler.Default);
         }
         return done.Task;
-    }
-
-    public static void Reset()
-    {
-        InFlight.Clear();
-        _warnedNoService = false;
-        _warnedBusy = false;
-        IsInitialized = false;
-        ShownCount = 0;
-        Now = () => DateTimeOffset.Now;
-        (Sender as IDisposable)?.Dispose();
-        Sender = new FreedesktopNotificationSender();
     }
 }

@@ -25,7 +25,8 @@ public sealed class RemoteConfigService : IDisposable
     /// <summary>How long the file must stay unchanged before a live update reads it.</summary>
     public static readonly TimeSpan SettleDelay = TimeSpan.FromMilliseconds(100);
 
-    private static readonly Dictionary<string, JsonElement> Empty = new();
+    // A fresh empty document each time: one shared instance could be written through.
+    private static Dictionary<string, JsonElement> Empty => new();
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);

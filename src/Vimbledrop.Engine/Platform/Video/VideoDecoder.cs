@@ -44,13 +44,6 @@ public sealed class VideoDecoder : IDisposable
         set { _ffmpeg = value; _looked = true; }
     }
 
-    /// <summary>Forgets a path that was set: the next use searches PATH again.</summary>
-    internal static void ResetPath()
-    {
-        _ffmpeg = null;
-        _looked = false;
-    }
-
     /// <summary>Whether videos can be decoded here.</summary>
     public static bool IsAvailable => FfmpegPath is not null;
 

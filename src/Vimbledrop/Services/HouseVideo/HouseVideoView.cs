@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Localization;
@@ -23,7 +24,7 @@ public sealed class HouseVideoView : IHouseVideoView
     // The box: centre, half size, and the floor balls rest on.
     private const float BoxY = -60, BoxHalf = 360, Floor = BoxY - BoxHalf + 24, WallX = BoxHalf - 24;
     private const float CloudY = BoxY + BoxHalf - 62;
-    private static readonly float[] Sizes = [84, 104, 128, 154, 184, 216, 250];
+    private static readonly ImmutableArray<float> Sizes = [84, 104, 128, 154, 184, 216, 250];
 
     private readonly HouseVideoContent _c;
     private readonly Random _random = new(20240611);

@@ -1,8 +1,10 @@
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Engine.Core;
 
+[Collection(ProcessWide.Name)]
 public class CodeWarmerTests
 {
     [Fact]

@@ -69,6 +69,9 @@ public class LifecycleTests
         var go = new GameObject("r");
         var r = go.AddComponent<Recorder>();
         var child = new GameObject("c", go.transform).AddComponent<Recorder>();
+        // Shown again once, as a popup or a ball is: every component is enabled, the transforms too.
+        go.SetActive(false);
+        go.SetActive(true);
         EngineObject.Destroy(go);
         Assert.True(go != null);
         w.Frames(1);
@@ -78,6 +81,8 @@ public class LifecycleTests
         Assert.Contains("OnDestroy", child.Calls);
         Assert.Equal(new[] { "OnDisable", "OnDestroy" }, calls.TakeLast(2));
         Assert.DoesNotContain("Update", calls);
+        // The scene lets go of every part of them, their transforms too (it held each destroyed object for good).
+        Assert.DoesNotContain(SceneManager.ActiveScene.ActiveComponents, c => c.IsDestroyed || c.gameObject.IsDestroyed);
     }
 
     [Fact]

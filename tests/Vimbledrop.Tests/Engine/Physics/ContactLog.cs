@@ -14,8 +14,10 @@ public sealed class ContactLog : Component, ICollisionHandler2D
     /// <summary>Run inside OnCollisionEnter2D (after the entry is written).</summary>
     public Action<Collision2D>? OnEnter;
 
-    /// <summary>Set by the test to the current step number.</summary>
-    public static Func<int> Clock = () => 0;
+    private static readonly HostLocal<Func<int>> ClockOnHost = new(() => () => 0);
+
+    /// <summary>What each entry is stamped with: set by the test to its host's step count.</summary>
+    public static Func<int> Clock { get => ClockOnHost.Value; set => ClockOnHost.Value = value; }
 
     public void OnCollisionEnter2D(Collision2D collision)
     {

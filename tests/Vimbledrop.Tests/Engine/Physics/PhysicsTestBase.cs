@@ -13,8 +13,10 @@ public abstract class PhysicsTestBase : IDisposable
     protected readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> _listener;
 
-    /// <summary>Steps run so far (contact logs note it).</summary>
-    protected static int StepCount;
+    private static readonly HostLocal<int> Steps = new();
+
+    /// <summary>Steps run so far on this test's host (contact logs note it).</summary>
+    protected static int StepCount { get => Steps.Value; private set => Steps.Value = value; }
 
     protected PhysicsTestBase()
     {

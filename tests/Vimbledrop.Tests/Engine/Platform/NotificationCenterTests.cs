@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Engine.Platform.Notifications;
@@ -16,7 +17,7 @@ public sealed class NotificationCenterTests : IDisposable
         Log.ToStandardError = false;
         Directory.CreateDirectory(_dir);
         DesktopNotificationCenter.FilePath = Path.Combine(_dir, NotificationSchedule.FileName);
-        DesktopNotificationCenter.Now = () => Now;
+        Time.Clock = new FakeTimeProvider(Now);
     }
 
     public void Dispose()

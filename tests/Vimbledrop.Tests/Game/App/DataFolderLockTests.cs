@@ -2,10 +2,12 @@ using System.Diagnostics;
 using Vimbledrop.App;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Tests.Engine.Storage;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game.App;
 
 /// <summary>One game per data folder, with real processes: the second is refused at once, and a killed game never keeps the next one out.</summary>
+[Collection(ProcessWide.Name)]
 public class DataFolderLockTests
 {
     private static Process StartGame(string dataDir, int seed, int frames)

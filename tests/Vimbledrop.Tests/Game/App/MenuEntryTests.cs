@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Vimbledrop.Data;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game.App;
 
 /// <summary>The desktop menu entry the published folder carries, installed by its script.</summary>
+[Collection(ProcessWide.Name)]
 public class MenuEntryTests
 {
     private static string Packaging()

@@ -32,4 +32,31 @@ public class SettingsFifoRunTests
             Vimbledrop.Engine.Net.Network.ForceOffline = false;
         }
     }
+
+    [Fact]
+    public async Task A_script_that_is_a_FIFO_is_refused_at_once()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+        using (var mk = Process.Start("mkfifo", script)) mk.WaitForExit();
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var run = Task.Run(() => GameRunner.Run(CommandLine.Parse(["--headless", "--offline", "--skip-splash", "--frames", "30", "--data-dir", dir.File("data"), "--script", script])));
+            if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) != run)
+            {
+                using (new FileStream(script, FileMode.Open, FileAccess.Write)) { }
+                Assert.Fail("the run hung on the script");
+            }
+            Assert.Equal(2, await run);
+            Assert.Contains("it is not a regular file", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Console.SetError(was);
+            Vimbledrop.Engine.Net.Network.ForceOffline = false;
+        }
+    }
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Vimbledrop.App;
 using Vimbledrop.Tests.Engine.Storage;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game.App;
 
 /// <summary>The real window under Xvfb with sizes and places no window system takes, from window.json and from a script.</summary>
+[Collection(ProcessWide.Name)]
 public class WindowLimitsRunTests
 {
     public static TheoryData<string, string?, string?> Cases => new()

@@ -1,4 +1,5 @@
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Tests.Game.Data;
 
@@ -49,6 +50,7 @@ public sealed class DefineTests
     [Fact]
     public void Server_url_is_a_base_address()
     {
+        using var host = HostState.EnterNew();
         Assert.True(Uri.TryCreate(Define.ServerUrl, UriKind.Absolute, out var uri));
         Assert.Equal("https", uri!.Scheme);
         Assert.EndsWith("/", Define.ServerUrl);

@@ -117,26 +117,20 @@ public class NumberCountAndFpsTests
     [InlineData(Define.SCENE_LAUNCH)]
     public void F3_shows_and_hides_the_overlay_on_every_screen(string scene)
     {
-        var visible = Vimbledrop.UI.FPSToggle.Visible;
-        try
-        {
-            Vimbledrop.UI.FPSToggle.Visible = false;
-            using var w = new GameWorld(start: false, ads: "off");
-            w.Host.Start(scene);
-            w.Frames(1);
-            FPSDisplay? Overlay() => GameObject.FindFirstObjectByType<FPSDisplay>();
-            Assert.Null(Overlay());
-            w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
-            w.Frames(3);
-            var overlay = Overlay();
-            Assert.NotNull(overlay);
-            Assert.StartsWith("FPS:", overlay.label!.text);
-            Assert.True(Vimbledrop.UI.FPSToggle.Visible);
-            w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
-            w.Frames(2);
-            Assert.Null(Overlay());
-        }
-        finally { Vimbledrop.UI.FPSToggle.Visible = visible; }
+        using var w = new GameWorld(start: false, ads: "off");
+        w.Host.Start(scene);
+        w.Frames(1);
+        FPSDisplay? Overlay() => GameObject.FindFirstObjectByType<FPSDisplay>();
+        Assert.Null(Overlay());
+        w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
+        w.Frames(3);
+        var overlay = Overlay();
+        Assert.NotNull(overlay);
+        Assert.StartsWith("FPS:", overlay.label!.text);
+        Assert.True(Vimbledrop.UI.FPSToggle.Visible);
+        w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.F3);
+        w.Frames(2);
+        Assert.Null(Overlay());
     }
 
     [Theory]

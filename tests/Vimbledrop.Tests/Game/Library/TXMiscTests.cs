@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Core;
 using System.Globalization;
 using Vimbledrop.Data;
 using Vimbledrop.Tests.Engine.Storage;
@@ -6,13 +7,14 @@ namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class TXMiscTests : IDisposable
 {
-    private readonly Random _previousRandom = TXMisc.Random;
+    // The random source belongs to a host.
+    private readonly HostState.Scope _host = HostState.EnterNew();
     private readonly CultureInfo _previousCulture = CultureInfo.CurrentCulture;
 
     public void Dispose()
     {
-        TXMisc.Random = _previousRandom;
         CultureInfo.CurrentCulture = _previousCulture;
+        _host.Dispose();
     }
 
     [Theory]
@@ -103,7 +105,7 @@ public sealed class TXMiscTests : IDisposable
     {
         var codes = TXMisc.countryCode;
 
-        Assert.Equal(254, codes.Count);
+        Assert.Equal(254, codes.Length);
         Assert.Equal("", codes[0]);
         Assert.Equal("ad", codes[1]);
         Assert.Equal("zw", codes[^1]);

@@ -6,24 +6,20 @@ namespace Vimbledrop.Tests.Game.Library;
 
 public sealed class TavrixSettingsTests : IDisposable
 {
+    // The held settings belong to a host.
+    private readonly HostState.Scope _host = HostState.EnterNew();
     private readonly string _previousRoot = AssetPaths.Root;
     private readonly TempFolder _assets = new();
     private readonly LogCapture _log = new();
 
-    public TavrixSettingsTests()
-    {
-        AssetPaths.Root = _assets.Path;
-        TavrixSettings.instance = null;
-        TavrixSettings.onChangeCallbacks.Clear();
-    }
+    public TavrixSettingsTests() => AssetPaths.Root = _assets.Path;
 
     public void Dispose()
     {
-        TavrixSettings.instance = null;
-        TavrixSettings.onChangeCallbacks.Clear();
         AssetPaths.Root = _previousRoot;
         _log.Dispose();
         _assets.Dispose();
+        _host.Dispose();
     }
 
     private void WriteAsset(string json)

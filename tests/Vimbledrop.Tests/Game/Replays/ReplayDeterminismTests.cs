@@ -1,3 +1,4 @@
+using Vimbledrop.App;
 using Vimbledrop.Automation;
 using Vimbledrop.Game;
 using Vimbledrop.Replays;

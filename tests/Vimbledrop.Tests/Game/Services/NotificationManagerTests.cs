@@ -6,6 +6,7 @@ using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game.Services;
 
+[Collection(ProcessWide.Name)]
 public class NotificationManagerTests
 {
     private static readonly int[] LaterDays = [1, 3, 5, 7, 14, 21, 28, 45, 60];

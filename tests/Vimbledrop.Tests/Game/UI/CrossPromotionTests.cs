@@ -16,7 +16,6 @@ public class CrossPromotionTests
 
     private sealed class Fixture : IDisposable
     {
-        private readonly string _serverUrl = Define.ServerUrl;
         private readonly string? _ffmpeg = VideoDecoder.FfmpegPath;
         public readonly ServiceWorld Service = new();
         public readonly GameWorld World;
@@ -64,7 +63,6 @@ public class CrossPromotionTests
         public void Dispose()
         {
             VideoDecoder.FfmpegPath = _ffmpeg;
-            Define.ServerUrl = _serverUrl;
             Network.ProbeOverride = null;
             World.Dispose();
             Service.Dispose();

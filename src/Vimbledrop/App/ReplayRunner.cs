@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vimbledrop.App;
+using Vimbledrop.Replays;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Hosting;
@@ -9,7 +9,7 @@ using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Services;
 
-namespace Vimbledrop.Replays;
+namespace Vimbledrop.App;
 
 /// <summary>What playing a replay again came to.</summary>
 public sealed record ReplayResult(int Score, int ClaimedScore, int Steps, string? Problem, IReadOnlyList<BallState> Board)
@@ -30,16 +30,17 @@ internal sealed class DayClock(DateTimeOffset at) : TimeProvider
 public readonly record struct BallState(int Level, float X, float Y);
 
 /// <summary>
-/// Plays a replay again on the real play field, headless, and reports the score it reaches.
-/// The game's state is still the process's, so one replay plays at a time and a run that plays
-/// replays plays nothing else.
+/// Plays a replay again on the real play field, headless, and reports the score it reaches. Each
+/// replay plays on a host of its own (its own data folder, no service, no video).
 /// </summary>
 public static class ReplayRunner
 {
-    /// <summary>The most steps one replay may take to play: three hours of play.</summary>
-    public const int MaxSteps = 3 * 60 * 60 * 60;
+    public const int MaxSteps = Replay.MaxSteps;
 
+    // The game's own state (Library.PerGame) is still the process's: one replay plays at a time
+    // until it moves to the host; then the lock goes and a pool of workers plays side by side.
     private static readonly Lock Gate = new();
+
 
     /// <summary>Plays <paramref name="replay"/> to its last step; <paramref name="maxRevives"/> caps the revives it may claim.</summary>
     public static ReplayResult Play(Replay replay, int maxRevives = ConfigManager.MAX_HAMMER_USE_LIMIT)
@@ -51,6 +52,44 @@ public static class ReplayRunner
             using var world = new ReplayWorld(replay);
             return world.Run();
         }
+    }
+
+    /// <summary>
+    /// The play field of <paramref name="replay"/> on <paramref name="backend"/>, with a data folder of
+    /// its own (<paramref name="dir"/>, never the player's), no video and no service, started and
+    /// playing the replay's inputs in place of the player's.
+    /// </summary>
+    public static GameComposition Compose(Replay replay, IBackend backend, string dir, bool render, out ReplayPlayback playback)
+    {
+        Directory.CreateDirectory(dir);
+        string scene = Define.SCENE_GAME;
+        TimeProvider clock = TimeProvider.System;
+        if (replay.Mode == ReplayMode.Daily)
+        {
+            scene = Define.SCENE_DROP_GAME;
+            var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
+            clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
+        }
+        // No video is ever ready: a revive comes from the recording, not from an offer.
+        var game = GameComposition.Compose(backend, new GameOptions
+        {
+            DataDir = dir,
+            Seed = 0,
+            Network = GameNetwork.Sealed,
+            Ads = HouseVideoMode.Off,
+            Render = render,
+            Clock = clock,
+            SkipSplash = true,
+        });
+        // A replay checked headless says what it found in its result, not in the log.
+        if (!render) Log.ToStandardError = false;
+        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+        game.Start(scene);
+        playback = new ReplayPlayback(replay);
+        var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
+        gm.PlayLog = null;
+        gm.Playback = playback;
+        return game;
     }
 
     private static ReplayResult Refused(Replay replay, string why) => new(0, replay.ClaimedScore, 0, why, []);
@@ -66,36 +105,9 @@ public static class ReplayRunner
         public ReplayWorld(Replay replay)
         {
             _replay = replay;
-            var quiet = Log.ToStandardError;
             _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
-            Directory.CreateDirectory(_dir);
-            string scene = Define.SCENE_GAME;
-            TimeProvider clock = TimeProvider.System;
-            if (replay.Mode == ReplayMode.Daily)
-            {
-                scene = Define.SCENE_DROP_GAME;
-                var day = DateTime.ParseExact(replay.DailyDate, "yyyyMMdd", CultureInfo.InvariantCulture);
-                clock = new DayClock(new DateTimeOffset(day.Year, day.Month, day.Day, 12, 0, 0, TimeSpan.Zero));
-            }
-            // No video is ever ready: a revive comes from the recording, not from an offer.
-            _game = GameComposition.Compose(new HeadlessBackend(), new GameOptions
-            {
-                DataDir = _dir,
-                Seed = 0,
-                Network = GameNetwork.Sealed,
-                Ads = HouseVideoMode.Off,
-                Render = false,
-                Clock = clock,
-                SkipSplash = true,
-            });
-            Log.ToStandardError = quiet;
-            if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
-            _game.Start(scene);
+            _game = Compose(replay, new HeadlessBackend(), _dir, render: false, out _playback);
             _host = _game.Host;
-            _playback = new ReplayPlayback(replay);
-            var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
-            gm.PlayLog = null;
-            gm.Playback = _playback;
         }
 
         public ReplayResult Run()

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Storage;
+using Vimbledrop.Game;
+using Vimbledrop.Replays;
+
+namespace Vimbledrop.App;
+
+/// <summary>
+/// <c>--replay FILE</c>: headless, plays the replay again and prints <c>REPLAY {json}</c> (exit 0
+/// when it reaches the score it claims, 1 when not, 2 when the file cannot be read); in a window,
+/// shows it to be watched (Space pauses, ← → change the speed).
+/// </summary>
+public static class ReplayCommand
+{
+    public const int ExitMatch = 0, ExitMismatch = 1, ExitUnreadable = 2;
+
+    public static int Run(CommandLine o, TextWriter output)
+    {
+        var path = o.Replay!;
+        var outcome = FileProbe.TryRead(path, ReplayFile.MaxFileBytes, out var bytes, out var why);
+        if (outcome != FileProbe.Outcome.Read)
+            return Unreadable(output, path, outcome == FileProbe.Outcome.Missing ? "no such file" : why ?? outcome.ToString());
+        var replay = ReplayFile.Decode(bytes, out var refusal);
+        if (replay is null) return Unreadable(output, path, refusal?.Reason ?? "not a replay");
+        return o.Headless ? Check(output, replay) : Watch(o, replay);
+    }
+
+    private static int Unreadable(TextWriter output, string path, string why)
+    {
+        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?> { ["file"] = path, ["error"] = why }));
+        return ExitUnreadable;
+    }
+
+    private static int Check(TextWriter output, Replay replay)
+    {
+        var result = ReplayRunner.Play(replay);
+        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["mode"] = replay.Mode == ReplayMode.Daily ? "daily" : "normal",
+            ["date"] = replay.Mode == ReplayMode.Daily ? replay.DailyDate : null,
+            ["score"] = result.Score,
+            ["claimed"] = result.ClaimedScore,
+            ["match"] = result.Matches,
+            ["steps"] = result.Steps,
+            ["seconds"] = Math.Round(result.Steps / 60.0, 2),
+            ["problem"] = result.Problem,
+        }));
+        return result.Matches ? ExitMatch : ExitMismatch;
+    }
+
+    private static int Watch(CommandLine o, Replay replay)
+    {
+        IBackend backend;
+        try { backend = WindowBackend.Open(o.Width, o.Height); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to check a replay without a window)");
+            return 3;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-watch-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            using var game = ReplayRunner.Compose(replay, backend, dir, render: true, out var playback);
+            var host = game.Host;
+            host.MaxFixedStepsPerFrame = 8;
+            var gm = GameManager.Instance!;
+            var label = UI.Ui.Label("ReplayLabel", gm.m_parentPopup, "", new System.Numerics.Vector2(0, 640), new System.Numerics.Vector2(820, 56), 30);
+            host.AddDriver(new ReplayViewer(playback, label));
+            int frames = o.Frames ?? int.MaxValue;
+            if (o.Screenshot is not null && frames != int.MaxValue)
+            {
+                host.Run(Math.Max(0, frames - 1));
+                host.RequestScreenshot(o.Screenshot);
+                host.Run(1);
+            }
+            else host.Run(frames);
+            host.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
