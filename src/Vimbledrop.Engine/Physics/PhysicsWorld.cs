@@ -272,7 +272,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Takes the transform's pose and scale into the body after someone moved it.</summary>
-    internal void SyncLink(BodyLink link)
+    internal static void SyncLink(BodyLink link)
     {
         var t = link.Transform;
         var wp = t.position;
@@ -299,7 +299,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void Teleport(BodyLink link, AVec p, float rotation)
+    internal static void Teleport(BodyLink link, AVec p, float rotation)
     {
         var body = link.Body;
         WakeTouching(body);

@@ -252,7 +252,7 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
 
     private void SyncNow()
     {
-        if (Link is { } link && !link.World.IsStepping) link.World.SyncLink(link);
+        if (Link is { } link && !link.World.IsStepping) PhysicsWorld.SyncLink(link);
     }
 
     void IPhysicsMember.Reconcile(PhysicsWorld world)
@@ -346,7 +346,7 @@ public sealed class Rigidbody2D : PhysicsComponent, IPhysicsMember
                 var wp = transform.position;
                 var p = new AVec(wp.X / Physics2D.UnitsPerMeter, wp.Y / Physics2D.UnitsPerMeter);
                 b.Enabled = true;
-                link.World.Teleport(link, p, transform.angle * PhysicsWorld.Deg2Rad);
+                PhysicsWorld.Teleport(link, p, transform.angle * PhysicsWorld.Deg2Rad);
                 link.SyncedVersion = transform.Version;
                 foreach (var c in link.Colliders) c.RefreshGeometry();
             }

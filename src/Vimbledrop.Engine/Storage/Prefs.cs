@@ -11,6 +11,9 @@ public static class Prefs
     private static readonly HostLocal<PrefsStore> Host = new(() => new PrefsStore(null));
     private static PrefsStore _store => Host.Value;
 
+    /// <summary>The settings store of a given host (an object that belongs to one reads its own).</summary>
+    public static PrefsStore Of(HostState host) => Host[host];
+
     public static PrefsStore Store
     {
         get => Host.Value;

@@ -25,7 +25,7 @@ public sealed partial class GameData
         get
         {
             if (_dailyLogs != null) return _dailyLogs.values;
-            var text = Prefs.GetString(Define.KEY_DAILY_LOG, "");
+            var text = Store.GetString(Define.KEY_DAILY_LOG, "");
             if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
             // Held to the entries the game keeps: a longer stored log (written elsewhere) is cut on reading.
             else if (ReadDailyLogs(text) is { } read)
@@ -41,7 +41,7 @@ public sealed partial class GameData
         {
             _dailyLogs ??= new SList<DailyLog>(value);
             _dailyLogs.values = value;
-            Prefs.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
         }
     }
 
@@ -91,12 +91,12 @@ public sealed partial class GameData
         get
         {
             if (IsInviteReset) { InviteCount = 0; IsInviteReset = false; }
-            return Prefs.GetInt(Define.KEY_INVITE_COUNT, 0);
+            return Store.GetInt(Define.KEY_INVITE_COUNT, 0);
         }
-        set => Prefs.SetInt(Define.KEY_INVITE_COUNT, Math.Max(value, 0));
+        set => Store.SetInt(Define.KEY_INVITE_COUNT, Math.Max(value, 0));
     }
 
-    public bool IsInviteReset
+    public static bool IsInviteReset
     {
         get => IsDayReset(Define.KEY_INVITE_DATE);
         set => SetDayReset(Define.KEY_INVITE_DATE, value);
@@ -108,12 +108,12 @@ public sealed partial class GameData
         get
         {
             if (IsPointAdsReset) { PointAdsCount = 0; IsPointAdsReset = false; }
-            return Prefs.GetInt(Define.KEY_POINT_ADS_COUNT, 0);
+            return Store.GetInt(Define.KEY_POINT_ADS_COUNT, 0);
         }
-        set => Prefs.SetInt(Define.KEY_POINT_ADS_COUNT, Math.Max(value, 0));
+        set => Store.SetInt(Define.KEY_POINT_ADS_COUNT, Math.Max(value, 0));
     }
 
-    public bool IsPointAdsReset
+    public static bool IsPointAdsReset
     {
         get => IsDayReset(Define.KEY_POINT_ADS_DATE);
         set => SetDayReset(Define.KEY_POINT_ADS_DATE, value);
@@ -147,7 +147,7 @@ public sealed partial class GameData
     {
         if (level < 1 || level > 11) return;
         var key = Define.KEY_MERGE_COUNT_ + level;
-        Prefs.SetInt(key, Prefs.GetInt(key, 0) + add);
+        Store.SetInt(key, Store.GetInt(key, 0) + add);
         if (level == ARCHIVE_LEVEL) ReportArchive?.Invoke();
     }
 
@@ -161,7 +161,7 @@ public sealed partial class GameData
     public void GetMergeCount(int level, Action<int>? callback)
     {
         if (callback is null) return;
-        callback(level < 1 || level > 11 ? -1 : Prefs.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
+        callback(level < 1 || level > 11 ? -1 : Store.GetInt(Define.KEY_MERGE_COUNT_ + level, 0));
     }
 
     /// <summary>Turns backslash-u escapes (as player names arrive from the ranking service) into characters.</summary>

@@ -9,6 +9,11 @@ namespace Vimbledrop.Data;
 /// </summary>
 public sealed partial class GameData : TXSingleton<GameData>
 {
+    // The host this game's data belongs to: its settings are read from that host's store, whichever host
+    // is current where they are read.
+    private readonly HostState _host = HostState.Current;
+    private PrefsStore Store => Prefs.Of(_host);
+
     public float screenRate = 1;
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
@@ -29,26 +34,26 @@ public sealed partial class GameData : TXSingleton<GameData>
     /// <summary>The best score; it never goes down: a write keeps the larger of the stored and the new one.</summary>
     public int Highscore
     {
-        get => Prefs.GetInt(Define.KEY_HIGHSCORE, 0);
-        set => Prefs.SetInt(Define.KEY_HIGHSCORE, Math.Max(Math.Max(value, 0), Prefs.GetInt(Define.KEY_HIGHSCORE, 0)));
+        get => Store.GetInt(Define.KEY_HIGHSCORE, 0);
+        set => Store.SetInt(Define.KEY_HIGHSCORE, Math.Max(Math.Max(value, 0), Store.GetInt(Define.KEY_HIGHSCORE, 0)));
     }
 
     public int Highscore200
     {
-        get => Prefs.GetInt(Define.KEY_HIGHSCORE_200, 0);
-        set => Prefs.SetInt(Define.KEY_HIGHSCORE_200, Math.Max(value, 0));
+        get => Store.GetInt(Define.KEY_HIGHSCORE_200, 0);
+        set => Store.SetInt(Define.KEY_HIGHSCORE_200, Math.Max(value, 0));
     }
 
     public int TurnCountVimble
     {
-        get => Prefs.GetInt(Define.KEY_TURN_COUNT, 0);
-        set => Prefs.SetInt(Define.KEY_TURN_COUNT, Math.Max(value, 0));
+        get => Store.GetInt(Define.KEY_TURN_COUNT, 0);
+        set => Store.SetInt(Define.KEY_TURN_COUNT, Math.Max(value, 0));
     }
 
     public int MusicPoint
     {
-        get => Prefs.GetInt(Define.KEY_MUSIC_POINT, 0);
-        set => Prefs.SetInt(Define.KEY_MUSIC_POINT, Math.Max(value, 0));
+        get => Store.GetInt(Define.KEY_MUSIC_POINT, 0);
+        set => Store.SetInt(Define.KEY_MUSIC_POINT, Math.Max(value, 0));
     }
 
     /// <summary>Raised with the new music volume (0 to 100) when it is set; the sound manager listens.</summary>
@@ -59,34 +64,34 @@ public sealed partial class GameData : TXSingleton<GameData>
 
     public int MusicVolumn
     {
-        get => Prefs.GetInt(Define.KEY_MUSIC, 100);
+        get => Store.GetInt(Define.KEY_MUSIC, 100);
         set
         {
-            Prefs.SetInt(Define.KEY_MUSIC, value);
+            Store.SetInt(Define.KEY_MUSIC, value);
             MusicVolumnChanged?.Invoke(value);
         }
     }
 
     public int SoundFxVolumn
     {
-        get => Prefs.GetInt(Define.KEY_SOUND, 100);
+        get => Store.GetInt(Define.KEY_SOUND, 100);
         set
         {
-            Prefs.SetInt(Define.KEY_SOUND, value);
+            Store.SetInt(Define.KEY_SOUND, value);
             SoundFxVolumnChanged?.Invoke(value);
         }
     }
 
     public bool IsHapticOn
     {
-        get => Prefs.GetInt(Define.KEY_HAPTIC, 1) == 1;
-        set => Prefs.SetInt(Define.KEY_HAPTIC, value ? 1 : 0);
+        get => Store.GetInt(Define.KEY_HAPTIC, 1) == 1;
+        set => Store.SetInt(Define.KEY_HAPTIC, value ? 1 : 0);
     }
 
     public int CurrentMusic
     {
-        get => Prefs.GetInt(Define.KEY_CUR_MUSIC, 0);
-        set => Prefs.SetInt(Define.KEY_CUR_MUSIC, value);
+        get => Store.GetInt(Define.KEY_CUR_MUSIC, 0);
+        set => Store.SetInt(Define.KEY_CUR_MUSIC, value);
     }
 
     /// <summary>Owned music tracks; track 0 is owned from the start. Write the same list back to store it.</summary>
@@ -95,11 +100,11 @@ public sealed partial class GameData : TXSingleton<GameData>
         get
         {
             if (_ownedMusic != null) return _ownedMusic.values;
-            var text = Prefs.GetString(Define.KEY_OWN_MUSIC, "");
+            var text = Store.GetString(Define.KEY_OWN_MUSIC, "");
             if (text == "")
             {
                 _ownedMusic = new SList<int>(new List<int> { 0 });
-                Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+                Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
                 return _ownedMusic.values;
             }
             if (!JsonRecord.TryFromJson<SList<int>>(text, out var parsed) || parsed?.values is null)
@@ -114,7 +119,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         {
             _ownedMusic ??= new SList<int>(value);
             _ownedMusic.values = value;
-            Prefs.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+            Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
         }
     }
 
@@ -132,8 +137,8 @@ public sealed partial class GameData : TXSingleton<GameData>
 
     public int ActiveSkin
     {
-        get => Prefs.GetInt(Define.KEY_ACTIVE_SKIN, DefaultSkin());
-        set => Prefs.SetInt(Define.KEY_ACTIVE_SKIN, value);
+        get => Store.GetInt(Define.KEY_ACTIVE_SKIN, DefaultSkin());
+        set => Store.SetInt(Define.KEY_ACTIVE_SKIN, value);
     }
 
     /// <summary>Owned skins (cached); add to the list and call <see cref="SaveOwnSkin"/> to store it.</summary>
@@ -142,14 +147,14 @@ public sealed partial class GameData : TXSingleton<GameData>
         get
         {
             if (_ownSkin is { Count: > 0 }) return _ownSkin;
-            var text = Prefs.GetString(Define.KEY_OWN_SKIN, "[0,2]");
+            var text = Store.GetString(Define.KEY_OWN_SKIN, "[0,2]");
             _ownSkin = ParseIntArray(text) ?? new List<int> { 0, 2 };
             return _ownSkin;
         }
     }
 
     /// <summary>Stores the owned skins; reads them first, so a save before any read keeps what is stored.</summary>
-    public void SaveOwnSkin() => Prefs.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", OwnSkin) + "]");
+    public void SaveOwnSkin() => Store.SetString(Define.KEY_OWN_SKIN, "[" + string.Join(",", OwnSkin) + "]");
 
     internal static List<int>? ParseIntArray(string text)
     {
@@ -159,32 +164,32 @@ public sealed partial class GameData : TXSingleton<GameData>
 
     public string UserName
     {
-        get => Prefs.GetString(Define.KEY_USER_NAME, "");
-        set => Prefs.SetString(Define.KEY_USER_NAME, value);
+        get => Store.GetString(Define.KEY_USER_NAME, "");
+        set => Store.SetString(Define.KEY_USER_NAME, value);
     }
 
     public bool isReview
     {
-        get => Prefs.GetInt(Define.KEY_IS_REVIEW, 0) == 357;
-        set => Prefs.SetInt(Define.KEY_IS_REVIEW, value ? 357 : 0);
+        get => Store.GetInt(Define.KEY_IS_REVIEW, 0) == 357;
+        set => Store.SetInt(Define.KEY_IS_REVIEW, value ? 357 : 0);
     }
 
     public int isReviewLater
     {
-        get => Prefs.GetInt(Define.KEY_IS_REVIEW_LATER, 1);
-        set => Prefs.SetInt(Define.KEY_IS_REVIEW_LATER, value);
+        get => Store.GetInt(Define.KEY_IS_REVIEW_LATER, 1);
+        set => Store.SetInt(Define.KEY_IS_REVIEW_LATER, value);
     }
 
     public bool isYoutubeClicked
     {
-        get => Prefs.GetInt(Define.KEY_YOUTUBE_CLICK, 0) == 149;
-        set => Prefs.SetInt(Define.KEY_YOUTUBE_CLICK, value ? 149 : 0);
+        get => Store.GetInt(Define.KEY_YOUTUBE_CLICK, 0) == 149;
+        set => Store.SetInt(Define.KEY_YOUTUBE_CLICK, value ? 149 : 0);
     }
 
     public bool isFacebookClicked
     {
-        get => Prefs.GetInt(Define.KEY_FACEBOOK_CLICK, 0) == 258;
-        set => Prefs.SetInt(Define.KEY_FACEBOOK_CLICK, value ? 258 : 0);
+        get => Store.GetInt(Define.KEY_FACEBOOK_CLICK, 0) == 258;
+        set => Store.SetInt(Define.KEY_FACEBOOK_CLICK, value ? 258 : 0);
     }
 
     public int NowScore
@@ -199,13 +204,13 @@ public sealed partial class GameData : TXSingleton<GameData>
         var d = m_saveData;
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
-        Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
+        Store.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
     }
 
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
     public SaveData LoadVimble()
     {
-        var text = Prefs.GetString(Define.KEY_SAVED_DATA, "");
+        var text = Store.GetString(Define.KEY_SAVED_DATA, "");
         if (text == "") return m_saveData;
         if (!JsonRecord.TryFromJson<SaveData>(text, out var record) || record is null)
         {
@@ -239,8 +244,8 @@ public sealed partial class GameData : TXSingleton<GameData>
     public void DeleteSaveVimble()
     {
         m_saveData = new SaveData();
-        Prefs.SetString(Define.KEY_SAVED_DRAWS, "");
-        Prefs.SetString(Define.KEY_SAVED_DATA, "");
-        Prefs.Save();
+        Store.SetString(Define.KEY_SAVED_DRAWS, "");
+        Store.SetString(Define.KEY_SAVED_DATA, "");
+        Store.Save();
     }
 }

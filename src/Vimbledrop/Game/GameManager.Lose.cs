@@ -54,7 +54,7 @@ public sealed partial class GameManager
     {
         var ball = m_curObject != null ? m_curObject.gameObject : null;
         ball?.SetActive(false);
-        try { return TXNative.Instance.Capture(m_mainCam); }
+        try { return TXNative.Capture(m_mainCam); }
         finally { ball?.SetActive(true); }
     }
 

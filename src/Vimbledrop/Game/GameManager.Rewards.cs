@@ -19,7 +19,7 @@ public sealed partial class GameManager
     {
         if (IsRefusing) return;
         var text = AppInfo.ProductName + "!!" + "\n" + Define.InviteLink;
-        TXNative.Instance.ShareTextNative(text, OnShared);
+        TXNative.ShareTextNative(text, OnShared);
     }
 
     private void OnShared(ShareResult result, string target)

@@ -53,7 +53,7 @@ public sealed partial class GameManager
         SaveData();
     }
 
-    private void ShowPreview(ObjectScript preview, float delay)
+    private static void ShowPreview(ObjectScript preview, float delay)
     {
         var s = PREVIEW_WIDTH / preview.Width;
         preview.transform.TweenScale(new Vector3(s, s, 1), 0.2f).SetDelay(delay).SetEase(Ease.OutBack);

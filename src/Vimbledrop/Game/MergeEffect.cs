@@ -26,7 +26,7 @@ public sealed class MergeEffect : Component
         Tweens.DelayedCall(LIFETIME, () => { if (this != null) Destroy(gameObject); }, false).SetTarget(transform);
     }
 
-    private Image Add(RectTransform parent, string sprite, float px, Color c, BlendMode blend = BlendMode.Alpha)
+    private static Image Add(RectTransform parent, string sprite, float px, Color c, BlendMode blend = BlendMode.Alpha)
     {
         var go = GameObject.CreateUI(sprite, parent);
         var r = (RectTransform)go.transform;

@@ -134,7 +134,7 @@ public sealed class SplashScene : Component
         {
             // 1.
             systemLanguage = Localization.DeviceLanguage;
-            localeCountryCode = TXNative.Instance.UserLocaleCountryCode;
+            localeCountryCode = TXNative.UserLocaleCountryCode;
             // 2.
             var status = await ServicePlatform.CheckAndFixDependenciesAsync().OnMainThread();
             servicesAvailable = status == DependencyStatus.Available;

@@ -19,13 +19,13 @@ public sealed class TitleScene : Component
         SFXManager.Instance.PlayBackground();
     }
 
-    public void OnClickPlay()
+    public static void OnClickPlay()
     {
         if (TXPopup.GetPopupCount() > 0) return;
         SceneManager.LoadScene(Define.SCENE_GAME);
     }
 
-    public void OnClickDrop()
+    public static void OnClickDrop()
     {
         if (TXPopup.GetPopupCount() > 0) return;
         SceneManager.LoadScene(Define.SCENE_DROP_GAME);

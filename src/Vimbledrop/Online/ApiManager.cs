@@ -76,23 +76,23 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
 
     public List<PromoData> GetPromoDatas() => promoDatas;
 
-    public void SendStartLog()
+    public static void SendStartLog()
     {
         var p = JsonObject.Create()
             .AddField("device_id", RankingService.DeviceId())
             .AddField("event", "start")
             .AddField("from", AppInfo.PackageIdentifier);
-        NetworkHelper.Instance.POST_HTTP(Define.PromotionLog, p, null);
+        NetworkHelper.POST_HTTP(Define.PromotionLog, p, null);
     }
 
-    public void SendClickLog(string package)
+    public static void SendClickLog(string package)
     {
         var p = JsonObject.Create()
             .AddField("device_id", RankingService.DeviceId())
             .AddField("event", "click")
             .AddField("from", AppInfo.PackageIdentifier)
             .AddField("to", package);
-        NetworkHelper.Instance.POST_HTTP(Define.PromotionLog, p, null);
+        NetworkHelper.POST_HTTP(Define.PromotionLog, p, null);
     }
 
     /// <summary>The list address: "{PromotionUrl}/{package}/{platform}/{language}".</summary>
@@ -120,7 +120,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
             Failed();
             return;
         }
-        NetworkHelper.Instance.POST_HTTP(ListUrl(platform), JsonObject.Null, reply =>
+        NetworkHelper.POST_HTTP(ListUrl(platform), JsonObject.Null, reply =>
         {
             if (IsDestroyed) return;
             var json = JsonObject.Parse(reply);
@@ -158,7 +158,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
     }
 
     /// <summary>One element of "DATA" as a promotion, or null when it is skipped.</summary>
-    internal PromoData? ReadElement(JsonObject e, string code, string version, int kinds)
+    internal static PromoData? ReadElement(JsonObject e, string code, string version, int kinds)
     {
         string Str(string key) => e.GetField(key) is { IsString: true } v ? Unescape(v.StringValue!) : "";
         var link = Str("LINK");
@@ -303,7 +303,7 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>The tap: the click log, "CrossPromotionClick", then the attribution call that opens the store page.</summary>
-    private void OnClickPromotion(PromoData promo, Component? tapped)
+    private static void OnClickPromotion(PromoData promo, Component? tapped)
     {
         SendClickLog(promo.prPackage);
         Analytics.LogEvent("CrossPromotionClick", "Package", promo.prPackage);

@@ -15,6 +15,6 @@ public static class FeedbackService
             .AddField("version", Define.AppVersion)
             .AddField("score", score)
             .AddField("body", body);
-        NetworkHelper.Instance.POST_HTTP(Define.FeedbackUrl, p, null);
+        NetworkHelper.POST_HTTP(Define.FeedbackUrl, p, null);
     }
 }

@@ -28,7 +28,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
     /// network the callback gets null before this returns and nothing is sent. Otherwise the callback
     /// gets the body text (also of 4xx/5xx replies) or null, on the main thread, at most once.
     /// </summary>
-    public void POST_HTTP(string url, JsonObject parameters, Action<string?>? callback)
+    public static void POST_HTTP(string url, JsonObject parameters, Action<string?>? callback)
     {
         if (!Network.IsReachable)
         {
@@ -48,7 +48,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         }
     }
 
-    private async Task Send(string url, Dictionary<string, string> fields, Action<string?>? callback)
+    private static async Task Send(string url, Dictionary<string, string> fields, Action<string?>? callback)
     {
         string? text;
         try
@@ -78,7 +78,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
     }
 
     /// <summary>One form POST; completes on the main thread with the reply, or null when there is none.</summary>
-    public async Task<HttpReply?> POST_TASK(string url, Dictionary<string, string> fields)
+    public static async Task<HttpReply?> POST_TASK(string url, Dictionary<string, string> fields)
     {
         try
         {
@@ -93,7 +93,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
 
     /// <summary>The single point of this class's diagnostic output; writes nothing in a release build.</summary>
     [Conditional("DEBUG")]
-    public void LogIf(string message, LogType type)
+    public static void LogIf(string message, LogType type)
     {
         if (debugLog)
         {

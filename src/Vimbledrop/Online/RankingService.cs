@@ -39,16 +39,16 @@ public static class RankingService
     {
         var data = GameData.Instance;
         var p = PlayerParams(data.UserName).AddField("score", data.Highscore);
-        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, done is null ? null : reply => done(reply is not null));
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, done is null ? null : reply => done(reply is not null));
     }
 
     /// <summary>Asks for the score ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
     public static void RequestRank(Action<string?>? onReply) =>
-        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_GET_RANK, PlayerParams(GameData.Instance.UserName), onReply);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_GET_RANK, PlayerParams(GameData.Instance.UserName), onReply);
 
     /// <summary>Asks for the archive ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
     public static void RequestArchive(Action<string?>? onReply) =>
-        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_GET_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_GET_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
 
     /// <summary>Fetches the score ranking into <see cref="GameData.m_globalScoreRanks"/> and <see cref="GameData.m_myScoreRank"/>; <paramref name="done"/> tells whether the rows were replaced.</summary>
     public static void GetRank(Action<bool>? done)
@@ -75,7 +75,7 @@ public static class RankingService
 
     /// <summary>Reports one more level-11 merge; the reply (the service's total) goes to <paramref name="onReply"/>.</summary>
     public static void AddArchive(Action<string?>? onReply) =>
-        NetworkHelper.Instance.POST_HTTP(Define.ServerUrl + PATH_ADD_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_ADD_ARCHIVE, PlayerParams(GameData.Instance.UserName), onReply);
 
     /// <summary>
     /// Runs <paramref name="fetch"/> at once when the player is signed in or sign-in has already failed

@@ -84,7 +84,7 @@ public static class Popups
             p.m_newBest = newBest.gameObject;
         });
         replay.onClick.AddListener(popup.OnClickReplay);
-        rank.onClick.AddListener(popup.OnClickRank);
+        rank.onClick.AddListener(PopupLose.OnClickRank);
         share.onClick.AddListener(popup.OnClickShare);
         // The studio's other apps, under the popup: never over the box during play.
         PromotionBanner.Build(panel, new Vector2(0, -712), new Vector2(600, 150), "GameOver");

@@ -57,8 +57,8 @@ public static class TitleLayout
             t.m_topScoreGame = best;
             t.popupParent = popupParent;
         });
-        play.onClick.AddListener(title.OnClickPlay);
-        drop.onClick.AddListener(title.OnClickDrop);
+        play.onClick.AddListener(TitleScene.OnClickPlay);
+        drop.onClick.AddListener(TitleScene.OnClickDrop);
         settings.onClick.AddListener(title.OnClickSetting);
     }
 }

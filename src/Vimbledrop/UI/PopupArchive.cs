@@ -58,7 +58,7 @@ public sealed class PopupArchive : TXPopup
         }
     }
 
-    public void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetLog(index);
+    public static void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetLog(index);
 
     public void InitArchiveData()
     {

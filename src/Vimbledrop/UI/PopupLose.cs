@@ -59,7 +59,7 @@ public sealed class PopupLose : TXPopup
     public void OnClickShare()
     {
         var text = "Score: " + GameData.Instance.NowScore.ToString(Define.numFormat) + "!!" + "\n" + Define.ShareLink;
-        TXNative.Instance.ShareImageNative(text, m_texture, (result, file) =>
+        TXNative.ShareImageNative(text, m_texture, (result, file) =>
         {
             if (result != ShareResult.NotShared) Toast.Show(ShareMessage(file));
         });
@@ -70,7 +70,7 @@ public sealed class PopupLose : TXPopup
         ? string.Format(CultureInfo.CurrentCulture, Localization.GetTranslation(Terms.Share_Saved), Toast.ShortPath(file))
         : Localization.GetTranslation(Terms.Share_Copied);
 
-    public void OnClickRank()
+    public static void OnClickRank()
     {
         var gm = GameManager.Instance;
         var template = PrefabPool.Instance.m_popupRanking;

@@ -88,7 +88,7 @@ public sealed class PopupPause : TXPopup
         RefreshSwitches();
     }
 
-    public void OnChangeLang(int idx)
+    public static void OnChangeLang(int idx)
     {
         var codes = Localization.LanguageCodes;
         if (idx >= 0 && idx < codes.Count) Localization.CurrentLanguageCode = codes[idx];

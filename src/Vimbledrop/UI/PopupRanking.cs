@@ -193,9 +193,9 @@ public sealed class PopupRanking : TXPopup
     public static string RankText(int rank) =>
         rank <= 0 ? "-" : rank >= 100 ? "99+" : rank.ToString(CultureInfo.InvariantCulture);
 
-    public void UpdateScoreList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetScore(index);
+    public static void UpdateScoreList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetScore(index);
 
-    public void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetArchive(index);
+    public static void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetArchive(index);
 
     public void ScoreListPositionChanged(double position)
     {

@@ -21,7 +21,7 @@ public sealed class TXNative : TXSingleton<TXNative>
     /// ends 238 pixels above its bottom edge: the whole box, frame and floor, with the balls that
     /// stand above its top line (canvas units 705 down to −615 about the box centre).
     /// </summary>
-    public Texture2D? Capture(Camera camera)
+    public static Texture2D? Capture(Camera camera)
     {
         var scaler = camera.GetComponent<CameraScaler>();
         var top = TARGET_HEIGHT - CAPTURE_BOTTOM - CAPTURE_HEIGHT;
@@ -33,25 +33,25 @@ public sealed class TXNative : TXSingleton<TXNative>
     }
 
     /// <summary>Writes the picture as "{data folder}/{name}.jpg" and returns the path; null when it has no pixels or cannot be written.</summary>
-    public string? SaveImage(Texture2D texture, string name)
+    public static string? SaveImage(Texture2D texture, string name)
     {
         var path = $"{AppInfo.PersistentDataPath}/{FileNames.Safe(name)}.jpg";
         return JpegFile.Write(path, texture) ? path : null;
     }
 
-    public void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);
+    public static void ShareTextNative(string text, Action<ShareResult, string>? callback) => ShareSheet.Share(text, null, null, callback);
 
-    public void ShareImageNative(string text, Texture2D? texture, Action<ShareResult, string>? callback) =>
+    public static void ShareImageNative(string text, Texture2D? texture, Action<ShareResult, string>? callback) =>
         ShareSheet.Share(text, texture, ScreenshotName(GameClock.Now), callback);
 
     /// <summary>The name of a shared picture: its local time without colons (awkward on every desktop, refused on Windows).</summary>
     public static string ScreenshotName(DateTime at) => "save_screenshot_" + at.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
 
-    public void ShareImageNative(string text, string filePath, Action<ShareResult, string>? callback) =>
+    public static void ShareImageNative(string text, string filePath, Action<ShareResult, string>? callback) =>
         ShareSheet.ShareFile(text, filePath, callback);
 
     /// <summary>The country of the user's locale, e.g. "KR" (from the environment's language setting).</summary>
-    public string UserLocaleCountryCode
+    public static string UserLocaleCountryCode
     {
         get
         {

@@ -113,6 +113,29 @@ public class RankPlaceTests
         await CheckAll("after the counts were built afresh");
     }
 
+    [Theory]
+    [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
+    public async Task Two_instances_writing_the_same_players_at_once_keep_the_counts_exact(string engine)
+    {
+        using var w = new ServiceWorld(engine);
+        using var other = SqlStore.Open(w.Options.Database);
+        var rng = new Random(3);
+        var tasks = new List<Task>();
+        for (int i = 0; i < 600; i++)
+        {
+            var store = i % 2 == 0 ? w.Store : other;
+            var device = $"d{rng.Next(40)}";
+            tasks.Add(rng.Next(3) == 0 ? store.AddArchiveAsync(device, null) : store.SetRankAsync(device, null, rng.Next(0, 100_000)));
+        }
+        await Task.WhenAll(tasks);
+
+        const string counts = "SELECT kind, level, bucket, players FROM rank_counts WHERE players <> 0 ORDER BY kind, level, bucket";
+        var kept = w.QueryRaw(counts);
+        foreach (var sql in RankCounts.RebuildSql()) w.ExecRaw(sql);
+        Assert.Equal(w.QueryRaw(counts), kept);
+        Assert.Contains(kept, row => row.StartsWith("1 ", StringComparison.Ordinal));
+    }
+
     public static TheoryData<long?, long?, string> CountChanges => new()
     {
         { null, 5, "0:5+ 1:0+ 2:0+ 3:0+ 4:0+ 5:0+" },

@@ -94,6 +94,24 @@ internal sealed class ServiceWorld : IDisposable
         }
     }
 
+    /// <summary>Reads rows behind the service's back, each row as its values joined by spaces.</summary>
+    public List<string> QueryRaw(string sql)
+    {
+        System.Data.Common.DbConnection c = Options.Database.StartsWith("postgres:", StringComparison.Ordinal)
+            ? new NpgsqlConnection(Options.Database["postgres:".Length..])
+            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Options.Database["sqlite:".Length..]);
+        using (c)
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            using var r = cmd.ExecuteReader();
+            var rows = new List<string>();
+            while (r.Read()) rows.Add(string.Join(" ", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            return rows;
+        }
+    }
+
     private static void Admin(string sql)
     {
         using var c = new NpgsqlConnection(PostgresAdmin);

@@ -62,7 +62,7 @@ public class LaunchTests
                 var events = Analytics();
                 Assert.Equal(
                     ["user_property:name=LaunchCount,value=1", "user_property:name=Language,value=" + Vimbledrop.Engine.Localization.Localization.DeviceLanguage,
-                     "user_property:name=Locale,value=" + Vimbledrop.UI.TXNative.Instance.UserLocaleCountryCode, "user_property:name=FirstOpenDate,value=20260203",
+                     "user_property:name=Locale,value=" + Vimbledrop.UI.TXNative.UserLocaleCountryCode, "user_property:name=FirstOpenDate,value=20260203",
                      "screen_view:Splash=Splash"],
                     events.Select(e => e.name + ":" + e.text).Where(e => e.StartsWith("user_property", StringComparison.Ordinal) || e.StartsWith("screen_view", StringComparison.Ordinal)));
                 Assert.Equal(11, DesktopNotificationCenter.Read().Pending.Count);

@@ -1,3 +1,4 @@
+using Vimbledrop.Launch;
 using System.Text.Json;
 using Vimbledrop.App;
 using Vimbledrop.Data;
@@ -80,7 +81,7 @@ public class TitleTests
             Assert.True(Vimbledrop.UI.Toast.Current!.transform.IsChildOf(title.popupParent));
             Assert.Equal("+300 Music Points", Vimbledrop.UI.Toast.Current.label.text);
             // While it is open the title's buttons do nothing.
-            title.OnClickPlay();
+            TitleScene.OnClickPlay();
             w.Frames(2);
             Assert.Equal(Define.SCENE_TITLE, Scene);
 
@@ -88,7 +89,7 @@ public class TitleTests
             w.Frames(30);
             Assert.Equal((Define.SCENE_TITLE, 0), (Scene, TXPopup.GetPopupCount()));
 
-            title.OnClickPlay();
+            TitleScene.OnClickPlay();
             w.Frames(2);
             Assert.Equal(Define.SCENE_GAME, Scene);
         }

@@ -61,7 +61,7 @@ public class ApiManagerTests
         var start = f.World.Received();
         Assert.Equal(Define.PROMOTION_LOG_PATH, start.Path);
         Assert.Equal($"{{\"device_id\":\"{RankingService.DeviceId()}\",\"event\":\"start\",\"from\":\"{AppInfo.PackageIdentifier}\"}}", Wire.ParamsJson(start));
-        f.Api.SendClickLog("com.example.one");
+        ApiManager.SendClickLog("com.example.one");
         Assert.Equal($"{{\"device_id\":\"{RankingService.DeviceId()}\",\"event\":\"click\",\"from\":\"{AppInfo.PackageIdentifier}\",\"to\":\"com.example.one\"}}",
             Wire.ParamsJson(f.World.Received(2)));
         f.World.Engine.Frames(3);

@@ -18,13 +18,13 @@ public class NetworkHelperTests
         Network.ForceOffline = true;
         bool called = false;
         string? reply = "unset";
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "offline", Params(), r => { called = true; reply = r; });
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "offline", Params(), r => { called = true; reply = r; });
         Assert.True(called);
         Assert.Null(reply);
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "offline", Params(), null); // no callback, no crash
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "offline", Params(), null); // no callback, no crash
 
         Network.ForceOffline = false;
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "online", Params(), null);
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "online", Params(), null);
         Assert.Equal("/online", w.Received().Path);
         w.Engine.Frames(5);
         Assert.Equal(["/online"], w.Server.Requests.Select(r => r.Path));
@@ -44,19 +44,20 @@ public class NetworkHelperTests
         w.Server.SetReply("/r", status, body);
         string? reply = null;
         bool called = false;
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "r", Params(), r => { called = true; reply = r; });
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "r", Params(), r => { called = true; reply = r; });
         Assert.False(called);
         Assert.True(w.Pump(() => called));
         Assert.Equal(answered ? body : null, reply);
     }
 
     [Fact]
-    public void The_callback_runs_in_a_frame_on_the_thread_that_drives_the_frames()
+    public void In_a_window_the_callback_runs_in_a_frame_on_the_thread_that_drives_the_frames()
     {
         using var w = new OnlineWorld();
+        ReplySchedule.Held = false; // as in a window: the reply is handed over in the first frame after it came
         int frameThread = Environment.CurrentManagedThreadId;
         int? calledOn = null;
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "r", Params(), _ => calledOn = Environment.CurrentManagedThreadId);
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "r", Params(), _ => calledOn = Environment.CurrentManagedThreadId);
         w.Received();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (MainThread.Pending == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
@@ -69,7 +70,7 @@ public class NetworkHelperTests
     public void A_null_callback_still_sends_the_request()
     {
         using var w = new OnlineWorld();
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "fire", Params(), null);
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "fire", Params(), null);
         Assert.Equal("{\"k\":\"v\"}", Wire.ParamsJson(w.Received()));
         w.Engine.Frames(3);
     }
@@ -78,7 +79,7 @@ public class NetworkHelperTests
     public void The_json_null_object_is_sent_as_the_base64_of_null()
     {
         using var w = new OnlineWorld();
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "list", JsonObject.Null, null);
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "list", JsonObject.Null, null);
         var field = Assert.Single(Wire.Fields(w.Received()));
         Assert.Equal(new KeyValuePair<string, string>("params", "bnVsbA=="), field);
     }
@@ -90,7 +91,7 @@ public class NetworkHelperTests
         using var w = new OnlineWorld();
         bool called = false;
         string? reply = "unset";
-        NetworkHelper.Instance.POST_HTTP("http://127.0.0.1:9/ZembraRank/getRank", Params(), r => { called = true; reply = r; });
+        NetworkHelper.POST_HTTP("http://127.0.0.1:9/ZembraRank/getRank", Params(), r => { called = true; reply = r; });
         Assert.True(w.Pump(() => called));
         Assert.Null(reply);
         Assert.Contains(log.Errors, e => e.Contains("127.0.0.1:9"));
@@ -123,11 +124,11 @@ public class NetworkHelperTests
     {
         using var log = new LogCapture();
         using var w = new OnlineWorld();
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "a", Params(), _ => throw new InvalidOperationException("handler bug"));
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "a", Params(), _ => throw new InvalidOperationException("handler bug"));
         Assert.True(w.Pump(() => log.Errors.Any(e => e.Contains("handler bug"))));
         string? second = null;
         w.Server.SetReply("/b", 200, "ok");
-        NetworkHelper.Instance.POST_HTTP(w.Server.BaseUrl + "b", Params(), r => second = r);
+        NetworkHelper.POST_HTTP(w.Server.BaseUrl + "b", Params(), r => second = r);
         Assert.True(w.Pump(() => second is not null));
         Assert.Equal("ok", second);
     }

@@ -244,7 +244,7 @@ public class RankingPopupTests
             case "game over":
                 GameOverTests.LoseNow(w.World, 100);
                 Assert.True(w.World.RunUntil(() => TXPopup.FindPopup<PopupLose>() != null, 5));
-                TXPopup.FindPopup<PopupLose>()!.OnClickRank();
+                PopupLose.OnClickRank();
                 break;
             case "link": GameManager.RaiseDeepLink("https://example.invalid/summer2024"); break;
         }

@@ -85,7 +85,7 @@ public class AnalyticsSessionTests
         var lines = File.ReadAllLines(Path.Combine(w.DataDir, "analytics.jsonl"))
             .Select(l => { using var d = JsonDocument.Parse(l); return Line(d.RootElement); }).ToList();
         string language = Vimbledrop.Engine.Localization.Localization.DeviceLanguage;
-        string locale = TXNative.Instance.UserLocaleCountryCode;
+        string locale = TXNative.UserLocaleCountryCode;
         string[] table =
         [
             "analytics user_property name=\"LaunchCount\" value=\"1\"",
