@@ -38,13 +38,21 @@ public static class Http
     /// be made or read. Await it with <see cref="MainThreadTaskExtensions.OnMainThread{T}"/> to resume
     /// on the main thread.
     /// </summary>
-    public static async Task<HttpReply?> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default)
+    /// <remarks>In a headless run the reply keeps <see cref="ReplySchedule"/>: it comes a fixed number of steps after the request.</remarks>
+    public static Task<HttpReply?> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default)
+    {
+        // The fields are read before this returns (the body is built at once).
+        return ReplySchedule.Send(timedOut => PostAsync(url, fields, cancel, timedOut), (HttpReply?)null);
+    }
+
+    private static async Task<HttpReply?> PostAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel, CancellationToken timedOut)
     {
         try
         {
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(cancel, timedOut);
             using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, both.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false);
             return new HttpReply((int)response.StatusCode, text);
         }
         catch (Exception e)
@@ -62,7 +70,7 @@ public static class Http
         {
             var reply = t.IsCompletedSuccessfully ? t.Result : null;
             if (done is not null) MainThread.Post(() => done(reply));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default); // a scheduled reply is queued in the step it is due
     }
 
     /// <summary>
