@@ -62,8 +62,9 @@ public sealed class SqliteStore : SqlStore
         if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
         {
             await using var cmd = c.CreateCommand();
-            // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold.
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+            // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold;
+            // reads come from a map of the file, shared by every connection, not from copies in each one's cache.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864; PRAGMA mmap_size=268435456;";
             await cmd.ExecuteNonQueryAsync();
             _prepared.AddOrUpdate(handle, this);
         }

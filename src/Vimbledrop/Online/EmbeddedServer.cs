@@ -89,7 +89,7 @@ public sealed class EmbeddedServer : IDisposable
             if (Server.Data.DamagedDatabase.Problem(databasePath) is { } problem)
             {
                 Server.Data.DamagedDatabase.SetAside(databasePath);
-                MainThread.Post(() => Log.Warning($"The online service's database '{databasePath}' is damaged ({problem}); it is kept as '{databasePath}{Server.Data.DamagedDatabase.BadSuffix}' and a fresh one is started"));
+                MainThread.Post(() => Log.ForPlayer(LogLevel.Warning, $"The online service's database '{databasePath}' is damaged ({problem}); it is kept as '{databasePath}{Server.Data.DamagedDatabase.BadSuffix}' and a fresh one is started"));
             }
             // The only client is this game on 127.0.0.1: no rate limits, and one worker plays its replays again.
             var options = new ServiceOptions
