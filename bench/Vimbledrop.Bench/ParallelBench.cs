@@ -10,7 +10,9 @@ namespace Vimbledrop.Bench;
 /// of its own, for N = 1, 2, 4, 8 (<c>--max</c> changes the largest N). Each game is the real game
 /// as <c>Vimbledrop --headless --autoplay --seed S --frames F --stats</c> runs it; its final STATS
 /// must equal the same command run alone in a process of its own (the game's executable as a child
-/// process). Prints games per second for each N and its ratio to N = 1.
+/// process). Prints games per second for each N and its ratio to N = 1. The games run offline:
+/// with the embedded service (<c>--online</c>) a reply arrives at a moment of wall time, so what a
+/// game does with it can differ between a cold process and a warm one.
 /// </summary>
 public static class ParallelBench
 {
@@ -21,7 +23,7 @@ public static class ParallelBench
     {
         int frames = GameBench.IntArg(args, "--frames", 3600), max = GameBench.IntArg(args, "--max", 8), seed0 = GameBench.IntArg(args, "--seed", 100);
         int rounds = GameBench.IntArg(args, "--rounds", 3);
-        bool offline = args.Contains("--offline");
+        bool offline = !args.Contains("--online");
         var counts = new List<int>();
         for (int n = 1; n <= max; n *= 2) counts.Add(n);
         if (counts[^1] != max) counts.Add(max);

@@ -21,6 +21,9 @@ public static class VerifyBench
         var replays = Record(games, minutes, seed0);
         long steps = replays.Sum(r => (long)r.Steps);
         Console.WriteLine($"{replays.Count} autoplay games recorded, {steps / 3600.0:F1} minutes of play in all (seeds {seed0}-{seed0 + games - 1}, {minutes} min of autoplay each)");
+        var sizes = replays.Select(r => (bytes: ReplayFile.Encode(r).Length, minutes: r.Steps / 3600.0)).ToList();
+        var longest = sizes.MaxBy(x => x.minutes);
+        Console.WriteLine($"files: {sizes.Sum(x => x.bytes)} bytes in all, {sizes.Sum(x => x.bytes) / Math.Max(1e-9, steps / 3600.0):F0} bytes per minute of play; the longest game {longest.minutes:F1} min in {longest.bytes} bytes");
 
         // Once for the runtime's compiler, then timed on this thread alone.
         foreach (var r in replays) Check(r);

@@ -85,6 +85,8 @@ public sealed class GameHost : IDisposable
         Tweens.Runner = Tweener;
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight);
         Screen.Window = backend as IDesktopWindow;
+        // A simulated clock outruns the wall's: replies come on a schedule of steps there.
+        ReplySchedule.Held = backend.IsHeadless;
     }
 
     public void AddDriver(IInputDriver driver) => _drivers.Add(driver);
@@ -261,6 +263,7 @@ public sealed class GameHost : IDisposable
         SceneManager.ForEachScene(s => s.RunUpdate());
         SceneManager.FlushDestroyed();
         Coroutines.Step();
+        ReplySchedule.HandOverDue(Time.frameCount);
         MainThread.Drain();
         Tweener.Update(Time.deltaTime, Time.unscaledDeltaTime);
         SceneManager.FlushDestroyed();

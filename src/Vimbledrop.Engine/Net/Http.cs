@@ -38,13 +38,21 @@ public static class Http
     /// be made or read. Await it with <see cref="MainThreadTaskExtensions.OnMainThread{T}"/> to resume
     /// on the main thread.
     /// </summary>
-    public static async Task<HttpReply?> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default)
+    /// <remarks>In a headless run the reply keeps <see cref="ReplySchedule"/>: it comes a fixed number of steps after the request.</remarks>
+    public static Task<HttpReply?> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel = default)
+    {
+        // The fields are read before this returns (the body is built at once).
+        return ReplySchedule.Send(timedOut => PostAsync(url, fields, cancel, timedOut), (HttpReply?)null);
+    }
+
+    private static async Task<HttpReply?> PostAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, CancellationToken cancel, CancellationToken timedOut)
     {
         try
         {
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(cancel, timedOut);
             using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, both.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false);
             return new HttpReply((int)response.StatusCode, text);
         }
         catch (Exception e)
@@ -62,7 +70,7 @@ public static class Http
         {
             var reply = t.IsCompletedSuccessfully ? t.Result : null;
             if (done is not null) MainThread.Post(() => done(reply));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default); // a scheduled reply is queued in the step it is due
     }
 
     /// <summary>
@@ -91,7 +99,11 @@ public static class Http
     /// that looks like a finished file. Fails (false) on a status other than 2xx, a body longer than
     /// <paramref name="maxBytes"/>, or when <paramref name="timeout"/> passes first.
     /// </summary>
-    public static async Task<bool> DownloadFileAsync(string url, string path, long maxBytes, TimeSpan timeout)
+    public static async Task<bool> DownloadFileAsync(string url, string path, long maxBytes, TimeSpan timeout) =>
+        await DownloadAsync(url, path, maxBytes, timeout).ConfigureAwait(false) == DownloadResult.Done;
+
+    /// <summary>As <see cref="DownloadFileAsync"/>, telling a body refused for its size from other failures.</summary>
+    public static async Task<DownloadResult> DownloadAsync(string url, string path, long maxBytes, TimeSpan timeout)
     {
         var temp = path + ".part-" + Guid.NewGuid().ToString("N")[..8];
         using var cts = new CancellationTokenSource(timeout);
@@ -100,14 +112,14 @@ public static class Http
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
                 await GetIntoAsync(url, file, maxBytes, cts.Token).ConfigureAwait(false);
             File.Move(temp, path, overwrite: true);
-            return true;
+            return DownloadResult.Done;
         }
         catch (Exception e)
         {
             Report("GET", url, e);
             try { File.Delete(temp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
+            return e is TooLargeException ? DownloadResult.TooLarge : DownloadResult.Failed;
         }
     }
 
@@ -133,7 +145,7 @@ public static class Http
     {
         using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
-        if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+        if (response.Content.Headers.ContentLength > maxBytes) throw new TooLargeException(maxBytes);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[81920];
         long total = 0;
@@ -141,10 +153,12 @@ public static class Http
         while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
             total += n;
-            if (total > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+            if (total > maxBytes) throw new TooLargeException(maxBytes);
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
         }
     }
+
+    private sealed class TooLargeException(long maxBytes) : HttpRequestException($"longer than {maxBytes} bytes");
 
     // Only the address and the kind of failure: request bodies are never logged.
     private static void Report(string method, string url, Exception e) =>

@@ -52,7 +52,9 @@ public static class ReplayCommand
     private static int Watch(CommandLine o, Replay replay)
     {
         IBackend backend;
-        try { backend = WindowBackend.Open(o.Width, o.Height); }
+        // The window takes the shape the game was played on: it sets the scale the balls move at.
+        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : ReplayRunner.StartSize(replay);
+        try { backend = WindowBackend.Open(width, height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to check a replay without a window)");
@@ -65,7 +67,9 @@ public static class ReplayCommand
             var host = game.Host;
             host.MaxFixedStepsPerFrame = 8;
             var gm = GameManager.Instance!;
-            var label = UI.Ui.Label("ReplayLabel", gm.m_parentPopup, "", new System.Numerics.Vector2(0, 640), new System.Numerics.Vector2(820, 56), 30);
+            // The speed line sits just above the box, on a pale strip of its own.
+            var strip = UI.Ui.Panel("ReplayStrip", gm.m_parentPopup, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(700, 60), Look.Palette.Background with { a = 0.85f }, scale: 0.5f);
+            var label = UI.Ui.Label("ReplayLabel", strip.transform, "", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(680, 50), 28, Look.Palette.Ink);
             host.AddDriver(new ReplayViewer(playback, label));
             int frames = o.Frames ?? int.MaxValue;
             if (o.Screenshot is not null && frames != int.MaxValue)

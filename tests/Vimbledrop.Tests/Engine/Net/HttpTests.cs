@@ -42,9 +42,10 @@ public class HttpTests
     }
 
     [Fact]
-    public void The_callback_runs_on_the_thread_that_drives_the_frames_and_only_in_a_frame()
+    public void In_a_window_the_callback_runs_on_the_thread_that_drives_the_frames_and_only_in_a_frame()
     {
         using var w = new OnlineWorld();
+        ReplySchedule.Held = false; // as in a window: the reply is handed over in the first frame after it came
         int frameThread = Environment.CurrentManagedThreadId;
         int? calledOn = null;
         Http.PostForm(w.Server.BaseUrl + "x", TwoFields, _ => calledOn = Environment.CurrentManagedThreadId);

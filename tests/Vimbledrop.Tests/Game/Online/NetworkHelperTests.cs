@@ -51,9 +51,10 @@ public class NetworkHelperTests
     }
 
     [Fact]
-    public void The_callback_runs_in_a_frame_on_the_thread_that_drives_the_frames()
+    public void In_a_window_the_callback_runs_in_a_frame_on_the_thread_that_drives_the_frames()
     {
         using var w = new OnlineWorld();
+        ReplySchedule.Held = false; // as in a window: the reply is handed over in the first frame after it came
         int frameThread = Environment.CurrentManagedThreadId;
         int? calledOn = null;
         NetworkHelper.POST_HTTP(w.Server.BaseUrl + "r", Params(), _ => calledOn = Environment.CurrentManagedThreadId);
