@@ -1,6 +1,8 @@
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Online;
 using Vimbledrop.Tests.Support;
 using Vimbledrop.UI;
 using static Vimbledrop.Tests.Support.RankingWorld;
@@ -94,12 +96,15 @@ public class ArchivePopupTests
         w.Server.SetReply("/ZembraRank/getArchive", 200, Reply(Players(3), 2, "Mina", 12), TimeSpan.FromMilliseconds(300));
         var popup = w.OpenArchive();
         popup.OnClickClose();
-        w.World.Frames(30);
+        Assert.Equal(0, ReplySchedule.HandedOver); // closed before its reply came
         w.Settle(1);
-        Thread.Sleep(400);
-        w.World.Frames(10);
+        // The reply came, whole and in time, to a closed book.
+        Assert.Equal(1, w.Count(RankingService.PATH_GET_ARCHIVE));
+        Assert.Equal((1L, 0L), (ReplySchedule.HandedOver, ReplySchedule.TimedOut));
         Assert.Empty(w.Data.m_globalArchiveRanks);
+        w.World.Frames(30); // the closing plays out
         Assert.False(TXPopup.ExistsPopup<PopupArchive>());
+        Assert.Empty(w.Data.m_globalArchiveRanks);
     }
 
     [Theory]
