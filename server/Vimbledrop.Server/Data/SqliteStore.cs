@@ -62,8 +62,9 @@ public sealed class SqliteStore : SqlStore
         if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
         {
             await using var cmd = c.CreateCommand();
-            // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold.
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+            // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold;
+            // reads come from a map of the file, shared by every connection, not from copies in each one's cache.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864; PRAGMA mmap_size=268435456;";
             await cmd.ExecuteNonQueryAsync();
             _prepared.AddOrUpdate(handle, this);
         }
@@ -272,6 +273,17 @@ public sealed class SqliteStore : SqlStore
             // Counts of ranked players by value, for places far down a ranking (RankCounts).
             "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket INTEGER NOT NULL, players INTEGER NOT NULL, PRIMARY KEY (kind, level, bucket))",
             .. RankCounts.RebuildSql(),
+        ],
+        [
+            // Replays sent with scores and where their check stands (ReplayVerifier).
+            """
+            CREATE TABLE replays (
+              id INTEGER PRIMARY KEY, device_id TEXT NOT NULL, kind INTEGER NOT NULL, claimed INTEGER NOT NULL, data BLOB NOT NULL,
+              status TEXT NOT NULL, reason TEXT, reached INTEGER, created_at INTEGER NOT NULL, checked_at INTEGER,
+              claimed_by TEXT, claimed_at INTEGER)
+            """,
+            "CREATE INDEX replays_by_device ON replays (device_id, kind, claimed, status)",
+            "CREATE INDEX replays_to_check ON replays (id) WHERE status = 'pending' AND checked_at IS NULL",
         ],
     ];
 

@@ -52,7 +52,9 @@ public static class ReplayCommand
     private static int Watch(CommandLine o, Replay replay)
     {
         IBackend backend;
-        try { backend = WindowBackend.Open(o.Width, o.Height); }
+        // The window takes the shape the game was played on: it sets the scale the balls move at.
+        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : ReplayRunner.StartSize(replay);
+        try { backend = WindowBackend.Open(width, height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to check a replay without a window)");

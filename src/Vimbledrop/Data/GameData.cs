@@ -18,6 +18,8 @@ public sealed partial class GameData : TXSingleton<GameData>
     private List<int>? _ownSkin;
     public SaveData m_saveData = new();
     public DateTime RecentRankTime = GameClock.Now.AddSeconds(-301);
+    /// <summary>Where the last request of the score ranking and of the archive ranking stands (shared by every ranking popup).</summary>
+    public RankingFetch ScoreFetch, ArchiveFetch;
     // Past the record book's 10 minutes too, so its first opening also asks the service.
     public DateTime RecentArchiveTime = GameClock.Now.AddSeconds(-601);
     private SList<int>? _ownedMusic;

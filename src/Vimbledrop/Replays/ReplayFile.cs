@@ -33,6 +33,8 @@ public static class ReplayFile
 
     private static ReadOnlySpan<byte> Magic => "VDRP"u8;
 
+    private const int MaxScreen = 16384;
+
     public static byte[] Encode(Replay replay)
     {
         var body = new MemoryStream();
@@ -72,6 +74,10 @@ public static class ReplayFile
                     break;
                 case ReplayInputKind.Resume:
                     w.Varint((uint)input.Value);
+                    break;
+                case ReplayInputKind.Resize:
+                    w.Varint((uint)input.X);
+                    w.Varint((uint)input.Y);
                     break;
             }
         }
@@ -173,6 +179,9 @@ public static class ReplayFile
                     break;
                 case ReplayInputKind.Resume:
                     replay.Inputs.Add(new ReplayInput(step, kind, Value: r.Count(step, "resumed save")));
+                    break;
+                case ReplayInputKind.Resize:
+                    replay.Inputs.Add(new ReplayInput(step, kind, X: r.Count(MaxScreen, "screen width"), Y: r.Count(MaxScreen, "screen height")));
                     break;
                 case <= ReplayInputKind.Save:
                     replay.Inputs.Add(new ReplayInput(step, kind));
