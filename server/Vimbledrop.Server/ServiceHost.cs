@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Endpoints;
+using Vimbledrop.Server.Verification;
 using Vimbledrop.Server.Wire;
 
 namespace Vimbledrop.Server;
@@ -19,14 +20,18 @@ public sealed partial class ServiceHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly bool _ownsStore;
 
-    private ServiceHost(WebApplication app, SqlStore store, bool ownsStore)
+    private ServiceHost(WebApplication app, SqlStore store, bool ownsStore, ReplayVerifier verifier)
     {
         _app = app;
         Store = store;
         _ownsStore = ownsStore;
+        Verifier = verifier;
     }
 
     public SqlStore Store { get; }
+
+    /// <summary>The queue and workers that play submitted replays again.</summary>
+    public ReplayVerifier Verifier { get; }
 
     /// <summary>"http://HOST:PORT/" of the first address listened on (a slash at the end, as the game wants).</summary>
     public string BaseUrl { get; private set; } = "";
@@ -49,10 +54,13 @@ public sealed partial class ServiceHost : IAsyncDisposable
     private static async Task<ServiceHost> StartCoreAsync(ServiceOptions options, Socket? socket, SqlStore? given)
     {
         var store = given ?? SqlStore.Open(options.Database);
+        ReplayVerifier? verifier = null;
         try
         {
             await store.MigrateAsync();
             store.TopListReuse = options.TopListReuse;
+            store.VerifiedOnly = options.VerifiedOnly;
+            verifier = new ReplayVerifier(store, options.ReplayChecker, options.VerifyWorkers, options.VerifyQueue);
             // The least web host that serves these routes: no configuration files, no HTTPS, no
             // developer pages; it loads little, which matters inside the game.
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -69,7 +77,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = WireLimits.MaxBodyBytes;
+                k.Limits.MaxRequestBodySize = WireLimits.MaxReplayRequestBytes;
                 k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
                 k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
                 if (socket is not null) k.Listen((IPEndPoint)socket.LocalEndPoint!);
@@ -126,7 +134,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
             // With every limit off (the game's own service: one player on 127.0.0.1) there is no guard at all.
             var guard = new FloodGuard(options, store);
             if (!guard.IsOff) app.Use(guard.InvokeAsync);
-            RankingEndpoints.Map(app, store);
+            RankingEndpoints.Map(app, store, verifier);
             ConfigEndpoints.Map(app, store);
             PromotionEndpoints.Map(app, store);
             // Healthy means the database answers, not only the process.
@@ -142,13 +150,14 @@ public sealed partial class ServiceHost : IAsyncDisposable
             });
 
             await app.StartAsync();
-            var host = new ServiceHost(app, store, given is null);
+            var host = new ServiceHost(app, store, given is null, verifier);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? "";
             host.BaseUrl = address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://127.0.0.1").Replace("://+", "://localhost").TrimEnd('/') + "/";
             return host;
         }
         catch
         {
+            verifier?.Dispose();
             if (given is null) store.Dispose();
             socket?.Dispose();
             throw;
@@ -172,6 +181,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
     {
         await StopAsync();
         await _app.DisposeAsync();
+        Verifier.Dispose();
         if (_ownsStore) Store.Dispose();
     }
 }

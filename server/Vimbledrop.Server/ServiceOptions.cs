@@ -47,6 +47,18 @@ public sealed record ServiceOptions
     /// <summary>The period the rates above are counted over (one second; tests lengthen it).</summary>
     public TimeSpan RatePeriod { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>The public top lists show verified scores only (a player's own row still shows their own).</summary>
+    public bool VerifiedOnly { get; init; }
+
+    /// <summary>Threads that play submitted replays again (cores − 1 by default).</summary>
+    public int VerifyWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+
+    /// <summary>Replays one instance keeps waiting for a worker; past it a score with a replay is answered "try later".</summary>
+    public int VerifyQueue { get; init; } = 256;
+
+    /// <summary>What plays a replay again (the game supplies it); without one replays are kept pending.</summary>
+    public Verification.IReplayChecker? ReplayChecker { get; init; }
+
     /// <summary>Write request lines to the console (off in the game and in tests).</summary>
     public bool Quiet { get; init; }
 
@@ -59,7 +71,7 @@ public sealed record ServiceOptions
 
     /// <summary>
     /// Takes --urls, --db, --db-file PATH, --device-rate N[/BURST], --address-rate N[/BURST],
-    /// --new-players N, --trust-proxy ADDR and --quiet out of <paramref name="args"/>; what is left is
+    /// --new-players N, --trust-proxy ADDR, --verified-only, --verify-workers N and --quiet out of <paramref name="args"/>; what is left is
     /// a command and its arguments. The database is --db, else the contents of --db-file, else
     /// <see cref="DatabaseVariable"/>, else the default. Throws <see cref="ArgumentException"/> on
     /// bad values and unknown options before a command.
@@ -95,6 +107,11 @@ public sealed record ServiceOptions
                     o = o with { AddressPerSecond = ar, AddressBurst = ab };
                     break;
                 case "--quiet": o = o with { Quiet = true }; break;
+                case "--verified-only": o = o with { VerifiedOnly = true }; break;
+                case "--verify-workers":
+                    var vw = Value();
+                    o = o with { VerifyWorkers = int.TryParse(vw, NumberStyles.None, CultureInfo.InvariantCulture, out var nw) && nw >= 1 && nw <= 256 ? nw : throw new ArgumentException($"--verify-workers takes a whole number from 1 to 256, not '{vw}'") };
+                    break;
                 default:
                     if (rest.Count == 0 && args[i].StartsWith('-')) throw new ArgumentException($"unknown option '{args[i]}'");
                     rest.Add(args[i]);

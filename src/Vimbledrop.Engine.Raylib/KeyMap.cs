@@ -35,5 +35,7 @@ internal static class KeyMap
         (Key.Home, new[] { KeyboardKey.Home }),
         (Key.End, new[] { KeyboardKey.End }),
         (Key.Alt, new[] { KeyboardKey.LeftAlt, KeyboardKey.RightAlt }),
+        (Key.Control, new[] { KeyboardKey.LeftControl, KeyboardKey.RightControl }),
+        (Key.V, new[] { KeyboardKey.V }),
     ];
 }

@@ -27,7 +27,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.InitAudioDevice();
         _opened = true;
         IsReady = Raylib.IsAudioDeviceReady();
-        if (!IsReady) Log.Warning("No audio device: sound is off.");
+        if (!IsReady) Log.ForPlayer(LogLevel.Warning, "No audio device: sound is off.");
     }
 
     /// <summary>An audio device is open; false means all sound calls do nothing.</summary>

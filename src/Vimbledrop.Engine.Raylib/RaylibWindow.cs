@@ -724,6 +724,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         return true;
     }
 
+    public string? GetClipboardText() => Raylib.GetClipboardText_();
+
     public void Dispose()
     {
         if (_disposed) return;

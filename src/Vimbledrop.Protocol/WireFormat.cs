@@ -13,6 +13,9 @@ public static class WireFormat
     public const string GetArchive = "ZembraRank/getArchive";
     public const string AddArchive = "ZembraRank/addArchive";
 
+    /// <summary>The replay behind a place of the score list ("rank", 1…100).</summary>
+    public const string GetReplay = "ZembraRank/getReplay";
+
     /// <summary>On the host of the service address, not below its path.</summary>
     public const string Feedback = "/POST/Feedback";
     public const string RemoteConfig = "RemoteConfig/config.json";

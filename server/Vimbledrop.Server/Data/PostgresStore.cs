@@ -88,6 +88,17 @@ public sealed class PostgresStore : SqlStore
             "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (kind, level, bucket))",
             .. RankCounts.RebuildSql(),
         ],
+        [
+            // Replays sent with scores and where their check stands (ReplayVerifier).
+            """
+            CREATE TABLE replays (
+              id BIGSERIAL PRIMARY KEY, device_id TEXT NOT NULL, kind INTEGER NOT NULL, claimed BIGINT NOT NULL, data BYTEA NOT NULL,
+              status TEXT NOT NULL, reason TEXT, reached BIGINT, created_at BIGINT NOT NULL, checked_at BIGINT,
+              claimed_by TEXT, claimed_at BIGINT)
+            """,
+            "CREATE INDEX replays_by_device ON replays (device_id, kind, claimed, status)",
+            "CREATE INDEX replays_to_check ON replays (id) WHERE status = 'pending' AND checked_at IS NULL",
+        ],
     ];
 
     public override void Dispose()

@@ -10,7 +10,7 @@ namespace Vimbledrop.Server.Data;
 /// brought up to date by <see cref="MigrateAsync"/>. Nothing is cached between calls, so several
 /// service instances can share one database.
 /// </summary>
-public abstract class SqlStore : IDisposable
+public abstract partial class SqlStore : IDisposable
 {
     /// <summary>How many leading players a ranking reply lists.</summary>
     public const int TopCount = 100;
@@ -244,15 +244,16 @@ public abstract class SqlStore : IDisposable
             else myValue = 0;
             rename = myName is not null && name is not null && name != myName;
             // The list may come from a moment ago, but never disagrees with the asking player's own row.
-            top = await TopAsync(c, kind, value, at, ranked);
-            if (myRank >= 1 && myRank <= TopCount && (myRank > top.Count || top[(int)myRank - 1] != new RankRow(myName!, myValue)))
-                top = await TopAsync(c, kind, value, at, ranked, fresh: true);
+            var listed = kind == RankingKind.Score ? RankedScore("players") : ranked;
+            top = await TopAsync(c, kind, value, at, listed);
+            if (!VerifiedOnly && myRank >= 1 && myRank <= TopCount && (myRank > top.Count || top[(int)myRank - 1] != new RankRow(myName!, myValue)))
+                top = await TopAsync(c, kind, value, at, listed, fresh: true);
         }
         if (rename)
         {
             await WriteAsync((c, tx) => ExecAsync(c, tx, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId)));
             // The list shows the new name at once too.
-            if (myRank >= 1 && myRank <= top.Count)
+            if (!VerifiedOnly && myRank >= 1 && myRank <= top.Count)
             {
                 var list = top.ToList();
                 list[(int)myRank - 1] = list[(int)myRank - 1] with { Name = name! };

@@ -274,6 +274,17 @@ public sealed class SqliteStore : SqlStore
             "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket INTEGER NOT NULL, players INTEGER NOT NULL, PRIMARY KEY (kind, level, bucket))",
             .. RankCounts.RebuildSql(),
         ],
+        [
+            // Replays sent with scores and where their check stands (ReplayVerifier).
+            """
+            CREATE TABLE replays (
+              id INTEGER PRIMARY KEY, device_id TEXT NOT NULL, kind INTEGER NOT NULL, claimed INTEGER NOT NULL, data BLOB NOT NULL,
+              status TEXT NOT NULL, reason TEXT, reached INTEGER, created_at INTEGER NOT NULL, checked_at INTEGER,
+              claimed_by TEXT, claimed_at INTEGER)
+            """,
+            "CREATE INDEX replays_by_device ON replays (device_id, kind, claimed, status)",
+            "CREATE INDEX replays_to_check ON replays (id) WHERE status = 'pending' AND checked_at IS NULL",
+        ],
     ];
 
     public override void Dispose()

@@ -62,6 +62,20 @@ public static class Fields
         return (int)d;
     }
 
+    /// <summary>The optional "replay": Base64 of at most <see cref="WireLimits.MaxReplayBytes"/> bytes; null when absent.</summary>
+    public static byte[]? Replay(JsonElement? e)
+    {
+        if (e is null or { ValueKind: JsonValueKind.Null }) return null;
+        if (e.Value.ValueKind != JsonValueKind.String) throw new BadRequestException("\"replay\" must be a string");
+        var text = StringOf(e.Value, "replay");
+        if (text.Length > (WireLimits.MaxReplayBytes + 2) / 3 * 4) throw new BadRequestException($"\"replay\" is larger than {WireLimits.MaxReplayBytes / 1024} KiB");
+        byte[] data;
+        try { data = Convert.FromBase64String(text); }
+        catch (FormatException) { throw new BadRequestException("\"replay\" is not Base64"); }
+        if (data.Length == 0) throw new BadRequestException("\"replay\" is empty");
+        return data;
+    }
+
     /// <summary>A text field: a string of at most <paramref name="max"/> characters, clean (see <see cref="IsCleanText"/>).</summary>
     public static string Text(JsonElement? e, string field, int max, bool allowNewlines = false, bool required = true)
     {

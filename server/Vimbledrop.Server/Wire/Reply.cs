@@ -33,7 +33,21 @@ public static class Reply
         }
         sb.Append("],\"my_data\":{\"rank\":").Append(r.MyRank.ToString(CultureInfo.InvariantCulture)).Append(",\"name\":");
         Fields.WriteJsonString(sb, r.MyName);
-        sb.Append(",\"score\":").Append(r.MyValue.ToString(CultureInfo.InvariantCulture)).Append("}}}");
+        sb.Append(",\"score\":").Append(r.MyValue.ToString(CultureInfo.InvariantCulture));
+        // The own row says whether its score is verified; a pending or rejected one is still shown here.
+        if (r.MyReplay is { } status) sb.Append(",\"replay\":\"").Append(SqlStore.StatusText(status)).Append('"');
+        sb.Append("}}}");
+        return sb.ToString();
+    }
+
+    /// <summary>{"result":{"status":0},"data":{"name","score","replay":BASE64}}</summary>
+    public static string Replay(string name, long score, byte[] data)
+    {
+        var sb = new StringBuilder(64 + data.Length * 4 / 3);
+        sb.Append("{\"result\":{\"status\":0},\"data\":{\"name\":");
+        Fields.WriteJsonString(sb, name);
+        sb.Append(",\"score\":").Append(score.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"replay\":\"").Append(Convert.ToBase64String(data)).Append("\"}}");
         return sb.ToString();
     }
 

@@ -68,11 +68,15 @@ public sealed class WireRequest
     {
         var req = ctx.Request;
         if (!HttpMethods.IsPost(req.Method)) throw new BadRequestException("POST only", StatusCodes.Status405MethodNotAllowed);
-        if (req.ContentLength > WireLimits.MaxBodyBytes) throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
+        // Only the two requests that may carry a replay get the larger cap, and only for that field.
+        var path = req.Path.Value ?? "";
+        bool mayCarryReplay = path.EndsWith("/" + WireFormat.SetRank, StringComparison.Ordinal) || path.EndsWith("/" + WireFormat.AddArchive, StringComparison.Ordinal);
+        int cap = mayCarryReplay ? WireLimits.MaxReplayRequestBytes : WireLimits.MaxBodyBytes;
+        if (req.ContentLength > cap) throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
         if (!req.HasFormContentType || !(req.ContentType ?? "").StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             throw new BadRequestException("a form body is expected", StatusCodes.Status415UnsupportedMediaType);
 
-        var body = await ReadCappedAsync(req.Body, WireLimits.MaxBodyBytes, ctx.RequestAborted);
+        var body = await ReadCappedAsync(req.Body, cap, ctx.RequestAborted);
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form;
         try { form = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(Encoding.ASCII.GetString(body)); }
         catch (Exception e) when (e is ArgumentException or FormatException) { throw new BadRequestException("the form cannot be read"); }
@@ -89,6 +93,9 @@ public sealed class WireRequest
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = WireLimits.MaxJsonDepth });
             var root = doc.RootElement.Clone();
+            if (mayCarryReplay && json.Length > WireLimits.MaxBodyBytes * 3 / 4
+                && json.Length - (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("replay", out var replay) ? replay.GetRawText().Length : 0) > WireLimits.MaxBodyBytes * 3 / 4)
+                throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
             if (root.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
                 throw new BadRequestException("\"params\" must hold a JSON object");
             return new WireRequest(root);

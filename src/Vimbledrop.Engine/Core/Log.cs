@@ -14,6 +14,7 @@ public static class Log
     {
         public LogLevel MinimumLevel = LogLevel.Info;
         public bool ToStandardError = true;
+        public bool ConsoleShowsAll = true;
         public Action<LogLevel, string>? Written;
 
         public Sinks Copy() => (Sinks)MemberwiseClone();
@@ -33,21 +34,33 @@ public static class Log
     /// <summary>When false, lines are only handed to listeners (quiet test runs).</summary>
     public static bool ToStandardError { get => Host.Value.ToStandardError; set => Host.Value.ToStandardError = value; }
 
+    /// <summary>
+    /// When false, standard error gets only the lines meant for the player (<see cref="ForPlayer"/>:
+    /// what a player can act on); listeners still hear every line.
+    /// </summary>
+    public static bool ConsoleShowsAll { get => Host.Value.ConsoleShowsAll; set => Host.Value.ConsoleShowsAll = value; }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>A line the player can act on (no sound device, a file set aside): shown on the console even when it is quiet.</summary>
+    public static void ForPlayer(LogLevel level, string message) => Write(level, message, forPlayer: true);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, forPlayer: false);
+
+    private static void Write(LogLevel level, string message, bool forPlayer)
     {
         if (HostState.CurrentOrNull is not { } host)
         {
-            if (level >= LogLevel.Info) Console.Error.WriteLine($"[{level}] {message}");
+            // Off every host (a thread of its own): only what is meant for the player, or a failure.
+            if (forPlayer || level >= LogLevel.Error) Console.Error.WriteLine($"[{level}] {message}");
             return;
         }
         var sinks = Host[host];
         if (level < sinks.MinimumLevel) return;
-        if (sinks.ToStandardError) Console.Error.WriteLine($"[{level}] {message}");
+        if (sinks.ToStandardError && (sinks.ConsoleShowsAll || forPlayer)) Console.Error.WriteLine($"[{level}] {message}");
         sinks.Written?.Invoke(level, message);
     }
 }

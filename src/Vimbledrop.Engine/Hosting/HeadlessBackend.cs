@@ -179,6 +179,8 @@ public sealed class HeadlessBackend : IBackend, IDesktopWindow
         _pixels.Remove(textureId);
     }
 
+    public string? GetClipboardText() => Clipboard;
+
     public bool SetClipboardText(string text)
     {
         Clipboard = text;

@@ -10,4 +10,7 @@ public enum Key
     Alt,
     /// <summary>The gamepad's d-pad (or left stick) up and down; its left and right come as Left and Right.</summary>
     PadUp, PadDown,
+    /// <summary>Either Ctrl key.</summary>
+    Control,
+    V,
 }

@@ -99,7 +99,11 @@ public static class Http
     /// that looks like a finished file. Fails (false) on a status other than 2xx, a body longer than
     /// <paramref name="maxBytes"/>, or when <paramref name="timeout"/> passes first.
     /// </summary>
-    public static async Task<bool> DownloadFileAsync(string url, string path, long maxBytes, TimeSpan timeout)
+    public static async Task<bool> DownloadFileAsync(string url, string path, long maxBytes, TimeSpan timeout) =>
+        await DownloadAsync(url, path, maxBytes, timeout).ConfigureAwait(false) == DownloadResult.Done;
+
+    /// <summary>As <see cref="DownloadFileAsync"/>, telling a body refused for its size from other failures.</summary>
+    public static async Task<DownloadResult> DownloadAsync(string url, string path, long maxBytes, TimeSpan timeout)
     {
         var temp = path + ".part-" + Guid.NewGuid().ToString("N")[..8];
         using var cts = new CancellationTokenSource(timeout);
@@ -108,14 +112,14 @@ public static class Http
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
                 await GetIntoAsync(url, file, maxBytes, cts.Token).ConfigureAwait(false);
             File.Move(temp, path, overwrite: true);
-            return true;
+            return DownloadResult.Done;
         }
         catch (Exception e)
         {
             Report("GET", url, e);
             try { File.Delete(temp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
+            return e is TooLargeException ? DownloadResult.TooLarge : DownloadResult.Failed;
         }
     }
 
@@ -141,7 +145,7 @@ public static class Http
     {
         using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}");
-        if (response.Content.Headers.ContentLength > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+        if (response.Content.Headers.ContentLength > maxBytes) throw new TooLargeException(maxBytes);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[81920];
         long total = 0;
@@ -149,10 +153,12 @@ public static class Http
         while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
             total += n;
-            if (total > maxBytes) throw new HttpRequestException($"longer than {maxBytes} bytes");
+            if (total > maxBytes) throw new TooLargeException(maxBytes);
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
         }
     }
+
+    private sealed class TooLargeException(long maxBytes) : HttpRequestException($"longer than {maxBytes} bytes");
 
     // Only the address and the kind of failure: request bodies are never logged.
     private static void Report(string method, string url, Exception e) =>

@@ -35,4 +35,7 @@ public interface IGraphicsBackend
 
     /// <summary>Puts text on the clipboard; false when the platform has none.</summary>
     bool SetClipboardText(string text);
+
+    /// <summary>The clipboard's text, or null when there is none (or no clipboard).</summary>
+    string? GetClipboardText() => null;
 }

@@ -262,7 +262,7 @@ public sealed class PrefsStore
     {
         if (_warnedUnwritable) return;
         _warnedUnwritable = true;
-        Log.Warning($"Prefs: cannot write to '{DataDir}' ({e.Message}); settings and progress will not be kept after the game closes.");
+        Log.ForPlayer(LogLevel.Warning, $"Prefs: cannot write to '{DataDir}' ({e.Message}); settings and progress will not be kept after the game closes.");
     }
 
     private bool EnsureFolder()
@@ -359,7 +359,7 @@ public sealed class PrefsStore
                 return;
             case FileProbe.Outcome.Refused:
                 _fileRefused = true;
-                Log.Warning($"Prefs: '{path}' cannot be read ({why}); running on default settings in memory and leaving the file as it is.");
+                Log.ForPlayer(LogLevel.Warning, $"Prefs: '{path}' cannot be read ({why}); running on default settings in memory and leaving the file as it is.");
                 return;
             case FileProbe.Outcome.TooLarge:
                 SetAside(path, move: true, why!, 0);
@@ -419,11 +419,11 @@ public sealed class PrefsStore
         {
             _fileRefused = true;
             if (move) ClearAll();
-            Log.Warning($"Prefs: '{path}' is damaged: {problem}. No copy could be kept ({e.Message}), so the file is left as it is and settings stay in memory for this run.");
+            Log.ForPlayer(LogLevel.Warning, $"Prefs: '{path}' is damaged: {problem}. No copy could be kept ({e.Message}), so the file is left as it is and settings stay in memory for this run.");
             return false;
         }
         string kept = move ? "the original was moved and is" : "a copy of the original is";
-        Log.Warning($"Prefs: '{path}' is damaged: {problem}. Kept {entries} readable entries, {kept} at '{badPath}'.");
+        Log.ForPlayer(LogLevel.Warning, $"Prefs: '{path}' is damaged: {problem}. Kept {entries} readable entries, {kept} at '{badPath}'.");
         return true;
     }
 

@@ -36,6 +36,9 @@ public sealed record CommandLine
     /// <summary>The launch without the logo and its waits: the next scene opens on the first frame.</summary>
     public bool SkipSplash { get; init; }
 
+    /// <summary>Every log line on the console too (it always goes to the log file in the data folder).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Shows the reminders that are due and exits (for a user timer).</summary>
     public bool DeliverNotifications { get; init; }
 
@@ -45,7 +48,7 @@ public sealed record CommandLine
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
         "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--stats-every SECONDS] [--link URL] [--offline] [--server URL]\n" +
-        "                  [--ads on|off|fail] [--replay FILE] [--skip-splash] [--deliver-notifications] [--fps]";
+        "                  [--ads on|off|fail] [--replay FILE] [--skip-splash] [--deliver-notifications] [--fps] [--verbose]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -100,6 +103,7 @@ public sealed record CommandLine
                 case "--link": c = c with { Link = Value() }; break;
                 case "--offline": c = c with { Offline = true }; break;
                 case "--fps": c = c with { Fps = true }; break;
+                case "--verbose": c = c with { Verbose = true }; break;
                 case "--skip-splash": c = c with { SkipSplash = true }; break;
                 case "--deliver-notifications": c = c with { DeliverNotifications = true }; break;
                 case "--server":

@@ -55,6 +55,12 @@ public static class GameRunner
             if (!o.Headless) DataFolderLock.AskToRaise(dataDir);
             return DataFolderLock.ExitCodeBusy;
         }
+        // The start's own host: the window's first lines are logged on it, and the game's host, made
+        // under it, takes its log sinks. Every line goes to the log file; the console gets only what
+        // a player can act on, unless --verbose.
+        using var boot = HostState.EnterNew();
+        Log.ConsoleShowsAll = o.Verbose;
+        using var logFile = LogFile.Start(dataDir);
 
         IBackend backend;
         WindowPlacement? stored = null;
@@ -181,6 +187,6 @@ public static class GameRunner
                 ["clicked"] = v.Clicks,
             };
         }
-        return JsonSerializer.Serialize(stats);
+        return JsonSerializer.Serialize(stats, ReportJson.Default.DictionaryStringObject);
     }
 }

@@ -28,7 +28,7 @@ public static class ReplayCommand
 
     private static int Unreadable(TextWriter output, string path, string why)
     {
-        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?> { ["file"] = path, ["error"] = why }));
+        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?> { ["file"] = path, ["error"] = why }, ReportJson.Default.DictionaryStringObject));
         return ExitUnreadable;
     }
 
@@ -45,14 +45,16 @@ public static class ReplayCommand
             ["steps"] = result.Steps,
             ["seconds"] = Math.Round(result.Steps / 60.0, 2),
             ["problem"] = result.Problem,
-        }));
+        }, ReportJson.Default.DictionaryStringObject));
         return result.Matches ? ExitMatch : ExitMismatch;
     }
 
     private static int Watch(CommandLine o, Replay replay)
     {
         IBackend backend;
-        try { backend = WindowBackend.Open(o.Width, o.Height); }
+        // The window takes the shape the game was played on: it sets the scale the balls move at.
+        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : ReplayRunner.StartSize(replay);
+        try { backend = WindowBackend.Open(width, height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to check a replay without a window)");

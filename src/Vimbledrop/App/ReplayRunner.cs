@@ -83,13 +83,24 @@ public static class ReplayRunner
         });
         // A replay checked headless says what it found in its result, not in the log.
         if (!render) Log.ToStandardError = false;
-        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board, GameRecords.Records));
         game.Start(scene);
         playback = new ReplayPlayback(replay);
         var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
         gm.PlayLog = null;
         gm.Playback = playback;
         return game;
+    }
+
+    /// <summary>The screen the recorded game started on (540 × 960 for a recording that does not say).</summary>
+    public static (int width, int height) StartSize(Replay replay)
+    {
+        foreach (var input in replay.Inputs)
+        {
+            if (input.Step > 0) break;
+            if (input.Kind == ReplayInputKind.Resize && input.X >= 64 && input.Y >= 64) return (input.X, input.Y);
+        }
+        return (540, 960);
     }
 
     private static ReplayResult Refused(Replay replay, string why) => new(0, replay.ClaimedScore, 0, why, []);
@@ -99,6 +110,7 @@ public static class ReplayRunner
         private readonly Replay _replay;
         private readonly string _dir;
         private readonly GameComposition _game;
+        private readonly HeadlessBackend _backend;
         private readonly GameHost _host;
         private readonly ReplayPlayback _playback;
 
@@ -106,13 +118,21 @@ public static class ReplayRunner
         {
             _replay = replay;
             _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
-            _game = Compose(replay, new HeadlessBackend(), _dir, render: false, out _playback);
+            var (width, height) = StartSize(replay);
+            _backend = new HeadlessBackend(width, height);
+            _game = Compose(replay, _backend, _dir, render: false, out _playback);
             _host = _game.Host;
         }
 
         public ReplayResult Run()
         {
-            while (!_playback.Done && _host.StepCount < MaxSteps + 600) _host.RunFrame();
+            while (!_playback.Done && _host.StepCount < MaxSteps + 600)
+            {
+                // A screen of another shape, from the step the field was fitted to it (headless: one step a frame).
+                if (_playback.SizeBefore(_playback.NextStep) is { } size && size != (_backend.ScreenWidth, _backend.ScreenHeight))
+                    _backend.SetWindowSize(size.width, size.height);
+                _host.RunFrame();
+            }
             var board = new List<BallState>();
             if (GameManager.Instance is { } gm)
                 foreach (var ball in gm.BallsInPlay())

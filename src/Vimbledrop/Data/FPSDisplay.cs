@@ -31,8 +31,8 @@ public sealed class FPSDisplay : Component
 
     public float GetFPS() => 1f / deltaTime;
 
-    /// <summary>The label's pixel size for a window height.</summary>
-    public static int FontPx(int screenHeight) => Math.Clamp((int)(screenHeight * 0.014f), 12, 20);
+    /// <summary>The label's pixel size for a window height: 2 % of it, truncated (never below 10 px).</summary>
+    public static int FontPx(int screenHeight) => Math.Max(10, (int)(screenHeight * 0.02f));
 
     protected override void Update() => Tick(Time.unscaledDeltaTime);
 
@@ -76,11 +76,11 @@ public sealed class FPSDisplay : Component
             label.color = color;
             // Dark outline round yellow, light round the dark warning red: both read on any background.
             label.outlineColor = color == Warning ? new Color(1, 1, 1, 0.85f) : new Color(0, 0, 0, 0.75f);
-            // Small and tight to the top edge, clear of the top bar's labels.
+            // In the lower left corner of the window, below the row of balls.
             var size = FontPx(screenHeight);
             label.fontSize = size;
             var rt = label.rectTransform;
-            rt.anchoredPosition = new Vector2(v2Pos.X + 6, -v2Pos.Y - 2);
+            rt.anchoredPosition = new Vector2(v2Pos.X + 6, v2Pos.Y + 2);
             rt.sizeDelta = new Vector2(screenWidth, size * 1.4f);
         }
         return text;

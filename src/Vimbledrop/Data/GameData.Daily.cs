@@ -27,7 +27,9 @@ public sealed partial class GameData
             if (_dailyLogs != null) return _dailyLogs.values;
             var text = Store.GetString(Define.KEY_DAILY_LOG, "");
             if (text == "" || text == "{}") _dailyLogs = new SList<DailyLog>(new List<DailyLog>());
-            else if (ReadDailyLogs(text) is { } read) _dailyLogs = new SList<DailyLog>(read);
+            // Held to the entries the game keeps: a longer stored log (written elsewhere) is cut on reading.
+            else if (ReadDailyLogs(text) is { } read)
+                _dailyLogs = new SList<DailyLog>(read.Count > Define.DAILY_LOG_COUNT ? read.GetRange(0, Define.DAILY_LOG_COUNT) : read);
             else
             {
                 Log.Warning("The stored daily log is unreadable; starting a new one");
@@ -39,7 +41,7 @@ public sealed partial class GameData
         {
             _dailyLogs ??= new SList<DailyLog>(value);
             _dailyLogs.values = value;
-            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs, GameRecords.Records));
         }
     }
 

@@ -220,7 +220,12 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
-        if (_fittedFor != (Screen.width, Screen.height)) FitScreen();
+        if (_fittedFor != (Screen.width, Screen.height))
+        {
+            // The window changed shape (not a capture's passing size): a replay takes it at this step.
+            FitScreen();
+            PlayLog?.Resized(Screen.width, Screen.height);
+        }
         if (Input.GetKeyDown(Key.Escape) && TXPopup.GetPopupCount() == 0) OnClickPause();
         SaveWhileInPlay();
         if (Playback != null)

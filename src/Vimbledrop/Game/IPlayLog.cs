@@ -39,6 +39,9 @@ public interface IPlayLog
     /// <summary>The board was saved at the end of this step.</summary>
     void Saved();
 
+    /// <summary>The field was fitted to a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    void Resized(int width, int height);
+
     /// <summary>Whether a replay of <paramref name="which"/> is kept to be watched.</summary>
     bool CanWatch(WatchChoice which);
 

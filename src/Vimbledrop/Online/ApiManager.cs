@@ -202,18 +202,24 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
     }
 
     /// <summary>
-    /// The cache file of a promotion's video: "{data}/SorvaneCPI/{code}_{list code}_{version}.mp4",
-    /// each part reduced to letters, digits, '-' and '_', so the file is always inside the cache
-    /// folder whatever the service sends. Null when nothing usable is left.
+    /// The cache file of a promotion's video: "{data}/SorvaneCPI/{readable}_{hash}.mp4". The readable
+    /// part is the content code reduced to letters, digits, '-' and '_' (at most 24, "promo" when
+    /// nothing is left); the hash (SHA-256 of content code, list code, kind and version, 16 hex
+    /// digits) keeps apart codes that clean up alike. Always a file inside the cache folder.
     /// </summary>
-    public static string? CachePath(string contentCode, string code, string version)
+    public static string CachePath(string contentCode, string code, string version)
     {
         var folder = Path.GetFullPath(Path.Combine(AppInfo.PersistentDataPath, CACHE_FOLDER));
-        var name = $"{SafeName(contentCode)}_{SafeName(code)}_{SafeName(version)}.mp4";
-        if (SafeName(contentCode).Length == 0) return null;
-        var path = Path.GetFullPath(Path.Combine(folder, name));
-        return Path.GetDirectoryName(path) == folder ? path : null;
+        var readable = SafeName(contentCode);
+        if (readable.Length > 24) readable = readable[..24];
+        if (readable.Length == 0) readable = "promo";
+        var key = Encoding.UTF8.GetBytes(string.Join('\u0000', contentCode, code, "video", version));
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(key))[..16];
+        return Path.Combine(folder, $"{readable}_{hash}.mp4");
     }
+
+    /// <summary>Beside a cache file: the mark that its download was refused for its size (that version is not asked for again).</summary>
+    public const string REFUSED_SUFFIX = ".refused";
 
     public static string SafeName(string s)
     {
@@ -231,39 +237,55 @@ public sealed partial class ApiManager : TXSingleton<ApiManager>
         onLoadStart?.Invoke();
         bool loaded = false;
         // Asset bundles are an engine format of another platform: this game never asks for them.
-        if (promo.videoLink.Length > 0 && (kinds & TYPE_VIDEO) != 0 && CachePath(promo.contentCode, promo.prCode, promo.prVersion) is { } path)
+        if (promo.videoLink.Length > 0 && (kinds & TYPE_VIDEO) != 0)
         {
+            var path = CachePath(promo.contentCode, promo.prCode, promo.prVersion);
             if (File.Exists(path))
             {
                 promo.videoData = path;
                 loaded = true;
             }
+            else if (File.Exists(path + REFUSED_SUFFIX)) Log.Info($"Promotion video of {promo.contentCode}: refused before for its size; not downloaded again");
             else if (IsWebLink(promo.videoLink))
             {
-                Task<bool> download;
+                // Downloaded beside the cache file and checked before it takes the file's place.
+                var fresh = path + ".new";
+                Task<DownloadResult> download;
                 try
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    download = Http.DownloadFileAsync(promo.videoLink, path, MAX_DOWNLOAD_BYTES, DownloadTimeout);
+                    download = Http.DownloadAsync(promo.videoLink, fresh, MAX_DOWNLOAD_BYTES, DownloadTimeout);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Log.Warning($"The promotion cache cannot be written: {e.Message}");
-                    download = Task.FromResult(false);
+                    download = Task.FromResult(DownloadResult.Failed);
                 }
                 while (!download.IsCompleted) yield return null;
-                if (download.IsCompletedSuccessfully && download.Result)
+                var result = download.IsCompletedSuccessfully ? download.Result : DownloadResult.Failed;
+                if (result == DownloadResult.Done)
                 {
-                    promo.videoData = path;
-                    loaded = true;
+                    var check = Task.Run(() => PromotionContent.IsVideo(fresh));
+                    while (!check.IsCompleted) yield return null;
+                    if (check.IsCompletedSuccessfully && check.Result && PromotionContent.TryReplace(fresh, path))
+                    {
+                        promo.videoData = path;
+                        loaded = true;
+                    }
+                    else
+                    {
+                        Log.Warning($"Promotion video of {promo.contentCode}: the download is not a video; the picture is shown instead");
+                        PromotionContent.TryDelete(fresh);
+                    }
                 }
+                else if (result == DownloadResult.TooLarge) PromotionContent.MarkRefused(path + REFUSED_SUFFIX);
             }
         }
         if (promo.imgLink.Length > 0 && (kinds & TYPE_SPRITE) != 0 && IsWebLink(promo.imgLink))
         {
             var get = Http.GetBytesAsync(promo.imgLink, (int)Math.Min(MAX_DOWNLOAD_BYTES, int.MaxValue), DownloadTimeout);
             while (!get.IsCompleted) yield return null;
-            if (get.IsCompletedSuccessfully && get.Result is { } bytes && Texture2D.Decode("promotion", bytes) is { } texture)
+            if (get.IsCompletedSuccessfully && get.Result is { } bytes && PromotionContent.IsPicture(bytes) && Texture2D.Decode("promotion", bytes) is { } texture)
             {
                 promo.imgData = new Sprite("promotion", texture);
                 loaded = true;

@@ -40,7 +40,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <see cref="KEY_SERVER_URL"/> setting, else a service of its own (none when offline).
     /// Returns the embedded service to dispose at the end of the run, or null.
     /// </summary>
-    public static EmbeddedServer? Configure(string? server, bool offline, string dataDir)
+    public static EmbeddedServer? Configure(string? server, bool offline, string dataDir, Server.Verification.IReplayChecker? checker = null)
     {
         var url = server ?? SharedServerSetting();
         if (url is not null)
@@ -49,15 +49,15 @@ public sealed class EmbeddedServer : IDisposable
             return null;
         }
         if (offline) return null;
-        var embedded = Start(Path.Combine(dataDir, DatabaseFile));
+        var embedded = Start(Path.Combine(dataDir, DatabaseFile), checker);
         if (embedded is null) return null;
         Define.ServerUrl = embedded.BaseUrl;
         Network.ServiceIsLocal = true;
         return embedded;
     }
 
-    /// <summary>Starts the service on <paramref name="databasePath"/>; null when no loopback socket can be had.</summary>
-    public static EmbeddedServer? Start(string databasePath)
+    /// <summary>Starts the service on <paramref name="databasePath"/> (replays checked by <paramref name="checker"/>); null when no loopback socket can be had.</summary>
+    public static EmbeddedServer? Start(string databasePath, Server.Verification.IReplayChecker? checker = null)
     {
         Socket socket;
         try { socket = LoopbackSocket.Bind(); }
@@ -70,7 +70,7 @@ public sealed class EmbeddedServer : IDisposable
         // Started at once on a thread of lower priority: its loading and compiling run beside the
         // launch's first frames instead of before them.
         var started = new TaskCompletionSource<ServiceHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() => started.SetResult(Host(socket, databasePath).GetAwaiter().GetResult()))
+        var thread = new Thread(() => started.SetResult(Host(socket, databasePath, checker).GetAwaiter().GetResult()))
         {
             IsBackground = true,
             Name = "online service start",
@@ -80,7 +80,7 @@ public sealed class EmbeddedServer : IDisposable
         return new EmbeddedServer(url, started.Task);
     }
 
-    private static async Task<ServiceHost?> Host(Socket socket, string databasePath)
+    private static async Task<ServiceHost?> Host(Socket socket, string databasePath, Server.Verification.IReplayChecker? checker)
     {
         try
         {
@@ -89,10 +89,19 @@ public sealed class EmbeddedServer : IDisposable
             if (Server.Data.DamagedDatabase.Problem(databasePath) is { } problem)
             {
                 Server.Data.DamagedDatabase.SetAside(databasePath);
-                MainThread.Post(() => Log.Warning($"The online service's database '{databasePath}' is damaged ({problem}); it is kept as '{databasePath}{Server.Data.DamagedDatabase.BadSuffix}' and a fresh one is started"));
+                MainThread.Post(() => Log.ForPlayer(LogLevel.Warning, $"The online service's database '{databasePath}' is damaged ({problem}); it is kept as '{databasePath}{Server.Data.DamagedDatabase.BadSuffix}' and a fresh one is started"));
             }
-            // The only client is this game on 127.0.0.1: no rate limits.
-            var options = new ServiceOptions { Database = "sqlite:" + databasePath, Quiet = true, AddressPerSecond = 0, DevicePerSecond = 0, NewPlayersPerHour = 0 };
+            // The only client is this game on 127.0.0.1: no rate limits, and one worker plays its replays again.
+            var options = new ServiceOptions
+            {
+                Database = "sqlite:" + databasePath,
+                Quiet = true,
+                AddressPerSecond = 0,
+                DevicePerSecond = 0,
+                NewPlayersPerHour = 0,
+                ReplayChecker = checker,
+                VerifyWorkers = 1,
+            };
             return await ServiceHost.StartOnSocketAsync(options, socket).ConfigureAwait(false);
         }
         catch (Exception e)

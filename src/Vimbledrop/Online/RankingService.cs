@@ -32,11 +32,14 @@ public static class RankingService
     /// Submits the stored best score (not the score of the game just lost) with the name held now,
     /// which may be empty while sign-in is pending. The reply is ignored.
     /// </summary>
-    public static void SetRank()
+    public static void SetRank() => SetRank(null);
+
+    /// <summary>As <see cref="SetRank()"/>; <paramref name="done"/> learns whether the service answered.</summary>
+    public static void SetRank(Action<bool>? done)
     {
         var data = GameData.Instance;
         var p = PlayerParams(data.UserName).AddField("score", data.Highscore);
-        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, null);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, done is null ? null : reply => done(reply is not null));
     }
 
     /// <summary>Asks for the score ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>

@@ -33,6 +33,8 @@ public static class ReplayFile
 
     private static ReadOnlySpan<byte> Magic => "VDRP"u8;
 
+    private const int MaxScreen = 16384;
+
     public static byte[] Encode(Replay replay)
     {
         var body = new MemoryStream();
@@ -48,7 +50,7 @@ public static class ReplayFile
         if (replay.StartBoard is { } board)
         {
             body.WriteByte(1);
-            w.String(JsonRecord.ToJson(board));
+            w.String(JsonRecord.ToJson(board, GameRecords.Records));
         }
         else body.WriteByte(0);
         w.Varint((uint)replay.Inputs.Count);
@@ -72,6 +74,10 @@ public static class ReplayFile
                     break;
                 case ReplayInputKind.Resume:
                     w.Varint((uint)input.Value);
+                    break;
+                case ReplayInputKind.Resize:
+                    w.Varint((uint)input.X);
+                    w.Varint((uint)input.Y);
                     break;
             }
         }
@@ -145,7 +151,7 @@ public static class ReplayFile
         if (hasBoard == 1)
         {
             var json = r.String(MaxBoardBytes, "start board");
-            if (!JsonRecord.TryFromJson<GameData.SaveData>(json, out var board) || board is null) throw new FormatException("the start board is no saved game");
+            if (!JsonRecord.TryFromJson<GameData.SaveData>(json, GameRecords.Records, out var board) || board is null) throw new FormatException("the start board is no saved game");
             replay.StartBoard = board;
         }
         int count = r.Count(int.MaxValue, "input count");
@@ -173,6 +179,9 @@ public static class ReplayFile
                     break;
                 case ReplayInputKind.Resume:
                     replay.Inputs.Add(new ReplayInput(step, kind, Value: r.Count(step, "resumed save")));
+                    break;
+                case ReplayInputKind.Resize:
+                    replay.Inputs.Add(new ReplayInput(step, kind, X: r.Count(MaxScreen, "screen width"), Y: r.Count(MaxScreen, "screen height")));
                     break;
                 case <= ReplayInputKind.Save:
                     replay.Inputs.Add(new ReplayInput(step, kind));

@@ -32,6 +32,9 @@ public enum ReplayInputKind : byte
     /// the field is built again from that save, as the launch did, and play goes on.
     /// </summary>
     Resume = 9,
+
+    /// <summary>The field was fitted to a screen of <see cref="ReplayInput.X"/> × <see cref="ReplayInput.Y"/> pixels (its shape sets the scale the balls move at).</summary>
+    Resize = 10,
 }
 
 /// <summary>One input of a recorded game: its step (from the game's first), its kind and its values.</summary>

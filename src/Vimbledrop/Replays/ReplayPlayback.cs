@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Rendering;
 using System.Numerics;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
@@ -46,6 +47,17 @@ public sealed class ReplayPlayback : ITurnSource
 
     public void EndStep(GameManager gm) { }
 
+    /// <summary>The screen size the next step is played at, when the recording changes it there (the host must be given it before the step).</summary>
+    public (int width, int height)? SizeBefore(int step)
+    {
+        for (int i = _next; i < _replay.Inputs.Count && _replay.Inputs[i].Step <= step; i++)
+            if (_replay.Inputs[i] is { Kind: ReplayInputKind.Resize } r && r.Step == step) return (r.X, r.Y);
+        return null;
+    }
+
+    /// <summary>The step the field plays next.</summary>
+    public int NextStep => Step + 1;
+
     private bool Apply(GameManager gm, ReplayInput input)
     {
         switch (input.Kind)
@@ -69,6 +81,9 @@ public sealed class ReplayPlayback : ITurnSource
                 return true;
             case ReplayInputKind.Hammer:
                 return gm.HammerAt(new Vector2(input.X, input.Y)) || Fail(input, "a hammer where no ball can be picked");
+            case ReplayInputKind.Resize:
+                // The host was given this size before the step (SizeBefore); the field fits to it here.
+                return (Screen.width, Screen.height) == (input.X, input.Y) || Fail(input, $"a screen of {input.X}x{input.Y} the field was not given ({Screen.width}x{Screen.height})");
             case ReplayInputKind.FocusLost:
             case ReplayInputKind.FocusBack:
             case ReplayInputKind.Save:

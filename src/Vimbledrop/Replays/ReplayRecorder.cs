@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Game;
 using Vimbledrop.Library;
 using Vimbledrop.Services;
@@ -55,6 +56,8 @@ public sealed class ReplayRecorder : IPlayLog
         };
         // Until a resumed game finds its earlier recording, it starts from the board it was given.
         if (resumed) Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
+        // The screen's shape sets the scale the balls move at: it is where a replay starts.
+        Resized(Screen.width, Screen.height);
     }
 
     public void Ended(GameManager gm)
@@ -114,6 +117,11 @@ public sealed class ReplayRecorder : IPlayLog
     public void Focus(bool hasFocus) => Add(new(Step, hasFocus ? ReplayInputKind.FocusBack : ReplayInputKind.FocusLost));
 
     public void Saved() => Add(new(Step, ReplayInputKind.Save));
+
+    public void Resized(int width, int height)
+    {
+        if (Current != null) Add(new(Step, ReplayInputKind.Resize, X: width, Y: height));
+    }
 
     private static GameData.SaveData CopyBoard(GameData.SaveData d) => new()
     {

@@ -7,16 +7,16 @@ using Vimbledrop.UI;
 
 namespace Vimbledrop.Scenes;
 
-/// <summary>The frame-rate overlay: a canvas in window pixels above every other, its label at the top left.</summary>
+/// <summary>The frame-rate overlay: a canvas in window pixels above every other, its label at the lower left.</summary>
 public static class FpsOverlay
 {
     public static FPSToggle Build(Camera cam)
     {
         var root = GameObject.CreateUI("FpsOverlay");
         root.AddComponent<Canvas>(c => { c.worldCamera = cam; c.sortingOrder = 1000; });
-        var shown = Ui.Rect("Fps", root.transform, Vector2.Zero, Vector2.Zero, Vector2.UnitY, Vector2.UnitY);
-        var label = Ui.Label("Label", shown, "", Vector2.Zero, new Vector2(540, 20), 19, FPSDisplay.Yellow, align: TextAnchor.UpperLeft);
-        label.rectTransform.anchorMin = label.rectTransform.anchorMax = label.rectTransform.pivot = Vector2.UnitY;
+        var shown = Ui.Rect("Fps", root.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var label = Ui.Label("Label", shown, "", Vector2.Zero, new Vector2(540, 20), 19, FPSDisplay.Yellow, align: TextAnchor.LowerLeft);
+        label.rectTransform.anchorMin = label.rectTransform.anchorMax = label.rectTransform.pivot = Vector2.Zero;
         label.outlineColor = new Color(0, 0, 0, 0.75f);
         label.outlineWidth = 2;
         label.raycastTarget = false;

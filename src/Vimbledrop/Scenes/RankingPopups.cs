@@ -141,7 +141,7 @@ public static class RankingPopups
             var list = List(archive ? "ArchiveList" : "ScoreList", root, new Vector2(0, 40), new Vector2(730, 880), RowHeight);
             list.enabled = false;
             list.Parameters.Scrollbar!.gameObject.SetActive(false);
-            var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Palette.Ink with { a = 0.55f });
+            var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Palette.Ink with { a = 0.8f });
             line.shrinkToFit = true;
             empty = line.gameObject;
             empty.SetActive(false); // until an answer says the list is empty

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
 
 namespace Vimbledrop.UI;
@@ -84,6 +85,10 @@ public sealed class CustomListAdapter : ListAdapter<ListParams, MyListItemViewsH
             newOrRecycled.MarkForRebuild();
             ScheduleComputeVisibilityTwinPass();
         }
+        // The owner's own entry leans right, every other row left.
+        var children = newOrRecycled.item.transform.Children;
+        if (children.Count > 0 && children[0].GetComponent<Text>() is { } label)
+            label.alignment = model.isMe ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
         actionUpdateList?.Invoke(model.index, newOrRecycled);
     }
 

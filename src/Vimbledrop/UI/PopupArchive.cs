@@ -89,15 +89,15 @@ public sealed class PopupArchive : TXPopup
         data.RecentArchiveTime = GameClock.Now;
         RankingService.RequestArchive(reply =>
         {
-            // A reply for a closed record book is dropped.
-            if (IsGone || !ExistsPopup<PopupArchive>()) return;
             if (!RankingService.TryReadRanking(reply, out var rows, out var mine)) return;
             // A negative count is no answer: "..." stays.
             if (mine.score < 0) return;
+            // Kept even when the book has closed meanwhile: the next opening (and the ranking) shows it.
             data.m_globalArchiveRanks.Clear();
             data.m_globalArchiveRanks.AddRange(rows);
             data.m_myArchiveRank = mine;
-            SetCount(5, mine.score.ToString(CultureInfo.InvariantCulture));
+            data.ArchiveFetch = RankingFetch.Loaded;
+            if (!IsGone) SetCount(5, mine.score.ToString(CultureInfo.InvariantCulture));
         });
     }
 

@@ -99,9 +99,12 @@ public sealed class PopupPause : TXPopup
         if (!isClosing) Close();
     }
 
+    /// <summary>The back key closes the open language list first, then the popup.</summary>
     public override void OnBackButtonPressed()
     {
-        if (!isClosing) Close();
+        if (isClosing) return;
+        if (m_dropLang != null && m_dropLang.IsOpen) m_dropLang.Hide();
+        else Close();
     }
 
     public void OnClickExit()

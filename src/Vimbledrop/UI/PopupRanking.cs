@@ -63,6 +63,7 @@ public sealed class PopupRanking : TXPopup
         if (ScoreBar != null) ScoreBar.onValueChanged += ScoreScrollPositionChanged;
         if (ArchiveBar != null) ArchiveBar.onValueChanged += ArchiveScrollPositionChanged;
         m_nameEditor?.SetActive(false);
+        if (m_nameField != null) m_nameField.onTextCut += OnNameCut;
         ShowPage(m_page);
         RankingService.WithPlayer(() =>
         {
@@ -79,16 +80,20 @@ public sealed class PopupRanking : TXPopup
     {
         if (IsGone) return;
         var data = GameData.Instance;
-        if (GameClock.Now - data.RecentRankTime < FETCH_INTERVAL)
+        // A request in flight fills this popup too when it lands; within 5 minutes of the last one the rows kept are shown.
+        if (data.ScoreFetch == RankingFetch.Loading || GameClock.Now - data.RecentRankTime < FETCH_INTERVAL)
         {
-            InitScore();
+            ShowScore();
             return;
         }
         // Set before the answer, so a failed request also holds the next one back.
         data.RecentRankTime = GameClock.Now;
+        data.ScoreFetch = RankingFetch.Loading;
+        ShowScore();
         RankingService.GetRank(ok =>
         {
-            if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitScore();
+            GameData.Instance.ScoreFetch = ok ? RankingFetch.Loaded : RankingFetch.Failed;
+            foreach (var popup in OpenRankings()) popup.ShowScore();
         });
     }
 
@@ -96,42 +101,68 @@ public sealed class PopupRanking : TXPopup
     {
         if (IsGone) return;
         var data = GameData.Instance;
-        if (GameClock.Now - data.RecentArchiveTime < FETCH_INTERVAL)
+        if (data.ArchiveFetch == RankingFetch.Loading || GameClock.Now - data.RecentArchiveTime < FETCH_INTERVAL)
         {
-            InitArchive();
+            ShowArchive();
             return;
         }
         data.RecentArchiveTime = GameClock.Now;
+        data.ArchiveFetch = RankingFetch.Loading;
+        ShowArchive();
         RankingService.GetArchive(ok =>
         {
-            if (ok && !IsGone && ExistsPopup<PopupRanking>()) InitArchive();
+            GameData.Instance.ArchiveFetch = ok ? RankingFetch.Loaded : RankingFetch.Failed;
+            foreach (var popup in OpenRankings()) popup.ShowArchive();
         });
+    }
+
+    /// <summary>Every ranking popup still open (a reply fills them all, not only the one that asked).</summary>
+    public static IEnumerable<PopupRanking> OpenRankings() =>
+        listPopup.Select(p => p.GetComponent<PopupRanking>()).OfType<PopupRanking>().Where(p => !p.IsGone).ToList();
+
+    /// <summary>The score page as the request stands: the rows, or while there are none, the line saying why.</summary>
+    public void ShowScore() => Show(GameData.Instance.ScoreFetch, GameData.Instance.m_globalScoreRanks.Count, InitScore,
+        m_scoreList, m_scoreItems, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged, m_scoreEmpty);
+
+    public void ShowArchive() => Show(GameData.Instance.ArchiveFetch, GameData.Instance.m_globalArchiveRanks.Count, InitArchive,
+        m_archiveList, m_archiveItems, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty);
+
+    private static void Show(RankingFetch fetch, int rows, Action init, CustomListAdapter list, List<int> items, ref bool hooked,
+        Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty)
+    {
+        if (rows > 0 || fetch is RankingFetch.None or RankingFetch.Loaded)
+        {
+            init();
+            return;
+        }
+        Fill(list, items, 0, ref hooked, fill, moved, empty, fetch == RankingFetch.Loading ? Terms.Ranking_Loading : Terms.Ranking_Unreachable);
     }
 
     public void InitScore()
     {
         var data = GameData.Instance;
-        Fill(m_scoreList, m_scoreItems, data.m_globalScoreRanks.Count, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged, m_scoreEmpty);
+        Fill(m_scoreList, m_scoreItems, data.m_globalScoreRanks.Count, ref _scoreHooked, UpdateScoreList, ScoreListPositionChanged, m_scoreEmpty, Terms.Ranking_Empty);
         SetMine(data.m_myScoreRank, m_imgMyScoreRank, m_txtMyScoreRank, m_txtMyScoreName, m_txtMyScoreScore, SpritePool.Instance.m_rankScoreMine);
     }
 
     public void InitArchive()
     {
         var data = GameData.Instance;
-        Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty);
+        Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty, Terms.Archive_Ranking_Empty);
         SetMine(data.m_myArchiveRank, m_imgMyArchiveRank, m_txtMyArchiveRank, m_txtMyArchiveName, m_txtMyArchiveScore, SpritePool.Instance.m_rankArchiveMine);
     }
 
     private static void Fill(CustomListAdapter list, List<int> items, int n, ref bool hooked,
-        Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty)
+        Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty, string emptyTerm)
     {
         items.Clear();
         for (int i = 0; i < n; i++) items.Add(i);
         list.enabled = true;
         var bar = list.Parameters.Scrollbar;
-        // No rows: the line saying so instead of a blank box with a bar that scrolls nothing.
+        // No rows: the line saying so (or why) instead of a blank box with a bar that scrolls nothing.
         bar?.gameObject.SetActive(n > 0);
         empty?.SetActive(n == 0);
+        if (n == 0 && empty?.GetComponent<LocalizedText>() is { } line) line.term = emptyTerm;
         list.StartAdapter(items);
         // Added once: a second fill of the same popup must not fill every row twice.
         if (!hooked)
@@ -244,10 +275,34 @@ public sealed class PopupRanking : TXPopup
         }
         var name = GameServices.LocalUserName;
         // The next request carries the new name; the own rows show it at once.
-        GameData.Instance.UserName = name;
+        var data = GameData.Instance;
+        data.UserName = name;
+        data.m_myScoreRank = data.m_myScoreRank with { name = name };
+        data.m_myArchiveRank = data.m_myArchiveRank with { name = name };
         if (m_txtMyScoreName != null) m_txtMyScoreName.text = RankScript.ShortName(name);
         if (m_txtMyArchiveName != null) m_txtMyArchiveName.text = RankScript.ShortName(name);
         m_nameEditor?.SetActive(false);
+        // The service learns the name now (it goes with the best score, the only request that
+        // names a player), and both rankings are asked for again so the rows show it too.
+        if (GameData.Instance.Highscore > 0) RankingService.SetRank(_ => RefreshAll());
+        else RefreshAll();
+    }
+
+    private static void RefreshAll()
+    {
+        var data = GameData.Instance;
+        if (data.ScoreFetch != RankingFetch.Loading) data.RecentRankTime = DateTime.MinValue;
+        if (data.ArchiveFetch != RankingFetch.Loading) data.RecentArchiveTime = DateTime.MinValue;
+        var open = OpenRankings().FirstOrDefault();
+        if (open is null) return;
+        open.GetScoreData();
+        open.GetArchiveData();
+    }
+
+    // Typed or pasted text past the field's 64 units was cut: said, not silent.
+    private void OnNameCut()
+    {
+        if (m_nameMessage != null) m_nameMessage.text = Localization.GetTranslation(Terms.Name_Cut);
     }
 
     public static string ProblemTerm(NameProblem problem) => problem switch

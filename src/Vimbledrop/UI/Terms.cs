@@ -68,6 +68,10 @@ public static class Terms
     public const string Version = "Version";
     public const string Ranking_Title = "Ranking_Title";
     public const string Ranking_Empty = "Ranking_Empty";
+    public const string Ranking_Loading = "Ranking_Loading";
+    public const string Ranking_Unreachable = "Ranking_Unreachable";
+    public const string Archive_Ranking_Empty = "Archive_Ranking_Empty";
+    public const string Name_Cut = "Name_Cut";
     public const string Archive_Title = "Archive_Title";
     public const string Tab_Score = "Tab_Score";
     public const string Tab_Archive = "Tab_Archive";

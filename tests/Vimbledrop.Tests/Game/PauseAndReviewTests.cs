@@ -1,3 +1,4 @@
+using Vimbledrop.Engine.Hosting;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Localization;
@@ -25,6 +26,29 @@ public class PauseAndReviewTests
         Assert.True(p.m_youtubeMusicPoint!.activeSelf && p.m_facebookMusicPoint!.activeSelf);
         Assert.Equal(Localization.LanguageCodes.ToList().IndexOf(Localization.CurrentLanguageCode), p.m_dropLang.value);
         Assert.StartsWith("v", p.m_txtVersion.text);
+    }
+
+    [Fact]
+    public void Escape_with_the_language_list_open_closes_the_list_and_then_the_popup()
+    {
+        using var w = new GameWorld();
+        var p = OpenPause(w);
+        var centre = ScriptPlayer.ButtonCentre("OnClickDropdown")!.Value;
+        w.Host.Input.PointerDown(centre.X, centre.Y);
+        w.Frames(1);
+        w.Host.Input.PointerUp(centre.X, centre.Y);
+        w.Frames(1);
+        Assert.True(p.m_dropLang.IsOpen);
+
+        w.Host.Input.KeyPress(Key.Escape);
+        w.Frames(2);
+        Assert.False(p.m_dropLang.IsOpen);
+        Assert.False(p.isClosing);
+        Assert.Contains(p, TXPopup.listPopup);
+
+        w.Host.Input.KeyPress(Key.Escape);
+        w.Seconds(0.5f);
+        Assert.True(p.isClosing || p.IsDestroyed);
     }
 
     [Fact]

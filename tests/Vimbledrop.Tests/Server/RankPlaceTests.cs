@@ -108,6 +108,7 @@ public class RankPlaceTests
 
         // A database from before the counts: the schema step counts everyone afresh.
         w.ExecRaw("DROP TABLE rank_counts");
+        w.ExecRaw("DROP TABLE replays");
         w.ExecRaw("DELETE FROM schema_version WHERE version > 1");
         await w.Store.MigrateAsync();
         await CheckAll("after the counts were built afresh");

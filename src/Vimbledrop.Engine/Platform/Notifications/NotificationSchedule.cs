@@ -84,11 +84,11 @@ public sealed class NotificationSchedule
         try
         {
             File.Move(path, path + BadSuffix, overwrite: true);
-            Log.Warning($"Notifications: '{path}' is damaged ({problem}); it is kept as '{path + BadSuffix}' and the schedule is made again");
+            Log.ForPlayer(LogLevel.Warning, $"Notifications: '{path}' is damaged ({problem}); it is kept as '{path + BadSuffix}' and the schedule is made again");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Notifications: '{path}' is damaged ({problem}) and cannot be set aside ({e.Message}); the schedule starts empty");
+            Log.ForPlayer(LogLevel.Warning, $"Notifications: '{path}' is damaged ({problem}) and cannot be set aside ({e.Message}); the schedule starts empty");
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class NotificationSchedule
         };
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)

@@ -142,7 +142,10 @@ public class NumberCountAndFpsTests
         w.Frames(3);
         var ui = w.Host.CaptureUi();
         var line = Assert.Single(ui.Texts, t => t.Text.StartsWith("FPS:", StringComparison.Ordinal));
-        Assert.InRange(line.FontPx, 10, 20);
+        // Lower left, 2 % of the window's height.
+        Assert.Equal((int)(height * 0.02f), line.FontPx, 0.5f);
+        Assert.InRange(line.Rect.X, 0, 12);
+        Assert.InRange(line.Rect.Bottom, height - 0.3f * line.FontPx - 6, height);
         foreach (var other in ui.Texts.Where(t => t != line))
             Assert.False(line.Rect.Intersects(other.Rect), $"overlay {line.Rect} over \"{other.Text}\" {other.Rect}");
         // The warning red gets a light outline, the yellow a dark one.

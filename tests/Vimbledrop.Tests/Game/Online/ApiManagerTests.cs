@@ -168,18 +168,37 @@ public class ApiManagerTests
     public void The_store_id_is_what_follows_the_first_id(string link, string id) => Assert.Equal(id, ApiManager.StoreId(link));
 
     [Theory]
-    [InlineData("spring", "VD", "3", "spring_VD_3.mp4")]
-    [InlineData("../../x", "VD", "3", "x_VD_3.mp4")]
-    [InlineData("/etc/passwd", "..", "\\..\\", "etcpasswd__.mp4")]
-    [InlineData("a b:c*?", "V.D", "1.2", "abc_VD_12.mp4")]
-    [InlineData("../..", "VD", "3", null)]
-    public void The_cache_file_stays_inside_the_cache_folder_whatever_the_codes(string contentCode, string code, string version, string? file)
+    [InlineData("spring", "VD", "3", "spring_")]
+    [InlineData("../../x", "VD", "3", "x_")]
+    [InlineData("/etc/passwd", "..", "\\..\\", "etcpasswd_")]
+    [InlineData("a b:c*?", "V.D", "1.2", "abc_")]
+    [InlineData("../..", "VD", "3", "promo_")]
+    [InlineData("봄맞이", "VD", "3", "promo_")]
+    [InlineData("spring봄", "VD", "3", "spring_")]
+    public void The_cache_file_is_always_one_inside_the_cache_folder_with_a_readable_start(string contentCode, string code, string version, string start)
     {
         using var dir = new TempFolder();
         AppInfo.PersistentDataPath = dir.Path;
         var path = ApiManager.CachePath(contentCode, code, version);
-        if (file is null) { Assert.Null(path); return; }
-        Assert.Equal(Path.Combine(dir.Path, ApiManager.CACHE_FOLDER, file), path);
+        Assert.Equal(Path.Combine(dir.Path, ApiManager.CACHE_FOLDER), Path.GetDirectoryName(path));
+        var name = Path.GetFileName(path);
+        Assert.StartsWith(start, name);
+        Assert.Matches("^[A-Za-z0-9_-]+_[0-9a-f]{16}\\.mp4$", name);
+    }
+
+    [Fact]
+    public void Codes_that_clean_up_alike_get_files_of_their_own()
+    {
+        using var dir = new TempFolder();
+        AppInfo.PersistentDataPath = dir.Path;
+        var paths = new[]
+        {
+            ApiManager.CachePath("a b", "L", "1"), ApiManager.CachePath("ab", "L", "1"), ApiManager.CachePath("a/b", "L", "1"),
+            ApiManager.CachePath("봄", "L", "1"), ApiManager.CachePath("여름", "L", "1"),
+            ApiManager.CachePath("ab", "L", "2"), ApiManager.CachePath("ab", "L1", ""), ApiManager.CachePath("ab", "", "L1"),
+        };
+        Assert.Equal(paths.Length, paths.Distinct().Count());
+        Assert.Equal(ApiManager.CachePath("ab", "L", "1"), ApiManager.CachePath("ab", "L", "1"));
     }
 
     [Fact]
@@ -192,9 +211,9 @@ public class ApiManagerTests
         f.Load(ApiManager.TYPE_VIDEO);
         f.WaitEnds(1);
         var promo = Assert.Single(f.Api.promoDatas);
-        Assert.Equal(Path.Combine(f.Dir.Path, ApiManager.CACHE_FOLDER, "spring_L_2.mp4"), promo.videoData);
+        Assert.Equal(ApiManager.CachePath("spring", "L", "2"), promo.videoData);
         Assert.Equal(clip.Length, new FileInfo(promo.videoData!).Length);
-        Assert.Equal(["spring_L_2.mp4"], Directory.GetFiles(Path.GetDirectoryName(promo.videoData)!).Select(Path.GetFileName));
+        Assert.Equal([Path.GetFileName(promo.videoData)], Directory.GetFiles(Path.GetDirectoryName(promo.videoData)!).Select(Path.GetFileName));
 
         f.Calls.Clear();
         int downloads = f.World.Server.Requests.Count(r => r.Path == "/clip.mp4");
@@ -208,22 +227,72 @@ public class ApiManagerTests
     [InlineData("cached", true)]
     [InlineData("not found", false)]
     [InlineData("too large", false)]
-    public void A_cached_video_needs_no_download_and_a_failed_one_leaves_nothing_behind(string situation, bool ready)
+    [InlineData("an error page", false)]
+    [InlineData("a picture", false)]
+    public void A_cached_video_needs_no_download_and_a_failed_or_false_one_replaces_nothing(string situation, bool ready)
     {
         using var f = new Fixture();
         var cache = Path.Combine(f.Dir.Path, ApiManager.CACHE_FOLDER);
+        var cached = ApiManager.CachePath("c", "L", "1");
         if (situation == "cached")
         {
             Directory.CreateDirectory(cache);
-            File.WriteAllText(Path.Combine(cache, "c_L_1.mp4"), "kept");
+            File.WriteAllText(cached, "kept");
         }
         else if (situation == "not found") f.World.Server.SetReply("/v.mp4", 404, "no such video");
-        else f.World.Server.SetFile("/v.mp4", new byte[ApiManager.MAX_DOWNLOAD_BYTES + 1]);
+        else if (situation == "too large") f.World.Server.SetFile("/v.mp4", new byte[ApiManager.MAX_DOWNLOAD_BYTES + 1]);
+        else if (situation == "an error page") f.World.Server.SetReply("/v.mp4", 200, "<html><body>Service unavailable</body></html>");
+        else f.World.Server.SetFile("/v.mp4", File.ReadAllBytes(PromotionClip.Picture));
         f.List("L", "1", "[" + Element("c", video: f.World.Server.BaseUrl + "v.mp4") + "]");
         f.Load(ApiManager.TYPE_VIDEO);
         f.WaitEnds(1);
         Assert.Equal(ready, f.Api.promoDatas.Count == 1);
-        if (situation == "cached") Assert.Equal("kept", File.ReadAllText(Path.Combine(cache, "c_L_1.mp4")));
-        else Assert.Empty(Directory.Exists(cache) ? Directory.GetFiles(cache) : []);
+        var left = Directory.Exists(cache) ? Directory.GetFiles(cache).Select(Path.GetFileName).ToList() : [];
+        if (situation == "cached") Assert.Equal("kept", File.ReadAllText(cached));
+        else if (situation == "too large") Assert.Equal([Path.GetFileName(cached) + ApiManager.REFUSED_SUFFIX], left);
+        else Assert.Empty(left);
+    }
+
+    [Fact]
+    public void A_video_refused_for_its_size_is_not_downloaded_again_for_that_version_but_is_for_the_next()
+    {
+        using var f = new Fixture();
+        f.World.Server.SetFile("/v.mp4", new byte[ApiManager.MAX_DOWNLOAD_BYTES + 1]);
+        f.List("L", "1", "[" + Element("c", video: f.World.Server.BaseUrl + "v.mp4") + "]");
+        f.Load(ApiManager.TYPE_VIDEO);
+        f.WaitEnds(1);
+        Assert.Equal(1, f.World.Server.Requests.Count(r => r.Path == "/v.mp4"));
+        // The next launch: a fresh list (the run's memory is gone), same version.
+        f.Api.prCode = f.Api.prVersion = "-1";
+        f.Calls.Clear();
+        f.Load(ApiManager.TYPE_VIDEO);
+        f.WaitEnds(1);
+        Assert.Equal(1, f.World.Server.Requests.Count(r => r.Path == "/v.mp4"));
+        // A new version is tried again.
+        f.Api.prCode = f.Api.prVersion = "-1";
+        f.Calls.Clear();
+        f.List("L", "2", "[" + Element("c", video: f.World.Server.BaseUrl + "v.mp4") + "]");
+        f.Load(ApiManager.TYPE_VIDEO);
+        f.WaitEnds(1);
+        Assert.Equal(2, f.World.Server.Requests.Count(r => r.Path == "/v.mp4"));
+    }
+
+    [Theory]
+    [InlineData("png", true)]
+    [InlineData("jpeg", true)]
+    [InlineData("html", false)]
+    [InlineData("huge png", false)]
+    [InlineData("empty", false)]
+    public void A_picture_is_taken_by_its_signature_and_size(string kind, bool taken)
+    {
+        byte[] bytes = kind switch
+        {
+            "png" => File.ReadAllBytes(PromotionClip.Picture),
+            "jpeg" => [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10],
+            "html" => "<html>oops</html>"u8.ToArray(),
+            "huge png" => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0x40, 0, 0, 0, 0x40, 0],
+            _ => [],
+        };
+        Assert.Equal(taken, PromotionContent.IsPicture(bytes));
     }
 }

@@ -88,7 +88,7 @@ public class ArchivePopupTests
     }
 
     [Fact]
-    public void A_reply_after_the_book_is_closed_changes_nothing()
+    public void A_reply_after_the_book_is_closed_is_kept_for_the_next_opening_and_the_ranking()
     {
         using var w = new RankingWorld();
         w.Server.SetReply("/ZembraRank/getArchive", 200, Reply(Players(3), 2, "Mina", 12), TimeSpan.FromMilliseconds(300));
@@ -98,8 +98,15 @@ public class ArchivePopupTests
         w.Settle(1);
         Thread.Sleep(400);
         w.World.Frames(10);
-        Assert.Empty(w.Data.m_globalArchiveRanks);
         Assert.False(TXPopup.ExistsPopup<PopupArchive>());
+        Assert.Equal(["P0", "P1", "P2"], w.Data.m_globalArchiveRanks.Select(r => r.name));
+        Assert.Equal(12, w.Data.m_myArchiveRank.score);
+        // The ranking popup's merges tab shows the kept rows without asking again.
+        var ranking = w.OpenRanking();
+        ranking.OnClickTabArchive();
+        w.World.Frames(2);
+        Assert.Equal(3, Rows(ranking.m_archiveList).Count);
+        Assert.Equal(1, w.Count("getArchive"));
     }
 
     [Theory]
@@ -120,6 +127,16 @@ public class ArchivePopupTests
         newestFirst.Reverse();
         Assert.Equal(newestFirst, chart.Scores);
         Assert.Equal(chart.Scores.Max(), chart.Scores[chart.BestIndex]);
+    }
+
+    [Fact]
+    public void A_stored_log_longer_than_thirty_games_is_read_as_its_newest_thirty_in_the_list_and_the_chart()
+    {
+        var log = Logs(Enumerable.Range(0, 100).Select(i => ($"2026-11-{1 + i % 28:00}", i)).ToArray());
+        using var w = new RankingWorld(Stored(log));
+        Assert.Equal(Enumerable.Range(0, Define.DAILY_LOG_COUNT), w.Data.DailyLogs.Select(l => l.score));
+        var chart = w.OpenArchive().m_chart!;
+        Assert.Equal(Define.DAILY_LOG_COUNT, chart.Scores.Count);
     }
 
     [Fact]

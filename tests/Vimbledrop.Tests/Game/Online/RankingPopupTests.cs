@@ -7,6 +7,7 @@ using Vimbledrop.Online;
 using Vimbledrop.Tests.Support;
 using Vimbledrop.UI;
 using static Vimbledrop.Tests.Support.RankingWorld;
+using L10n = Vimbledrop.Engine.Localization.Localization;
 
 namespace Vimbledrop.Tests.Game.Online;
 
@@ -73,7 +74,8 @@ public class RankingPopupTests
         var popup = w.OpenRanking();
         w.Settle(2);
         Assert.Empty(popup.m_scoreList.GetVisibleList());
-        Assert.False(popup.m_scoreList.enabled);
+        // It says plainly that the ranking cannot be reached, not that there are no scores.
+        Assert.Contains(w.World.Host.CaptureUi().Texts, t => t.Text == L10n.GetTranslation(Terms.Ranking_Unreachable));
         Assert.Equal("-", popup.m_txtMyScoreRank!.text);
         w.CloseAll();
         w.OpenRanking();
@@ -96,6 +98,64 @@ public class RankingPopupTests
         var next = w.OpenRanking();
         Assert.Equal(5, Rows(next.m_scoreList).Count);
         Assert.Equal("4", next.m_txtMyScoreRank!.text);
+    }
+
+    [Fact]
+    public void A_popup_opened_while_a_request_is_in_flight_waits_for_it_and_every_open_popup_is_filled_when_it_lands()
+    {
+        using var w = new RankingWorld();
+        w.Server.SetReply("/ZembraRank/getRank", 200, Reply(Players(4), 2, "Mina", 99999), TimeSpan.FromMilliseconds(400));
+        w.SetArchive(Reply([], 0, "Mina", 0));
+        var first = w.OpenRanking();
+        // A second popup over the first (as the game-over popup's ranking button opens one), before the reply.
+        var second = w.World.OpenPopup<PopupRanking>(w.World.Gm.OnClickRank);
+        var loading = L10n.GetTranslation(Terms.Ranking_Loading);
+        Assert.All(new[] { first, second }, p => Assert.Equal(loading, p.m_scoreEmpty!.GetComponent<Vimbledrop.Engine.Localization.LocalizedText>()!.target!.text));
+        Assert.DoesNotContain(w.World.Host.CaptureUi().Texts, t => t.Text == L10n.GetTranslation(Terms.Ranking_Empty));
+        Assert.True(w.Pump(() => Rows(first.m_scoreList).Count == 4 && Rows(second.m_scoreList).Count == 4), "not every open popup was filled");
+        Assert.False(second.m_scoreEmpty!.activeSelf);
+        Assert.Equal(1, w.Count("getRank"));
+        // The merges tab's own empty line, not the score tab's.
+        second.OnClickTabArchive();
+        w.World.Frames(2);
+        Assert.Contains(w.World.Host.CaptureUi().Texts, t => t.Text == L10n.GetTranslation(Terms.Archive_Ranking_Empty));
+    }
+
+    public static TheoryData<string, int, string> Unreachable => new()
+    {
+        { "no answer (a 500)", 500, "oops" },
+        { "an unusable reply", 200, "<html>not json</html>" },
+        { "status not 0", 200, Reply(Players(3), 1, "Mina", 5, status: 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void Within_five_minutes_of_a_failed_request_a_new_popup_says_the_ranking_cannot_be_reached(string situation, int status, string body)
+    {
+        using var w = new RankingWorld();
+        w.Server.SetReply("/ZembraRank/getRank", status, body);
+        w.SetArchive(Reply([], 0, "Mina", 0));
+        w.OpenRanking();
+        w.Settle(2);
+        w.CloseAll();
+        var again = w.OpenRanking();
+        w.World.Frames(3);
+        var texts = w.World.Host.CaptureUi().Texts.Select(t => t.Text).ToList();
+        Assert.True(texts.Contains(L10n.GetTranslation(Terms.Ranking_Unreachable)), situation);
+        Assert.DoesNotContain(L10n.GetTranslation(Terms.Ranking_Empty), texts);
+        Assert.Equal(1, w.Count("getRank"));
+        Assert.Empty(Rows(again.m_scoreList));
+    }
+
+    [Fact]
+    public void Offline_the_ranking_says_it_cannot_be_reached()
+    {
+        using var w = new RankingWorld();
+        Vimbledrop.Engine.Net.Network.ForceOffline = true;
+        w.OpenRanking();
+        w.World.Frames(10);
+        Assert.Contains(w.World.Host.CaptureUi().Texts, t => t.Text == L10n.GetTranslation(Terms.Ranking_Unreachable));
+        Assert.Empty(w.Server.Requests);
     }
 
     [Theory]
@@ -125,7 +185,9 @@ public class RankingPopupTests
         using var w = new RankingWorld();
         w.SetRank(Reply([], 0, "Mina", 0));
         w.SetArchive(Reply([("Pip", 3)], 0, "Mina", 0));
-        Assert.False(w.OpenRanking().m_scoreEmpty!.activeInHierarchy, "the empty line shows before any answer");
+        // Before the answer: loading, not "no scores".
+        w.OpenRanking();
+        Assert.Contains(w.World.Host.CaptureUi().Texts, t => t.Text == L10n.GetTranslation(Terms.Ranking_Loading));
         w.Settle(2);
         var popup = TXPopup.FindPopup<PopupRanking>()!;
         Assert.True(popup.m_scoreList.IsInitialized);
@@ -236,6 +298,55 @@ public class RankingPopupTests
         w.Settle(3);
         var last = w.Server.Requests.Last(r => r.Path.EndsWith("getRank", StringComparison.Ordinal));
         Assert.Contains($"\"name\":\"{saved}\"", Wire.ParamsJson(last));
+    }
+
+    [Fact]
+    public void A_saved_name_goes_to_the_service_at_once_and_both_rankings_are_asked_for_again()
+    {
+        using var w = new RankingWorld(p => p.SetInt(Define.KEY_HIGHSCORE, 4200));
+        w.Server.SetReply("/ZembraRank/setRank", 200, "{\"result\":{\"status\":0}}");
+        w.SetRank(Reply(Players(2), 9, "Mina", 4200));
+        w.SetArchive(Reply(Players(2), 9, "Mina", 1));
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        popup.OnClickEditName();
+        popup.m_nameField!.text = "Juno";
+        popup.OnClickSaveName();
+        Assert.True(w.Pump(() => w.Count("setRank") == 1 && w.Count("getRank") == 2 && w.Count("getArchive") == 2), "the name did not reach the service");
+        var set = Wire.ParamsJson(w.Server.Requests.First(r => r.Path.EndsWith("setRank", StringComparison.Ordinal)));
+        Assert.Contains("\"name\":\"Juno\"", set);
+        Assert.Contains("\"score\":4200", set);
+        Assert.Equal("Juno", popup.m_txtMyScoreName!.text);
+    }
+
+    [Fact]
+    public void The_name_field_takes_a_paste_and_says_so_when_a_long_one_is_cut()
+    {
+        using var w = new RankingWorld();
+        var popup = w.OpenRanking();
+        w.Settle(2);
+        popup.OnClickEditName();
+        popup.m_nameField!.text = "";
+        w.World.Backend.SetClipboardText("Mi\nna" + new string('x', 80));
+        w.World.Host.Input.KeyDown(Key.Control);
+        w.World.Host.Input.KeyPress(Key.V);
+        w.World.Frames(2);
+        w.World.Host.Input.KeyUp(Key.Control);
+        w.World.Frames(1);
+        // The line break left out, then cut to the field's 64 units, with a message.
+        Assert.Equal("Mina" + new string('x', 60), popup.m_nameField.text);
+        Assert.Equal(L10n.GetTranslation(Terms.Name_Cut), popup.m_nameMessage!.text);
+
+        popup.m_nameField.text = "";
+        popup.m_nameMessage.text = "";
+        w.World.Backend.SetClipboardText("Juno");
+        w.World.Host.Input.KeyDown(Key.Control);
+        w.World.Host.Input.KeyPress(Key.V);
+        w.World.Frames(2);
+        w.World.Host.Input.KeyUp(Key.Control);
+        w.World.Frames(1);
+        Assert.Equal("Juno", popup.m_nameField.text);
+        Assert.Equal("", popup.m_nameMessage.text);
     }
 
     [Fact]

@@ -29,9 +29,9 @@ public class ReplayDeterminismTests
     /// <paramref name="maxSeconds"/> of play. <paramref name="pile"/> drops every ball near the left wall, so
     /// the box fills in well under a minute and the revive and the hammer come into play.
     /// </summary>
-    internal static LiveGame PlayLive(int seed, bool pile, float maxSeconds = 150)
+    internal static LiveGame PlayLive(int seed, bool pile, float maxSeconds = 150, int width = 540, int height = 960, (double at, int w, int h)? resize = null)
     {
-        using var live = new GameWorld(seed, ads: "on", start: false, frameTimes: Jitter(seed));
+        using var live = new GameWorld(seed, width, height, ads: "on", start: false, frameTimes: Jitter(seed));
         live.Host.Start(GameScene.Name);
         var recorder = new ReplayRecorder();
         Replay? finished = null;
@@ -43,6 +43,7 @@ public class ReplayDeterminismTests
         var state = GameState.WaitForStart;
         while (live.Host.GameSeconds < maxSeconds && TXPopup.FindPopup<PopupLose>() == null)
         {
+            if (resize is { } r && live.Host.GameSeconds >= r.at && live.Backend.ScreenWidth != r.w) live.Backend.SetWindowSize(r.w, r.h);
             live.Host.RunFrame();
             if (live.Gm.m_gameState == GameState.WaitForHammer && state != GameState.WaitForHammer) hammers++;
             state = live.Gm.m_gameState;
@@ -83,5 +84,19 @@ public class ReplayDeterminismTests
             AssertSameBoard(live.Board, again.Board);
         }
         Assert.True(revived > 0 && hammered > 0, $"{revived} revives and {hammered} hammers in 20 games");
+    }
+
+    [Theory]
+    [InlineData(900, 700, 0, 0)]
+    [InlineData(400, 1000, 0, 0)]
+    [InlineData(540, 960, 380, 1000)]
+    public void A_game_played_in_a_window_of_another_shape_replays_the_same(int width, int height, int laterWidth, int laterHeight)
+    {
+        (double, int, int)? resize = laterWidth > 0 ? (20.0, laterWidth, laterHeight) : null;
+        var live = PlayLive(31, pile: true, maxSeconds: 60, width, height, resize);
+        var again = ReplayRunner.Play(live.Replay);
+        Assert.True(again.Problem is null, again.Problem);
+        Assert.Equal(live.Score, again.Score);
+        AssertSameBoard(live.Board, again.Board);
     }
 }

@@ -1,0 +1,185 @@
+using System.Text.Json;
+using Vimbledrop.App;
+using Vimbledrop.Replays;
+using Vimbledrop.Server;
+using Vimbledrop.Server.Data;
+using Vimbledrop.Server.Verification;
+using Vimbledrop.Tests.Game.Replays;
+using Vimbledrop.Tests.Support;
+
+namespace Vimbledrop.Tests.Server;
+
+/// <summary>
+/// Scores sent with their replays: the service plays each again (the game's checker), verifies an
+/// honest one, rejects a forged one, refuses what is no replay before storing anything, and with
+/// --verified-only lists verified scores only.
+/// </summary>
+public class ReplayVerificationTests
+{
+    // One real game for the whole class: a short one that fills the box.
+    private static readonly Lazy<(Replay Replay, int Score)> Honest = new(() =>
+    {
+        var live = ReplayDeterminismTests.PlayLive(11, pile: true, maxSeconds: 60);
+        return (live.Replay, live.Replay.ClaimedScore);
+    });
+
+    private static ServiceWorld Service(string engine, bool verifiedOnly = true, int queue = 256) =>
+        new(engine, new ServiceOptions
+        {
+            DevicePerSecond = 0,
+            AddressPerSecond = 0,
+            NewPlayersPerHour = 0,
+            TopListReuse = TimeSpan.Zero,
+            VerifiedOnly = verifiedOnly,
+            ReplayChecker = new GameReplayChecker(),
+            VerifyWorkers = 2,
+            VerifyQueue = queue,
+        });
+
+    private static string SetRank(string device, string name, int score, byte[]? replay) =>
+        JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["device_id"] = device,
+            ["name"] = name,
+            ["score"] = score,
+            ["replay"] = replay is null ? null : Convert.ToBase64String(replay),
+        });
+
+    private static JsonElement Json(string body) => JsonDocument.Parse(body).RootElement;
+
+    private static List<ReplayRow> Stored(ServiceWorld s) => s.Store.ListReplaysAsync(false, 100).GetAwaiter().GetResult();
+
+    /// <summary>Waits until the service has checked every replay it holds (the check runs off the request).</summary>
+    private static List<ReplayRow> Settled(ServiceWorld s, int expected)
+    {
+        for (int i = 0; i < 6000; i++)
+        {
+            var rows = s.Store.ListReplaysAsync(false, 100).GetAwaiter().GetResult();
+            if (rows.Count >= expected && rows.All(r => r.Status != ReplayStatus.Pending)) return rows;
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException("the replays were not checked");
+    }
+
+    [Theory]
+    [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
+    public void An_honest_score_is_verified_and_listed_and_a_forged_one_is_rejected_and_never_listed(string engine)
+    {
+        var (replay, score) = Honest.Value;
+        Assert.True(score > 0);
+        var forged = ReplayFile.Decode(ReplayFile.Encode(replay), out _)!;
+        forged.ClaimedScore = 999_999;
+        using var s = Service(engine);
+
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("honest", "Ann", score, ReplayFile.Encode(replay))).Status);
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("forger", "Bob", 999_999, ReplayFile.Encode(forged))).Status);
+        var rows = Settled(s, 2);
+        Assert.Equal(ReplayStatus.Verified, rows.Single(r => r.DeviceId == "honest").Status);
+        var rejected = rows.Single(r => r.DeviceId == "forger");
+        Assert.Equal(ReplayStatus.Rejected, rejected.Status);
+        Assert.Equal(score, rejected.Reached);
+        Assert.Contains("999999", rejected.Reason);
+
+        // The public list holds the honest score only; the forger still sees his own, marked.
+        var mine = Json(s.Post(WireFormatPaths.GetRank, """{"device_id":"forger"}""").Body).GetProperty("data");
+        var top = mine.GetProperty("top_users").EnumerateArray().Select(u => (u.GetProperty("name").GetString(), u.GetProperty("score").GetInt64())).ToList();
+        Assert.Equal([("Ann", (long)score)], top);
+        Assert.Equal(999_999, mine.GetProperty("my_data").GetProperty("score").GetInt64());
+        Assert.Equal("rejected", mine.GetProperty("my_data").GetProperty("replay").GetString());
+        var honest = Json(s.Post(WireFormatPaths.GetRank, """{"device_id":"honest"}""").Body).GetProperty("data").GetProperty("my_data");
+        Assert.Equal("verified", honest.GetProperty("replay").GetString());
+
+        // The listed score's replay is handed out as it was sent.
+        var got = Json(s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":1}""").Body).GetProperty("data");
+        Assert.Equal(ReplayFile.Encode(replay), Convert.FromBase64String(got.GetProperty("replay").GetString()!));
+        Assert.Equal(404, s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":2}""").Status);
+    }
+
+    [Fact]
+    public void A_score_without_a_replay_is_answered_and_listed_as_before_without_verified_only()
+    {
+        using var s = Service("sqlite", verifiedOnly: false);
+        Assert.Equal("""{"result":{"status":0}}""", s.Post(WireFormatPaths.SetRank, SetRank("plain", "Cy", 1234, null)).Body);
+        var data = Json(s.Post(WireFormatPaths.GetRank, """{"device_id":"plain"}""").Body).GetProperty("data");
+        Assert.Equal(1234, data.GetProperty("top_users")[0].GetProperty("score").GetInt64());
+        Assert.False(data.GetProperty("my_data").TryGetProperty("replay", out _));
+    }
+
+    public static TheoryData<string, byte[], string> BadReplays()
+    {
+        var data = new TheoryData<string, byte[], string>();
+        foreach (var row in ReplayFileTests.BadFiles())
+            data.Add((string)row[0], (byte[])row[1], (string)row[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_replay_that_cannot_be_played_is_refused_with_a_reason_and_changes_nothing(string what, byte[] file, string _)
+    {
+        using var s = Service("sqlite");
+        var (status, body) = s.Post(WireFormatPaths.SetRank, SetRank("dev", "Di", 4000, file));
+        Assert.NotEqual(200, status);
+        var result = Json(body).GetProperty("result");
+        Assert.NotEqual(0, result.GetProperty("status").GetInt32());
+        Assert.False(string.IsNullOrWhiteSpace(result.GetProperty("message").GetString()), what);
+        Assert.Equal(0, s.Counts().Players);
+        Assert.Empty(Stored(s));
+    }
+
+    [Fact]
+    public void A_replay_claiming_another_score_than_the_request_is_refused()
+    {
+        var (replay, score) = Honest.Value;
+        using var s = Service("sqlite");
+        var (status, body) = s.Post(WireFormatPaths.SetRank, SetRank("dev", "Di", score + 1, ReplayFile.Encode(replay)));
+        Assert.Equal(400, status);
+        Assert.Contains("claims", body);
+        Assert.Equal(0, s.Counts().Players);
+    }
+
+    [Fact]
+    public void A_full_queue_answers_try_later_and_keeps_nothing_of_that_request()
+    {
+        var (replay, score) = Honest.Value;
+        using var s = Service("sqlite", queue: 1);
+        var file = ReplayFile.Encode(replay);
+        var answers = Enumerable.Range(0, 6).Select(i => s.Post(WireFormatPaths.SetRank, SetRank("d" + i, "E", score, file))).ToList();
+        Assert.Contains(answers, a => a.Status == 503 && a.Body.Contains("try later"));
+        int accepted = answers.Count(a => a.Status == 200);
+        // Every accepted score has its replay, and each is checked; no refused one left a trace.
+        var rows = Settled(s, accepted);
+        Assert.Equal(accepted, rows.Count);
+        Assert.Equal(accepted, s.Counts().Players);
+        Assert.All(rows, r => Assert.Equal(ReplayStatus.Verified, r.Status));
+    }
+
+    [Fact]
+    public void Mutated_replays_never_crash_or_stall_the_service()
+    {
+        var (replay, score) = Honest.Value;
+        var good = ReplayFile.Encode(replay);
+        var random = new Random(5);
+        using var s = Service("sqlite");
+        for (int i = 0; i < 300; i++)
+        {
+            var bad = (byte[])good.Clone();
+            int flips = 1 + random.Next(4);
+            for (int f = 0; f < flips; f++) bad[random.Next(bad.Length)] ^= (byte)(1 << random.Next(8));
+            if (i % 7 == 0) bad = bad[..random.Next(1, bad.Length)];
+            var (status, body) = s.Post(WireFormatPaths.SetRank, SetRank("fuzz" + i, "F", score, bad));
+            Assert.True(status is 200 or 400 or 503, body);
+        }
+        Assert.Equal(200, s.Post(WireFormatPaths.GetRank, """{"device_id":"fuzz0"}""").Status);
+        // Whatever was accepted is checked to an end: verified only if it still reaches its score.
+        foreach (var r in Settled(s, 0)) Assert.True(r.Status != ReplayStatus.Verified || r.Reached == r.Claimed);
+    }
+}
+
+/// <summary>The request paths as the service routes them.</summary>
+internal static class WireFormatPaths
+{
+    public const string SetRank = Vimbledrop.Protocol.WireFormat.SetRank;
+    public const string GetRank = Vimbledrop.Protocol.WireFormat.GetRank;
+    public const string GetReplay = Vimbledrop.Protocol.WireFormat.GetReplay;
+}
