@@ -203,7 +203,9 @@ public static class AdminCommands
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = WireLimits.MaxJsonDepth });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ArgumentException("the remote values must be a JSON object");
-            return JsonSerializer.Serialize(doc.RootElement);
+            var text = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(text)) doc.RootElement.WriteTo(writer);
+            return System.Text.Encoding.UTF8.GetString(text.WrittenSpan);
         }
         catch (JsonException e) { throw new ArgumentException($"not JSON: {e.Message}"); }
     }

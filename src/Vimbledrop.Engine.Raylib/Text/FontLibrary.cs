@@ -111,7 +111,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var atlas in _touched)
         {
             atlas.Flush();
-            if (outlineWidth > 0f) atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
+            if (outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
         }
     }
 
@@ -222,9 +222,12 @@ internal sealed class FontLibrary : IDisposable
     private bool EmitGrown(float outlineWidth, float fontSize, RlColor tint)
     {
         foreach (var (atlas, _, _) in _placed)
-            if (atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false) is null) return false;
+            if (atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false) is null) return false;
         foreach (var (atlas, source, dest) in _placed)
-            Raylib.DrawTexturePro(atlas.OutlineTexture(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value, source, dest, Vector2.Zero, 0f, tint);
+        {
+            float offset = atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: false)!.Value;
+            Raylib.DrawTexturePro(atlas.Texture!.Value, new Rectangle(source.X, source.Y + offset, source.Width, source.Height), dest, Vector2.Zero, 0f, tint);
+        }
         return true;
     }
 

@@ -8,9 +8,10 @@ namespace Vimbledrop.Engine.RaylibBackend.Text;
 /// The glyphs of one face at one pixel size, by glyph index, packed in rows into one texture.
 /// Glyphs are drawn into the atlas's memory when text first needs them; the texture is uploaded
 /// only outside a frame (<see cref="Flush"/>), new glyphs in place; a texture it replaces is handed
-/// to the library to unload after the frame. For outlines each radius has a layer of its own: every
-/// glyph grown by it, so an outline is one pass under the text. A colour face's atlas holds RGBA
-/// pictures instead and has no outline layers.
+/// to the library to unload after the frame. For outlines the texture is a strip of layers: the
+/// glyphs on top, then a copy per outline radius with every glyph grown by it, so text and its
+/// outline come from one texture (no texture switch between them). A colour face's atlas holds
+/// RGBA pictures instead and has no outline layers.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -33,9 +34,8 @@ internal sealed class GlyphAtlas
     private int _shelfX, _shelfY, _shelfH;
     private bool _dirty;
     private readonly List<(int x, int y, int w, int h)> _pending = new();
-    // Uploaded textures: the glyphs, then one per outline layer.
-    private readonly List<Texture2D> _textures = new();
-    private int _uploadedHeight;
+    private Texture2D? _texture;
+    private int _uploadedHeight, _uploadedLayers;
     private readonly GlyphPath _path = new();
 
     public int PixelSize { get; }
@@ -68,49 +68,56 @@ internal sealed class GlyphAtlas
     /// <summary>A glyph already in the atlas (drawing never adds one: the texture may not hold it yet).</summary>
     public bool TryGet(uint glyph, out Glyph g) => _glyphs.TryGetValue(glyph, out g) && g.Source.Y + g.Source.Height <= _uploadedHeight;
 
-    /// <summary>The texture of the glyphs; null until the first <see cref="Flush"/>.</summary>
-    public Texture2D? Texture => _textures.Count > 0 ? _textures[0] : null;
+    /// <summary>The texture to draw from (the glyphs, then the outline layers below them); null until the first <see cref="Flush"/>.</summary>
+    public Texture2D? Texture => _texture;
 
     /// <summary>
     /// Uploads what was drawn since the last upload (outside a frame only). New glyphs are grown
-    /// into the outline layers and written into the textures in place; a texture is made anew
-    /// only when the atlas grew, and a new outline layer gets a texture of its own.
+    /// into the outline layers and written into the texture in place; the texture is made anew
+    /// only when the atlas grew or gained a layer.
     /// </summary>
     public void Flush()
     {
         if (!_dirty) return;
-        if (_textures.Count > 0 && _uploadedHeight != _height)
+        int layers = Color ? 1 : 1 + _layers.Count;
+        if (_texture is null || _uploadedHeight != _height || _uploadedLayers != layers)
         {
-            foreach (var t in _textures) _retire(t);
-            _textures.Clear();
             for (int i = 0; i < _layers.Count; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _regions);
+            Replace(UploadStrip(layers));
         }
-        int uploaded = _textures.Count;
-        if (uploaded > 0)
+        else
         {
-            for (int i = 0; i < uploaded - 1; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _pending, clear: false);
+            for (int i = 0; i < _layers.Count; i++) OutlineMask.Dilate(_pixels, _layers[i], _width, _height, _layerKeys[i] / 4f, _pending, clear: false);
             foreach (var region in _pending)
-                for (int layer = 0; layer < uploaded; layer++) UpdateRegion(layer, region);
+                for (int layer = 0; layer < layers; layer++) UpdateRegion(layer, region);
         }
-        for (int layer = uploaded; layer <= _layers.Count; layer++)
-        {
-            var texture = UploadLayer(layer);
-            if (!Raylib.IsTextureValid(texture)) break;
-            _textures.Add(texture);
-        }
-        _uploadedHeight = _textures.Count > 0 ? _height : 0;
+        _uploadedHeight = _texture is null ? 0 : _height;
+        _uploadedLayers = _texture is null ? 0 : layers;
         _pending.Clear();
         _dirty = false;
     }
 
-    // A whole layer as a texture: RGBA for colour glyphs; else white whose alpha is the coverage,
-    // tinted when drawn.
-    private unsafe Texture2D UploadLayer(int layer)
+    private void Replace(Texture2D texture)
     {
-        byte[] data = Color ? _pixels : ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], (0, 0, _width, _height));
+        if (_texture is { } old) _retire(old);
+        _texture = Raylib.IsTextureValid(texture) ? texture : null;
+    }
+
+    // The whole atlas as one texture: RGBA for colour glyphs; else a strip of layers, each white
+    // whose alpha is the coverage (tinted when drawn), the glyphs on top and each outline below.
+    private unsafe Texture2D UploadStrip(int layers)
+    {
+        byte[] data;
+        if (Color) data = _pixels;
+        else
+        {
+            data = new byte[_width * _height * layers * 2];
+            for (int layer = 0; layer < layers; layer++)
+                ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], (0, 0, _width, _height)).CopyTo(data, layer * _width * _height * 2);
+        }
         fixed (byte* p = data)
         {
-            var image = new Image { Data = p, Width = _width, Height = _height, Mipmaps = 1, Format = Color ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = p, Width = _width, Height = _height * layers, Mipmaps = 1, Format = Color ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayAlpha };
             var texture = Raylib.LoadTextureFromImage(image);
             if (Raylib.IsTextureValid(texture)) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
@@ -126,7 +133,7 @@ internal sealed class GlyphAtlas
             for (int y = 0; y < r.h; y++) Buffer.BlockCopy(_pixels, ((r.y + y) * _width + r.x) * 4, data, y * r.w * 4, r.w * 4);
         }
         else data = ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], r);
-        fixed (byte* p = data) Raylib.UpdateTextureRec(_textures[layer], new Rectangle(r.x, r.y, r.w, r.h), p);
+        fixed (byte* p = data) Raylib.UpdateTextureRec(_texture!.Value, new Rectangle(r.x, r.y + layer * _height, r.w, r.h), p);
     }
 
     private byte[] ToGrayAlpha(byte[] coverage, (int x, int y, int w, int h) r)
@@ -141,12 +148,12 @@ internal sealed class GlyphAtlas
     }
 
     /// <summary>
-    /// The texture of the glyphs grown by <paramref name="radius"/> atlas pixels (an outline drawn
-    /// in one pass under the text); null when the radius does not fit the padding, the atlas is in
-    /// colour, or the layer is not uploaded yet. A missing layer is made only when
-    /// <paramref name="mayBuild"/> (outside a frame); the frame asking draws shifted copies until then.
+    /// Vertical offset (texture pixels) of the layer holding glyphs grown by <paramref name="radius"/>
+    /// atlas pixels; null when the radius does not fit the padding, the atlas is in colour, or the
+    /// layer is not uploaded yet. A missing layer is made only when <paramref name="mayBuild"/>
+    /// (outside a frame); the frame asking draws shifted copies until then.
     /// </summary>
-    public Texture2D? OutlineTexture(float radius, bool mayBuild)
+    public float? OutlineLayerOffset(float radius, bool mayBuild)
     {
         if (Color || radius <= 0f || radius > OutlineMask.MaxRadius(Padding)) return null;
         int key = Math.Max(1, (int)MathF.Round(radius * 4f));
@@ -157,11 +164,11 @@ internal sealed class GlyphAtlas
             _layerKeys.Add(key);
             _layers.Add(new byte[_pixels.Length]);
             layer = _layers.Count - 1;
-            OutlineMask.Dilate(_pixels, _layers[layer], _width, _height, key / 4f, _regions);
             _dirty = true;
             Flush();
         }
-        return layer + 1 < _textures.Count ? _textures[layer + 1] : null;
+        if (_texture is null || _uploadedLayers < layer + 2) return null;
+        return (layer + 1) * _uploadedHeight;
     }
 
     private Glyph DrawOutline(uint glyph)
@@ -250,8 +257,8 @@ internal sealed class GlyphAtlas
     /// <summary>Frees the texture (the glyphs' memory goes with the atlas).</summary>
     public void Unload()
     {
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        if (_texture is { } t) Raylib.UnloadTexture(t);
+        _texture = null;
     }
 
     internal ReadOnlySpan<byte> PixelsForTests => _pixels;

@@ -173,9 +173,12 @@ public sealed class PlayFieldLayout : Component
     {
         int lines = 1;
         float scale = 1;
+        // As large as the bar beside it when there is room, so its numbers stay readable in a short
+        // window; what stands in for the balls (the daily drop's ribbon) keeps its own size.
+        float most = _rowParts.Keys.Any(rt => IsBall(rt) && rt.gameObject.activeSelf) ? HudScale : 1f;
         for (; lines <= 4; lines++)
         {
-            scale = Math.Min(1f, room / RowWidth(lines));
+            scale = Math.Min(most, room / RowWidth(lines));
             if (scale >= LeastRowScale) break;
         }
         lines = Math.Min(lines, 4);

@@ -52,7 +52,7 @@ public partial class TermTablesTests
         using var w = new GameWorld();
         Assert.Empty(L10n.AllTerms.Except(Keys));
         Assert.Equal(Codes, L10n.LanguageCodes);
-        Assert.Equal(["English", "한국어", "日本語", "简体中文", "Español", "Deutsch", "Français", "Português (Brasil)"],
+        Assert.Equal(["English", "한국어", "日本語", "简体中文", "Español", "Deutsch", "Français", "Português"],
             L10n.GetAllTranslations(Terms.Ui_Language).Select(t => t.Text));
         Assert.Equal("v1.2.3", string.Format(System.Globalization.CultureInfo.InvariantCulture, L10n.GetTranslation(Terms.Version), "1.2.3"));
     }
