@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -6,7 +7,8 @@ namespace Vimbledrop.Engine.Core;
 /// <summary>
 /// Compiles the methods of a few assemblies on a background thread, so code met for the first
 /// time (a popup's build and start, say) runs without stopping the frame to compile it.
-/// Generic methods and methods of generic types are left to the runtime.
+/// Generic methods and methods of generic types are left to the runtime. A build compiled ahead of
+/// time (NativeAOT) has nothing to compile: there only the step after the warm-up runs.
 /// </summary>
 public static class CodeWarmer
 {
@@ -25,7 +27,7 @@ public static class CodeWarmer
         var list = assemblies.Distinct().ToList();
         var thread = new Thread(() =>
         {
-            Run(list, first);
+            if (RuntimeFeature.IsDynamicCodeCompiled) Compile(list, first);
             try { then?.Invoke(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Warm-up step failed: {e.Message}"); }
             Done = true;
@@ -35,7 +37,11 @@ public static class CodeWarmer
         return thread;
     }
 
-    private static void Run(List<Assembly> assemblies, Func<Type, bool>? first)
+    // Only reached where code is compiled just in time (never in a NativeAOT build). Members a trimmed
+    // build dropped are simply not listed: what the warm-up misses is compiled on its first call.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
+    private static void Compile(List<Assembly> assemblies, Func<Type, bool>? first)
     {
         var types = new List<Type>();
         foreach (var a in assemblies)
@@ -60,6 +66,8 @@ public static class CodeWarmer
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
     private static void Prepare(Type type, BindingFlags all)
     {
         MethodBase[] methods;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vimbledrop.Engine.Core;
@@ -7,6 +8,9 @@ namespace Vimbledrop.Engine.Core;
 /// A piece of behaviour on a <see cref="GameObject"/>. Override the lifecycle methods you need;
 /// the engine calls only those a type overrides.
 /// </summary>
+// The frame loop asks each component's type which lifecycle methods it overrides (LifecycleCache):
+// a trimmed build keeps those methods' metadata on every component type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
@@ -87,7 +91,7 @@ internal static class LifecycleCache
 {
     private static readonly Dictionary<Type, LifecycleFlags> Cache = new();
 
-    public static LifecycleFlags Get(Type t)
+    public static LifecycleFlags Get([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         lock (Cache)
         {
@@ -102,7 +106,7 @@ internal static class LifecycleCache
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

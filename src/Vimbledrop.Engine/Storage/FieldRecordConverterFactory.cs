@@ -10,6 +10,9 @@ namespace Vimbledrop.Engine.Storage;
 /// pairs in key and value lists) are records too: they are written as an object of those fields
 /// rather than as a collection. Plain lists, arrays and dictionaries are left to the defaults.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Added to JsonRecord's reflection options only, whose entry points carry the warning.")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2091", Justification = "Added to JsonRecord's reflection options only, whose entry points carry the warning.")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Added to JsonRecord's reflection options only, whose entry points carry the warning.")]
 internal sealed class FieldRecordConverterFactory : JsonConverterFactory
 {
     public override bool CanConvert(Type typeToConvert) =>

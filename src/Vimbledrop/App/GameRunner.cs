@@ -187,6 +187,6 @@ public static class GameRunner
                 ["clicked"] = v.Clicks,
             };
         }
-        return JsonSerializer.Serialize(stats);
+        return JsonSerializer.Serialize(stats, ReportJson.Default.DictionaryStringObject);
     }
 }

@@ -28,7 +28,7 @@ public static class ReplayCommand
 
     private static int Unreadable(TextWriter output, string path, string why)
     {
-        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?> { ["file"] = path, ["error"] = why }));
+        output.WriteLine("REPLAY " + JsonSerializer.Serialize(new Dictionary<string, object?> { ["file"] = path, ["error"] = why }, ReportJson.Default.DictionaryStringObject));
         return ExitUnreadable;
     }
 
@@ -45,7 +45,7 @@ public static class ReplayCommand
             ["steps"] = result.Steps,
             ["seconds"] = Math.Round(result.Steps / 60.0, 2),
             ["problem"] = result.Problem,
-        }));
+        }, ReportJson.Default.DictionaryStringObject));
         return result.Matches ? ExitMatch : ExitMismatch;
     }
 

@@ -76,7 +76,7 @@ public static class ReplayRunner
         });
         // A replay checked headless says what it found in its result, not in the log.
         if (!render) Log.ToStandardError = false;
-        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board));
+        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board, GameRecords.Records));
         game.Start(scene);
         playback = new ReplayPlayback(replay);
         var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");

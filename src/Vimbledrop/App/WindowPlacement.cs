@@ -13,8 +13,6 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
     /// <summary>How much of the window (each way, in pixels) must lie on a monitor to leave it there.</summary>
     public const int MinVisible = 120;
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The stored placement; null when there is none or it cannot be read.</summary>
     public static WindowPlacement? Load(string dataDir)
     {
@@ -24,7 +22,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         try
         {
             if (outcome != FileProbe.Outcome.Read) throw new IOException(why);
-            var p = JsonSerializer.Deserialize<WindowPlacement>(text, Options);
+            var p = JsonSerializer.Deserialize(text, WindowJson.Default.WindowPlacement);
             return p is { Width: > 0, Height: > 0 } ? p : null;
         }
         catch (Exception e) when (e is IOException or JsonException or NotSupportedException or InvalidOperationException)
@@ -40,7 +38,7 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowJson.Default.WindowPlacement));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -12,12 +12,12 @@ public static class DataWarmUp
     public static void Run()
     {
         _ = GameData.ParseIntArray("[0,2]");
-        JsonRecord.TryFromJson<SList<int>>(JsonRecord.ToJson(new SList<int>(new List<int> { 0 })), out _);
+        JsonRecord.TryFromJson<SList<int>>(JsonRecord.ToJson(new SList<int>(new List<int> { 0 }), GameRecords.Records), GameRecords.Records, out _);
         var save = new GameData.SaveData();
         save.lv.Add(1);
         save.pos.Add(System.Numerics.Vector2.One);
         save.vel.Add(System.Numerics.Vector2.Zero);
-        JsonRecord.TryFromJson<GameData.SaveData>(JsonRecord.ToJson(save), out _);
-        _ = GameData.ReadDailyLogs(JsonRecord.ToJson(new SList<GameData.DailyLog>(new List<GameData.DailyLog> { new("2026-01-01", 1) })));
+        JsonRecord.TryFromJson<GameData.SaveData>(JsonRecord.ToJson(save, GameRecords.Records), GameRecords.Records, out _);
+        _ = GameData.ReadDailyLogs(JsonRecord.ToJson(new SList<GameData.DailyLog>(new List<GameData.DailyLog> { new("2026-01-01", 1) }), GameRecords.Records));
     }
 }

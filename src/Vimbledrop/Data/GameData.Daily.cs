@@ -41,7 +41,7 @@ public sealed partial class GameData
         {
             _dailyLogs ??= new SList<DailyLog>(value);
             _dailyLogs.values = value;
-            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs));
+            Store.SetString(Define.KEY_DAILY_LOG, JsonRecord.ToJson(_dailyLogs, GameRecords.Records));
         }
     }
 

@@ -104,10 +104,10 @@ public sealed partial class GameData : TXSingleton<GameData>
             if (text == "")
             {
                 _ownedMusic = new SList<int>(new List<int> { 0 });
-                Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+                Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic, GameRecords.Records));
                 return _ownedMusic.values;
             }
-            if (!JsonRecord.TryFromJson<SList<int>>(text, out var parsed) || parsed?.values is null)
+            if (!JsonRecord.TryFromJson<SList<int>>(text, GameRecords.Records, out var parsed) || parsed?.values is null)
             {
                 Log.Warning("Stored music list is unreadable; keeping track 0 only");
                 parsed = new SList<int>(new List<int> { 0 });
@@ -119,7 +119,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         {
             _ownedMusic ??= new SList<int>(value);
             _ownedMusic.values = value;
-            Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic));
+            Store.SetString(Define.KEY_OWN_MUSIC, JsonRecord.ToJson(_ownedMusic, GameRecords.Records));
         }
     }
 
@@ -158,7 +158,7 @@ public sealed partial class GameData : TXSingleton<GameData>
 
     internal static List<int>? ParseIntArray(string text)
     {
-        try { return System.Text.Json.JsonSerializer.Deserialize<List<int>>(text); }
+        try { return System.Text.Json.JsonSerializer.Deserialize(text, StoredJson.Default.ListInt32); }
         catch (System.Text.Json.JsonException) { Log.Warning("Stored skin list is unreadable; using the defaults"); return null; }
     }
 
@@ -204,7 +204,7 @@ public sealed partial class GameData : TXSingleton<GameData>
         var d = m_saveData;
         d.score = NowScore;
         d.hammerUsed = hammerUsed;
-        Store.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d));
+        Store.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(d, GameRecords.Records));
     }
 
     /// <summary>The saved record; the default one when nothing (or nothing readable) is stored. Never null.</summary>
@@ -212,7 +212,7 @@ public sealed partial class GameData : TXSingleton<GameData>
     {
         var text = Store.GetString(Define.KEY_SAVED_DATA, "");
         if (text == "") return m_saveData;
-        if (!JsonRecord.TryFromJson<SaveData>(text, out var record) || record is null)
+        if (!JsonRecord.TryFromJson<SaveData>(text, GameRecords.Records, out var record) || record is null)
         {
             Log.Warning("The saved game could not be read; starting a new game");
             return m_saveData = new SaveData();

@@ -108,7 +108,7 @@ public class TavrixSettings
             return null;
         }
 
-        if (!JsonRecord.TryFromJson<TavrixSettings>(text, out var settings) || settings is null)
+        if (!JsonRecord.TryFromJson<TavrixSettings>(text, SettingsRecords.Records, out var settings) || settings is null)
         {
             // Only the path: the file holds secrets.
             Log.Warning($"{SettingsAssetName}: '{path}' is not a valid settings file; ignoring it.");
@@ -120,4 +120,15 @@ public class TavrixSettings
         settings.xorKey ??= "";
         return settings;
     }
+}
+
+/// <summary>The settings asset, read by <see cref="JsonRecord"/> through <see cref="Records"/>.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(TavrixSettings))]
+internal sealed partial class SettingsRecords : System.Text.Json.Serialization.JsonSerializerContext
+{
+    // Made on first use: the generated Default is set by a static initialiser of another part.
+    private static readonly Lazy<System.Text.Json.JsonSerializerOptions> LazyRecords = new(MakeRecords);
+    public static System.Text.Json.JsonSerializerOptions Records => LazyRecords.Value;
+    private static System.Text.Json.JsonSerializerOptions MakeRecords() => JsonRecord.OptionsFor(Default);
 }

@@ -50,7 +50,7 @@ public static class ReplayFile
         if (replay.StartBoard is { } board)
         {
             body.WriteByte(1);
-            w.String(JsonRecord.ToJson(board));
+            w.String(JsonRecord.ToJson(board, GameRecords.Records));
         }
         else body.WriteByte(0);
         w.Varint((uint)replay.Inputs.Count);
@@ -151,7 +151,7 @@ public static class ReplayFile
         if (hasBoard == 1)
         {
             var json = r.String(MaxBoardBytes, "start board");
-            if (!JsonRecord.TryFromJson<GameData.SaveData>(json, out var board) || board is null) throw new FormatException("the start board is no saved game");
+            if (!JsonRecord.TryFromJson<GameData.SaveData>(json, GameRecords.Records, out var board) || board is null) throw new FormatException("the start board is no saved game");
             replay.StartBoard = board;
         }
         int count = r.Count(int.MaxValue, "input count");

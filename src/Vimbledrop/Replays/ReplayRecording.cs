@@ -33,7 +33,7 @@ public static class ReplayRecording
             var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
             // Run through the dotnet host (tests, dotnet run): name the game's own assembly.
             if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(ReplayRecording).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ReplayRecording).Assembly.GetName().Name + ".dll"));
             start.ArgumentList.Add("--replay");
             start.ArgumentList.Add(path);
             using var process = System.Diagnostics.Process.Start(start);

@@ -100,13 +100,23 @@ internal sealed class SessionBus : IDisposable
     }
 }
 
+/// <summary>The freedesktop notification service on the session bus, as the recording service exports it.</summary>
+[DBusInterface("org.freedesktop.Notifications")]
+public interface IFreedesktopNotifications : IDBusObject
+{
+    Task<uint> NotifyAsync(string appName, uint replacesId, string appIcon, string summary, string body,
+        string[] actions, IDictionary<string, object> hints, int expireTimeout);
+
+    Task CloseNotificationAsync(uint id);
+}
+
 /// <summary>A notification service that keeps what it is asked to show.</summary>
 public sealed class RecordingNotifications : IFreedesktopNotifications
 {
     private readonly object _gate = new();
     private uint _next;
 
-    public ObjectPath ObjectPath => FreedesktopNotificationSender.ServicePath;
+    public ObjectPath ObjectPath => new(FreedesktopNotificationSender.ServicePath);
 
     public List<(string App, string Icon, string Summary, string Body)> Shown { get; } = new();
 

@@ -1,4 +1,4 @@
-using Tmds.DBus;
+using Tmds.DBus.Protocol;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Platform.Notifications;
@@ -11,15 +11,14 @@ namespace Vimbledrop.Engine.Platform.Notifications;
 public sealed class FreedesktopNotificationSender : INotificationSender, IDisposable
 {
     public const string ServiceName = "org.freedesktop.Notifications";
-    public static readonly ObjectPath ServicePath = new("/org/freedesktop/Notifications");
+    public const string ServicePath = "/org/freedesktop/Notifications";
 
     /// <summary>How long one call may take before it counts as no service.</summary>
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
 
     private readonly string? _address;
     private readonly SemaphoreSlim _gate = new(1, 1);
-    private Connection? _connection;
-    private IFreedesktopNotifications? _proxy;
+    private DBusConnection? _connection;
 
     /// <param name="address">A bus address; null uses the session bus.</param>
     public FreedesktopNotificationSender(string? address = null) => _address = address;
@@ -29,15 +28,14 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            var proxy = await ProxyAsync().ConfigureAwait(false);
-            if (proxy is null) return false;
-            var hints = Hints(n);
-            var call = proxy.NotifyAsync(appName, 0, n.SmallIcon, n.Title, n.Text, [], hints, -1);
+            var connection = await ConnectionAsync().ConfigureAwait(false);
+            if (connection is null) return false;
+            var call = connection.CallMethodAsync(Notify(connection, n, appName), static (m, _) => m.GetBodyReader().ReadUInt32(), null);
             if (await Task.WhenAny(call, Task.Delay(CallTimeout)).ConfigureAwait(false) != call) throw new TimeoutException("no answer");
             await call.ConfigureAwait(false);
             return true;
         }
-        catch (Exception e) when (e is DBusException or ConnectException or DisconnectedException or TimeoutException
+        catch (Exception e) when (e is DBusConnectionException or DBusErrorReplyException or DBusMessageException or DBusReadException or TimeoutException
             or IOException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
             Log.Info($"Notification service: {e.GetType().Name}: {e.Message}");
@@ -68,14 +66,39 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         return hints;
     }
 
-    private async Task<IFreedesktopNotifications?> ProxyAsync()
+    // Notify(app_name s, replaces_id u, app_icon s, summary s, body s, actions as, hints a{sv}, expire_timeout i) → id u
+    private static MessageBuffer Notify(DBusConnection connection, ScheduledNotification n, string appName)
     {
-        if (_proxy is not null) return _proxy;
-        // Tmds.DBus keeps the first session address it reads; the variable is read here each time.
-        var address = _address ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") ?? Address.Session;
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(destination: ServiceName, path: ServicePath, @interface: ServiceName,
+            signature: "susssasa{sv}i", member: "Notify");
+        writer.WriteString(appName);
+        writer.WriteUInt32(0);
+        writer.WriteString(n.SmallIcon);
+        writer.WriteString(n.Title);
+        writer.WriteString(n.Text);
+        writer.WriteArray(Array.Empty<string>());
+        var hints = new Dictionary<string, VariantValue>();
+        foreach (var (key, value) in Hints(n))
+            hints[key] = value switch
+            {
+                byte b => VariantValue.Byte(b),
+                string text => VariantValue.String(text),
+                _ => throw new ArgumentException($"hint {key} has no D-Bus type"),
+            };
+        writer.WriteDictionary(hints);
+        writer.WriteInt32(-1);
+        return writer.CreateMessage();
+    }
+
+    private async Task<DBusConnection?> ConnectionAsync()
+    {
+        if (_connection is not null) return _connection;
+        // The session address is read here each time (not once per process).
+        var address = _address ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
         if (string.IsNullOrEmpty(address)) return null;
-        var connection = new Connection(address);
-        var connect = connection.ConnectAsync();
+        var connection = new DBusConnection(address);
+        var connect = connection.ConnectAsync().AsTask();
         if (await Task.WhenAny(connect, Task.Delay(CallTimeout)).ConfigureAwait(false) != connect)
         {
             connection.Dispose();
@@ -83,13 +106,11 @@ public sealed class FreedesktopNotificationSender : INotificationSender, IDispos
         }
         await connect.ConfigureAwait(false);
         _connection = connection;
-        _proxy = connection.CreateProxy<IFreedesktopNotifications>(ServiceName, ServicePath);
-        return _proxy;
+        return connection;
     }
 
     private void Drop()
     {
-        _proxy = null;
         _connection?.Dispose();
         _connection = null;
     }

@@ -128,7 +128,7 @@ public sealed class NotificationSchedule
         };
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
