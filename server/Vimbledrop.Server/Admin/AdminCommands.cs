@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Vimbledrop.Server.Data;
+using Vimbledrop.Server.Verification;
 using Vimbledrop.Server.Wire;
 
 namespace Vimbledrop.Server.Admin;
@@ -32,6 +33,12 @@ public static class AdminCommands
                                            device_id,name,score,archive (known devices take the
                                            name and keep the better score and merge count)
           feedback [N]                     the N newest messages (default 20)
+          replays list [--rejected]        the newest submitted replays (or the rejected ones) with
+                                           their status and reason
+          replays verify [--all]           check again every pending replay (with --all every replay,
+                                           e.g. after an upgrade); where this program cannot play
+                                           replays, they are put back in line for a service that can
+          replays export ID FILE           write a stored replay to FILE (a new file)
         """;
 
     public static async Task<int> RunAsync(ServiceOptions options, IReadOnlyList<string> args, TextWriter? output = null)
@@ -75,6 +82,14 @@ public static class AdminCommands
                     var counts = await store.CountsAsync();
                     o.WriteLine($"{counts.Players} player(s), {counts.ScoredPlayers} with a score");
                     return 0;
+                case ("replays", "list"):
+                    return await ListReplaysAsync(store, args.Skip(2).ToList(), o);
+                case ("replays", "verify"):
+                    return await VerifyReplaysAsync(options, store, args.Skip(2).ToList(), o);
+                case ("replays", "export"):
+                    if (args.Count != 4 || !long.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                        throw new ArgumentException("replays export takes an id and a file: replays export ID FILE");
+                    return await ExportReplayAsync(store, id, args[3], o);
                 case ("feedback", _):
                     foreach (var (at, f) in await store.ListFeedbackAsync(Count(args, 20)))
                         o.WriteLine($"{at:yyyy-MM-dd HH:mm} {f.Game} {f.Version} rating {f.Score}: {f.Body}");
@@ -112,6 +127,70 @@ public static class AdminCommands
             Console.Error.WriteLine($"vimbledrop-server: {path}: {e.Message}");
             return 1;
         }
+    }
+
+    private static async Task<int> ListReplaysAsync(SqlStore store, List<string> args, TextWriter o)
+    {
+        bool rejected = args.Remove("--rejected");
+        if (args.Count > 0) throw new ArgumentException($"replays list: unknown '{args[0]}'");
+        var rows = await store.ListReplaysAsync(rejected, 200);
+        foreach (var r in rows)
+        {
+            var reached = r.Reached is int n ? n.ToString(CultureInfo.InvariantCulture) : "-";
+            var kind = r.Kind == RankingKind.Score ? "score" : "merge";
+            // Names and reasons are printed with control characters shown, so a line stays one line.
+            o.WriteLine($"{r.Id,6}  {r.At:yyyy-MM-dd HH:mm}  {SqlStore.StatusText(r.Status),-8}  {kind}  claimed {r.Claimed,8}  reached {reached,8}  {r.Bytes,6} B  {OneLine(r.Name)} ({r.DeviceId}){(r.Reason is { } why ? "  " + OneLine(why) : "")}");
+        }
+        o.WriteLine($"{rows.Count} replay(s){(rejected ? " rejected" : "")}");
+        return 0;
+    }
+
+    private static string OneLine(string s) => new(s.Select(c => char.IsControl(c) ? '\uFFFD' : c).ToArray());
+
+    private static async Task<int> VerifyReplaysAsync(ServiceOptions options, SqlStore store, List<string> args, TextWriter o)
+    {
+        bool all = args.Remove("--all");
+        if (args.Count > 0) throw new ArgumentException($"replays verify: unknown '{args[0]}'");
+        int requeued = await store.RequeueReplaysAsync(all);
+        if (options.ReplayChecker is null)
+        {
+            o.WriteLine($"{requeued} replay(s) put back in line; this program cannot play replays, a service that can checks them");
+            return 0;
+        }
+        // Checked here, by as many workers as a service would use; claims keep a running service from checking one twice.
+        var ids = await store.UnclaimedReplaysAsync(int.MaxValue);
+        var counts = new int[4]; // verified, rejected, pending, taken by a running service
+        var worker = "replays-verify-" + Environment.ProcessId;
+        await Parallel.ForEachAsync(ids, new ParallelOptions { MaxDegreeOfParallelism = options.VerifyWorkers }, (id, _) =>
+        {
+            var verdict = ReplayVerifier.CheckOne(store, options.ReplayChecker, id, worker);
+            Interlocked.Increment(ref counts[verdict?.Status switch { ReplayStatus.Verified => 0, ReplayStatus.Rejected => 1, ReplayStatus.Pending => 2, _ => 3 }]);
+            return ValueTask.CompletedTask;
+        });
+        o.WriteLine($"{ids.Count - counts[3]} replay(s) checked: {counts[0]} verified, {counts[1]} rejected, {counts[2]} still pending" +
+            (counts[3] > 0 ? $"; {counts[3]} taken by a running service" : ""));
+        return 0;
+    }
+
+    private static async Task<int> ExportReplayAsync(SqlStore store, long id, string path, TextWriter o)
+    {
+        if (await store.ReplayDataAsync(id) is not { } replay)
+        {
+            Console.Error.WriteLine($"no replay with id {id}");
+            return 1;
+        }
+        // A new file only: an export never overwrites (or writes through a link to) something else.
+        try
+        {
+            await using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            await file.WriteAsync(replay.Data);
+        }
+        catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+        {
+            throw new ArgumentException($"'{path}' already exists");
+        }
+        o.WriteLine($"replay {id} ({replay.Data.Length} bytes, claims {replay.Claimed}) written to {path}");
+        return 0;
     }
 
     private static int Count(IReadOnlyList<string> args, int fallback) =>

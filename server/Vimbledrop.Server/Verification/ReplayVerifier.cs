@@ -97,27 +97,36 @@ public sealed class ReplayVerifier : IDisposable
 
     private bool CheckClaimed(long id)
     {
-        var checker = _checker!;
+        var verdict = CheckOne(_store, _checker!, id, _instance);
+        if (verdict is null) return false;
+        Checked?.Invoke(id, verdict);
+        return true;
+    }
+
+    /// <summary>
+    /// Claims replay <paramref name="id"/> for <paramref name="worker"/>, plays it and records the
+    /// verdict; null when another instance holds it, it is no longer pending, or the database cannot be reached.
+    /// </summary>
+    public static ReplayVerdict? CheckOne(SqlStore store, IReplayChecker checker, long id, string worker)
+    {
         try
         {
-            if (!_store.ClaimReplayAsync(id, _instance).GetAwaiter().GetResult()) return false;
-            var stored = _store.ReplayDataAsync(id).GetAwaiter().GetResult();
-            if (stored is not { } s) return false;
+            if (!store.ClaimReplayAsync(id, worker).GetAwaiter().GetResult()) return null;
+            if (store.ReplayDataAsync(id).GetAwaiter().GetResult() is not { } stored) return null;
             ReplayVerdict verdict;
-            try { verdict = checker.Check(s.Data, s.Claimed); }
+            try { verdict = checker.Check(stored.Data, stored.Claimed); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A fault of the checker is not the player's: the replay waits for the operator.
                 verdict = new ReplayVerdict(ReplayStatus.Pending, null, $"the check failed: {e.GetType().Name}: {e.Message}");
             }
-            _store.FinishReplayAsync(id, verdict).GetAwaiter().GetResult();
-            Checked?.Invoke(id, verdict);
-            return true;
+            store.FinishReplayAsync(id, verdict).GetAwaiter().GetResult();
+            return verdict;
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
         {
             // The database went away (or the service is stopping): the claim lapses and a sweep takes it up again.
-            return false;
+            return null;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Vimbledrop.App;
 using Vimbledrop.Replays;
 using Vimbledrop.Server;
+using Vimbledrop.Server.Admin;
 using Vimbledrop.Server.Data;
 using Vimbledrop.Server.Verification;
 using Vimbledrop.Tests.Game.Replays;
@@ -52,16 +53,16 @@ public class ReplayVerificationTests
     /// <summary>Waits until the service has checked every replay it holds (the check runs off the request).</summary>
     private static List<ReplayRow> Settled(ServiceWorld s, int expected)
     {
-        for (int i = 0; i < 6000; i++)
+        List<ReplayRow> rows = [];
+        WaitFor.That(() =>
         {
-            var rows = s.Store.ListReplaysAsync(false, 100).GetAwaiter().GetResult();
-            if (rows.Count >= expected && rows.All(r => r.Status != ReplayStatus.Pending)) return rows;
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException("the replays were not checked");
+            rows = Stored(s);
+            return rows.Count >= expected && rows.All(r => r.Status != ReplayStatus.Pending);
+        }, "the replays were checked", deadline: TimeSpan.FromMinutes(2));
+        return rows;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public void An_honest_score_is_verified_and_listed_and_a_forged_one_is_rejected_and_never_listed(string engine)
     {
@@ -93,6 +94,43 @@ public class ReplayVerificationTests
         var got = Json(s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":1}""").Body).GetProperty("data");
         Assert.Equal(ReplayFile.Encode(replay), Convert.FromBase64String(got.GetProperty("replay").GetString()!));
         Assert.Equal(404, s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":2}""").Status);
+    }
+
+    [Fact]
+    public async Task The_operator_lists_rechecks_and_exports_replays()
+    {
+        var (replay, score) = Honest.Value;
+        var forged = ReplayFile.Decode(ReplayFile.Encode(replay), out _)!;
+        forged.ClaimedScore = 999_999;
+        using var s = Service("sqlite");
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("honest", "Ann", score, ReplayFile.Encode(replay))).Status);
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("forger", "Bob", 999_999, ReplayFile.Encode(forged))).Status);
+        var rows = Settled(s, 2);
+
+        async Task<(int Code, string Text)> Run(params string[] args)
+        {
+            var o = new StringWriter();
+            int code = await AdminCommands.RunAsync(s.Options, args, o);
+            return (code, o.ToString());
+        }
+        var (code, text) = await Run("replays", "list", "--rejected");
+        Assert.Equal(0, code);
+        Assert.Contains("rejected", text);
+        Assert.Contains("Bob (forger)", text);
+        Assert.Contains("999999", text);
+        Assert.DoesNotContain("Ann", text);
+
+        (code, text) = await Run("replays", "verify", "--all");
+        Assert.Equal(0, code);
+        Assert.Contains("2 replay(s) checked: 1 verified, 1 rejected", text);
+
+        var honestId = rows.Single(r => r.DeviceId == "honest").Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var file = Path.Combine(s.Folder, "best.vdrp");
+        Assert.Equal(0, (await Run("replays", "export", honestId, file)).Code);
+        Assert.Equal(ReplayFile.Encode(replay), await File.ReadAllBytesAsync(file));
+        // An export never overwrites a file, and an unknown id says so.
+        Assert.NotEqual(0, (await Run("replays", "export", honestId, file)).Code);
+        Assert.NotEqual(0, (await Run("replays", "export", "999", Path.Combine(s.Folder, "none.vdrp"))).Code);
     }
 
     [Fact]

@@ -1,0 +1,55 @@
+using Vimbledrop.Server.Data;
+using Vimbledrop.Server.Verification;
+using Vimbledrop.Tests.Support;
+
+namespace Vimbledrop.Tests.Server;
+
+/// <summary>Several instances on one database share the verification queue: each replay is played once.</summary>
+public class ReplayQueueTests
+{
+    /// <summary>Counts the replays it is asked to play, and verifies each after a short while.</summary>
+    private sealed class CountingChecker : IReplayChecker
+    {
+        public int Checks;
+
+        public int SimulationVersion => 1;
+
+        public ReplayHeader Read(ReadOnlySpan<byte> replay) => new(null, 1, 0);
+
+        public ReplayVerdict Check(ReadOnlySpan<byte> replay, int claimedScore)
+        {
+            Interlocked.Increment(ref Checks);
+            Thread.Sleep(5);
+            return new ReplayVerdict(ReplayStatus.Verified, claimedScore, null);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
+    public async Task Instances_sharing_a_database_never_check_a_replay_twice(string engine)
+    {
+        using var w = new ServiceWorld(engine);
+        using var other = SqlStore.Open(w.Options.Database);
+        await other.MigrateAsync();
+        var ids = new List<long>();
+        for (int i = 0; i < 40; i++) ids.Add(await w.Store.AddReplayAsync("d" + i, RankingKind.Score, i, [1, 2, 3]));
+
+        // Both ask for every replay at once: one claim each wins.
+        var claims = await Task.WhenAll(ids.SelectMany(id => new[] { w.Store.ClaimReplayAsync(id, "a"), other.ClaimReplayAsync(id, "b") }));
+        Assert.Equal(ids.Count, claims.Count(c => c));
+        await w.Store.RequeueReplaysAsync(all: true);
+
+        // Two instances' pools sweep the same pending rows; each replay is played exactly once.
+        var a = new CountingChecker();
+        var b = new CountingChecker();
+        using (var va = new ReplayVerifier(w.Store, a, 3, 16, TimeSpan.FromMilliseconds(10)))
+        using (var vb = new ReplayVerifier(other, b, 3, 16, TimeSpan.FromMilliseconds(10)))
+        {
+            for (int i = 0; i < 3000 && (await w.Store.ListReplaysAsync(false, 100)).Any(r => r.Status == ReplayStatus.Pending); i++)
+                await Task.Delay(10);
+        }
+        var rows = await w.Store.ListReplaysAsync(false, 100);
+        Assert.All(rows, r => Assert.Equal(ReplayStatus.Verified, r.Status));
+        Assert.Equal(ids.Count, a.Checks + b.Checks);
+    }
+}
