@@ -68,6 +68,7 @@ public sealed class GameComposition : IDisposable
         Introduce();
         TXMisc.Random = options.Seed is int s ? new Random(s) : new Random();
         UseDataFolder(options.DataDir);
+        if (options.DataDir is { } dir) RankingService.UseBestReplay(score => BestReplayOf(dir, score));
         UseClock(options.Clock);
         var service = Connect(options);
         try
@@ -121,6 +122,19 @@ public sealed class GameComposition : IDisposable
         GameData.ReportArchive = RankingService.ReportArchive;
         GameData.DefaultSkin = () => ConfigManager.Instance.DEFAULT_SKIN;
     }
+
+    // The kept best game as setRank sends it: only when it reached exactly that score and fits the
+    // service's bound for a replay (a larger one would have the whole request refused).
+    internal static string? BestReplayOf(string dataDir, int score)
+    {
+        var best = new Replays.ReplayLibrary(dataDir).Best();
+        if (best is null || best.ClaimedScore != score) return null;
+        var bytes = Replays.ReplayFile.Encode(best);
+        return bytes.Length <= MaxSentReplayBytes ? Convert.ToBase64String(bytes) : null;
+    }
+
+    /// <summary>The largest recording sent with a score (the service takes at most 64 KiB).</summary>
+    public const int MaxSentReplayBytes = 64 * 1024;
 
     /// <summary>Every scene of the game by name.</summary>
     public static void RegisterScenes()

@@ -28,6 +28,12 @@ public static class RankingService
     public static JsonObject PlayerParams(string name) =>
         JsonObject.Create().AddField("device_id", DeviceId()).AddField("name", name);
 
+    // The recording (Base64 of the file) of the game that reached a score, when the game kept one.
+    private static readonly HostLocal<Func<int, string?>?> BestReplay = new(() => null);
+
+    /// <summary>Where <see cref="SetRank()"/> finds the recording of the best game (the game's replays folder).</summary>
+    public static void UseBestReplay(Func<int, string?> replayOf) => BestReplay.Value = replayOf;
+
     /// <summary>
     /// Submits the stored best score (not the score of the game just lost) with the name held now,
     /// which may be empty while sign-in is pending. The reply is ignored.
@@ -39,6 +45,8 @@ public static class RankingService
     {
         var data = GameData.Instance;
         var p = PlayerParams(data.UserName).AddField("score", data.Highscore);
+        // The recording of the game that made the best score, for the service to play again.
+        if (BestReplay.Value?.Invoke(data.Highscore) is { } replay) p.AddField("replay", replay);
         NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, done is null ? null : reply => done(reply is not null));
     }
 

@@ -26,6 +26,20 @@ public sealed class ReplayLibraryTests : IDisposable
     };
 
     [Fact]
+    public void A_score_is_sent_with_the_recording_of_the_game_that_made_it_and_only_that()
+    {
+        var day = new DateTime(2026, 12, 20, 9, 0, 0);
+        Assert.Null(GameComposition.BestReplayOf(_dir, 900));                  // nothing kept yet
+        new ReplayLibrary(_dir).Keep(Game(900, day), day);
+        var sent = GameComposition.BestReplayOf(_dir, 900);
+        Assert.NotNull(sent);
+        var replay = ReplayFile.Decode(Convert.FromBase64String(sent!), out var refusal);
+        Assert.Null(refusal);
+        Assert.Equal(900, replay!.ClaimedScore);
+        Assert.Null(GameComposition.BestReplayOf(_dir, 950));                  // a best the kept game did not reach
+    }
+
+    [Fact]
     public void It_keeps_the_best_game_the_last_ten_and_a_week_of_daily_bests()
     {
         var library = new ReplayLibrary(_dir);
