@@ -37,21 +37,14 @@ public static class ReplayRunner
 {
     public const int MaxSteps = Replay.MaxSteps;
 
-    // The game's own state (Library.PerGame) is still the process's: one replay plays at a time
-    // until it moves to the host; then the lock goes and a pool of workers plays side by side.
-    private static readonly Lock Gate = new();
-
-
     /// <summary>Plays <paramref name="replay"/> to its last step; <paramref name="maxRevives"/> caps the revives it may claim.</summary>
     public static ReplayResult Play(Replay replay, int maxRevives = ConfigManager.MAX_HAMMER_USE_LIMIT)
     {
         if (replay.Steps > MaxSteps) return Refused(replay, $"{replay.Steps} steps is more than three hours of play");
         if (replay.MaxRevives > maxRevives) return Refused(replay, $"claims {replay.MaxRevives} revives, more than the {maxRevives} allowed");
-        lock (Gate)
-        {
-            using var world = new ReplayWorld(replay);
-            return world.Run();
-        }
+        // Every replay is a game of its own on a host of its own, so workers play side by side.
+        using var world = new ReplayWorld(replay);
+        return world.Run();
     }
 
     /// <summary>

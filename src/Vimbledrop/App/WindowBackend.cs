@@ -15,7 +15,14 @@ public static class WindowBackend
         window.SetIcon([.. Data.Define.APP_ICON_FILES.Select(f => AssetPaths.Combine("Sprites", f))]);
         // The popups' code first: it is what a click meets for the first time.
         CodeWarmer.Start([typeof(WindowBackend).Assembly, typeof(GameHost).Assembly, typeof(RaylibWindow).Assembly],
-            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI", Data.DataWarmUp.Run);
+            t => t.Namespace is "Vimbledrop.UI" or "Vimbledrop.Scenes" or "Vimbledrop.Engine.UI", WarmUpData);
         return window;
+    }
+
+    // The warmer logs what this throws.
+    private static void WarmUpData()
+    {
+        if (Data.DataWarmUp.Run() is [_, ..] broken)
+            throw new InvalidDataException("stored records that do not read back as written: " + string.Join(", ", broken));
     }
 }

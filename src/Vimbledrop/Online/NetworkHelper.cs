@@ -38,7 +38,7 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
         try
         {
             var payload = TXMisc.EncodeBase64(parameters.Print());
-            LogIf($"POST URL : {url}?params={payload}", LogType.Log);
+            LogIf(RequestLine(url, payload), LogType.Log);
             var fields = new Dictionary<string, string> { [PARAMS_FIELD] = payload };
             _ = Send(url, fields, callback);
         }
@@ -90,6 +90,16 @@ public sealed class NetworkHelper : TXSingleton<NetworkHelper>
             return null;
         }
     }
+
+    /// <summary>Whether this build writes <see cref="RequestLine"/>s (debug builds only).</summary>
+#if DEBUG
+    public static bool WritesRequestLines => true;
+#else
+    public static bool WritesRequestLines => false;
+#endif
+
+    /// <summary>The diagnostic line of a request: its address and its encoded parameters.</summary>
+    public static string RequestLine(string url, string payload) => $"POST URL : {url}?params={payload}";
 
     /// <summary>The single point of this class's diagnostic output; writes nothing in a release build.</summary>
     [Conditional("DEBUG")]

@@ -54,12 +54,15 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
 
     private float _nextDelivery;
 
+    /// <summary>The latest showing of what fell due (null before the first).</summary>
+    public Task? Delivery { get; private set; }
+
     protected override void Start()
     {
         InitAndroidLocalNotification();
         PushMessaging.TokenReceived += OnTokenReceived;
         // What fell due while the game was closed is shown before the old schedule goes.
-        _ = DesktopNotificationCenter.DeliverDue();
+        Delivery = DesktopNotificationCenter.DeliverDue();
         ClearAllNotifications();
         SetLocalNotifications();
         _nextDelivery = Time.unscaledTime + DELIVERY_INTERVAL;
@@ -129,7 +132,7 @@ public sealed class NotificationManager : TXSingleton<NotificationManager>
     {
         if (Time.unscaledTime < _nextDelivery) return;
         _nextDelivery = Time.unscaledTime + DELIVERY_INTERVAL;
-        _ = DesktopNotificationCenter.DeliverDue();
+        Delivery = DesktopNotificationCenter.DeliverDue();
     }
 
     protected override void OnDestroy() => PushMessaging.TokenReceived -= OnTokenReceived;

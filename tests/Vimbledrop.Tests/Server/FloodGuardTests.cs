@@ -74,8 +74,7 @@ public class FloodGuardTests
             }
         })).ToList();
         var quiet = new List<int>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Volatile.Read(ref floodRefused) < 100 && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(10);
+        WaitFor.Until(() => Volatile.Read(ref floodRefused) >= 100, deadline: TimeSpan.FromSeconds(60));
         for (int i = 0; i < 20; i++) quiet.Add(await PostAsync(w.BaseUrl, "ZembraRank/getRank", Ask("quiet")));
         await stop.CancelAsync();
         await Task.WhenAll(flood);

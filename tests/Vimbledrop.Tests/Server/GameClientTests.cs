@@ -35,7 +35,7 @@ public class GameClientTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task A_submitted_best_score_comes_back_in_the_ranking_with_the_players_name(string engine)
     {

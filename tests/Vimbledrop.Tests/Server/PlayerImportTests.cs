@@ -20,7 +20,7 @@ public class PlayerImportTests
         finally { Console.SetError(previous); }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task A_file_adds_new_players_updates_known_ones_and_ranks_them(string engine)
     {

@@ -18,7 +18,7 @@ public class RankPlaceTests
         public long ArchiveAt = -1;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Every_players_place_is_the_count_of_those_ahead(string engine)
     {
@@ -114,7 +114,7 @@ public class RankPlaceTests
         await CheckAll("after the counts were built afresh");
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Two_instances_writing_the_same_players_at_once_keep_the_counts_exact(string engine)
     {

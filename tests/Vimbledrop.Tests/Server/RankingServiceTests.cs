@@ -29,7 +29,7 @@ public class RankingServiceTests
     private static void SetRank(ServiceWorld w, string device, string? name, int score) =>
         Assert.Equal((200, "{\"result\":{\"status\":0}}"), w.Post("ZembraRank/setRank", Player(device, name, score)));
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public void The_best_score_stays_equal_scores_keep_who_came_first_and_each_player_sees_their_place(string engine)
     {
@@ -54,7 +54,7 @@ public class RankingServiceTests
         Assert.Equal((0L, "New", 0L), Read(w.Post("ZembraRank/getRank", Player("z", "New")).Body).Mine);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public void Names_are_trimmed_one_past_the_rule_is_refused_and_an_empty_one_keeps_the_stored_name(string engine)
     {
@@ -71,7 +71,7 @@ public class RankingServiceTests
         Assert.Equal((1L, "Kim", 30L), Read(w.Post("ZembraRank/getRank", Player("e", null)).Body).Mine);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public void The_archive_counts_each_merge_and_ranks_only_players_who_made_one(string engine)
     {
@@ -89,7 +89,7 @@ public class RankingServiceTests
         Assert.Equal([("Scorer", 900L)], Read(w.Post("ZembraRank/getRank", Player("m", null)).Body).Top);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task The_list_holds_the_hundred_best_and_a_player_below_still_learns_their_place(string engine)
     {

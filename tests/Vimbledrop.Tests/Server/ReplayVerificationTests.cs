@@ -53,16 +53,16 @@ public class ReplayVerificationTests
     /// <summary>Waits until the service has checked every replay it holds (the check runs off the request).</summary>
     private static List<ReplayRow> Settled(ServiceWorld s, int expected)
     {
-        for (int i = 0; i < 6000; i++)
+        List<ReplayRow> rows = [];
+        WaitFor.That(() =>
         {
-            var rows = s.Store.ListReplaysAsync(false, 100).GetAwaiter().GetResult();
-            if (rows.Count >= expected && rows.All(r => r.Status != ReplayStatus.Pending)) return rows;
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException("the replays were not checked");
+            rows = Stored(s);
+            return rows.Count >= expected && rows.All(r => r.Status != ReplayStatus.Pending);
+        }, "the replays were checked", deadline: TimeSpan.FromMinutes(2));
+        return rows;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public void An_honest_score_is_verified_and_listed_and_a_forged_one_is_rejected_and_never_listed(string engine)
     {

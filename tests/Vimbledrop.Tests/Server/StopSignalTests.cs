@@ -32,8 +32,7 @@ public class StopSignalTests
         try
         {
             // Up once its database has its tables (the game's own service starts after the first frame).
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(30) && !p.HasExited && !(File.Exists(db) && new FileInfo(db).Length > 0)) Thread.Sleep(50);
+            WaitFor.That(() => p.HasExited || (File.Exists(db) && new FileInfo(db).Length > 0), "the database has its tables");
             Thread.Sleep(300);
             Assert.False(p.HasExited, "the program ended by itself");
             using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();

@@ -9,7 +9,7 @@ namespace Vimbledrop.Tests.Server;
 [Collection(ProcessWide.Name)]
 public class StoreTests
 {
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Concurrent_writes_of_one_device_are_all_counted_and_the_best_score_wins(string engine)
     {
@@ -26,7 +26,7 @@ public class StoreTests
         Assert.Equal(201, await w.Store.AddArchiveAsync("busy", null));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Starting_again_keeps_the_data_and_a_newer_schema_is_refused(string engine)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vimbledrop.App;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Hosting;
@@ -30,18 +29,8 @@ internal sealed class OnlineWorld : IDisposable
 
     public GameData Data => GameData.Instance;
 
-    /// <summary>Runs frames until the condition holds, for at most <paramref name="maxSeconds"/> of real time.</summary>
-    public bool Pump(Func<bool> condition, double maxSeconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < maxSeconds)
-        {
-            if (condition()) return true;
-            Engine.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Runs frames until the condition holds (false when <see cref="WaitFor.Deadline"/> passed first).</summary>
+    public bool Pump(Func<bool> condition) => WaitFor.Until(condition, Engine.Host.RunFrame);
 
     /// <summary>Waits until the server has seen <paramref name="count"/> requests; returns the last of them.</summary>
     public LoopbackServer.Request Received(int count = 1)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Net;
@@ -50,23 +49,19 @@ internal sealed class RankingWorld : IDisposable
     public int Count(string path) => Server.Requests.Count(r => r.Path.EndsWith(path, StringComparison.Ordinal));
 
     /// <summary>Runs frames (and lets real time pass for the replies) until the condition holds.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            World.Frames(1);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool Pump(Func<bool> condition) => WaitFor.Until(condition, () => World.Frames(1));
 
-    /// <summary>Lets replies in flight arrive (the requests are all answered at once by the server).</summary>
+    /// <summary>
+    /// Runs frames until the server has had <paramref name="requests"/> requests and the game has
+    /// been handed every reply, then the frames in which the reply handlers run (a reply reaches
+    /// its handler through the main-thread queue, a frame after it is handed over).
+    /// </summary>
     public void Settle(int requests)
     {
-        Assert.True(Pump(() => Server.Requests.Count >= requests), $"server got {Server.Requests.Count} of {requests} requests");
-        for (int i = 0; i < 30; i++) { World.Frames(1); Thread.Sleep(2); }
+        WaitFor.That(() => Server.Requests.Count >= requests && ReplySchedule.InFlight == 0 && ReplySchedule.HandedOver >= Server.Requests.Count,
+            $"{requests} requests answered and handed over (the server got {Server.Requests.Count}, the game {ReplySchedule.HandedOver})",
+            () => World.Frames(1));
+        World.Frames(2);
     }
 
     public PopupRanking OpenRanking() => World.OpenPopup<PopupRanking>(World.Gm.OnClickRank);

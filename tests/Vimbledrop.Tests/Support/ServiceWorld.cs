@@ -16,11 +16,17 @@ internal sealed class ServiceWorld : IDisposable
     /// <summary>The admin connection string of a PostgreSQL server for tests, or null.</summary>
     public static readonly string? PostgresAdmin = Environment.GetEnvironmentVariable("VIMBLEDROP_TEST_POSTGRES") is { Length: > 0 } s ? s : null;
 
-    /// <summary>"sqlite", and "postgres" when a server for tests is configured.</summary>
+    /// <summary>Why the PostgreSQL cases are skipped when no server is given.</summary>
+    public const string NoPostgres = "no PostgreSQL server for tests: VIMBLEDROP_TEST_POSTGRES is not set (.ci/run starts one)";
+
+    /// <summary>
+    /// "sqlite" and "postgres", for a <c>[SkippableTheory]</c>: without a PostgreSQL server the
+    /// "postgres" case shows as skipped, with <see cref="NoPostgres"/> as the reason.
+    /// </summary>
     public static IEnumerable<object[]> Engines()
     {
         yield return ["sqlite"];
-        if (PostgresAdmin is not null) yield return ["postgres"];
+        yield return ["postgres"];
     }
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
@@ -33,7 +39,7 @@ internal sealed class ServiceWorld : IDisposable
         string db;
         if (engine == "postgres")
         {
-            if (PostgresAdmin is null) throw new InvalidOperationException("no PostgreSQL server for tests");
+            Skip.If(PostgresAdmin is null, NoPostgres);
             _pgDatabase = "vd_test_" + Guid.NewGuid().ToString("N")[..16];
             Admin($"CREATE DATABASE {_pgDatabase}");
             db = "postgres:" + new NpgsqlConnectionStringBuilder(PostgresAdmin) { Database = _pgDatabase }.ConnectionString;

@@ -5,8 +5,7 @@ using Vimbledrop.Engine.Platform.Notifications;
 namespace Vimbledrop.Tests.Support;
 
 /// <summary>
-/// A private session bus: a real dbus-daemon started for the test (installed with apt-get where it
-/// is missing), optionally with a small notification service exported on it that records what it
+/// A private session bus: a real dbus-daemon started for the test (.ci/run installs it), optionally with a small notification service exported on it that records what it
 /// was asked to show.
 /// </summary>
 internal sealed class SessionBus : IDisposable
@@ -20,7 +19,7 @@ internal sealed class SessionBus : IDisposable
 
     public SessionBus()
     {
-        var daemon = FindOrInstall();
+        var daemon = Which("dbus-daemon") ?? throw new InvalidOperationException("dbus-daemon is missing: .ci/run installs it (apt-get install dbus-daemon)");
         _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-bus-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_dir);
         var config = Path.Combine(_dir, "bus.conf");
@@ -62,32 +61,9 @@ internal sealed class SessionBus : IDisposable
         return Service = service;
     }
 
-    private static string FindOrInstall()
-    {
-        var found = Which("dbus-daemon");
-        if (found is not null) return found;
-        // A fresh machine: the daemon comes from the distribution's package.
-        Run("apt-get", "update -qq");
-        Run("apt-get", "install -y -qq dbus-daemon");
-        return Which("dbus-daemon") ?? throw new InvalidOperationException("dbus-daemon is missing and could not be installed with apt-get");
-    }
-
     private static string? Which(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':')
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static void Run(string file, string args)
-    {
-        var psi = new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DEBIAN_FRONTEND"] = "noninteractive";
-        try
-        {
-            using var p = Process.Start(psi);
-            p?.StandardOutput.ReadToEnd();
-            p?.WaitForExit(300_000);
-        }
-        catch (System.ComponentModel.Win32Exception) { }
-    }
 
     public void Dispose()
     {

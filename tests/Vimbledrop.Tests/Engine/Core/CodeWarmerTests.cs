@@ -26,5 +26,5 @@ public class CodeWarmerTests
     }
 
     [Fact]
-    public void The_stored_record_shapes_all_go_through_the_json_warm_up() => DataWarmUp.Run();
+    public void The_stored_record_shapes_all_go_through_the_json_warm_up_and_read_back_as_written() => Assert.Empty(DataWarmUp.Run());
 }

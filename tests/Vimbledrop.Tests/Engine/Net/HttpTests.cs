@@ -51,9 +51,7 @@ public class HttpTests
         Http.PostForm(w.Server.BaseUrl + "x", TwoFields, _ => calledOn = Environment.CurrentManagedThreadId);
 
         // Without frames the finished request only waits in the main-thread queue.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (MainThread.Pending == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
-        Assert.True(MainThread.Pending > 0);
+        WaitFor.That(() => MainThread.Pending > 0, "the finished request waits in the main-thread queue");
         Assert.Null(calledOn);
 
         w.Engine.Host.RunFrame();

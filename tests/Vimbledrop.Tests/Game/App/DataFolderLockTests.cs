@@ -43,14 +43,12 @@ public class DataFolderLockTests
         try
         {
             // The first game holds the folder once its lock cannot be taken here.
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited)
+            WaitFor.Until(() =>
             {
+                if (first.HasExited) return true;
                 using var probe = DataFolderLock.TryTake(dir.Path);
-                if (probe is null) break;
-                probe.Dispose();
-                Thread.Sleep(50);
-            }
+                return probe is null;
+            }, deadline: TimeSpan.FromSeconds(60));
             Assert.False(first.HasExited, "the first game ended by itself");
 
             using var second = StartGame(dir.Path, 15, 200_000);

@@ -124,9 +124,7 @@ public class LaunchTests
             Assert.Equal(1, Prefs.GetInt(Define.KEY_LAUNCH_COUNT));
             Assert.Contains(Analytics(), e => e.name == Vimbledrop.Services.Analytics.SCREEN_VIEW);
             // Nothing waits for the services now: they come while the frames go on, in real time.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!ConfigManager.Instance.isFetched && clock.Elapsed < TimeSpan.FromSeconds(10)) { w.Frames(1); Thread.Sleep(2); }
-            Assert.True(ConfigManager.Instance.isFetched);
+            WaitFor.That(() => ConfigManager.Instance.isFetched, "the remote values were fetched", () => w.Frames(1));
             Assert.Contains(Analytics(), e => e.text == "name=LaunchCount,value=1");
             Assert.Equal(11, DesktopNotificationCenter.Read().Pending.Count);
         }

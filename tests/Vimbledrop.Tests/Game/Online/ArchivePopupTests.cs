@@ -1,6 +1,8 @@
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
+using Vimbledrop.Online;
 using Vimbledrop.Tests.Support;
 using Vimbledrop.UI;
 using static Vimbledrop.Tests.Support.RankingWorld;
@@ -94,10 +96,11 @@ public class ArchivePopupTests
         w.Server.SetReply("/ZembraRank/getArchive", 200, Reply(Players(3), 2, "Mina", 12), TimeSpan.FromMilliseconds(300));
         var popup = w.OpenArchive();
         popup.OnClickClose();
-        w.World.Frames(30);
+        Assert.Equal(0, ReplySchedule.HandedOver); // closed before its reply came
         w.Settle(1);
-        Thread.Sleep(400);
-        w.World.Frames(10);
+        // The reply came, whole and in time, to a closed book.
+        Assert.Equal((1L, 0L), (ReplySchedule.HandedOver, ReplySchedule.TimedOut));
+        w.World.Frames(30); // the closing plays out
         Assert.False(TXPopup.ExistsPopup<PopupArchive>());
         Assert.Equal(["P0", "P1", "P2"], w.Data.m_globalArchiveRanks.Select(r => r.name));
         Assert.Equal(12, w.Data.m_myArchiveRank.score);

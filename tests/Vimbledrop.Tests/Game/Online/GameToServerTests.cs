@@ -27,15 +27,9 @@ public class GameToServerTests
 
         public LoopbackServer.Request WaitFor(string path)
         {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < 10)
-            {
-                var hit = Server.Requests.FirstOrDefault(r => r.Path.EndsWith(path, StringComparison.Ordinal));
-                if (hit is not null) return hit;
-                World.Frames(1);
-                Thread.Sleep(1);
-            }
-            throw new Xunit.Sdk.XunitException($"no request to {path}; got {string.Join(", ", Server.Requests.Select(r => r.Path))}");
+            LoopbackServer.Request? Hit() => Server.Requests.FirstOrDefault(r => r.Path.EndsWith(path, StringComparison.Ordinal));
+            Support.WaitFor.That(() => Hit() is not null, $"a request to {path}; got {string.Join(", ", Server.Requests.Select(r => r.Path))}", () => World.Frames(1));
+            return Hit()!;
         }
 
         public void Dispose()

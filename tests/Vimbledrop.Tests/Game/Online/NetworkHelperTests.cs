@@ -59,8 +59,7 @@ public class NetworkHelperTests
         int? calledOn = null;
         NetworkHelper.POST_HTTP(w.Server.BaseUrl + "r", Params(), _ => calledOn = Environment.CurrentManagedThreadId);
         w.Received();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (MainThread.Pending == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
+        WaitFor.That(() => MainThread.Pending > 0, "the finished request waits in the main-thread queue");
         Assert.Null(calledOn); // finished, but waiting for the frame loop
         Assert.True(w.Pump(() => calledOn is not null));
         Assert.Equal(frameThread, calledOn);
@@ -106,15 +105,16 @@ public class NetworkHelperTests
         RankingService.RequestRank(null);
         var sent = w.Received();
         var payload = Assert.Single(Wire.Fields(sent)).Value;
-#if DEBUG
-        var line = Assert.Single(log.Lines, l => l.Message.StartsWith("POST URL : ", StringComparison.Ordinal)).Message;
+        var line = NetworkHelper.RequestLine(w.Server.BaseUrl + "ZembraRank/getRank", payload);
         Assert.Equal($"POST URL : {w.Server.BaseUrl}ZembraRank/getRank?params={payload}", line);
-#else
-        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("POST URL : ", StringComparison.Ordinal)); // a release build writes no request lines
-#endif
+        var written = log.Lines.Where(l => l.Message.StartsWith("POST URL : ", StringComparison.Ordinal)).Select(l => l.Message);
+        // A debug build writes the line once; a release build (CI's) writes none.
+        string[] expected = NetworkHelper.WritesRequestLines ? [line] : [];
+        Assert.Equal(expected, written);
         if (File.Exists("/etc/machine-id") && File.ReadAllText("/etc/machine-id").Trim() is { Length: > 0 } raw)
         {
             Assert.All(log.Lines, l => Assert.DoesNotContain(raw, l.Message, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(raw, line, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain(raw, Wire.ParamsJson(sent), StringComparison.OrdinalIgnoreCase);
         }
     }

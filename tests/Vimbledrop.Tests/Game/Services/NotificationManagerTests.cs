@@ -88,13 +88,8 @@ public class NotificationManagerTests
             using (var w = new GameWorld(dataDir: dir, options: o => o with { Clock = TestClock.AtLocal(third) }))
             {
                 NotificationManager.Instance.Touch();
-                // The bus answers in real time: frames go on while it does.
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                while (service.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) { w.Frames(1); Thread.Sleep(2); }
-                Assert.True(service.Count > 0, "the due reminder was not shown");
-                w.Frames(10);
-                Thread.Sleep(50);
-                w.Frames(10);
+                // The bus answers in real time: frames go on while it does, until the start's showing is over.
+                WaitFor.That(() => NotificationManager.Instance.Delivery is { IsCompleted: true }, "the start's delivery finished", () => w.Frames(1));
             }
             Assert.Equal(1, service.Count);
             Assert.Equal("Vimbledrop", service.Shown[0].Summary);

@@ -87,16 +87,13 @@ public class ReminderIconTests
 
         public bool Seen(string line, int times = 1)
         {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10))
+            return WaitFor.Until(() =>
             {
                 var log = Log;
                 int count = 0;
                 for (int i = log.IndexOf(line, StringComparison.Ordinal); i >= 0; i = log.IndexOf(line, i + 1, StringComparison.Ordinal)) count++;
-                if (count >= times) return true;
-                Thread.Sleep(100);
-            }
-            return false;
+                return count >= times;
+            });
         }
 
         public void Dispose()
@@ -133,12 +130,6 @@ public class ReminderIconTests
     {
         // Each text its own: dunst folds a repeated notification into the one shown before.
         var n = new ScheduledNotification { Title = "Vimbledrop", Text = "Come back and play " + Interlocked.Increment(ref _shown), SmallIcon = icon, ImagePath = image, ChannelId = "Local" };
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (sender.ShowAsync(n, "Vimbledrop").GetAwaiter().GetResult()) return true;
-            Thread.Sleep(200);
-        }
-        return false;
+        return WaitFor.Until(() => sender.ShowAsync(n, "Vimbledrop").GetAwaiter().GetResult());
     }
 }

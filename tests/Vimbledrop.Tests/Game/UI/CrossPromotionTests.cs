@@ -37,17 +37,7 @@ public class CrossPromotionTests
             Network.ProbeOverride = () => true;
         }
 
-        public bool Pump(Func<bool> condition, double seconds = 15)
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < seconds)
-            {
-                if (condition()) return true;
-                World.Frames(1);
-                Thread.Sleep(2);
-            }
-            return condition();
-        }
+        public bool Pump(Func<bool> condition) => WaitFor.Until(condition, () => World.Frames(1));
 
         public CrossPromotion Banner()
         {
