@@ -4,7 +4,13 @@ namespace Vimbledrop.Server;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args) => RunAsync(args, null);
+
+    /// <summary>
+    /// The service's command line: runs the service, or an operator command. <paramref name="checker"/>
+    /// plays submitted replays again (the game's executable passes its own; without one they stay pending).
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args, Verification.IReplayChecker? checker)
     {
         ServiceOptions options;
         List<string> rest;
@@ -15,6 +21,7 @@ public static class Program
             Console.Error.WriteLine(AdminCommands.Usage);
             return 2;
         }
+        options = options with { ReplayChecker = checker };
         if (rest.Count > 0) return await AdminCommands.RunAsync(options, rest);
 
         // SQLite's calls run on the calling thread: enough threads at hand that a burst never waits for the pool to grow.

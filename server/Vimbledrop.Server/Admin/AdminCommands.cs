@@ -20,6 +20,8 @@ public static class AdminCommands
         usage: Vimbledrop.Server [--db sqlite:PATH | --db postgres:CONNECTION | --db-file PATH] [--urls URL[;URL]]
                                  [--device-rate N[/BURST]] [--address-rate N[/BURST]]   (0 turns a limit off)
                                  [--new-players N]   (per address and hour, 0 for no cap) [--trust-proxy ADDR]…
+                                 [--verified-only] [--verify-workers N]   (replays are played again only when run
+                                 from the game: Vimbledrop --service …; here they stay pending)
                (the database may also come from the environment: VIMBLEDROP_DB=postgres:…)
                Vimbledrop.Server [--db …] COMMAND
         commands:

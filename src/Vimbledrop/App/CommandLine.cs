@@ -48,7 +48,8 @@ public sealed record CommandLine
     public const string Usage =
         "usage: Vimbledrop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--size WxH] [--autoplay]\n" +
         "                  [--script FILE] [--screenshot FILE] [--dump FILE] [--stats] [--stats-every SECONDS] [--link URL] [--offline] [--server URL]\n" +
-        "                  [--ads on|off|fail] [--replay FILE] [--skip-splash] [--deliver-notifications] [--fps] [--verbose]";
+        "                  [--ads on|off|fail] [--replay FILE] [--skip-splash] [--deliver-notifications] [--fps] [--verbose]\n" +
+        "       Vimbledrop --service [the service's options] [COMMAND]   (the online service, playing replays again; README)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
