@@ -432,7 +432,8 @@ public class RankingPopupTests
         w.SetArchive(body);
         var popup = w.OpenRanking();
         w.Settle(2);
-        var before = GC.GetTotalMemory(false);
+        // What stays alive, not what other tests running beside this one allocate meanwhile.
+        var before = GC.GetTotalMemory(forceFullCollection: true);
         popup.m_scoreList.SetNormalizedPosition(0);
         w.World.Frames(3);
         popup.OnClickMyScore();
@@ -442,7 +443,7 @@ public class RankingPopupTests
         Assert.All(rows, r => Assert.True(r.name.Length <= RankScript.NAME_LIMIT + 3, what));
         Assert.True(popup.m_txtMyScoreName!.text.Length <= RankScript.NAME_LIMIT + 3, what);
         Assert.InRange(popup.m_scoreList.CreatedItemsCount, 0, 14);
-        Assert.True(GC.GetTotalMemory(false) - before < 64L << 20, what);
+        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - before < 64L << 20, what);
         Assert.Equal(kept, w.Data.m_globalScoreRanks.Count);
         Assert.Equal(kept, popup.m_scoreList.GetItemsCount());
     }
