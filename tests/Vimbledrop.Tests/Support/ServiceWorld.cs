@@ -85,12 +85,15 @@ internal sealed class ServiceWorld : IDisposable
         return c;
     }
 
+    // A connection of our own to the service's database.
+    private System.Data.Common.DbConnection RawConnection() => Options.Database.StartsWith("postgres:", StringComparison.Ordinal)
+        ? new NpgsqlConnection(Options.Database["postgres:".Length..])
+        : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Options.Database["sqlite:".Length..]);
+
     /// <summary>Runs SQL on the service's database behind its back (to break or age it).</summary>
     public void ExecRaw(string sql)
     {
-        System.Data.Common.DbConnection c = Options.Database.StartsWith("postgres:", StringComparison.Ordinal)
-            ? new NpgsqlConnection(Options.Database["postgres:".Length..])
-            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Options.Database["sqlite:".Length..]);
+        var c = RawConnection();
         using (c)
         {
             c.Open();
@@ -103,9 +106,7 @@ internal sealed class ServiceWorld : IDisposable
     /// <summary>Reads rows behind the service's back, each row as its values joined by spaces.</summary>
     public List<string> QueryRaw(string sql)
     {
-        System.Data.Common.DbConnection c = Options.Database.StartsWith("postgres:", StringComparison.Ordinal)
-            ? new NpgsqlConnection(Options.Database["postgres:".Length..])
-            : new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Options.Database["sqlite:".Length..]);
+        var c = RawConnection();
         using (c)
         {
             c.Open();
