@@ -119,10 +119,23 @@ internal sealed class FontLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         if (Shaper(bold) is not { } shaper) return new Vector2(text.Length * fontSize * 0.55f, fontSize);
-        return TextLayout.Measure(text, fontSize, line => shaper.Shape(line).Width * fontSize);
+        return TextLayout.Measure(text, fontSize, LineWidthFor(shaper, fontSize));
     }
 
     internal TextShaper? Shaper(bool bold) => bold ? _bold : _regular;
+
+    // One line-width function for all text, pointed at the shaper and size in use, so measuring and
+    // drawing allocate nothing per text and frame.
+    private TextShaper? _widthShaper;
+    private float _widthSize;
+    private TextLayout.LineWidth? _lineWidth;
+
+    private TextLayout.LineWidth LineWidthFor(TextShaper shaper, float size)
+    {
+        _widthShaper = shaper;
+        _widthSize = size;
+        return _lineWidth ??= line => _widthShaper!.Shape(line).Width * _widthSize;
+    }
 
     private IReadOnlyList<Vector2> RingFor(float width)
     {
@@ -158,7 +171,7 @@ internal sealed class FontLibrary : IDisposable
         float size = c.FontSize;
         int px = PixelSizeFor(size);
         float k = size / px;
-        var block = TextLayout.Measure(text, size, line => shaper.Shape(line).Width * size);
+        var block = TextLayout.Measure(text, size, LineWidthFor(shaper, size));
         var rect = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         var origin = TextLayout.BlockOrigin(c.Alignment, rect, block) - rect * 0.5f;
         bool rotated = MathF.Abs(c.Rotation) > 0.001f;

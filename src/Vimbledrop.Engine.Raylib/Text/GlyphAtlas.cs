@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using StbImageSharp;
 
@@ -52,9 +51,6 @@ internal sealed class GlyphAtlas
         _height = Math.Clamp(pixelSize * 4, 64, MaxHeight);
         _pixels = new byte[_width * _height * BytesPerPixel];
     }
-
-    /// <summary>Glyphs drawn into the atlas so far.</summary>
-    public int Count => _glyphs.Count;
 
     /// <summary>The glyph, drawn into the atlas the first time it is asked for.</summary>
     public Glyph Get(uint glyph)
@@ -260,7 +256,4 @@ internal sealed class GlyphAtlas
         if (_texture is { } t) Raylib.UnloadTexture(t);
         _texture = null;
     }
-
-    internal ReadOnlySpan<byte> PixelsForTests => _pixels;
-    internal int Width => _width;
 }
