@@ -88,7 +88,7 @@ public sealed class ReplayLibrary
 
     /// <summary>
     /// Keeps a replay file fetched to be watched as a new file in <see cref="WatchedFolder"/>
-    /// (<c>watched-yyyyMMdd-HHmmss-fff.vdr</c>), the oldest past <see cref="WatchedKept"/> removed.
+    /// (<c>watched-yyyyMMdd-HHmmss-fff-NN.vdr</c>), the oldest past <see cref="WatchedKept"/> removed.
     /// Bytes that are no replay this game reads are not written. Its path; null when not kept.
     /// </summary>
     public string? KeepWatched(byte[] file, DateTime now)
@@ -107,8 +107,9 @@ public sealed class ReplayLibrary
         {
             Directory.CreateDirectory(WatchedFolder);
             var stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            var path = Path.Combine(WatchedFolder, $"watched-{stamp}.vdr");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(WatchedFolder, $"watched-{stamp}-{n}.vdr");
+            // Numbered within the millisecond, so the names sort as the files came.
+            string path;
+            for (int n = 0; File.Exists(path = Path.Combine(WatchedFolder, $"watched-{stamp}-{n:D2}.vdr")); n++) { }
             AtomicFile.Write(path, file);
             foreach (var old in Directory.GetFiles(WatchedFolder, "watched-*.vdr").Where(p => p != path)
                 .OrderByDescending(p => p, StringComparer.Ordinal).Skip(WatchedKept - 1))
