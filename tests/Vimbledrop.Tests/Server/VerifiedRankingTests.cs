@@ -22,19 +22,18 @@ public class VerifiedRankingTests
         using var w = new ServiceWorld(engine);
         var rng = new Random(17);
         var sends = new Dictionary<string, List<Send>>();
-        var verdicts = new List<(Task<long> Id, ReplayStatus Status, int Score)>();
-        var writes = new List<Task>();
+        var verdicts = new List<(long Id, ReplayStatus Status, int Score)>();
         long clock = 0;
 
-        // Each call takes its time when it is made, so the order of the calls is the order of arrival.
-        void Plain(string d, int score)
+        // One write at a time (a shared PostgreSQL has few connections to spare): the order of the calls is the order of arrival.
+        async Task Plain(string d, int score)
         {
-            writes.Add(w.Store.SetRankAsync(d, "P" + d, score));
+            await w.Store.SetRankAsync(d, "P" + d, score);
             sends[d].Add(new Send(score, ++clock, null));
         }
-        void WithReplay(string d, int score, ReplayStatus status)
+        async Task WithReplay(string d, int score, ReplayStatus status)
         {
-            var id = w.Store.SetRankWithReplayAsync(d, "P" + d, score, [1, 2, 3]);
+            var id = await w.Store.SetRankWithReplayAsync(d, "P" + d, score, [1, 2, 3]);
             sends[d].Add(new Send(score, ++clock, status));
             verdicts.Add((id, status, score));
         }
@@ -48,20 +47,16 @@ public class VerifiedRankingTests
                 int s = Score();
                 switch (rng.Next(7))
                 {
-                    case 0: Plain(d, s); break;
-                    case 1: WithReplay(d, s, ReplayStatus.Pending); break;
+                    case 0: await Plain(d, s); break;
+                    case 1: await WithReplay(d, s, ReplayStatus.Pending); break;
                     // A forged claim: far above anything honest.
-                    case 2: WithReplay(d, 9_000_000 + rng.Next(1_000), ReplayStatus.Rejected); break;
-                    default: WithReplay(d, s, ReplayStatus.Verified); break;
+                    case 2: await WithReplay(d, 9_000_000 + rng.Next(1_000), ReplayStatus.Rejected); break;
+                    default: await WithReplay(d, s, ReplayStatus.Verified); break;
                 }
             }
-        await Task.WhenAll(writes);
         // The checks end in any order.
-        await Task.WhenAll(verdicts.OrderBy(_ => rng.Next()).Select(async v =>
-        {
-            var id = await v.Id;
-            if (v.Status != ReplayStatus.Pending) await w.Store.FinishReplayAsync(id, new ReplayVerdict(v.Status, v.Score, null));
-        }));
+        foreach (var v in verdicts.OrderBy(_ => rng.Next()))
+            if (v.Status != ReplayStatus.Pending) await w.Store.FinishReplayAsync(v.Id, new ReplayVerdict(v.Status, v.Score, null));
 
         // A player's best of some sends: the highest, the first to reach it.
         static Send? Best(IEnumerable<Send> of) => of.OrderByDescending(s => s.Score).ThenBy(s => s.At).FirstOrDefault();
