@@ -472,8 +472,15 @@ public sealed partial class GameManager : Component
             Log.Warning($"{what} is not available in this build");
             return null;
         }
-        var popup = TXPopup.Create<TXPopup>(template, m_parentPopup);
-        // The side menu has done its part once it opened a popup; it is not left open behind it.
+        return CloseMenuBehind(TXPopup.Create<TXPopup>(template, m_parentPopup));
+    }
+
+    /// <summary>
+    /// A popup came up over the field: the side menu (that opened it, or was open when the game
+    /// ended) folds away behind it rather than waiting there for the popup to close.
+    /// </summary>
+    private T? CloseMenuBehind<T>(T? popup) where T : TXPopup
+    {
         if (popup != null && m_areaMenu.gameObject.activeSelf) OnClickMenuClose();
         return popup;
     }

@@ -59,19 +59,24 @@ public class TopmostPressTests
         { "OnClickArchive", nameof(PopupArchive) },
         { "OnClickSkin", nameof(PopupSkin) },
         { "Escape", nameof(PopupPause) },
+        // Not from the menu: the game ends while it is open.
+        { "game over", nameof(PopupLose) },
     };
 
     [Theory]
     [MemberData(nameof(WaysToOpenAPopup))]
     public void Opening_a_popup_closes_the_side_menu_with_its_fade_and_closing_the_popup_leaves_it_closed(string press, string popup)
     {
-        using var w = new GameWorld();
+        using var w = new GameWorld(ads: "off");
         w.Frames(2);
         Click(w, "OnClickMenuOpen");
         w.Seconds(0.4f);
         Assert.Equal(1f, w.Gm.m_cgMenu.alpha, 3);
         if (press == "Escape") w.Host.Input.KeyPress(Key.Escape);
+        else if (press == "game over") w.Gm.SetLose();
         else Click(w, press);
+        Assert.True(w.RunUntil(() => TXPopup.GetPopupCount() > 0, 5), "no popup came up");
+        Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf && w.Gm.m_cgMenu.alpha > 0.8f, $"the menu was closing before the popup came (alpha {w.Gm.m_cgMenu.alpha})");
         w.Frames(2);
         Assert.Equal(popup, Assert.Single(TXPopup.listPopup).GetType().Name);
         // On its way out as the menu's close has it: fading and folding, then gone.
@@ -81,7 +86,7 @@ public class TopmostPressTests
         Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu is still open behind the popup");
         Assert.Equal(w.Gm.m_menuCloseSize, w.Gm.m_areaMenu.sizeDelta);
 
-        w.Host.Input.KeyPress(Key.Escape);
+        foreach (var open in TXPopup.listPopup.ToArray()) open.Close();
         w.Seconds(0.6f);
         Assert.Empty(TXPopup.listPopup);
         Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu came back with the popup's close");
