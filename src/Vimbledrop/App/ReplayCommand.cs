@@ -49,6 +49,14 @@ public static class ReplayCommand
         return result.Matches ? ExitMatch : ExitMismatch;
     }
 
+    // The speed line sits just above the box, on a pale strip of its own.
+    private static Engine.UI.Text? SpeedLine()
+    {
+        if (GameManager.Instance is not { } gm) return null;
+        var strip = UI.Ui.Panel("ReplayStrip", gm.m_parentPopup, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(700, 60), Look.Palette.Background with { a = 0.85f }, scale: 0.5f);
+        return UI.Ui.Label("ReplayLabel", strip.transform, "", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(680, 50), 28, Look.Palette.Ink);
+    }
+
     private static int Watch(CommandLine o, Replay replay)
     {
         IBackend backend;
@@ -66,11 +74,7 @@ public static class ReplayCommand
             using var game = ReplayRunner.Compose(replay, backend, dir, render: true, out var playback);
             var host = game.Host;
             host.MaxFixedStepsPerFrame = 8;
-            var gm = GameManager.Instance!;
-            // The speed line sits just above the box, on a pale strip of its own.
-            var strip = UI.Ui.Panel("ReplayStrip", gm.m_parentPopup, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(700, 60), Look.Palette.Background with { a = 0.85f }, scale: 0.5f);
-            var label = UI.Ui.Label("ReplayLabel", strip.transform, "", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(680, 50), 28, Look.Palette.Ink);
-            host.AddDriver(new ReplayViewer(playback, label));
+            host.AddDriver(new ReplayViewer(playback, SpeedLine));
             int frames = o.Frames ?? int.MaxValue;
             if (o.Screenshot is not null && frames != int.MaxValue)
             {

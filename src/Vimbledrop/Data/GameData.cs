@@ -240,6 +240,17 @@ public sealed partial class GameData : TXSingleton<GameData>
         return null;
     }
 
+    /// <summary>The saved game as the store holds it: the record's JSON text and the draws' text (empty when none).</summary>
+    public static (string record, string draws) SavedGameText() =>
+        (Prefs.GetString(Define.KEY_SAVED_DATA, ""), Prefs.GetString(Define.KEY_SAVED_DRAWS, ""));
+
+    /// <summary>Puts a saved game back into the store as text (as <see cref="SavedGameText"/> gave it).</summary>
+    public static void StoreSavedGameText(string record, string draws)
+    {
+        Prefs.SetString(Define.KEY_SAVED_DATA, record);
+        Prefs.SetString(Define.KEY_SAVED_DRAWS, draws);
+    }
+
     /// <summary>Forgets the saved game and writes the store to disk now.</summary>
     public void DeleteSaveVimble()
     {

@@ -35,7 +35,8 @@ public static class ReplayFile
 
     private const int MaxScreen = 16384;
 
-    public static byte[] Encode(Replay replay)
+    /// <summary>The file of <paramref name="replay"/>; <paramref name="level"/>: how hard the body is packed (a kept file packs hardest).</summary>
+    public static byte[] Encode(Replay replay, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         var body = new MemoryStream();
         var w = new Writer(body);
@@ -84,7 +85,7 @@ public static class ReplayFile
         var file = new MemoryStream();
         file.Write(Magic);
         file.WriteByte(FormatVersion);
-        using (var z = new ZLibStream(file, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.GetBuffer(), 0, (int)body.Length);
+        using (var z = new ZLibStream(file, level, leaveOpen: true)) z.Write(body.GetBuffer(), 0, (int)body.Length);
         return file.ToArray();
     }
 
