@@ -18,10 +18,11 @@ public static class ReplayCommand
     public static int Run(CommandLine o, TextWriter output)
     {
         var path = o.Replay!;
-        var outcome = FileProbe.TryRead(path, ReplayFile.MaxFileBytes, out var bytes, out var why);
+        var outcome = FileProbe.TryRead(path, RecordingInProgress.MaxFileBytes, out var bytes, out var why);
         if (outcome != FileProbe.Outcome.Read)
             return Unreadable(output, path, outcome == FileProbe.Outcome.Missing ? "no such file" : why ?? outcome.ToString());
-        var replay = ReplayFile.Decode(bytes, out var refusal);
+        // The recording of a game in progress plays too, up to its last save.
+        var replay = RecordingInProgress.IsOne(bytes) ? RecordingInProgress.Decode(bytes, out var refusal)?.Replay : ReplayFile.Decode(bytes, out refusal);
         if (replay is null) return Unreadable(output, path, refusal?.Reason ?? "not a replay");
         return o.Headless ? Check(output, replay) : Watch(o, replay);
     }

@@ -31,6 +31,12 @@ public sealed class RecordingInProgress
 
     private static ReadOnlySpan<byte> Magic => "VDRC"u8;
 
+    /// <summary>The largest kept file: the ties and a replay file.</summary>
+    public const int MaxFileBytes = 6 + KeptTies * 8 + ReplayFile.MaxFileBytes;
+
+    /// <summary>Whether <paramref name="bytes"/> begin as a kept recording does.</summary>
+    public static bool IsOne(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Magic);
+
     public RecordingInProgress(string dataDir) => FilePath = Path.Combine(dataDir, ReplayLibrary.FolderName, FileName);
 
     public string FilePath { get; }
@@ -73,7 +79,7 @@ public sealed class RecordingInProgress
     /// <summary>The kept recording; null when there is none, it cannot be read now (left as it is) or it is damaged (set aside).</summary>
     public Kept? Load()
     {
-        var outcome = FileProbe.TryRead(FilePath, 6 + KeptTies * 8 + ReplayFile.MaxFileBytes, out var bytes, out var why);
+        var outcome = FileProbe.TryRead(FilePath, MaxFileBytes, out var bytes, out var why);
         if (outcome == FileProbe.Outcome.Missing) return null;
         if (outcome != FileProbe.Outcome.Read)
         {

@@ -63,7 +63,11 @@ public sealed class ReplayRecorder : IPlayLog
             PlayedAt = GameClock.Now,
         };
         // A resumed game whose earlier recording is not kept starts from the board it was given.
-        if (resumed) Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
+        if (resumed)
+        {
+            Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
+            Current.StartDraws = GameData.TryParseSavedDraws(GameData.SavedGameText().draws, out _) ? GameData.SavedGameText().draws : "";
+        }
         // A new game on the normal field: the recording of an earlier one is no longer in progress.
         else if (daily == null) InProgress?.Delete();
         // The screen's shape sets the scale the balls move at: it is where a replay starts.

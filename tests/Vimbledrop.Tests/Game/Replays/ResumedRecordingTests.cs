@@ -184,16 +184,18 @@ public class ResumedRecordingTests
                     File.Delete(path);
                     break;
             }
-            using (var second = Launch(dir, 43))
-            {
-                var recording = Recorder(second).Current!;
-                // Recorded from the board it resumed, as a game with no earlier recording is.
-                Assert.NotNull(recording.StartBoard);
-                Assert.DoesNotContain(recording.Inputs, i => i.Kind == ReplayInputKind.Resume);
-                PlayFor(second, 3);
-                Assert.NotEqual(GameState.WaitForStart, second.Gm.m_gameState);
-            }
+            var second = Launch(dir, 43);
+            var recording = Recorder(second).Current!;
+            // Recorded from the board it resumed, as a game with no earlier recording is.
+            Assert.NotNull(recording.StartBoard);
+            Assert.DoesNotContain(recording.Inputs, i => i.Kind == ReplayInputKind.Resume);
             if (kept == "damaged") Assert.True(File.Exists(path + ".bad"), "the damaged recording was not set aside");
+            // It plays from that board and its draws to the same end; the service cannot take a board of the player's for a checked one.
+            var (replay, score, board) = FinishAndQuit(second, dir);
+            AssertReplaysTo(replay, score, board);
+            var verdict = new GameReplayChecker().Check(ReplayFile.Encode(replay), score);
+            Assert.Equal(ReplayStatus.Rejected, verdict.Status);
+            Assert.Contains("board", verdict.Reason);
         }
         finally
         {
