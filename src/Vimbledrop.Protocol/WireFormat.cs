@@ -13,8 +13,26 @@ public static class WireFormat
     public const string GetArchive = "ZembraRank/getArchive";
     public const string AddArchive = "ZembraRank/addArchive";
 
-    /// <summary>The replay behind a place of the score list ("rank", 1…100).</summary>
+    /// <summary>
+    /// The replay behind a place of a list ("rank", 1…100): the score list, or with "date"
+    /// (<see cref="DateFormat"/>) that day's daily drop list.
+    /// </summary>
     public const string GetReplay = "ZembraRank/getReplay";
+
+    /// <summary>
+    /// A daily drop's result: "device_id", "name", "date" (<see cref="DateFormat"/>, the player's
+    /// local date of the drop), "score" and "replay" (required). Reply: "result.status".
+    /// </summary>
+    public const string SetDaily = "ZembraRank/setDaily";
+
+    /// <summary>
+    /// A day's daily drop list: "device_id", "name", "date". Reply shaped as getRank's:
+    /// "data.top_users" (that day's verified top 100) and "data.my_data" (rank, name, score, replay).
+    /// </summary>
+    public const string GetDaily = "ZembraRank/getDaily";
+
+    /// <summary>The "date" field of the daily drop's requests: yyyyMMdd.</summary>
+    public const string DateFormat = "yyyyMMdd";
 
     /// <summary>On the host of the service address, not below its path.</summary>
     public const string Feedback = "/POST/Feedback";

@@ -38,6 +38,9 @@ public sealed class ReplayRecorder : IPlayLog
 
     public bool Watch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path) && Opener is { } open && open(path);
 
+    public bool WatchFetched(byte[] replayFile) =>
+        Opener is { } open && Library?.KeepWatched(replayFile, GameClock.Now) is { } path && open(path);
+
     /// <summary>Where the recording of the game in progress is kept between launches (null: it is not kept, and a resumed game starts a recording of its own).</summary>
     public RecordingInProgress? InProgress { get; set; }
 
