@@ -249,6 +249,7 @@ public sealed partial class GameManager : Component
     protected override void LateUpdate()
     {
         StepRules(Time.deltaTime);
+        EndStep();
         Playback?.EndStep(this);
     }
 
