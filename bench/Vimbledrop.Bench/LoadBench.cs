@@ -104,6 +104,8 @@ public static class LoadBench
         var only = new List<string>();
         string? externalUrl = null, externalDb = null, compare = null;
         int replayShare = 0, replayMinutes = 3, replayGames = 6;
+        // Environment of the services (NAME=VALUE), of this build's and of the compared build's: runtime settings tried side by side.
+        var env = new Dictionary<string, List<string>> { [""] = [], ["base"] = [] };
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -121,6 +123,8 @@ public static class LoadBench
                 case "--replay-minutes": replayMinutes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 // Another build's bench output folder: its service runs beside this one's, round by round.
                 case "--compare": compare = Path.GetFullPath(Next()); break;
+                case "--env": env[""].Add(Next()); break;
+                case "--base-env": env["base"].Add(Next()); break;
                 // A service already running (e.g. on another machine of the test network), and its database for the check.
                 case "--url": externalUrl = Next().TrimEnd('/') + "/"; break;
                 case "--db": externalDb = Next(); break;
@@ -186,7 +190,7 @@ public static class LoadBench
                 {
                     foreach (var setup in setups)
                     {
-                        running[setup] = Start(setup, ServerOf(setup), replays is not null, dbs[(setup.Engine, setup.Build)], work.FullName);
+                        running[setup] = Start(setup, ServerOf(setup), replays is not null, dbs[(setup.Engine, setup.Build)], work.FullName, env[setup.Build == "base" ? "base" : ""]);
                         foreach (var url in running[setup].Urls) WaitHealthy(http, url);
                     }
                     // Warm-up (not counted): each instance compiles its hot paths and fills its caches.
@@ -284,7 +288,7 @@ public static class LoadBench
         + (r.Checked is { } c ? string.Create(CultureInfo.InvariantCulture,
             $" | with a replay: p99 {r.ReplayP99:F1} ms, {r.Sent} accepted, {r.TryLater} \"try later\"; after {c.DrainSeconds:F1} s verified {c.Verified}, rejected {c.Rejected}, pending {c.Pending}") : "");
 
-    private static Instances Start(Setup setup, string serverDll, bool asGame, string db, string work)
+    private static Instances Start(Setup setup, string serverDll, bool asGame, string db, string work, List<string> env)
     {
         var r = new Instances { Db = db };
         if (db.StartsWith("sqlite:", StringComparison.Ordinal)) r.WalPath = db["sqlite:".Length..] + "-wal";
@@ -292,6 +296,7 @@ public static class LoadBench
         {
             int port = FreePort();
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+            foreach (var e in env) psi.Environment[e[..e.IndexOf('=')]] = e[(e.IndexOf('=') + 1)..];
             if (asGame) psi.ArgumentList.Add(serverDll);
             foreach (var a in new[] { asGame ? "--service" : serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
                 psi.ArgumentList.Add(a);
