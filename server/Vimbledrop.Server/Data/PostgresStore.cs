@@ -86,7 +86,7 @@ public sealed class PostgresStore : SqlStore
         [
             // Counts of ranked players by value, for places far down a ranking (RankCounts).
             "CREATE TABLE rank_counts (kind INTEGER NOT NULL, level INTEGER NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (kind, level, bucket))",
-            .. RankCounts.RebuildSql(),
+            .. RankCounts.RebuildSql(RankingKind.Score, RankingKind.Archive),
         ],
         [
             // Replays sent with scores and where their check stands (ReplayVerifier).
@@ -98,6 +98,17 @@ public sealed class PostgresStore : SqlStore
             """,
             "CREATE INDEX replays_by_device ON replays (device_id, kind, claimed, status)",
             "CREATE INDEX replays_to_check ON replays (id) WHERE status = 'pending' AND checked_at IS NULL",
+        ],
+        [
+            // Each player's best plain score (sent without a replay) and best verified score, and
+            // the day of a daily drop's replay (SqlStore.Verified, SqlStore.Daily).
+            "ALTER TABLE players ADD COLUMN plain_score BIGINT",
+            "ALTER TABLE players ADD COLUMN plain_at BIGINT",
+            "ALTER TABLE players ADD COLUMN verified_score BIGINT",
+            "ALTER TABLE players ADD COLUMN verified_at BIGINT",
+            "ALTER TABLE replays ADD COLUMN day INTEGER",
+            "CREATE INDEX players_by_verified ON players (verified_score DESC, verified_at, device_id) WHERE verified_at IS NOT NULL",
+            .. VerifiedBestsSql(),
         ],
     ];
 

@@ -11,6 +11,8 @@ namespace Vimbledrop.Server.Data;
 /// above it: at most 63 rows a level. Every write that moves a player's value moves the counts in
 /// the same transaction, and only at the levels where its old and new buckets differ (a new best
 /// score within the same thousands leaves the coarse buckets, which most players share, untouched).
+/// A ranking is named by a number: a <see cref="RankingKind"/>, or a daily drop's day (yyyyMMdd,
+/// see <see cref="DailyRanking"/>), which can never be one of the kinds.
 /// </summary>
 public static class RankCounts
 {
@@ -45,7 +47,13 @@ public static class RankCounts
     }
 
     /// <summary>The statement that applies <paramref name="changes"/> of ranking <paramref name="kind"/>, and its parameters.</summary>
-    public static (string Sql, (string, object?)[] Args) ApplySql(RankingKind kind, IReadOnlyList<Change> changes)
+    public static (string Sql, (string, object?)[] Args) ApplySql(RankingKind kind, IReadOnlyList<Change> changes) => ApplySql((int)kind, changes);
+
+    /// <summary>The ranking of the daily drop of <paramref name="day"/> (yyyyMMdd as a number).</summary>
+    public static int DailyRanking(int day) => day;
+
+    /// <summary>The statement that applies <paramref name="changes"/> of ranking <paramref name="ranking"/>, and its parameters.</summary>
+    public static (string Sql, (string, object?)[] Args) ApplySql(int ranking, IReadOnlyList<Change> changes)
     {
         var sql = new StringBuilder("INSERT INTO rank_counts (kind, level, bucket, players) VALUES ");
         var args = new (string, object?)[changes.Count * 2];
@@ -53,7 +61,7 @@ public static class RankCounts
         {
             if (i > 0) sql.Append(", ");
             // Kind and level are small numbers of ours, written as they are; bucket and delta are parameters.
-            sql.Append('(').Append((int)kind).Append(", ").Append(changes[i].Level).Append(", @b").Append(i).Append(", @n").Append(i).Append(')');
+            sql.Append('(').Append(ranking).Append(", ").Append(changes[i].Level).Append(", @b").Append(i).Append(", @n").Append(i).Append(')');
             args[2 * i] = ("b" + i, changes[i].Bucket);
             args[2 * i + 1] = ("n" + i, changes[i].Delta);
         }
@@ -62,14 +70,17 @@ public static class RankCounts
     }
 
     /// <summary>The statement that counts the players of ranking <paramref name="kind"/> whose value is above <paramref name="value"/>.</summary>
-    public static (string Sql, (string, object?)[] Args) AboveSql(RankingKind kind, long value)
+    public static (string Sql, (string, object?)[] Args) AboveSql(RankingKind kind, long value) => AboveSql((int)kind, value);
+
+    /// <summary>The statement that counts the players of ranking <paramref name="ranking"/> whose value is above <paramref name="value"/>.</summary>
+    public static (string Sql, (string, object?)[] Args) AboveSql(int ranking, long value)
     {
         var sql = new StringBuilder("SELECT 0");
         var args = new (string, object?)[Levels * 2];
         for (int level = 0; level < Levels; level++)
         {
             long own = value >> (level * Bits);
-            sql.Append(" + (SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE kind = ").Append((int)kind)
+            sql.Append(" + (SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE kind = ").Append(ranking)
                 .Append(" AND level = ").Append(level).Append(" AND bucket > @o").Append(level).Append(" AND bucket <= @e").Append(level).Append(')');
             args[2 * level] = ("o" + level, own);
             args[2 * level + 1] = ("e" + level, own | Mask);
@@ -77,21 +88,32 @@ public static class RankCounts
         return (sql.ToString(), args);
     }
 
-    /// <summary>Statements that count every ranked player afresh (after a schema step or a bulk load).</summary>
-    public static string[] RebuildSql()
+    /// <summary>Where each ranking of players keeps its value, the time it was reached, and which players it ranks.</summary>
+    public static (string Value, string At, string Ranked) Columns(RankingKind kind) => kind switch
     {
-        var list = new List<string> { "DELETE FROM rank_counts" };
-        foreach (var (kind, value, ranked) in new[]
+        RankingKind.Score => ("best_score", "score_at", "score_at IS NOT NULL"),
+        RankingKind.Archive => ("archive_count", "archive_at", "archive_count > 0"),
+        _ => ("verified_score", "verified_at", "verified_at IS NOT NULL"),
+    };
+
+    /// <summary>Statements that count the ranked players of every ranking of players afresh (the daily drops' are kept).</summary>
+    public static string[] RebuildSql() => RebuildSql(RankingKind.Score, RankingKind.Archive, RankingKind.Verified);
+
+    /// <summary>Statements that count the ranked players of <paramref name="kinds"/> afresh (after a schema step or a bulk load).</summary>
+    public static string[] RebuildSql(params RankingKind[] kinds)
+    {
+        var list = new List<string>();
+        foreach (var kind in kinds)
         {
-            (RankingKind.Score, "best_score", "score_at IS NOT NULL"),
-            (RankingKind.Archive, "archive_count", "archive_count > 0"),
-        })
+            var (value, _, ranked) = Columns(kind);
+            list.Add($"DELETE FROM rank_counts WHERE kind = {(int)kind}");
             for (int level = 0; level < Levels; level++)
                 list.Add($"""
                     INSERT INTO rank_counts (kind, level, bucket, players)
                     SELECT {(int)kind}, {level}, {value} / {1L << (level * Bits)}, COUNT(*) FROM players WHERE {ranked}
                     GROUP BY {value} / {1L << (level * Bits)}
                     """);
+        }
         return list.ToArray();
     }
 }

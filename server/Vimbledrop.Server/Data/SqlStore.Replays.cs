@@ -53,13 +53,21 @@ public abstract partial class SqlStore
             """, ("w", worker), ("t", at), ("i", id), ("stale", stale)) == 1);
     }
 
-    /// <summary>Records what checking a claimed replay came to and lets go of the claim.</summary>
+    /// <summary>
+    /// Records what checking a claimed replay came to and lets go of the claim; the lists its score
+    /// is in follow in the same transaction (<see cref="RelistAsync"/>).
+    /// </summary>
     public Task FinishReplayAsync(long id, ReplayVerdict verdict)
     {
         var at = NowMicros();
-        return WriteAsync((c, tx) => ExecAsync(c, tx, """
-            UPDATE replays SET status = @s, reached = @r, reason = @why, checked_at = @t, claimed_by = NULL, claimed_at = NULL WHERE id = @i
-            """, ("s", StatusText(verdict.Status)), ("r", verdict.Reached is int r ? (long)r : null), ("why", verdict.Reason), ("t", at), ("i", id)));
+        return WriteAsync(async (c, tx) =>
+        {
+            await ExecAsync(c, tx, """
+                UPDATE replays SET status = @s, reached = @r, reason = @why, checked_at = @t, claimed_by = NULL, claimed_at = NULL WHERE id = @i
+                """, ("s", StatusText(verdict.Status)), ("r", verdict.Reached is int r ? (long)r : NoNumber), ("why", verdict.Reason), ("t", at), ("i", id));
+            await RelistAsync(c, tx, id, verdict.Status);
+            return 0;
+        }, atomic: true);
     }
 
     /// <summary>The bytes and claimed score of a stored replay, or null.</summary>
@@ -111,45 +119,22 @@ public abstract partial class SqlStore
     }
 
     /// <summary>
-    /// The best status of the replays that back a device's stored best score (verified before
-    /// pending before rejected), or null when none was sent with it.
-    /// </summary>
-    public async Task<ReplayStatus?> BestScoreStatusAsync(string deviceId)
-    {
-        await using var c = await OpenAsync();
-        var v = await ScalarAsync(c, null, """
-            SELECT MIN(CASE r.status WHEN 'verified' THEN 0 WHEN 'pending' THEN 1 ELSE 2 END)
-            FROM replays r JOIN players p ON p.device_id = r.device_id
-            WHERE r.device_id = @d AND r.kind = 0 AND r.claimed = p.best_score
-            """, ("d", deviceId));
-        return v is null or DBNull ? null : Convert.ToInt64(v, CultureInfo.InvariantCulture) switch
-        {
-            0 => ReplayStatus.Verified,
-            1 => ReplayStatus.Pending,
-            _ => ReplayStatus.Rejected,
-        };
-    }
-
-    /// <summary>
     /// The replay behind place <paramref name="place"/> (1…100) of the public score list as this
-    /// service shows it: the verified replay of that player's best score, else null.
+    /// service shows it (verified scores only with <see cref="VerifiedOnly"/>): the verified replay
+    /// of that player's listed score, else null.
     /// </summary>
     public async Task<(string Name, long Score, byte[] Data)?> ListedReplayAsync(int place)
     {
         if (place < 1 || place > TopCount) return null;
+        var (value, at, ranked) = RankCounts.Columns(PublicScores);
         await using var c = await OpenAsync();
         await using var cmd = Command(c, null, $"""
-            SELECT p.name, p.best_score, (SELECT r.data FROM replays r WHERE r.device_id = p.device_id AND r.kind = 0
-                 AND r.status = 'verified' AND r.claimed = p.best_score ORDER BY r.id DESC LIMIT 1)
-            FROM players p WHERE {RankedScore("p")} ORDER BY p.best_score DESC, p.score_at ASC, p.device_id ASC LIMIT 1 OFFSET @o
+            SELECT p.name, p.{value}, (SELECT r.data FROM replays r WHERE r.device_id = p.device_id AND r.kind = 0
+                 AND r.status = 'verified' AND r.claimed = p.{value} ORDER BY r.id DESC LIMIT 1)
+            FROM players p WHERE p.{ranked} ORDER BY p.{value} DESC, p.{at} ASC, p.device_id ASC LIMIT 1 OFFSET @o
             """, ("o", (long)(place - 1)));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync() || r.IsDBNull(2)) return null;
         return (r.GetString(0), r.GetInt64(1), (byte[])r.GetValue(2));
     }
-
-    /// <summary>The test for a player listed in the public score list (verified only when <see cref="VerifiedOnly"/>).</summary>
-    private string RankedScore(string t) => VerifiedOnly
-        ? $"{t}.score_at IS NOT NULL AND EXISTS (SELECT 1 FROM replays v WHERE v.device_id = {t}.device_id AND v.kind = 0 AND v.status = 'verified' AND v.claimed = {t}.best_score)"
-        : $"{t}.score_at IS NOT NULL";
 }

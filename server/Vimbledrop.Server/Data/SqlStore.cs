@@ -106,44 +106,62 @@ public abstract partial class SqlStore : IDisposable
     public Task SetRankAsync(string deviceId, string? name, int score)
     {
         var at = NowMicros();
-        return WriteAsync(async (c, tx) =>
+        return WriteAsync((c, tx) => SetRankAsync(c, tx, deviceId, name, score, at, plain: true), atomic: true);
+    }
+
+    /// <summary>
+    /// The write of <see cref="SetRankAsync(string, string?, int)"/> inside a transaction. A
+    /// <paramref name="plain"/> score (sent without a replay) is also kept as the device's best
+    /// plain score: the one its listed score falls back to should a better one's replay be rejected.
+    /// </summary>
+    private async Task<int> SetRankAsync(DbConnection c, DbTransaction? tx, string deviceId, string? name, int score, long at, bool plain)
+    {
+        while (true)
         {
-            while (true)
+            string? oldName = null;
+            long oldBest = 0;
+            long? oldPlain = null;
+            bool scored = false;
+            await using (var cmd = Command(c, tx, $"SELECT name, best_score, score_at IS NOT NULL, plain_score FROM players WHERE device_id = @d{ForUpdate}", ("d", deviceId)))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                if (await r.ReadAsync())
+                {
+                    oldName = r.GetString(0);
+                    oldBest = r.GetInt64(1);
+                    scored = Convert.ToBoolean(r.GetValue(2), CultureInfo.InvariantCulture);
+                    oldPlain = r.IsDBNull(3) ? null : r.GetInt64(3);
+                }
+            if (oldName is not null)
             {
-                string? oldName = null;
-                long oldBest = 0;
-                bool scored = false;
-                await using (var cmd = Command(c, tx, $"SELECT name, best_score, score_at IS NOT NULL FROM players WHERE device_id = @d{ForUpdate}", ("d", deviceId)))
-                await using (var r = await cmd.ExecuteReaderAsync())
-                    if (await r.ReadAsync())
-                    {
-                        oldName = r.GetString(0);
-                        oldBest = r.GetInt64(1);
-                        scored = Convert.ToBoolean(r.GetValue(2), CultureInfo.InvariantCulture);
-                    }
-                if (oldName is not null)
+                bool newPlain = plain && (oldPlain is null || score > oldPlain);
+                if (!scored || score > oldBest)
                 {
-                    if (!scored || score > oldBest)
-                    {
-                        await ExecAsync(c, tx, "UPDATE players SET name = @n, best_score = @s, score_at = @t WHERE device_id = @d",
-                            ("n", name ?? oldName), ("s", (long)score), ("t", at), ("d", deviceId));
-                        await CountAsync(c, tx, RankingKind.Score, scored ? oldBest : null, score);
-                    }
-                    else if (name is not null && name != oldName)
-                        await ExecAsync(c, tx, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId));
-                    return 0;
+                    await ExecAsync(c, tx, """
+                        UPDATE players SET name = @n, best_score = @s, score_at = @t,
+                          plain_score = CASE WHEN @p = 1 THEN @s ELSE plain_score END, plain_at = CASE WHEN @p = 1 THEN @t ELSE plain_at END
+                        WHERE device_id = @d
+                        """, ("n", name ?? oldName), ("s", (long)score), ("t", at), ("p", newPlain ? 1L : 0L), ("d", deviceId));
+                    await CountAsync(c, tx, RankingKind.Score, scored ? oldBest : null, score);
                 }
-                // A new device; should another instance add it first, its row is read again above.
-                if (await ExecAsync(c, tx, """
-                    INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
-                    VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t) ON CONFLICT (device_id) DO NOTHING
-                    """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", at)) == 1)
-                {
-                    await CountAsync(c, tx, RankingKind.Score, null, score);
-                    return 0;
-                }
+                else if (newPlain || (name is not null && name != oldName))
+                    await ExecAsync(c, tx, """
+                        UPDATE players SET name = @n,
+                          plain_score = CASE WHEN @p = 1 THEN @s ELSE plain_score END, plain_at = CASE WHEN @p = 1 THEN @t ELSE plain_at END
+                        WHERE device_id = @d
+                        """, ("n", name ?? oldName), ("s", (long)score), ("t", at), ("p", newPlain ? 1L : 0L), ("d", deviceId));
+                return 0;
             }
-        }, atomic: true);
+            // A new device; should another instance add it first, its row is read again above.
+            if (await ExecAsync(c, tx, """
+                INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at, plain_score, plain_at)
+                VALUES (@d, COALESCE(@n, 'GUEST'), @s, @t, 0, NULL, @t, CASE WHEN @p = 1 THEN @s END, CASE WHEN @p = 1 THEN @t END)
+                ON CONFLICT (device_id) DO NOTHING
+                """, ("d", deviceId), ("n", name), ("s", (long)score), ("t", at), ("p", plain ? 1L : 0L)) == 1)
+            {
+                await CountAsync(c, tx, RankingKind.Score, null, score);
+                return 0;
+            }
+        }
     }
 
     /// <summary>Counts one more level-11 merge of a device and answers its new total.</summary>
@@ -176,11 +194,15 @@ public abstract partial class SqlStore : IDisposable
     }
 
     /// <summary>Moves the ranking's counts (<see cref="RankCounts"/>) for one player whose value went from <paramref name="before"/> to <paramref name="after"/>.</summary>
-    private static async Task CountAsync(DbConnection c, DbTransaction? tx, RankingKind kind, long? before, long? after)
+    private static Task CountAsync(DbConnection c, DbTransaction? tx, RankingKind kind, long? before, long? after) =>
+        CountAsync(c, tx, (int)kind, before, after);
+
+    /// <summary>Moves the counts of ranking <paramref name="ranking"/> (a kind, or a daily drop's day) for one player.</summary>
+    private static async Task CountAsync(DbConnection c, DbTransaction? tx, int ranking, long? before, long? after)
     {
         var changes = RankCounts.Changes(before, after);
         if (changes.Count == 0) return;
-        var (sql, args) = RankCounts.ApplySql(kind, changes);
+        var (sql, args) = RankCounts.ApplySql(ranking, changes);
         await ExecAsync(c, tx, sql, args);
     }
 
@@ -199,8 +221,8 @@ public abstract partial class SqlStore : IDisposable
     /// </summary>
     public async Task<Ranking> GetRankingAsync(RankingKind kind, string deviceId, string? name)
     {
-        var (value, at) = kind == RankingKind.Score ? ("best_score", "score_at") : ("archive_count", "archive_at");
-        string Ranked(string t) => kind == RankingKind.Score ? $"{t}.score_at IS NOT NULL" : $"{t}.archive_count > 0";
+        var (value, at, rankedAs) = RankCounts.Columns(kind);
+        string Ranked(string t) => $"{t}.{rankedAs}";
         var ranked = Ranked("players");
         string? myName = null;
         long myValue = 0, myRank = 0;
@@ -213,7 +235,7 @@ public abstract partial class SqlStore : IDisposable
             long ahead = 0, ties = 0;
             bool isRanked = false;
             await using (var cmd = Command(c, null, $"""
-                SELECT p.name, p.{value},
+                SELECT p.name, COALESCE(p.{value}, 0),
                   CASE WHEN {Ranked("p")} THEN
                     (SELECT COUNT(*) FROM (SELECT 1 FROM players q WHERE {Ranked("q")} AND q.{value} > p.{value} LIMIT {ExactPlaces}) a)
                   END,
@@ -244,16 +266,15 @@ public abstract partial class SqlStore : IDisposable
             else myValue = 0;
             rename = myName is not null && name is not null && name != myName;
             // The list may come from a moment ago, but never disagrees with the asking player's own row.
-            var listed = kind == RankingKind.Score ? RankedScore("players") : ranked;
-            top = await TopAsync(c, kind, value, at, listed);
-            if (!VerifiedOnly && myRank >= 1 && myRank <= TopCount && (myRank > top.Count || top[(int)myRank - 1] != new RankRow(myName!, myValue)))
-                top = await TopAsync(c, kind, value, at, listed, fresh: true);
+            top = await TopAsync(c, kind, value, at, ranked);
+            if (myRank >= 1 && myRank <= TopCount && (myRank > top.Count || top[(int)myRank - 1] != new RankRow(myName!, myValue)))
+                top = await TopAsync(c, kind, value, at, ranked, fresh: true);
         }
         if (rename)
         {
             await WriteAsync((c, tx) => ExecAsync(c, tx, "UPDATE players SET name = @n WHERE device_id = @d", ("n", name), ("d", deviceId)));
             // The list shows the new name at once too.
-            if (!VerifiedOnly && myRank >= 1 && myRank <= top.Count)
+            if (myRank >= 1 && myRank <= top.Count)
             {
                 var list = top.ToList();
                 list[(int)myRank - 1] = list[(int)myRank - 1] with { Name = name! };
@@ -269,7 +290,7 @@ public abstract partial class SqlStore : IDisposable
 
     private sealed record CachedTop(long At, IReadOnlyList<RankRow> Rows);
 
-    private readonly CachedTop?[] _tops = new CachedTop?[2];
+    private readonly CachedTop?[] _tops = new CachedTop?[Enum.GetValues<RankingKind>().Length];
 
     private async Task<IReadOnlyList<RankRow>> TopAsync(DbConnection c, RankingKind kind, string value, string at, string ranked, bool fresh = false)
     {
@@ -422,17 +443,19 @@ public abstract partial class SqlStore : IDisposable
                   name = COALESCE(i.name, players.name),
                   score_at = CASE WHEN players.score_at IS NULL OR i.score > players.best_score THEN @t + i.line ELSE players.score_at END,
                   best_score = CASE WHEN players.score_at IS NULL OR i.score > players.best_score THEN i.score ELSE players.best_score END,
+                  plain_at = CASE WHEN players.plain_score IS NULL OR i.score > players.plain_score THEN @t + i.line ELSE players.plain_at END,
+                  plain_score = CASE WHEN players.plain_score IS NULL OR i.score > players.plain_score THEN i.score ELSE players.plain_score END,
                   archive_at = CASE WHEN i.archive > players.archive_count THEN @t + i.line ELSE players.archive_at END,
                   archive_count = CASE WHEN i.archive > players.archive_count THEN i.archive ELSE players.archive_count END
                 FROM import_players i WHERE i.device_id = players.device_id
                 """, ("t", t0));
             long added = await ExecAsync(c, tx, """
-                INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at)
+                INSERT INTO players (device_id, name, best_score, score_at, archive_count, archive_at, created_at, plain_score, plain_at)
                 SELECT i.device_id, COALESCE(i.name, 'GUEST'), i.score, @t + i.line, i.archive,
-                       CASE WHEN i.archive > 0 THEN @t + i.line END, @t + i.line
+                       CASE WHEN i.archive > 0 THEN @t + i.line END, @t + i.line, i.score, @t + i.line
                 FROM import_players i WHERE NOT EXISTS (SELECT 1 FROM players p WHERE p.device_id = i.device_id)
                 """, ("t", t0));
-            foreach (var sql in RankCounts.RebuildSql()) await ExecAsync(c, tx, sql);
+            foreach (var sql in RankCounts.RebuildSql(RankingKind.Score, RankingKind.Archive)) await ExecAsync(c, tx, sql);
             var lastLine = await ScalarAsync(c, tx, "SELECT MAX(line) FROM import_players");
             await ExecAsync(c, tx, "DROP TABLE import_players");
             return (added, updated, lastLine is null or DBNull ? 0 : Convert.ToInt64(lastLine, CultureInfo.InvariantCulture));
@@ -492,6 +515,9 @@ public abstract partial class SqlStore : IDisposable
         return all;
     }
 
+    /// <summary>A null number as a parameter (a bare null is a null text, which PostgreSQL will not put in a number column).</summary>
+    protected static readonly object NoNumber = DBNull.Value;
+
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
@@ -504,6 +530,7 @@ public abstract partial class SqlStore : IDisposable
             switch (v)
             {
                 case null: p.DbType = DbType.String; p.Value = DBNull.Value; break;
+                case DBNull: p.DbType = DbType.Int64; p.Value = DBNull.Value; break;
                 case string s: p.DbType = DbType.String; p.Value = s; break;
                 case long l: p.DbType = DbType.Int64; p.Value = l; break;
                 case int i: p.DbType = DbType.Int64; p.Value = (long)i; break;

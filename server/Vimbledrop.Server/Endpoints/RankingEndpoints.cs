@@ -10,24 +10,7 @@ public static class RankingEndpoints
 {
     public static void Map(WebApplication app, SqlStore store, ReplayVerifier verifier)
     {
-        app.MapPost("/" + WireFormat.SetRank, async ctx =>
-        {
-            var w = await WireRequest.ReadAsync(ctx);
-            var device = w.RequireDeviceId();
-            var name = w.Name();
-            var score = Fields.Score(w.Field("score"));
-            var replay = Fields.Replay(w.Field("replay"));
-            if (replay is null)
-            {
-                await store.SetRankAsync(device, name, score);
-                await Reply.WriteAsync(ctx, 200, Reply.Ok());
-                return;
-            }
-            var (claimed, waits) = Admit(verifier, replay, score);
-            if (!await StoreWithReplayAsync(ctx, store, verifier, device, RankingKind.Score, claimed, replay, waits,
-                () => store.SetRankAsync(device, name, score))) return;
-            await Reply.WriteAsync(ctx, 200, Reply.Ok());
-        });
+        app.MapPost("/" + WireFormat.SetRank, ctx => SetRank(ctx, store, verifier));
         app.MapPost("/" + WireFormat.GetRank, ctx => Ranking(ctx, store, RankingKind.Score));
         app.MapPost("/" + WireFormat.GetArchive, ctx => Ranking(ctx, store, RankingKind.Archive));
         app.MapPost("/" + WireFormat.AddArchive, async ctx =>
@@ -41,8 +24,11 @@ public static class RankingEndpoints
             else
             {
                 var (claimed, waits) = Admit(verifier, replay, null);
-                if (!await StoreWithReplayAsync(ctx, store, verifier, device, RankingKind.Archive, claimed, replay, waits,
-                    async () => total = await store.AddArchiveAsync(device, name))) return;
+                if (!await StoreWithReplayAsync(ctx, verifier, waits, async () =>
+                {
+                    total = await store.AddArchiveAsync(device, name);
+                    return await store.AddReplayAsync(device, RankingKind.Archive, claimed, replay, waits);
+                })) return;
             }
             await Reply.WriteAsync(ctx, 200, Reply.Count(total));
         });
@@ -58,6 +44,22 @@ public static class RankingEndpoints
             }
             await Reply.WriteAsync(ctx, 200, Reply.Replay(listed.Name, listed.Score, listed.Data));
         });
+    }
+
+    private static async Task SetRank(HttpContext ctx, SqlStore store, ReplayVerifier verifier)
+    {
+        var w = await WireRequest.ReadAsync(ctx);
+        var device = w.RequireDeviceId();
+        var name = w.Name();
+        var score = Fields.Score(w.Field("score"));
+        var replay = Fields.Replay(w.Field("replay"));
+        if (replay is null) await store.SetRankAsync(device, name, score);
+        else
+        {
+            var (_, waits) = Admit(verifier, replay, score);
+            if (!await StoreWithReplayAsync(ctx, verifier, waits, () => store.SetRankWithReplayAsync(device, name, score, replay, waits))) return;
+        }
+        await Reply.WriteAsync(ctx, 200, Reply.Ok());
     }
 
     /// <summary>
@@ -79,8 +81,8 @@ public static class RankingEndpoints
     }
 
     // A full queue answers "try later" before anything is stored: an accepted score always gets its check.
-    private static async Task<bool> StoreWithReplayAsync(HttpContext ctx, SqlStore store, ReplayVerifier verifier, string device, RankingKind kind,
-        int claimed, byte[] replay, string? waits, Func<Task> write)
+    // The write stores the score with its replay and answers the replay's id.
+    internal static async Task<bool> StoreWithReplayAsync(HttpContext ctx, ReplayVerifier verifier, string? waits, Func<Task<long>> write)
     {
         bool queued = waits is null && verifier.TryReserve();
         if (waits is null && !queued)
@@ -90,8 +92,7 @@ public static class RankingEndpoints
         }
         try
         {
-            await write();
-            var id = await store.AddReplayAsync(device, kind, claimed, replay, waits);
+            var id = await write();
             if (queued) verifier.Enqueue(id);
             queued = false;
             return true;
@@ -106,8 +107,11 @@ public static class RankingEndpoints
     {
         var w = await WireRequest.ReadAsync(ctx);
         var device = w.RequireDeviceId();
+        if (kind == RankingKind.Score) kind = store.PublicScores;
         var ranking = await store.GetRankingAsync(kind, device, w.Name());
-        if (kind == RankingKind.Score && await store.BestScoreStatusAsync(device) is { } status) ranking = ranking with { MyReplay = status };
+        // The own row shows the player's own best, whatever its replay's status, marked with it.
+        if (kind != RankingKind.Archive && await store.OwnBestAsync(device) is { } own)
+            ranking = ranking with { MyValue = own.Score, MyReplay = own.Replay };
         await Reply.WriteAsync(ctx, 200, Reply.Ranking(ranking));
     }
 }

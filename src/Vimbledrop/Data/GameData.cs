@@ -29,6 +29,17 @@ public sealed partial class GameData : TXSingleton<GameData>
     public RankObject m_myScoreRank = new(0, "", 0);
     public List<RankObject> m_globalArchiveRanks = new();
     public RankObject m_myArchiveRank = new(0, "", 0);
+
+    /// <summary>The daily drop list of one day: its date (yyyyMMdd; empty before the first usable reply), its rows, the own row and how the service stands on the own score's replay.</summary>
+    public string m_dailyRankDate = "";
+    public List<RankObject> m_globalDailyRanks = new();
+    public RankObject m_myDailyRank = new(0, "", 0);
+    public ScoreCheck m_myDailyCheck;
+    /// <summary>When the daily drop list was last asked for (as <see cref="RecentRankTime"/>), and where that request stands.</summary>
+    public DateTime RecentDailyTime = GameClock.Now.AddSeconds(-301);
+    public RankingFetch DailyFetch;
+    /// <summary>The day the last request for the daily drop list asked for.</summary>
+    public string m_dailyAskedDate = "";
     public int hammerUsed;
 
     /// <summary>The best score; it never goes down: a write keeps the larger of the stored and the new one.</summary>

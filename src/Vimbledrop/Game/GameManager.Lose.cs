@@ -73,7 +73,7 @@ public sealed partial class GameManager
             OpenLosePopup(picture);
             return;
         }
-        var offer = TXPopup.Create<PopupHammer>(hammerPopup, m_parentPopup);
+        var offer = CloseMenuBehind(TXPopup.Create<PopupHammer>(hammerPopup, m_parentPopup));
         if (offer != null) offer.SetCapture(picture);
         else picture?.Release();
     }
@@ -84,7 +84,7 @@ public sealed partial class GameManager
         var template = PrefabPool.Instance.m_popupLose;
         if (template is null) { Log.Warning("The game-over popup is not available in this build"); picture?.Release(); return; }
         if (TXPopup.listPopup.Any(p => p is PopupLose { isClosing: false })) LosePopupsStacked++;
-        var popup = TXPopup.Create<PopupLose>(template, m_parentPopup);
+        var popup = CloseMenuBehind(TXPopup.Create<PopupLose>(template, m_parentPopup));
         if (popup == null) { picture?.Release(); return; }
         LosePopupsOpened++;
         popup.SetCapture(picture);

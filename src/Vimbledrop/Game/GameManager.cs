@@ -311,12 +311,14 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// Whether the pointer is over a button (an object tagged "Button" or inside one): a press there
-    /// is the button's, not an aim. Asked of the UI, not of the physics world, which holds the balls,
-    /// the floor and the walls only (a button coming and going must not change how the balls move).
+    /// Whether the press is a control's, not an aim: the UI took it (a button, the menu's close area,
+    /// a list), or the pointer is over an object tagged "Button" or inside one. Asked of the UI, not of
+    /// the physics world, which holds the balls, the floor and the walls only (a button coming and
+    /// going must not change how the balls move).
     /// </summary>
     private static bool PointerOnButton()
     {
+        if (EventSystem.PressedObject is { IsDestroyed: false }) return true;
         for (var t = UIRenderer.RaycastTop(Input.System.PointerPosition)?.transform; t != null; t = t.parent)
             if (t.gameObject.CompareTag("Button")) return true;
         return false;
@@ -470,7 +472,17 @@ public sealed partial class GameManager : Component
             Log.Warning($"{what} is not available in this build");
             return null;
         }
-        return TXPopup.Create<TXPopup>(template, m_parentPopup);
+        return CloseMenuBehind(TXPopup.Create<TXPopup>(template, m_parentPopup));
+    }
+
+    /// <summary>
+    /// A popup came up over the field: the side menu (that opened it, or was open when the game
+    /// ended) folds away behind it rather than waiting there for the popup to close.
+    /// </summary>
+    private T? CloseMenuBehind<T>(T? popup) where T : TXPopup
+    {
+        if (popup != null && m_areaMenu.gameObject.activeSelf) OnClickMenuClose();
+        return popup;
     }
 
     public void OnClickPause()

@@ -47,6 +47,12 @@ public interface IPlayLog
 
     /// <summary>Opens the kept replay of <paramref name="which"/> to be watched; false when none is kept.</summary>
     bool Watch(WatchChoice which);
+
+    /// <summary>
+    /// Opens a replay file fetched from the online service (a listed score) to be watched, kept
+    /// among the few last watched; false when the bytes are no replay this game reads or it cannot open.
+    /// </summary>
+    bool WatchFetched(byte[] replayFile);
 }
 
 /// <summary>Which kept game to watch.</summary>

@@ -38,6 +38,9 @@ public sealed class ReplayRecorder : IPlayLog
 
     public bool Watch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path) && Opener is { } open && open(path);
 
+    public bool WatchFetched(byte[] replayFile) =>
+        Opener is { } open && Library?.KeepWatched(replayFile, GameClock.Now) is { } path && open(path);
+
     private int Step => Time.frameCount - _base;
 
     public void Began(GameManager gm, bool resumed)

@@ -324,7 +324,9 @@ public static class GameScene
         var area = Ui.Rect("AreaMenu", holder, Vector2.Zero, new Vector2(70, 0), Ui.Top, Ui.Top);
         var group = area.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
-        var closeImg = Ui.Image("CloseArea", area, null, new Vector2(0, -600), new Vector2(4000, 4000), Color.Clear, raycast: true);
+        // Behind the panel, over the whole window: a press anywhere outside the menu closes it and does nothing else.
+        var closeImg = Ui.Image("CloseArea", area, null, Vector2.Zero, Vector2.Zero, Color.Clear, raycast: true);
+        closeImg.gameObject.AddComponent<CoverCanvas>();
         var close = closeImg.gameObject.AddComponent<Button>();
         close.pressedScale = 1;
         var panel = Ui.Rect("Panel", area, Vector2.Zero, Vector2.Zero, Ui.Top, Ui.Top);

@@ -72,12 +72,15 @@ public class MenuAndPopupButtonTests
     }
 
     [Fact]
-    public void Starting_to_aim_closes_the_menu()
+    public void Starting_to_aim_with_the_keys_closes_the_menu()
     {
         using var w = new GameWorld();
         w.Gm.OnClickMenuOpen();
         w.Seconds(0.4f);
-        w.Press(new System.Numerics.Vector2(0, -300));
+        w.Host.Input.KeyDown(Key.Right);
+        w.Frames(2);
+        Assert.Equal(GameState.WaitForMouseUp, w.Gm.m_gameState);
+        w.Host.Input.KeyUp(Key.Right);
         w.Seconds(0.4f);
         Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
     }

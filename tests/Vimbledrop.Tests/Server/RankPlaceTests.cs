@@ -109,6 +109,9 @@ public class RankPlaceTests
         // A database from before the counts: the schema step counts everyone afresh.
         w.ExecRaw("DROP TABLE rank_counts");
         w.ExecRaw("DROP TABLE replays");
+        w.ExecRaw("DROP INDEX players_by_verified");
+        foreach (var column in new[] { "plain_score", "plain_at", "verified_score", "verified_at" })
+            w.ExecRaw($"ALTER TABLE players DROP COLUMN {column}");
         w.ExecRaw("DELETE FROM schema_version WHERE version > 1");
         await w.Store.MigrateAsync();
         await CheckAll("after the counts were built afresh");

@@ -62,38 +62,69 @@ public class ReplayVerificationTests
         return rows;
     }
 
+    public static TheoryData<string, bool> EnginesAndModes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var row in ServiceWorld.Engines())
+            foreach (var verifiedOnly in new[] { true, false })
+                data.Add((string)row[0], verifiedOnly);
+        return data;
+    }
+
+    private static (List<(string?, long)> Top, JsonElement Mine) GetRank(ServiceWorld s, string device)
+    {
+        var (status, body) = s.Post(WireFormatPaths.GetRank, $$"""{"device_id":"{{device}}"}""");
+        Assert.True(status == 200, body);
+        var data = Json(body).GetProperty("data");
+        return (data.GetProperty("top_users").EnumerateArray().Select(u => (u.GetProperty("name").GetString(), u.GetProperty("score").GetInt64())).ToList(),
+            data.GetProperty("my_data"));
+    }
+
     [SkippableTheory]
-    [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
-    public void An_honest_score_is_verified_and_listed_and_a_forged_one_is_rejected_and_never_listed(string engine)
+    [MemberData(nameof(EnginesAndModes))]
+    public void An_honest_score_is_verified_and_listed_and_a_forged_one_is_rejected_and_never_listed(string engine, bool verifiedOnly)
     {
         var (replay, score) = Honest.Value;
         Assert.True(score > 0);
         var forged = ReplayFile.Decode(ReplayFile.Encode(replay), out _)!;
         forged.ClaimedScore = 999_999;
-        using var s = Service(engine);
+        using var s = Service(engine, verifiedOnly);
 
+        // Ann plays honestly; Bob too, then forges a claim on top; Cy sends a higher score with no replay.
         Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("honest", "Ann", score, ReplayFile.Encode(replay))).Status);
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("forger", "Bob", score, ReplayFile.Encode(replay))).Status);
         Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("forger", "Bob", 999_999, ReplayFile.Encode(forged))).Status);
-        var rows = Settled(s, 2);
+        Assert.Equal(200, s.Post(WireFormatPaths.SetRank, SetRank("plain", "Cy", score + 1000, null)).Status);
+        var rows = Settled(s, 3);
         Assert.Equal(ReplayStatus.Verified, rows.Single(r => r.DeviceId == "honest").Status);
-        var rejected = rows.Single(r => r.DeviceId == "forger");
+        var rejected = rows.Single(r => r.Claimed == 999_999);
         Assert.Equal(ReplayStatus.Rejected, rejected.Status);
         Assert.Equal(score, rejected.Reached);
         Assert.Contains("999999", rejected.Reason);
 
-        // The public list holds the honest score only; the forger still sees his own, marked.
-        var mine = Json(s.Post(WireFormatPaths.GetRank, """{"device_id":"forger"}""").Body).GetProperty("data");
-        var top = mine.GetProperty("top_users").EnumerateArray().Select(u => (u.GetProperty("name").GetString(), u.GetProperty("score").GetInt64())).ToList();
-        Assert.Equal([("Ann", (long)score)], top);
-        Assert.Equal(999_999, mine.GetProperty("my_data").GetProperty("score").GetInt64());
-        Assert.Equal("rejected", mine.GetProperty("my_data").GetProperty("replay").GetString());
-        var honest = Json(s.Post(WireFormatPaths.GetRank, """{"device_id":"honest"}""").Body).GetProperty("data").GetProperty("my_data");
-        Assert.Equal("verified", honest.GetProperty("replay").GetString());
+        // The forged claim is listed in neither mode, and Bob's honest score stays; only verified
+        // scores are listed and placed with --verified-only. Bob still sees his own claim, marked.
+        List<(string?, long)> honestRows = [("Ann", score), ("Bob", score)];
+        var (top, bob) = GetRank(s, "forger");
+        Assert.Equal(verifiedOnly ? honestRows : [("Cy", score + 1000), .. honestRows], top);
+        Assert.Equal(verifiedOnly ? 2 : 3, bob.GetProperty("rank").GetInt64());
+        Assert.Equal(999_999, bob.GetProperty("score").GetInt64());
+        Assert.Equal("rejected", bob.GetProperty("replay").GetString());
+        var (_, ann) = GetRank(s, "honest");
+        Assert.Equal(verifiedOnly ? 1 : 2, ann.GetProperty("rank").GetInt64());
+        Assert.Equal("verified", ann.GetProperty("replay").GetString());
+        var (_, cy) = GetRank(s, "plain");
+        Assert.Equal(verifiedOnly ? 0 : 1, cy.GetProperty("rank").GetInt64());
+        Assert.Equal(score + 1000, cy.GetProperty("score").GetInt64());
+        Assert.False(cy.TryGetProperty("replay", out _));
 
-        // The listed score's replay is handed out as it was sent.
-        var got = Json(s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":1}""").Body).GetProperty("data");
+        // A listed score's replay is handed out as it was sent; a place without a verified one has none.
+        int annPlace = verifiedOnly ? 1 : 2;
+        var got = Json(s.Post(WireFormatPaths.GetReplay, $$"""{"device_id":"viewer","rank":{{annPlace}}}""").Body).GetProperty("data");
+        Assert.Equal("Ann", got.GetProperty("name").GetString());
         Assert.Equal(ReplayFile.Encode(replay), Convert.FromBase64String(got.GetProperty("replay").GetString()!));
-        Assert.Equal(404, s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":2}""").Status);
+        if (!verifiedOnly) Assert.Equal(404, s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":1}""").Status);
+        Assert.Equal(404, s.Post(WireFormatPaths.GetReplay, """{"device_id":"viewer","rank":4}""").Status);
     }
 
     [Fact]

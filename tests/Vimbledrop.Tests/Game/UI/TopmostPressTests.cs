@@ -1,4 +1,5 @@
 using Vimbledrop.Engine.Hosting;
+using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Platform.Ads;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Tests.Game.Services;
@@ -48,29 +49,47 @@ public class TopmostPressTests
         w.Host.Input.PointerDown(c.X, c.Y);
         w.Frames(1);
         w.Host.Input.PointerUp(c.X, c.Y);
-        w.Seconds(0.6f);
+        w.Frames(1);
     }
 
-    [Fact]
-    public void The_side_menu_stays_open_under_a_popup_it_opened_and_closes_on_a_press_outside_it()
+    public static TheoryData<string, string> WaysToOpenAPopup => new()
     {
-        using var w = new GameWorld();
+        { "OnClickRank", nameof(PopupRanking) },
+        { "OnClickMusic", nameof(PopupMusic) },
+        { "OnClickArchive", nameof(PopupArchive) },
+        { "OnClickSkin", nameof(PopupSkin) },
+        { "Escape", nameof(PopupPause) },
+        // Not from the menu: the game ends while it is open.
+        { "game over", nameof(PopupLose) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToOpenAPopup))]
+    public void Opening_a_popup_closes_the_side_menu_with_its_fade_and_closing_the_popup_leaves_it_closed(string press, string popup)
+    {
+        using var w = new GameWorld(ads: "off");
         w.Frames(2);
         Click(w, "OnClickMenuOpen");
-        Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf);
-        Click(w, "OnClickArchive");
-        Assert.Single(TXPopup.listPopup);
-        // The press on the popup's close button is the popup's alone: the menu's close area under it hears nothing.
-        Click(w, "OnClickClose");
-        Assert.Empty(TXPopup.listPopup);
-        Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu closed with its popup");
-        Assert.True(w.Gm.m_cgMenu.alpha >= 1);
-        // A press anywhere outside it (here: over the box) closes it.
-        var p = w.Window(new System.Numerics.Vector2(-200, -300));
-        w.Host.Input.PointerDown(p.X, p.Y);
-        w.Frames(1);
-        w.Host.Input.PointerUp(p.X, p.Y);
+        w.Seconds(0.4f);
+        Assert.Equal(1f, w.Gm.m_cgMenu.alpha, 3);
+        if (press == "Escape") w.Host.Input.KeyPress(Key.Escape);
+        else if (press == "game over") w.Gm.SetLose();
+        else Click(w, press);
+        Assert.True(w.RunUntil(() => TXPopup.GetPopupCount() > 0, 5), "no popup came up");
+        Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf && w.Gm.m_cgMenu.alpha > 0.8f, $"the menu was closing before the popup came (alpha {w.Gm.m_cgMenu.alpha})");
+        w.Frames(2);
+        Assert.Equal(popup, Assert.Single(TXPopup.listPopup).GetType().Name);
+        // On its way out as the menu's close has it: fading and folding, then gone.
+        Assert.InRange(w.Gm.m_cgMenu.alpha, 0.05f, 0.99f);
+        Assert.True(w.Gm.m_areaMenu.sizeDelta.Y < w.Gm.m_menuOpenSize.Y && w.Gm.m_areaMenu.sizeDelta.Y > w.Gm.m_menuCloseSize.Y, $"size {w.Gm.m_areaMenu.sizeDelta}");
+        w.Seconds(0.4f);
+        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu is still open behind the popup");
+        Assert.Equal(w.Gm.m_menuCloseSize, w.Gm.m_areaMenu.sizeDelta);
+
+        foreach (var open in TXPopup.listPopup.ToArray()) open.Close();
         w.Seconds(0.6f);
-        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
+        Assert.Empty(TXPopup.listPopup);
+        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu came back with the popup's close");
+        Assert.Empty(w.Balls());
     }
 }
