@@ -130,7 +130,7 @@ public sealed class ReplayLibrary
         return Directory.GetFiles(Folder, "game-*.vdr").OrderByDescending(p => p, StringComparer.Ordinal).ToList();
     }
 
-    private static void SetAside(string path, string why)
+    internal static void SetAside(string path, string why)
     {
         try
         {
