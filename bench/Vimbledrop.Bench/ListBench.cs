@@ -107,7 +107,7 @@ public static class ListBench
             double first = 0, menu = 0;
             for (int r = 0; r < rounds + 2; r++)
             {
-                data.RecentRankTime = data.RecentArchiveTime = DateTime.Now; // from memory, no request
+                FetchedNow(data); // from memory, no request
                 host.Run(10);
                 if (viaMenu)
                 {
@@ -166,13 +166,25 @@ public static class ListBench
         data.m_globalArchiveRanks.Clear();
         data.m_globalArchiveRanks.AddRange(data.m_globalScoreRanks);
         data.m_myArchiveRank = data.m_myScoreRank;
+        data.m_globalDailyRanks.Clear();
+        data.m_globalDailyRanks.AddRange(data.m_globalScoreRanks);
+        data.m_myDailyRank = data.m_myScoreRank;
+        data.m_myDailyCheck = ScoreCheck.Pending;
+        data.m_dailyRankDate = PopupRanking.TodayKey();
+    }
+
+    // The rows in memory count as fetched just now: an opening shows them without a request.
+    private static void FetchedNow(GameData data)
+    {
+        data.RecentRankTime = data.RecentArchiveTime = data.RecentDailyTime = DateTime.Now;
+        data.m_dailyAskedDate = PopupRanking.TodayKey();
     }
 
     private static PopupRanking OpenWithRows(GameHost host, int rows)
     {
         var data = GameData.Instance;
         Fill(data, rows);
-        data.RecentRankTime = data.RecentArchiveTime = DateTime.Now;
+        FetchedNow(data);
         GameManager.Instance!.OnClickRank();
         host.Run(40);
         return TXPopup.FindPopup<PopupRanking>()!;

@@ -68,7 +68,11 @@ public sealed class GameComposition : IDisposable
         Introduce();
         TXMisc.Random = options.Seed is int s ? new Random(s) : new Random();
         UseDataFolder(options.DataDir);
-        if (options.DataDir is { } dir) RankingService.UseBestReplay(score => BestReplayOf(dir, score));
+        if (options.DataDir is { } dir)
+        {
+            RankingService.UseBestReplay(score => BestReplayOf(dir, score));
+            RankingService.UseDailyReplay((date, score) => DailyReplayOf(dir, date, score));
+        }
         UseClock(options.Clock);
         var service = Connect(options);
         try
@@ -125,16 +129,21 @@ public sealed class GameComposition : IDisposable
 
     // The kept best game as setRank sends it: only when it reached exactly that score and fits the
     // service's bound for a replay (a larger one would have the whole request refused).
-    internal static string? BestReplayOf(string dataDir, int score)
+    internal static string? BestReplayOf(string dataDir, int score) => Sendable(new Replays.ReplayLibrary(dataDir).Best(), score);
+
+    // The kept best daily drop of a day as setDaily sends it, on the same terms.
+    internal static string? DailyReplayOf(string dataDir, string dateKey, int score) =>
+        Sendable(new Replays.ReplayLibrary(dataDir).Daily(dateKey) is { Mode: Replays.ReplayMode.Daily } kept && kept.DailyDate == dateKey ? kept : null, score);
+
+    private static string? Sendable(Replays.Replay? kept, int score)
     {
-        var best = new Replays.ReplayLibrary(dataDir).Best();
-        if (best is null || best.ClaimedScore != score) return null;
-        var bytes = Replays.ReplayFile.Encode(best);
+        if (kept is null || kept.ClaimedScore != score) return null;
+        var bytes = Replays.ReplayFile.Encode(kept);
         return bytes.Length <= MaxSentReplayBytes ? Convert.ToBase64String(bytes) : null;
     }
 
     /// <summary>The largest recording sent with a score (the service takes at most 64 KiB).</summary>
-    public const int MaxSentReplayBytes = 64 * 1024;
+    public const int MaxSentReplayBytes = RankingService.MaxReplayBytes;
 
     /// <summary>Every scene of the game by name.</summary>
     public static void RegisterScenes()

@@ -27,6 +27,9 @@ public sealed class GameReplayChecker : IReplayChecker
         if (r is null) return new ReplayVerdict(ReplayStatus.Rejected, null, refusal?.Reason ?? "it cannot be read");
         if (r.SimulationVersion != SimulationVersion)
             return new ReplayVerdict(ReplayStatus.Pending, null, $"simulation version {r.SimulationVersion}; this service plays version {SimulationVersion}");
+        // A board the recording starts from came from the player's own files: no score built on it can be checked.
+        if (r.StartBoard is not null)
+            return new ReplayVerdict(ReplayStatus.Rejected, null, "it starts from a board of its own (a game resumed without its earlier recording), not from its seed");
         if (r.ClaimedScore != claimedScore)
             return new ReplayVerdict(ReplayStatus.Rejected, null, $"the replay claims {r.ClaimedScore} points, the score sent was {claimedScore}");
         var result = ReplayRunner.Play(r);

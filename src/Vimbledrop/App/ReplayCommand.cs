@@ -18,10 +18,11 @@ public static class ReplayCommand
     public static int Run(CommandLine o, TextWriter output)
     {
         var path = o.Replay!;
-        var outcome = FileProbe.TryRead(path, ReplayFile.MaxFileBytes, out var bytes, out var why);
+        var outcome = FileProbe.TryRead(path, RecordingInProgress.MaxFileBytes, out var bytes, out var why);
         if (outcome != FileProbe.Outcome.Read)
             return Unreadable(output, path, outcome == FileProbe.Outcome.Missing ? "no such file" : why ?? outcome.ToString());
-        var replay = ReplayFile.Decode(bytes, out var refusal);
+        // The recording of a game in progress plays too, up to its last save.
+        var replay = RecordingInProgress.IsOne(bytes) ? RecordingInProgress.Decode(bytes, out var refusal)?.Replay : ReplayFile.Decode(bytes, out refusal);
         if (replay is null) return Unreadable(output, path, refusal?.Reason ?? "not a replay");
         return o.Headless ? Check(output, replay) : Watch(o, replay);
     }
@@ -49,6 +50,14 @@ public static class ReplayCommand
         return result.Matches ? ExitMatch : ExitMismatch;
     }
 
+    // The speed line sits just above the box, on a pale strip of its own.
+    private static Engine.UI.Text? SpeedLine()
+    {
+        if (GameManager.Instance is not { } gm) return null;
+        var strip = UI.Ui.Panel("ReplayStrip", gm.m_parentPopup, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(700, 60), Look.Palette.Background with { a = 0.85f }, scale: 0.5f);
+        return UI.Ui.Label("ReplayLabel", strip.transform, "", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(680, 50), 28, Look.Palette.Ink);
+    }
+
     private static int Watch(CommandLine o, Replay replay)
     {
         IBackend backend;
@@ -66,11 +75,7 @@ public static class ReplayCommand
             using var game = ReplayRunner.Compose(replay, backend, dir, render: true, out var playback);
             var host = game.Host;
             host.MaxFixedStepsPerFrame = 8;
-            var gm = GameManager.Instance!;
-            // The speed line sits just above the box, on a pale strip of its own.
-            var strip = UI.Ui.Panel("ReplayStrip", gm.m_parentPopup, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(700, 60), Look.Palette.Background with { a = 0.85f }, scale: 0.5f);
-            var label = UI.Ui.Label("ReplayLabel", strip.transform, "", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(680, 50), 28, Look.Palette.Ink);
-            host.AddDriver(new ReplayViewer(playback, label));
+            host.AddDriver(new ReplayViewer(playback, SpeedLine));
             int frames = o.Frames ?? int.MaxValue;
             if (o.Screenshot is not null && frames != int.MaxValue)
             {

@@ -76,12 +76,13 @@ public static class ReplayRunner
         });
         // A replay checked headless says what it found in its result, not in the log.
         if (!render) Log.ToStandardError = false;
-        if (replay.StartBoard is { } board) Prefs.SetString(Define.KEY_SAVED_DATA, JsonRecord.ToJson(board, GameRecords.Records));
+        // A game recorded from the board it resumed starts there, with its draws where they stood.
+        if (replay.StartBoard is { } board) GameData.StoreSavedGameText(JsonRecord.ToJson(board, GameRecords.Records), replay.StartDraws);
         game.Start(scene);
-        playback = new ReplayPlayback(replay);
-        var gm = GameManager.Instance ?? throw new InvalidOperationException("the play field did not build");
-        gm.PlayLog = null;
-        gm.Playback = playback;
+        var played = playback = new ReplayPlayback(replay);
+        played.Adopt(GameManager.Instance ?? throw new InvalidOperationException("the play field did not build"));
+        // A field built again for a Resume plays the replay too, from its first step.
+        game.Host.StepEnded = _ => played.Adopt(GameManager.Instance);
         return game;
     }
 

@@ -29,6 +29,17 @@ public sealed partial class GameData : TXSingleton<GameData>
     public RankObject m_myScoreRank = new(0, "", 0);
     public List<RankObject> m_globalArchiveRanks = new();
     public RankObject m_myArchiveRank = new(0, "", 0);
+
+    /// <summary>The daily drop list of one day: its date (yyyyMMdd; empty before the first usable reply), its rows, the own row and how the service stands on the own score's replay.</summary>
+    public string m_dailyRankDate = "";
+    public List<RankObject> m_globalDailyRanks = new();
+    public RankObject m_myDailyRank = new(0, "", 0);
+    public ScoreCheck m_myDailyCheck;
+    /// <summary>When the daily drop list was last asked for (as <see cref="RecentRankTime"/>), and where that request stands.</summary>
+    public DateTime RecentDailyTime = GameClock.Now.AddSeconds(-301);
+    public RankingFetch DailyFetch;
+    /// <summary>The day the last request for the daily drop list asked for.</summary>
+    public string m_dailyAskedDate = "";
     public int hammerUsed;
 
     /// <summary>The best score; it never goes down: a write keeps the larger of the stored and the new one.</summary>
@@ -229,15 +240,34 @@ public sealed partial class GameData : TXSingleton<GameData>
         Prefs.SetString(Define.KEY_SAVED_DRAWS, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seed}:{state}:{turns}"));
 
     /// <summary>Where the saved game's draws stood; null when none are kept (a board saved before they were, or unreadable text).</summary>
-    public static (ulong seed, ulong state, int turns)? LoadSavedDraws()
+    public static (ulong seed, ulong state, int turns)? LoadSavedDraws() =>
+        TryParseSavedDraws(Prefs.GetString(Define.KEY_SAVED_DRAWS, ""), out var draws) ? draws : null;
+
+    /// <summary>Reads the saved draws' text ("seed:state:turns"); false when it is not that.</summary>
+    public static bool TryParseSavedDraws(string text, out (ulong seed, ulong state, int turns) draws)
     {
-        var parts = Prefs.GetString(Define.KEY_SAVED_DRAWS, "").Split(':');
+        var parts = text.Split(':');
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (parts.Length == 3 && ulong.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out var seed)
             && ulong.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out var state)
             && int.TryParse(parts[2], System.Globalization.NumberStyles.None, inv, out var turns))
-            return (seed, state, turns);
-        return null;
+        {
+            draws = (seed, state, turns);
+            return true;
+        }
+        draws = default;
+        return false;
+    }
+
+    /// <summary>The saved game as the store holds it: the record's JSON text and the draws' text (empty when none).</summary>
+    public static (string record, string draws) SavedGameText() =>
+        (Prefs.GetString(Define.KEY_SAVED_DATA, ""), Prefs.GetString(Define.KEY_SAVED_DRAWS, ""));
+
+    /// <summary>Puts a saved game back into the store as text (as <see cref="SavedGameText"/> gave it).</summary>
+    public static void StoreSavedGameText(string record, string draws)
+    {
+        Prefs.SetString(Define.KEY_SAVED_DATA, record);
+        Prefs.SetString(Define.KEY_SAVED_DRAWS, draws);
     }
 
     /// <summary>Forgets the saved game and writes the store to disk now.</summary>

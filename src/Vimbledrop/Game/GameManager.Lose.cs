@@ -27,7 +27,11 @@ public sealed partial class GameManager
         foreach (var popup in TXPopup.listPopup.ToArray()) popup.Close();
         // The daily drop keeps no game, and the normal field's saved game is not its to delete.
         if (m_daily != null) m_daily.Finish(DailyEnd.Topped);
-        else GameData.Instance.DeleteSaveVimble();
+        else
+        {
+            GameData.Instance.DeleteSaveVimble();
+            PlayLog?.SaveDeleted();
+        }
         SFXManager.Instance.PlayEffectFadeBGM("Lose");
         // The turn counts the shake and the pause after it (TurnEvent.FieldShaken, then LoseOffer).
         _losePicture?.Release();

@@ -39,6 +39,7 @@ public sealed partial class GameManager
 
     protected override void FixedUpdate()
     {
+        _stepOpen = true;
         if (!_renewPhysics) return;
         _renewPhysics = false;
         Physics2D.Reset(Physics2D.World.Settings);
@@ -70,18 +71,48 @@ public sealed partial class GameManager
         m_nxtObject = nxt;
     }
 
-    /// <summary>Captures the play field (every ball with its level, position and velocity, the waiting balls, the top level) into the record and stores it.</summary>
+    /// <summary>
+    /// Saves the play field (every ball with its level, position and velocity, the waiting balls, the
+    /// top level) into the record and stores it. A save is always the board as a step leaves it: asked
+    /// for while a step plays, it is taken at the end of that step (see <see cref="LateUpdate"/>); asked
+    /// for between steps (the window left or closed), it is the board as the last whole step left it.
+    /// A replay that resumes from a save takes it at the same point.
+    /// </summary>
     public void SaveVimble()
     {
+        if (_stepOpen) _saveAsked = true;
+        else CaptureSave(lastWholeStep: true);
+    }
+
+    // Between this field's FixedUpdate and the end of its LateUpdate: a save waits for the step's end.
+    private bool _stepOpen;
+    private bool _saveAsked;
+
+    /// <summary>Whether a save may be taken now: a game in play on the normal field (not over, not the daily drop's).</summary>
+    internal bool SavesBoard => m_daily == null && m_gameState != GameState.WaitForStart && !IsRefusing;
+
+    // The step ends: the save it asked for is taken, unless the game has ended since (its save is gone).
+    private void EndStep()
+    {
+        _stepOpen = false;
+        if (!_saveAsked) return;
+        _saveAsked = false;
+        if (SavesBoard) CaptureSave(lastWholeStep: false);
+    }
+
+    /// <summary>Takes the board into the record now and stores it with the game's draws (a replay takes its saves here too).</summary>
+    internal void CaptureSave(bool lastWholeStep)
+    {
         var data = GameData.Instance;
-        var balls = BallsInPlay().Select(b => new SavedBall(b.m_level, b.m_rigidbody.position, b.m_rigidbody.velocity));
+        // A ball merged or smashed in this step is gone, though it is taken out of the box only at the step's end.
+        var balls = BallsInPlay().Where(b => !b.gameObject.IsBeingDestroyed).Select(b => new SavedBall(b.m_level, b.m_rigidbody.position, b.m_rigidbody.velocity));
         bool dropped = m_curObject != null && m_curObject.transform.parent == m_parentObjects;
         SaveRecord.Capture(data.m_saveData, balls, m_curObject?.m_level, m_nxtObject?.m_level, dropped, m_maxLv);
         try
         {
             data.StoreSavedGame();
             GameData.StoreSavedDraws(GameSeed, Draws.State, m_daily?.Turns ?? data.TurnCountVimble);
-            PlayLog?.Saved();
+            PlayLog?.Saved(lastWholeStep);
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or NotSupportedException)
         {
@@ -102,6 +133,14 @@ public sealed partial class GameManager
     }
 
     private Func<bool>? _anyBallMoving;
+
+    // Also without the list: a put-off save asks again every SAVE_DELAY while the balls still fall.
+    private bool AnyBallFast()
+    {
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.velocity.LengthSquared() > Autosave.FAST_SPEED_SQUARED) return true;
+        return false;
+    }
 
     /// <summary>The regular write of a board in play (see <see cref="Autosave"/>); the record reaches the disk in the same frame.</summary>
     private void SaveWhileInPlay()
@@ -168,10 +207,7 @@ public sealed partial class GameManager
     public void SaveData()
     {
         if (m_daily != null || !Autosave.Ready) return;
-        bool fast = false;
-        foreach (var ball in BallsInPlay())
-            if (ball.m_rigidbody.velocity.LengthSquared() > Autosave.FAST_SPEED_SQUARED) { fast = true; break; }
-        if (Autosave.Request(fast) != Autosave.Decision.Write) return;
+        if (Autosave.Request(AnyBallFast()) != Autosave.Decision.Write) return;
         SaveVimble();
         SaveCount++;
     }
@@ -203,7 +239,8 @@ public sealed partial class GameManager
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        PlayLog?.Focus(hasFocus);
+        // The save is of the step before this one, so it is written down before the focus change.
         if (!hasFocus) SaveNow();
+        PlayLog?.Focus(hasFocus);
     }
 }

@@ -36,8 +36,14 @@ public interface IPlayLog
     /// <summary>The window lost or regained focus.</summary>
     void Focus(bool hasFocus);
 
-    /// <summary>The board was saved at the end of this step.</summary>
-    void Saved();
+    /// <summary>
+    /// The board was saved as this step leaves it, or (<paramref name="lastWholeStep"/>: asked for
+    /// between steps, as when the window is left or closed) as the last whole step left it.
+    /// </summary>
+    void Saved(bool lastWholeStep);
+
+    /// <summary>The saved game was deleted (the game is over): nothing can resume from its saves.</summary>
+    void SaveDeleted();
 
     /// <summary>The field was fitted to a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     void Resized(int width, int height);
@@ -47,6 +53,12 @@ public interface IPlayLog
 
     /// <summary>Opens the kept replay of <paramref name="which"/> to be watched; false when none is kept.</summary>
     bool Watch(WatchChoice which);
+
+    /// <summary>
+    /// Opens a replay file fetched from the online service (a listed score) to be watched, kept
+    /// among the few last watched; false when the bytes are no replay this game reads or it cannot open.
+    /// </summary>
+    bool WatchFetched(byte[] replayFile);
 }
 
 /// <summary>Which kept game to watch.</summary>

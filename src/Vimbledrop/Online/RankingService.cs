@@ -18,6 +18,12 @@ public static class RankingService
     public const string PATH_GET_RANK = WireFormat.GetRank;
     public const string PATH_GET_ARCHIVE = WireFormat.GetArchive;
     public const string PATH_ADD_ARCHIVE = WireFormat.AddArchive;
+    public const string PATH_SET_DAILY = WireFormat.SetDaily;
+    public const string PATH_GET_DAILY = WireFormat.GetDaily;
+    public const string PATH_GET_REPLAY = WireFormat.GetReplay;
+
+    /// <summary>The largest recording the service takes with a score, and hands out.</summary>
+    public const int MaxReplayBytes = 64 * 1024;
 
     /// <summary>The identifier sent as "device_id": the platform's, without dashes, lower-cased; computed for each request.</summary>
     public static string DeviceId() => NormalizeDeviceId(DeviceIdentity.UniqueIdentifier);
@@ -34,6 +40,12 @@ public static class RankingService
     /// <summary>Where <see cref="SetRank()"/> finds the recording of the best game (the game's replays folder).</summary>
     public static void UseBestReplay(Func<int, string?> replayOf) => BestReplay.Value = replayOf;
 
+    // The recording (Base64 of the file) of a day's best daily drop, when the game kept one that reached that score.
+    private static readonly HostLocal<Func<string, int, string?>?> DailyReplay = new(() => null);
+
+    /// <summary>Where <see cref="SetDaily"/> finds the recording of a day's best daily drop (the game's replays folder).</summary>
+    public static void UseDailyReplay(Func<string, int, string?> replayOf) => DailyReplay.Value = replayOf;
+
     /// <summary>
     /// Submits the stored best score (not the score of the game just lost) with the name held now,
     /// which may be empty while sign-in is pending. The reply is ignored.
@@ -48,6 +60,56 @@ public static class RankingService
         // The recording of the game that made the best score, for the service to play again.
         if (BestReplay.Value?.Invoke(data.Highscore) is { } replay) p.AddField("replay", replay);
         NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_RANK, p, done is null ? null : reply => done(reply is not null));
+    }
+
+    /// <summary>
+    /// Sends <paramref name="score"/>, the best daily drop of <paramref name="dateKey"/> (yyyyMMdd),
+    /// with the recording of that game, which the service plays again before it lists the score.
+    /// Nothing is sent without a score or without a kept recording that reached exactly it (the
+    /// service takes no daily result without one); false then. <paramref name="done"/> learns
+    /// whether the service took it ("result.status" 0).
+    /// </summary>
+    public static bool SetDaily(string dateKey, int score, Action<bool>? done = null)
+    {
+        if (score <= 0 || dateKey.Length == 0 || DailyReplay.Value?.Invoke(dateKey, score) is not { } replay) return false;
+        var p = PlayerParams(GameData.Instance.UserName).AddField("date", dateKey).AddField("score", score).AddField("replay", replay);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_SET_DAILY, p, reply => done?.Invoke(IsSuccess(JsonObject.Parse(reply))));
+        return true;
+    }
+
+    /// <summary>Asks for the daily drop list of <paramref name="dateKey"/> and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
+    public static void RequestDaily(string dateKey, Action<string?>? onReply) =>
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_GET_DAILY, PlayerParams(GameData.Instance.UserName).AddField("date", dateKey), onReply);
+
+    /// <summary>Fetches the daily drop list of <paramref name="dateKey"/> into <see cref="GameData.m_globalDailyRanks"/> and the own daily row; <paramref name="done"/> tells whether the rows were replaced.</summary>
+    public static void GetDaily(string dateKey, Action<bool>? done)
+    {
+        var data = GameData.Instance;
+        RequestDaily(dateKey, reply => done?.Invoke(ApplyDailyReply(data, dateKey, reply)));
+    }
+
+    /// <summary>
+    /// Asks for the recording behind place <paramref name="place"/> (1 for the first) of the daily
+    /// drop list of <paramref name="dateKey"/>; <paramref name="onReplay"/> gets the file's bytes, or
+    /// null when there is none (no answer, no such place, a reply without a readable "replay").
+    /// </summary>
+    public static void GetReplay(string dateKey, int place, Action<byte[]?> onReplay)
+    {
+        var p = JsonObject.Create().AddField("device_id", DeviceId()).AddField("rank", place).AddField("date", dateKey);
+        NetworkHelper.POST_HTTP(Define.ServerUrl + PATH_GET_REPLAY, p, reply => onReplay(TryReadReplay(reply, out var bytes) ? bytes : null));
+    }
+
+    /// <summary>A getReplay reply: "result.status" 0 and "data" → "replay", Base64 of at most <see cref="MaxReplayBytes"/> bytes.</summary>
+    public static bool TryReadReplay(string? reply, out byte[] bytes)
+    {
+        bytes = [];
+        var json = JsonObject.Parse(reply);
+        if (!IsSuccess(json) || json.GetField("data")?.GetField("replay")?.StringValue is not { Length: > 0 } text) return false;
+        if (text.Length > (MaxReplayBytes + 2) / 3 * 4) return false;
+        var buffer = new byte[text.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64String(text, buffer, out int written) || written == 0) return false;
+        bytes = buffer[..written];
+        return true;
     }
 
     /// <summary>Asks for the score ranking and hands the raw reply (or null) to <paramref name="onReply"/>.</summary>
@@ -102,6 +164,40 @@ public static class RankingService
     public static bool ApplyArchiveReply(GameData data, string? reply) =>
         ApplyRanking(reply, data.m_globalArchiveRanks, ref data.m_myArchiveRank);
 
+    /// <summary>
+    /// Reads a getDaily reply into the daily rows, which from then on belong to
+    /// <paramref name="dateKey"/>; an unusable reply changes nothing.
+    /// </summary>
+    public static bool ApplyDailyReply(GameData data, string dateKey, string? reply)
+    {
+        if (!TryReadDaily(reply, out var rows, out var mine, out var check)) return false;
+        data.m_globalDailyRanks.Clear();
+        data.m_globalDailyRanks.AddRange(rows);
+        data.m_myDailyRank = mine;
+        data.m_myDailyCheck = check;
+        data.m_dailyRankDate = dateKey;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a getDaily reply: a ranking as <see cref="TryReadRanking"/> reads one, and "my_data" →
+    /// "replay" ("verified", "pending" or "rejected"; anything else or none is <see cref="ScoreCheck.None"/>).
+    /// </summary>
+    public static bool TryReadDaily(string? reply, out List<GameData.RankObject> rows, out GameData.RankObject mine, out ScoreCheck check)
+    {
+        var json = JsonObject.Parse(reply);
+        check = ScoreCheck.None;
+        if (!TryReadRanking(json, out rows, out mine)) return false;
+        check = json.GetField("data")?.GetField("my_data")?.GetField("replay")?.StringValue switch
+        {
+            "verified" => ScoreCheck.Verified,
+            "pending" => ScoreCheck.Pending,
+            "rejected" => ScoreCheck.Rejected,
+            _ => ScoreCheck.None,
+        };
+        return true;
+    }
+
     private static bool ApplyRanking(string? reply, List<GameData.RankObject> shown, ref GameData.RankObject myRow)
     {
         if (!TryReadRanking(reply, out var rows, out var mine)) return false;
@@ -118,11 +214,13 @@ public static class RankingService
     /// "score". List rows are ranked by position from 0; the player's row keeps the service's rank.
     /// Names keep their \u escapes as received.
     /// </summary>
-    public static bool TryReadRanking(string? reply, out List<GameData.RankObject> rows, out GameData.RankObject mine)
+    public static bool TryReadRanking(string? reply, out List<GameData.RankObject> rows, out GameData.RankObject mine) =>
+        TryReadRanking(JsonObject.Parse(reply), out rows, out mine);
+
+    private static bool TryReadRanking(JsonObject json, out List<GameData.RankObject> rows, out GameData.RankObject mine)
     {
         rows = new List<GameData.RankObject>();
         mine = default;
-        var json = JsonObject.Parse(reply);
         if (!IsSuccess(json)) return false;
         var data = json.GetField("data");
         var top = data?.GetField("top_users");

@@ -36,6 +36,9 @@ public sealed class Replay
     /// <summary>The board the recording starts from (a game resumed without its earlier recording); null for a game recorded from its start.</summary>
     public GameData.SaveData? StartBoard;
 
+    /// <summary>Where the draws of the game stood at <see cref="StartBoard"/> (the saved draws' text, "seed:state:turns"); empty when not known.</summary>
+    public string StartDraws = "";
+
     /// <summary>The score the game ended on, as the player's game saw it.</summary>
     public int ClaimedScore;
 

@@ -31,11 +31,15 @@ public static class ReplayFile
     /// <summary>The largest start board (its JSON text).</summary>
     public const int MaxBoardBytes = 48 * 1024;
 
+    /// <summary>The longest start draws' text ("seed:state:turns").</summary>
+    public const int MaxDrawsBytes = 64;
+
     private static ReadOnlySpan<byte> Magic => "VDRP"u8;
 
     private const int MaxScreen = 16384;
 
-    public static byte[] Encode(Replay replay)
+    /// <summary>The file of <paramref name="replay"/>; <paramref name="level"/>: how hard the body is packed (a kept file packs hardest).</summary>
+    public static byte[] Encode(Replay replay, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         var body = new MemoryStream();
         var w = new Writer(body);
@@ -49,8 +53,9 @@ public static class ReplayFile
         w.Varint((ulong)Math.Max(0, new DateTimeOffset(replay.PlayedAt == default ? DateTime.UnixEpoch : replay.PlayedAt).ToUnixTimeSeconds()));
         if (replay.StartBoard is { } board)
         {
-            body.WriteByte(1);
+            body.WriteByte(replay.StartDraws.Length > 0 ? (byte)2 : (byte)1);
             w.String(JsonRecord.ToJson(board, GameRecords.Records));
+            if (replay.StartDraws.Length > 0) w.String(replay.StartDraws);
         }
         else body.WriteByte(0);
         w.Varint((uint)replay.Inputs.Count);
@@ -84,7 +89,7 @@ public static class ReplayFile
         var file = new MemoryStream();
         file.Write(Magic);
         file.WriteByte(FormatVersion);
-        using (var z = new ZLibStream(file, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.GetBuffer(), 0, (int)body.Length);
+        using (var z = new ZLibStream(file, level, leaveOpen: true)) z.Write(body.GetBuffer(), 0, (int)body.Length);
         return file.ToArray();
     }
 
@@ -147,12 +152,17 @@ public static class ReplayFile
         replay.Steps = r.Count(Replay.MaxSteps, "steps");
         replay.PlayedAt = DateTimeOffset.FromUnixTimeSeconds(r.Long(253402300799L, "time played")).LocalDateTime;
         var hasBoard = r.Byte();
-        if (hasBoard > 1) throw new FormatException("damaged start board flag");
-        if (hasBoard == 1)
+        if (hasBoard > 2) throw new FormatException("damaged start board flag");
+        if (hasBoard >= 1)
         {
             var json = r.String(MaxBoardBytes, "start board");
             if (!JsonRecord.TryFromJson<GameData.SaveData>(json, GameRecords.Records, out var board) || board is null) throw new FormatException("the start board is no saved game");
             replay.StartBoard = board;
+            if (hasBoard == 2)
+            {
+                replay.StartDraws = r.String(MaxDrawsBytes, "start draws");
+                if (!GameData.TryParseSavedDraws(replay.StartDraws, out _)) throw new FormatException("the start draws are damaged");
+            }
         }
         int count = r.Count(int.MaxValue, "input count");
         if (count > MaxInputs) throw new FormatException($"{count} inputs is more than the {MaxInputs} a replay may hold");

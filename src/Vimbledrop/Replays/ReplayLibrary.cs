@@ -80,6 +80,49 @@ public sealed class ReplayLibrary
     /// <summary>The best daily drop kept for <paramref name="dateKey"/>, or null.</summary>
     public Replay? Daily(string dateKey) => Load(DailyPath(dateKey));
 
+    /// <summary>Replays fetched to be watched (listed scores of others) are kept in <c>watched/</c>, the last few only.</summary>
+    public const string WatchedFolderName = "watched";
+    public const int WatchedKept = 5;
+
+    public string WatchedFolder => Path.Combine(Folder, WatchedFolderName);
+
+    /// <summary>
+    /// Keeps a replay file fetched to be watched as a new file in <see cref="WatchedFolder"/>
+    /// (<c>watched-yyyyMMdd-HHmmss-fff-NN.vdr</c>), the oldest past <see cref="WatchedKept"/> removed.
+    /// Bytes that are no replay this game reads are not written. Its path; null when not kept.
+    /// </summary>
+    public string? KeepWatched(byte[] file, DateTime now)
+    {
+        if (file.Length > ReplayFile.MaxFileBytes)
+        {
+            Log.Warning($"Replays: a fetched replay of {file.Length} bytes is larger than a replay may be");
+            return null;
+        }
+        if (ReplayFile.Decode(file, out var refusal) is null)
+        {
+            Log.Warning($"Replays: a fetched replay is not one this game can play ({refusal?.Reason})");
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(WatchedFolder);
+            var stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            // Numbered within the millisecond, so the names sort as the files came.
+            string path;
+            for (int n = 0; File.Exists(path = Path.Combine(WatchedFolder, $"watched-{stamp}-{n:D2}.vdr")); n++) { }
+            AtomicFile.Write(path, file);
+            foreach (var old in Directory.GetFiles(WatchedFolder, "watched-*.vdr").Where(p => p != path)
+                .OrderByDescending(p => p, StringComparer.Ordinal).Skip(WatchedKept - 1))
+                File.Delete(old);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Replays: a fetched replay could not be kept in '{WatchedFolder}': {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The last games kept, newest first (their file paths).</summary>
     public IReadOnlyList<string> LastGamePaths()
     {
@@ -87,7 +130,7 @@ public sealed class ReplayLibrary
         return Directory.GetFiles(Folder, "game-*.vdr").OrderByDescending(p => p, StringComparer.Ordinal).ToList();
     }
 
-    private static void SetAside(string path, string why)
+    internal static void SetAside(string path, string why)
     {
         try
         {

@@ -1,5 +1,7 @@
-using Vimbledrop.Engine.Rendering;
 using System.Numerics;
+using Vimbledrop.Data;
+using Vimbledrop.Engine.Core;
+using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Game;
 using Vimbledrop.UI;
 
@@ -11,13 +13,33 @@ namespace Vimbledrop.Replays;
 /// take at its step (a drop before a ball is held, a revive beyond the allowed count, a hammer
 /// where no ball is) makes the replay impossible: <see cref="Problem"/> says why and nothing more
 /// is played.
+/// A game played over several launches goes on from its saves: at the end of a step with a
+/// <see cref="ReplayInputKind.Save"/> that a later <see cref="ReplayInputKind.Resume"/> names, the
+/// field saves as the game did; before the Resume's step the field is built again from that save,
+/// as a launch builds it (a fresh play field and physics world, the saved game loaded from the
+/// stored record and draws), and play goes on there.
 /// </summary>
 public sealed class ReplayPlayback : ITurnSource
 {
     private readonly Replay _replay;
+    private readonly HashSet<int> _resumedSaves;
     private int _next;
 
-    public ReplayPlayback(Replay replay) => _replay = replay;
+    // The replay's step at which the field in play began (0, or the step of the last Resume).
+    private int _offset;
+
+    // The last save taken that a Resume names, as the game stored it.
+    private (int step, string record, string draws, bool made)? _save;
+
+    // The field is being built again for the Resume that comes next; the field that was left.
+    private bool _rebuilding;
+    private GameManager? _left;
+
+    public ReplayPlayback(Replay replay)
+    {
+        _replay = replay;
+        _resumedSaves = replay.Inputs.Where(i => i.Kind == ReplayInputKind.Resume).Select(i => i.Value).ToHashSet();
+    }
 
     public ulong Seed => _replay.Seed;
 
@@ -32,20 +54,59 @@ public sealed class ReplayPlayback : ITurnSource
     /// <summary>Every recorded step has been played (or the replay was found impossible).</summary>
     public bool Done => Problem != null || Step + 1 >= _replay.Steps;
 
+    /// <summary>Plays into <paramref name="gm"/> (a field built again for a Resume takes it here, before its first step).</summary>
+    public void Adopt(GameManager? gm)
+    {
+        if (gm is null || gm.Playback == this) return;
+        gm.PlayLog = null;
+        gm.Playback = this;
+    }
+
     public void ApplyStep(GameManager gm)
     {
         if (Done) return;
-        Step = gm.GameStep;
+        Step = gm.GameStep + _offset;
         var inputs = _replay.Inputs;
         while (_next < inputs.Count && inputs[_next].Step <= Step)
         {
-            var input = inputs[_next++];
+            var input = inputs[_next];
+            // A save is of the board as the step leaves it (EndStep).
+            if (input.Kind == ReplayInputKind.Save && input.Step == Step) return;
+            _next++;
             if (input.Step < Step) { Fail(input, "comes at a step the field had passed"); return; }
             if (!Apply(gm, input)) return;
         }
     }
 
-    public void EndStep(GameManager gm) { }
+    public void EndStep(GameManager gm)
+    {
+        if (Problem != null || Step < 0) return;
+        var inputs = _replay.Inputs;
+        while (_next < inputs.Count && inputs[_next] is { Kind: ReplayInputKind.Save } save && save.Step == Step)
+        {
+            _next++;
+            // Only a save a later launch goes on from needs taking: no other changes the game.
+            if (!_resumedSaves.Contains(Step)) continue;
+            bool made = gm.SavesBoard && GameData.Instance.NowScore > 0;
+            if (made) gm.CaptureSave(lastWholeStep: false);
+            var (record, draws) = GameData.SavedGameText();
+            _save = (Step, record, draws, made);
+        }
+        if (_next < inputs.Count && inputs[_next] is { Kind: ReplayInputKind.Resume } resume && resume.Step == Step + 1) Rebuild(gm, resume);
+    }
+
+    // As a launch does: the saved game is what the store holds, and the play field is built again from it.
+    private void Rebuild(GameManager gm, ReplayInput resume)
+    {
+        if (_replay.Mode != ReplayMode.Normal) { Fail(resume, "resumes a daily drop, which keeps no saved game"); return; }
+        if (_save is not { } save || save.step != resume.Value) { Fail(resume, $"resumes from step {resume.Value}, where the replay made no save"); return; }
+        if (!save.made) { Fail(resume, $"resumes from a save at step {save.step} that the game could not have made there"); return; }
+        GameData.StoreSavedGameText(save.record, save.draws);
+        _rebuilding = true;
+        _left = gm;
+        _offset = resume.Step;
+        SceneManager.LoadScene(Define.SCENE_GAME);
+    }
 
     /// <summary>The screen size the next step is played at, when the recording changes it there (the host must be given it before the step).</summary>
     public (int width, int height)? SizeBefore(int step)
@@ -84,6 +145,11 @@ public sealed class ReplayPlayback : ITurnSource
             case ReplayInputKind.Resize:
                 // The host was given this size before the step (SizeBefore); the field fits to it here.
                 return (Screen.width, Screen.height) == (input.X, input.Y) || Fail(input, $"a screen of {input.X}x{input.Y} the field was not given ({Screen.width}x{Screen.height})");
+            case ReplayInputKind.Resume:
+                // The field was built again before this step (EndStep), unless the Resume follows no save it could go on from.
+                if (!_rebuilding) return Fail(input, "does not follow the save it resumes from");
+                _rebuilding = false;
+                return gm != _left || Fail(input, "the play field was not built again");
             case ReplayInputKind.FocusLost:
             case ReplayInputKind.FocusBack:
             case ReplayInputKind.Save:

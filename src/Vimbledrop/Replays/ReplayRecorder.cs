@@ -38,6 +38,15 @@ public sealed class ReplayRecorder : IPlayLog
 
     public bool Watch(WatchChoice which) => PathOf(which) is { } path && File.Exists(path) && Opener is { } open && open(path);
 
+    public bool WatchFetched(byte[] replayFile) =>
+        Opener is { } open && Library?.KeepWatched(replayFile, GameClock.Now) is { } path && open(path);
+
+    /// <summary>Where the recording of the game in progress is kept between launches (null: it is not kept, and a resumed game starts a recording of its own).</summary>
+    public RecordingInProgress? InProgress { get; set; }
+
+    // The ties of the saves written down (see RecordingInProgress), oldest first.
+    private readonly List<ulong> _ties = new();
+
     private int Step => Time.frameCount - _base;
 
     public void Began(GameManager gm, bool resumed)
@@ -46,6 +55,8 @@ public sealed class ReplayRecorder : IPlayLog
         _base = gm.GameStartStep;
         _pendingAim = null;
         _lastAimStep = int.MinValue / 2;
+        _ties.Clear();
+        if (resumed && daily == null && Continue(gm)) return;
         Current = new Replay
         {
             Mode = daily != null ? ReplayMode.Daily : ReplayMode.Normal,
@@ -54,10 +65,38 @@ public sealed class ReplayRecorder : IPlayLog
             MaxRevives = daily != null ? 0 : ConfigManager.Instance.MAX_HAMMER_USE,
             PlayedAt = GameClock.Now,
         };
-        // Until a resumed game finds its earlier recording, it starts from the board it was given.
-        if (resumed) Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
+        // A resumed game whose earlier recording is not kept starts from the board it was given.
+        if (resumed)
+        {
+            Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
+            Current.StartDraws = GameData.TryParseSavedDraws(GameData.SavedGameText().draws, out _) ? GameData.SavedGameText().draws : "";
+        }
+        // A new game on the normal field: the recording of an earlier one is no longer in progress.
+        else if (daily == null) InProgress?.Delete();
         // The screen's shape sets the scale the balls move at: it is where a replay starts.
         Resized(Screen.width, Screen.height);
+    }
+
+    // Goes on with the kept recording of the saved game: what was played after its save goes (the
+    // board went back to it), a Resume names the save, and the steps go on from the one after it.
+    private bool Continue(GameManager gm)
+    {
+        if (InProgress?.Load() is not { } kept) return false;
+        var (record, draws) = GameData.SavedGameText();
+        if (RecordingInProgress.CutAtSave(kept, record, draws, out int saveStep, out string why) is not { } cut)
+        {
+            Log.Info($"Replays: the kept recording is not of the saved game ({why}); the game is recorded from the board it resumes");
+            return false;
+        }
+        Current = cut.Replay;
+        _ties.AddRange(cut.Ties);
+        int resumeStep = saveStep + 1;
+        _base = gm.GameStartStep - resumeStep;
+        // The revives allowed may have grown since the last launch.
+        Current.MaxRevives = Math.Max(Current.MaxRevives, ConfigManager.Instance.MAX_HAMMER_USE);
+        Current.Inputs.Add(new ReplayInput(resumeStep, ReplayInputKind.Resume, Value: saveStep));
+        Resized(Screen.width, Screen.height);
+        return true;
     }
 
     public void Ended(GameManager gm)
@@ -66,6 +105,7 @@ public sealed class ReplayRecorder : IPlayLog
         if (replay is null) return;
         FlushAim();
         Current = null;
+        if (replay.Mode == ReplayMode.Normal) InProgress?.Delete();
         // Outside a step the frame count is the steps run; inside one (a new game asked for) the step has not counted yet.
         replay.Steps = Math.Max(Step, replay.Inputs.Count > 0 ? replay.Inputs[^1].Step + 1 : 0);
         replay.ClaimedScore = GameData.Instance.NowScore;
@@ -116,7 +156,31 @@ public sealed class ReplayRecorder : IPlayLog
 
     public void Focus(bool hasFocus) => Add(new(Step, hasFocus ? ReplayInputKind.FocusBack : ReplayInputKind.FocusLost));
 
-    public void Saved() => Add(new(Step, ReplayInputKind.Save));
+    public void Saved(bool lastWholeStep)
+    {
+        if (Current is not { } replay) return;
+        FlushAim();
+        int step = lastWholeStep ? Step - 1 : Step;
+        var inputs = replay.Inputs;
+        // Not before an input already written down (nothing the game does saves there; a replay could not take it there).
+        if (inputs.Count > 0 && inputs[^1].Step > step) return;
+        var (record, draws) = GameData.SavedGameText();
+        ulong tie = RecordingInProgress.TieOf(record, draws);
+        // Two saves at one step are of one board: the later one stands for both.
+        if (inputs.Count > 0 && inputs[^1] is { Kind: ReplayInputKind.Save } last && last.Step == step) _ties[^1] = tie;
+        else
+        {
+            inputs.Add(new(step, ReplayInputKind.Save));
+            _ties.Add(tie);
+            if (_ties.Count > RecordingInProgress.KeptTies) _ties.RemoveAt(0);
+        }
+        if (InProgress is null || replay.Mode != ReplayMode.Normal) return;
+        replay.Steps = step + 1;
+        replay.ClaimedScore = GameData.Instance.NowScore;
+        InProgress.Write(replay, _ties);
+    }
+
+    public void SaveDeleted() => InProgress?.Delete();
 
     public void Resized(int width, int height)
     {

@@ -10,7 +10,7 @@ public static class ReplayRecording
     public static ReplayRecorder Create(string dataDir)
     {
         var library = new ReplayLibrary(dataDir);
-        var recorder = new ReplayRecorder { Library = library };
+        var recorder = new ReplayRecorder { Library = library, InProgress = new RecordingInProgress(dataDir) };
         recorder.Finished = replay => recorder.LastKept = library.Keep(replay, GameClock.Now) ?? recorder.LastKept;
         // A run that may open other programs (not a headless one) shows the replay in a second window.
         recorder.Opener = path => UrlOpener.LaunchBrowser ? OpenWindow(path) : Watched(path);

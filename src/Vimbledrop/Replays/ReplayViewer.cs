@@ -7,10 +7,13 @@ namespace Vimbledrop.Replays;
 /// <summary>
 /// Watching a replay in the window: Space pauses and goes on, → plays faster (1×, 2×, 4×), ←
 /// slower. It acts between steps (a paused replay runs none) and sets the host's speed; a line at
-/// the top says the speed, or that the replay is paused or over.
+/// the top says the speed, or that the replay is paused or over (made again by
+/// <paramref name="makeLabel"/> on a field built again for a resumed game).
 /// </summary>
-public sealed class ReplayViewer(ReplayPlayback playback, Text? label) : IInputDriver
+public sealed class ReplayViewer(ReplayPlayback playback, Func<Text?> makeLabel) : IInputDriver
 {
+    private Text? _label;
+
     public static ReadOnlySpan<double> Speeds => [1, 2, 4];
 
     private int _speed;
@@ -35,7 +38,8 @@ public sealed class ReplayViewer(ReplayPlayback playback, Text? label) : IInputD
             _seen.Clear();
         }
         _taken = host.Input.Taken;
-        if (label != null)
+        if (_label == null) _label = makeLabel();
+        if (_label is { } label)
             label.text = playback.Problem is { } problem ? $"Replay stopped: {problem}"
                 : playback.Done ? "Replay over"
                 : Paused ? "Replay paused · Space goes on"

@@ -17,6 +17,8 @@ public static class RankingPopups
     private static Color RowTint => Color.FromHex("#FFFDF8");
     private static Color MineTint => Color.FromHex("#FFE9B8");
     private static Color ScoreTint => Palette.RoseInk;
+    // On the own row's warmer tint the score takes a deeper rose (4.5:1 at least).
+    private static Color MineScoreTint => Color.FromHex("#B02A4C");
     private static Color TabOff => Color.FromHex("#D9CDD1");
     private static Color ArchiveTint => Color.FromHex("#23784A");
 
@@ -24,7 +26,7 @@ public static class RankingPopups
     /// One list row: the medal with the place on it, the name, and two value areas (score, merges)
     /// that the row script shows one at a time.
     /// </summary>
-    public static Template Row(float height) => new("RankRow", go =>
+    public static Template Row(float height, bool watchable = false) => new(watchable ? "DailyRow" : "RankRow", go =>
     {
         var root = (RectTransform)go.transform;
         root.sizeDelta = new Vector2(0, height);
@@ -38,11 +40,21 @@ public static class RankingPopups
         var rank = Ui.Label("Rank", medal.transform, "", new Vector2(0, 2), new Vector2(medalSize * 0.8f, MathF.Max(medalSize * 0.5f, 40)), 32, Color.White);
         rank.outlineColor = Palette.MedalNumberOutline;
         rank.outlineWidth = 2;
-        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
+        // A watchable row keeps the right end for its button: the name and the score move up to it.
+        var watchRoom = watchable ? WatchSize + 20 : 0;
+        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(watchable ? 324 : 340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 40 + medalSize);
-        var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(190, height));
-        Right(areaScore, 26);
-        var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(190, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
+        var scoreWidth = watchable ? 130 : 190;
+        var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(scoreWidth, height));
+        Right(areaScore, 26 + watchRoom);
+        var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(scoreWidth, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
+        Button? watch = null;
+        if (watchable)
+        {
+            watch = Ui.IconButton("Watch", root, Vector2.Zero, WatchSize, "icon_play", Palette.Orange);
+            Right((RectTransform)watch.transform, 20);
+            watch.gameObject.SetActive(false);
+        }
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
         Right(areaArchive, 26);
         // A small top-level ball beside the count: the merges the row counts.
@@ -60,8 +72,13 @@ public static class RankingPopups
             r.m_areaArchive = areaArchive.gameObject;
             r.m_txtScore = score;
             r.m_txtArchive = archive;
+            r.m_watch = watch;
         });
+        if (watch != null) watch.onClick.AddListener(go.GetComponent<RankScript>()!.OnClickWatch);
     });
+
+    /// <summary>The round watch button of a daily drop row.</summary>
+    public const float WatchSize = 56;
 
     private static void Left(RectTransform rt, float inset)
     {
@@ -78,7 +95,7 @@ public static class RankingPopups
     }
 
     /// <summary>A list in a soft white box: viewport, content, scrollbar, and the adapter (on the box).</summary>
-    private static CustomListAdapter List(string name, Transform parent, Vector2 pos, Vector2 size, float rowHeight)
+    private static CustomListAdapter List(string name, Transform parent, Vector2 pos, Vector2 size, float rowHeight, bool watchable = false)
     {
         Ui.Shadow(parent, pos, size, 0.18f);
         var box = Ui.Panel(name, parent, pos, size, Color.FromHex("#F7ECE4"), scale: 0.8f).rectTransform;
@@ -94,7 +111,7 @@ public static class RankingPopups
         {
             a.Parameters = new ListParams
             {
-                ItemPrefab = Row(rowHeight),
+                ItemPrefab = Row(rowHeight, watchable),
                 Content = content,
                 Viewport = viewport,
                 DefaultItemSize = rowHeight,
@@ -103,12 +120,15 @@ public static class RankingPopups
         });
     }
 
-    private sealed record MineRow(Image medal, Text rank, Text name, Text score, Button row, Button edit);
+    private sealed record MineRow(Image medal, Text rank, Text name, Text score, Button row, Button edit, Text? mark);
 
-    private static MineRow Mine(Transform parent, Vector2 pos, Vector2 size, bool archive)
+    private enum PageKind { Score, Archive, Daily }
+
+    private static MineRow Mine(Transform parent, Vector2 pos, Vector2 size, PageKind kind)
     {
+        bool archive = kind == PageKind.Archive;
         Ui.Shadow(parent, pos, size, 0.22f);
-        var bg = Ui.Panel(archive ? "MyArchive" : "MyScore", parent, pos, size, MineTint, scale: 0.7f);
+        var bg = Ui.Panel(kind switch { PageKind.Archive => "MyArchive", PageKind.Daily => "MyDaily", _ => "MyScore" }, parent, pos, size, MineTint, scale: 0.7f);
         bg.raycastTarget = true;
         var rt = bg.rectTransform;
         var medalSize = size.Y - 24;
@@ -118,39 +138,59 @@ public static class RankingPopups
         var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
         rank.outlineColor = Palette.MedalNumberOutline;
         rank.outlineWidth = 2;
-        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(320, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 36 + medalSize);
-        var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);
+        var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : MineScoreTint, align: TextAnchor.MiddleRight);
         Right(score.rectTransform, 110);
         var edit = Ui.IconButton("EditName", rt, Vector2.Zero, 72, "icon_edit", Palette.Blue);
         Right((RectTransform)edit.transform, 20);
+        // The daily drop's own score may wait to be checked, or have been refused: a small pill under the name says so.
+        Text? mark = null;
+        if (kind == PageKind.Daily)
+        {
+            name.rectTransform.anchoredPosition += new Vector2(0, 20);
+            name.rectTransform.sizeDelta = new Vector2(320, 50);
+            var pill = Ui.Panel("Mark", rt, Vector2.Zero, new Vector2(320, 44), MarkTint, scale: 0.3f).rectTransform;
+            Left(pill, 30 + medalSize);
+            pill.anchoredPosition += new Vector2(0, -28);
+            mark = Ui.Localized("Label", pill, Terms.Replay_Pending, new Vector2(0, 1), new Vector2(306, 42), 32, Color.White, align: TextAnchor.MiddleCenter);
+            mark.outlineColor = Palette.ButtonLabelOutline;
+            mark.outlineWidth = 2;
+            pill.gameObject.SetActive(false);
+        }
         var row = Ui.MakeButton(bg.gameObject);
         row.pressedScale = 0.98f;
-        return new MineRow(medal, rank, name, score, row, edit);
+        return new MineRow(medal, rank, name, score, row, edit, mark);
     }
+
+    private static Color MarkTint => Color.FromHex("#8A5468");
 
     public static Template Ranking() => new("PopupRanking", go =>
     {
         var panel = Popups.Frame(go, Terms.Ranking_Title, new Vector2(800, 1380));
-        var tabScore = Ui.TextButton("TabScore", panel, new Vector2(-182, 540), new Vector2(350, 88), Palette.Orange, Terms.Tab_Score, "icon_crown");
-        var tabArchive = Ui.TextButton("TabArchive", panel, new Vector2(182, 540), new Vector2(350, 88), Palette.Green, Terms.Tab_Archive, "icon_archive");
+        // Three tabs across the panel; a label too long for one line takes two.
+        var tabScore = Tab("TabScore", panel, -1, Palette.Orange, Terms.Tab_Score);
+        var tabArchive = Tab("TabArchive", panel, 0, Palette.Green, Terms.Tab_Archive);
+        var tabDaily = Tab("TabDaily", panel, 1, DailyTint, Terms.Tab_Daily);
 
-        CustomListAdapter Page(string name, bool archive, out MineRow mine, out GameObject page, out GameObject empty)
+        CustomListAdapter Page(string name, PageKind kind, out MineRow mine, out GameObject page, out GameObject empty)
         {
             var root = Ui.Stretch(name, panel);
-            var list = List(archive ? "ArchiveList" : "ScoreList", root, new Vector2(0, 40), new Vector2(730, 880), RowHeight);
+            var list = List(kind switch { PageKind.Archive => "ArchiveList", PageKind.Daily => "DailyList", _ => "ScoreList" }, root,
+                new Vector2(0, 40), new Vector2(730, 880), RowHeight, watchable: kind == PageKind.Daily);
             list.enabled = false;
             list.Parameters.Scrollbar!.gameObject.SetActive(false);
             var line = Ui.Localized("Empty", list.transform, Terms.Ranking_Empty, new Vector2(0, 60), new Vector2(600, 120), 32, Palette.Ink with { a = 0.8f });
             line.shrinkToFit = true;
             empty = line.gameObject;
             empty.SetActive(false); // until an answer says the list is empty
-            mine = Mine(root, new Vector2(0, -492), new Vector2(730, 116), archive);
+            mine = Mine(root, new Vector2(0, -492), new Vector2(730, 116), kind);
             page = root.gameObject;
             return list;
         }
-        var scoreList = Page("ScorePage", false, out var myScore, out var scorePage, out var scoreEmpty);
-        var archiveList = Page("ArchivePage", true, out var myArchive, out var archivePage, out var archiveEmpty);
+        var scoreList = Page("ScorePage", PageKind.Score, out var myScore, out var scorePage, out var scoreEmpty);
+        var archiveList = Page("ArchivePage", PageKind.Archive, out var myArchive, out var archivePage, out var archiveEmpty);
+        var dailyList = Page("DailyPage", PageKind.Daily, out var myDaily, out var dailyPage, out var dailyEmpty);
         var close = Ui.TextButton("Close", panel, new Vector2(0, -622), new Vector2(320, 96), Palette.Green, Terms.Close);
 
         // The name editor covers the popup while it is open.
@@ -187,14 +227,24 @@ public static class RankingPopups
             p.m_txtMyArchiveRank = myArchive.rank;
             p.m_txtMyArchiveName = myArchive.name;
             p.m_txtMyArchiveScore = myArchive.score;
+            p.m_dailyList = dailyList;
+            p.m_imgMyDailyRank = myDaily.medal;
+            p.m_txtMyDailyRank = myDaily.rank;
+            p.m_txtMyDailyName = myDaily.name;
+            p.m_txtMyDailyScore = myDaily.score;
+            p.m_txtMyDailyMark = myDaily.mark;
             p.m_scoreEmpty = scoreEmpty;
             p.m_archiveEmpty = archiveEmpty;
+            p.m_dailyEmpty = dailyEmpty;
             p.m_scorePage = scorePage;
             p.m_archivePage = archivePage;
+            p.m_dailyPage = dailyPage;
             p.m_tabScore = tabScore.GetComponent<Image>();
             p.m_tabArchive = tabArchive.GetComponent<Image>();
+            p.m_tabDaily = tabDaily.GetComponent<Image>();
             p.m_tabScoreOn = Palette.Orange;
             p.m_tabArchiveOn = Palette.Green;
+            p.m_tabDailyOn = DailyTint;
             p.m_tabOff = TabOff;
             p.m_nameEditor = editor.gameObject;
             p.m_nameField = field;
@@ -202,15 +252,31 @@ public static class RankingPopups
         });
         tabScore.onClick.AddListener(popup.OnClickTabScore);
         tabArchive.onClick.AddListener(popup.OnClickTabArchive);
+        tabDaily.onClick.AddListener(popup.OnClickTabDaily);
         myScore.row.onClick.AddListener(popup.OnClickMyScore);
         myArchive.row.onClick.AddListener(popup.OnClickMyArchive);
+        myDaily.row.onClick.AddListener(popup.OnClickMyDaily);
         myScore.edit.onClick.AddListener(popup.OnClickEditName);
         myArchive.edit.onClick.AddListener(popup.OnClickEditName);
+        myDaily.edit.onClick.AddListener(popup.OnClickEditName);
         close.onClick.AddListener(popup.OnClickResume);
         save.onClick.AddListener(popup.OnClickSaveName);
         cancel.onClick.AddListener(popup.OnClickCancelName);
         editor.gameObject.SetActive(false);
     });
+
+    private static Color DailyTint => Palette.Sky;
+
+    /// <summary>One of the ranking's three tabs (column −1, 0 or 1): a coloured button whose label may take two lines.</summary>
+    private static Button Tab(string name, Transform panel, int column, Color color, string term)
+    {
+        var size = new Vector2(244, 100);
+        var tab = Ui.TextButton(name, panel, new Vector2(column * 252, 540), size, color, term);
+        var label = (RectTransform)tab.transform.Find("Label")!;
+        label.sizeDelta = new Vector2(size.X - 24, size.Y - 14);
+        label.GetComponent<Text>()!.fontSize = 31;
+        return tab;
+    }
 
     public static Template Archive() => new("PopupArchive", go =>
     {

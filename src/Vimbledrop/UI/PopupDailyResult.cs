@@ -4,6 +4,7 @@ using Vimbledrop.Engine.Localization;
 using Vimbledrop.Engine.Tweening;
 using Vimbledrop.Engine.UI;
 using Vimbledrop.Game;
+using Vimbledrop.Online;
 
 namespace Vimbledrop.UI;
 
@@ -35,7 +36,20 @@ public sealed class PopupDailyResult : TXPopup
         m_newBest?.SetActive(daily.NewBest && score > 0);
         if (m_date != null && daily.m_date != null) m_date.text = daily.m_date.text;
         m_watch?.SetActive(daily.m_gm.PlayLog?.CanWatch(WatchChoice.LastGame) == true);
+        SendBest(daily.DateKey);
     }
+
+    /// <summary>
+    /// The day's best (perhaps of an earlier game today) goes to the online list with its recording;
+    /// once the service has it, the next ranking popup asks for the day's list afresh. Offline
+    /// nothing is sent, and a failure says nothing.
+    /// </summary>
+    public static void SendBest(string dateKey) =>
+        RankingService.SetDaily(dateKey, DailyDrop.BestOf(dateKey), taken =>
+        {
+            var data = GameData.Instance;
+            if (taken && data.DailyFetch != RankingFetch.Loading) data.RecentDailyTime = DateTime.MinValue;
+        });
 
     public void OnClickReplay()
     {

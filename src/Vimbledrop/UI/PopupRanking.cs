@@ -13,10 +13,12 @@ using Vimbledrop.Protocol;
 namespace Vimbledrop.UI;
 
 /// <summary>
-/// The two online rankings, switched by two tabs: the score ranking and the archive ranking (merges
-/// to the top level), each a scrolling list of the leading players with the player's own row below
-/// it. Each ranking is fetched at most once every 5 minutes, shared by every ranking popup of the
-/// run; otherwise the rows kept in memory are shown. The own row's pencil opens the name editor.
+/// The online rankings, switched by three tabs: the score ranking, the archive ranking (merges to
+/// the top level) and today's daily drop, each a scrolling list of the leading players with the
+/// player's own row below it. Each ranking is fetched at most once every 5 minutes, shared by every
+/// ranking popup of the run (the daily drop's afresh once the local date has changed); otherwise the
+/// rows kept in memory are shown. A daily drop row's button plays that game; the own row's pencil
+/// opens the name editor.
 /// </summary>
 public sealed class PopupRanking : TXPopup
 {
@@ -35,12 +37,21 @@ public sealed class PopupRanking : TXPopup
     public Text? m_txtMyScoreScore, m_txtMyArchiveScore;
     /// <summary>The line each list shows while it has no rows.</summary>
     public GameObject? m_scoreEmpty, m_archiveEmpty;
-    public bool isScoreScrolling, isArchiveScrolling;
+    public bool isScoreScrolling, isArchiveScrolling, isDailyScrolling;
 
-    /// <summary>The two pages and their tabs (0 score, 1 archive).</summary>
-    public GameObject? m_scorePage, m_archivePage;
-    public Image? m_tabScore, m_tabArchive;
-    public Color m_tabScoreOn = Color.White, m_tabArchiveOn = Color.White, m_tabOff = Color.White;
+    /// <summary>Today's daily drop: its list, its own row and the mark saying the own score waits to be checked or was refused.</summary>
+    public CustomListAdapter m_dailyList = null!;
+    public List<int> m_dailyItems = new();
+    public Image? m_imgMyDailyRank;
+    public Text? m_txtMyDailyRank, m_txtMyDailyName, m_txtMyDailyScore, m_txtMyDailyMark;
+    public GameObject? m_dailyEmpty;
+
+    public const int PAGE_SCORE = 0, PAGE_ARCHIVE = 1, PAGE_DAILY = 2;
+
+    /// <summary>The three pages and their tabs (<see cref="PAGE_SCORE"/>, <see cref="PAGE_ARCHIVE"/>, <see cref="PAGE_DAILY"/>).</summary>
+    public GameObject? m_scorePage, m_archivePage, m_dailyPage;
+    public Image? m_tabScore, m_tabArchive, m_tabDaily;
+    public Color m_tabScoreOn = Color.White, m_tabArchiveOn = Color.White, m_tabDailyOn = Color.White, m_tabOff = Color.White;
     public int m_page;
 
     /// <summary>The name editor: its panel, the field and the line that says what is wrong.</summary>
@@ -48,20 +59,27 @@ public sealed class PopupRanking : TXPopup
     public InputField? m_nameField;
     public Text? m_nameMessage;
 
-    private bool _scoreHooked, _archiveHooked;
+    private bool _scoreHooked, _archiveHooked, _dailyHooked;
+
+    // The day whose list this popup shows, and whether a daily drop's game is being fetched to be watched.
+    private string _dailyShown = "";
+    private bool _fetchingReplay;
 
     private Scrollbar? ScoreBar => m_scoreList.Parameters.Scrollbar;
     private Scrollbar? ArchiveBar => m_archiveList.Parameters.Scrollbar;
+    private Scrollbar? DailyBar => m_dailyList.Parameters.Scrollbar;
 
     public bool IsEditingName => m_nameEditor != null && m_nameEditor.activeSelf;
 
     protected override void Start()
     {
         base.Start();
-        m_scoreList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == 0;
-        m_archiveList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == 1;
+        m_scoreList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == PAGE_SCORE;
+        m_archiveList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == PAGE_ARCHIVE;
+        m_dailyList.KeyboardEnabled = () => IsTopmost && !IsEditingName && m_page == PAGE_DAILY;
         if (ScoreBar != null) ScoreBar.onValueChanged += ScoreScrollPositionChanged;
         if (ArchiveBar != null) ArchiveBar.onValueChanged += ArchiveScrollPositionChanged;
+        if (DailyBar != null) DailyBar.onValueChanged += DailyScrollPositionChanged;
         m_nameEditor?.SetActive(false);
         if (m_nameField != null) m_nameField.onTextCut += OnNameCut;
         ShowPage(m_page);
@@ -69,8 +87,12 @@ public sealed class PopupRanking : TXPopup
         {
             GetScoreData();
             GetArchiveData();
+            GetDailyData();
         });
     }
+
+    /// <summary>The key of today's daily drop (the local date), whose list the daily tab shows.</summary>
+    public static string TodayKey() => DailyDrop.DateKeyOf(GameClock.Now);
 
     private bool IsTopmost => listPopup.Count > 0 && listPopup[^1] == this && !isClosing;
 
@@ -116,6 +138,33 @@ public sealed class PopupRanking : TXPopup
         });
     }
 
+    /// <summary>
+    /// Today's daily drop list: from memory within 5 minutes of the last request for today,
+    /// otherwise (or once the date has changed) asked for afresh.
+    /// </summary>
+    public void GetDailyData()
+    {
+        if (IsGone) return;
+        var data = GameData.Instance;
+        var today = TodayKey();
+        if (data.m_dailyAskedDate == today && (data.DailyFetch == RankingFetch.Loading || GameClock.Now - data.RecentDailyTime < FETCH_INTERVAL))
+        {
+            ShowDaily();
+            return;
+        }
+        data.RecentDailyTime = GameClock.Now;
+        data.m_dailyAskedDate = today;
+        data.DailyFetch = RankingFetch.Loading;
+        ShowDaily();
+        RankingService.GetDaily(today, ok =>
+        {
+            var d = GameData.Instance;
+            // A request for a later day sent meanwhile keeps its own standing.
+            if (d.m_dailyAskedDate == today) d.DailyFetch = ok ? RankingFetch.Loaded : RankingFetch.Failed;
+            foreach (var popup in OpenRankings()) popup.ShowDaily();
+        });
+    }
+
     /// <summary>Every ranking popup still open (a reply fills them all, not only the one that asked).</summary>
     public static IEnumerable<PopupRanking> OpenRankings() =>
         listPopup.Select(p => p.GetComponent<PopupRanking>()).OfType<PopupRanking>().Where(p => !p.IsGone).ToList();
@@ -126,6 +175,16 @@ public sealed class PopupRanking : TXPopup
 
     public void ShowArchive() => Show(GameData.Instance.ArchiveFetch, GameData.Instance.m_globalArchiveRanks.Count, InitArchive,
         m_archiveList, m_archiveItems, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty);
+
+    /// <summary>The daily page as today's request stands; rows of another day are never shown as today's.</summary>
+    public void ShowDaily()
+    {
+        var data = GameData.Instance;
+        var today = TodayKey();
+        _dailyShown = today;
+        Show(data.m_dailyAskedDate == today ? data.DailyFetch : RankingFetch.None, data.m_dailyRankDate == today ? data.m_globalDailyRanks.Count : 0, InitDaily,
+            m_dailyList, m_dailyItems, ref _dailyHooked, UpdateDailyList, DailyListPositionChanged, m_dailyEmpty);
+    }
 
     private static void Show(RankingFetch fetch, int rows, Action init, CustomListAdapter list, List<int> items, ref bool hooked,
         Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty)
@@ -151,6 +210,32 @@ public sealed class PopupRanking : TXPopup
         Fill(m_archiveList, m_archiveItems, data.m_globalArchiveRanks.Count, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty, Terms.Archive_Ranking_Empty);
         SetMine(data.m_myArchiveRank, m_imgMyArchiveRank, m_txtMyArchiveRank, m_txtMyArchiveName, m_txtMyArchiveScore, SpritePool.Instance.m_rankArchiveMine);
     }
+
+    public void InitDaily()
+    {
+        var data = GameData.Instance;
+        bool today = data.m_dailyRankDate == TodayKey();
+        Fill(m_dailyList, m_dailyItems, today ? data.m_globalDailyRanks.Count : 0, ref _dailyHooked, UpdateDailyList, DailyListPositionChanged, m_dailyEmpty, Terms.Daily_Ranking_Empty);
+        SetMine(today ? data.m_myDailyRank : new GameData.RankObject(0, "", 0), m_imgMyDailyRank, m_txtMyDailyRank, m_txtMyDailyName, m_txtMyDailyScore, SpritePool.Instance.m_rankScoreMine);
+        SetMark(m_txtMyDailyMark, today ? data.m_myDailyCheck : ScoreCheck.None);
+    }
+
+    /// <summary>The own daily score's mark: shown while its replay waits to be checked or after it was refused; a listed score needs none.</summary>
+    private static void SetMark(Text? mark, ScoreCheck check)
+    {
+        if (mark == null) return;
+        var term = MarkTerm(check);
+        mark.transform.parent!.gameObject.SetActive(term is not null);
+        if (term is not null && mark.GetComponent<LocalizedText>() is { } localized) localized.term = term;
+    }
+
+    /// <summary>The term of the own daily score's mark; null when it gets none.</summary>
+    public static string? MarkTerm(ScoreCheck check) => check switch
+    {
+        ScoreCheck.Pending => Terms.Replay_Pending,
+        ScoreCheck.Rejected => Terms.Replay_Rejected,
+        _ => null,
+    };
 
     private static void Fill(CustomListAdapter list, List<int> items, int n, ref bool hooked,
         Action<int, MyListItemViewsHolder> fill, Action<double> moved, GameObject? empty, string emptyTerm)
@@ -197,6 +282,36 @@ public sealed class PopupRanking : TXPopup
 
     public static void UpdateArchiveList(int index, MyListItemViewsHolder holder) => holder.item.GetComponent<RankScript>()?.SetArchive(index);
 
+    public void UpdateDailyList(int index, MyListItemViewsHolder holder)
+    {
+        if (holder.item.GetComponent<RankScript>() is not { } row) return;
+        row.onWatch = _watchDaily ??= OnClickWatchDaily;
+        row.SetDaily(index);
+    }
+
+    private Action<int>? _watchDaily;
+
+    /// <summary>
+    /// A daily drop row's watch button: the game behind that place of the list is fetched and opened
+    /// to be watched, as the record book opens the best game. One fetch at a time; a failed one says
+    /// so in a short toast.
+    /// </summary>
+    public void OnClickWatchDaily(int index)
+    {
+        var data = GameData.Instance;
+        if (isClosing || _fetchingReplay || index < 0 || index >= data.m_globalDailyRanks.Count) return;
+        var date = data.m_dailyRankDate;
+        int place = data.m_globalDailyRanks[index].rank + 1;
+        _fetchingReplay = true;
+        RankingService.GetReplay(date, place, replay =>
+        {
+            _fetchingReplay = false;
+            if (IsGone) return;
+            if (replay is null || GameManager.Instance?.PlayLog?.WatchFetched(replay) != true)
+                Toast.Show(Localization.GetTranslation(Terms.Watch_Unavailable));
+        });
+    }
+
     public void ScoreListPositionChanged(double position)
     {
         if (ScoreBar is null) return;
@@ -213,6 +328,19 @@ public sealed class PopupRanking : TXPopup
         isArchiveScrolling = false;
     }
 
+    public void DailyListPositionChanged(double position)
+    {
+        if (DailyBar is null) return;
+        isDailyScrolling = true;
+        DailyBar.value = (float)position;
+        isDailyScrolling = false;
+    }
+
+    public void DailyScrollPositionChanged(float value)
+    {
+        if (!isDailyScrolling) m_dailyList.SetNormalizedPosition(value);
+    }
+
     public void ScoreScrollPositionChanged(float value)
     {
         if (!isScoreScrolling) m_scoreList.SetNormalizedPosition(value);
@@ -227,6 +355,8 @@ public sealed class PopupRanking : TXPopup
 
     public void OnClickMyArchive() => ScrollToMine(m_archiveList, GameData.Instance.m_myArchiveRank.rank);
 
+    public void OnClickMyDaily() => ScrollToMine(m_dailyList, GameData.Instance.m_myDailyRank.rank);
+
     /// <summary>The item of the row that shows the player's place (rank − 1), within the rows there are.</summary>
     public static int MyItemIndex(int rank, int rows) => Math.Clamp(rank - 1, 0, Math.Max(0, Math.Min(MY_SCROLL_LAST_INDEX, rows - 1)));
 
@@ -238,16 +368,25 @@ public sealed class PopupRanking : TXPopup
 
     public void OnClickTabScore() => ShowPage(0);
 
-    public void OnClickTabArchive() => ShowPage(1);
+    public void OnClickTabArchive() => ShowPage(PAGE_ARCHIVE);
+
+    /// <summary>The daily tab; a popup left open past midnight asks for the new day's list here.</summary>
+    public void OnClickTabDaily()
+    {
+        ShowPage(PAGE_DAILY);
+        if (_dailyShown.Length > 0 && _dailyShown != TodayKey()) GetDailyData();
+    }
 
     public void ShowPage(int page)
     {
         if (isClosing) return;
-        m_page = page == 1 ? 1 : 0;
-        m_scorePage?.SetActive(m_page == 0);
-        m_archivePage?.SetActive(m_page == 1);
-        if (m_tabScore != null) m_tabScore.color = m_page == 0 ? m_tabScoreOn : m_tabOff;
-        if (m_tabArchive != null) m_tabArchive.color = m_page == 1 ? m_tabArchiveOn : m_tabOff;
+        m_page = page is PAGE_ARCHIVE or PAGE_DAILY ? page : PAGE_SCORE;
+        m_scorePage?.SetActive(m_page == PAGE_SCORE);
+        m_archivePage?.SetActive(m_page == PAGE_ARCHIVE);
+        m_dailyPage?.SetActive(m_page == PAGE_DAILY);
+        if (m_tabScore != null) m_tabScore.color = m_page == PAGE_SCORE ? m_tabScoreOn : m_tabOff;
+        if (m_tabArchive != null) m_tabArchive.color = m_page == PAGE_ARCHIVE ? m_tabArchiveOn : m_tabOff;
+        if (m_tabDaily != null) m_tabDaily.color = m_page == PAGE_DAILY ? m_tabDailyOn : m_tabOff;
     }
 
     public void OnClickEditName()
@@ -279,8 +418,10 @@ public sealed class PopupRanking : TXPopup
         data.UserName = name;
         data.m_myScoreRank = data.m_myScoreRank with { name = name };
         data.m_myArchiveRank = data.m_myArchiveRank with { name = name };
+        data.m_myDailyRank = data.m_myDailyRank with { name = name };
         if (m_txtMyScoreName != null) m_txtMyScoreName.text = RankScript.ShortName(name);
         if (m_txtMyArchiveName != null) m_txtMyArchiveName.text = RankScript.ShortName(name);
+        if (m_txtMyDailyName != null) m_txtMyDailyName.text = RankScript.ShortName(name);
         m_nameEditor?.SetActive(false);
         // The service learns the name now (it goes with the best score, the only request that
         // names a player), and both rankings are asked for again so the rows show it too.
@@ -293,10 +434,12 @@ public sealed class PopupRanking : TXPopup
         var data = GameData.Instance;
         if (data.ScoreFetch != RankingFetch.Loading) data.RecentRankTime = DateTime.MinValue;
         if (data.ArchiveFetch != RankingFetch.Loading) data.RecentArchiveTime = DateTime.MinValue;
+        if (data.DailyFetch != RankingFetch.Loading) data.RecentDailyTime = DateTime.MinValue;
         var open = OpenRankings().FirstOrDefault();
         if (open is null) return;
         open.GetScoreData();
         open.GetArchiveData();
+        open.GetDailyData();
     }
 
     // Typed or pasted text past the field's 64 units was cut: said, not silent.

@@ -25,9 +25,25 @@ public sealed class RankScript : Component
     public Text m_txtScore = null!;
     public Text m_txtArchive = null!;
 
+    /// <summary>The watch button of a daily drop row (rows of other lists have none).</summary>
+    public Button? m_watch;
+
+    /// <summary>What the watch button does with the row's data index (the popup sets it).</summary>
+    public Action<int>? onWatch;
+
     public void SetScore(int index) => SetRanked(index, GameData.Instance.m_globalScoreRanks, archive: false);
 
     public void SetArchive(int index) => SetRanked(index, GameData.Instance.m_globalArchiveRanks, archive: true);
+
+    /// <summary>A row of the daily drop list: as a score row, with its watch button.</summary>
+    public void SetDaily(int index)
+    {
+        SetRanked(index, GameData.Instance.m_globalDailyRanks, archive: false);
+        m_watch?.gameObject.SetActive(index >= 0 && index < GameData.Instance.m_globalDailyRanks.Count);
+    }
+
+    /// <summary>The watch button: the row's game, fetched and opened by the popup.</summary>
+    public void OnClickWatch() => onWatch?.Invoke(m_index);
 
     private void SetRanked(int index, List<GameData.RankObject> rows, bool archive)
     {

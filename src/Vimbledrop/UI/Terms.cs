@@ -75,6 +75,11 @@ public static class Terms
     public const string Archive_Title = "Archive_Title";
     public const string Tab_Score = "Tab_Score";
     public const string Tab_Archive = "Tab_Archive";
+    public const string Tab_Daily = "Tab_Daily";
+    public const string Daily_Ranking_Empty = "Daily_Ranking_Empty";
+    public const string Replay_Pending = "Replay_Pending";
+    public const string Replay_Rejected = "Replay_Rejected";
+    public const string Watch_Unavailable = "Watch_Unavailable";
     public const string Edit_Name_Title = "Edit_Name_Title";
     public const string Name_Hint = "Name_Hint";
     public const string Name_Empty = "Name_Empty";

@@ -143,11 +143,14 @@ public class RankPlaceTests
 
     public static TheoryData<long?, long?, string> CountChanges => new()
     {
-        { null, 5, "0:5+ 1:0+ 2:0+ 3:0+ 4:0+ 5:0+" },
+        // The first bucket under each parent is never summed, so it is never written.
+        { null, 5, "0:5+" },
         { 5, 9, "0:5- 0:9+" },
-        { 63, 64, "0:63- 0:64+ 1:0- 1:1+" },
+        { 63, 64, "0:63- 1:1+" },
         { 100, 100, "" },
-        { 7, null, "0:7- 1:0- 2:0- 3:0- 4:0- 5:0-" },
+        { 7, null, "0:7-" },
+        { null, 200_000, "1:3125+ 2:48+" },
+        { 4095, 4096, "0:4095- 1:63- 2:1+" },
         { int.MaxValue - 1, int.MaxValue, "0:2147483646- 0:2147483647+" },
     };
 

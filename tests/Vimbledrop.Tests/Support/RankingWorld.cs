@@ -1,4 +1,5 @@
 using System.Text;
+using Vimbledrop.App;
 using Vimbledrop.Data;
 using Vimbledrop.Engine.Net;
 using Vimbledrop.Engine.Platform;
@@ -13,9 +14,10 @@ internal sealed class RankingWorld : IDisposable
     public LoopbackServer Server { get; } = new();
     public GameWorld World { get; }
 
-    public RankingWorld(Action<PrefsStore>? prepare = null, string? playerName = "Mina")
+    public RankingWorld(Action<PrefsStore>? prepare = null, string? playerName = "Mina", Func<GameOptions, GameOptions>? options = null,
+        int width = 540, int height = 960)
     {
-        World = new GameWorld(ads: "off", prepare: p =>
+        World = new GameWorld(ads: "off", options: options, width: width, height: height, prepare: p =>
         {
             if (playerName is not null) p.SetString(GameServices.PlayerNameKey, playerName);
             prepare?.Invoke(p);
@@ -41,10 +43,18 @@ internal sealed class RankingWorld : IDisposable
         return sb.ToString();
     }
 
+    /// <summary>A getDaily reply: as <see cref="Reply"/>, the own row with its replay's standing ("verified", "pending", "rejected"; none when null).</summary>
+    public static string DailyReply((string name, long score)[] top, int myRank, string myName, long myScore, string? check, int status = 0)
+    {
+        var reply = Reply(top, myRank, myName, myScore, status);
+        return check is null ? reply : reply[..^3] + ",\"replay\":\"" + check + "\"}}}";
+    }
+
     public static (string, long)[] Players(int n) => Enumerable.Range(0, n).Select(i => ($"P{i}", (long)(100000 - i))).ToArray();
 
     public void SetRank(string body) => Server.SetReply("/ZembraRank/getRank", 200, body);
     public void SetArchive(string body) => Server.SetReply("/ZembraRank/getArchive", 200, body);
+    public void SetDaily(string body) => Server.SetReply("/ZembraRank/getDaily", 200, body);
 
     public int Count(string path) => Server.Requests.Count(r => r.Path.EndsWith(path, StringComparison.Ordinal));
 

@@ -79,8 +79,8 @@ public class RankingPopupTests
         Assert.Equal("-", popup.m_txtMyScoreRank!.text);
         w.CloseAll();
         w.OpenRanking();
-        w.Settle(2);
-        Assert.Equal(2, w.Server.Requests.Count);
+        w.Settle(3);
+        Assert.Equal((1, 1, 1), (w.Count("getRank"), w.Count("getArchive"), w.Count("getDaily")));
     }
 
     [Fact]

@@ -31,12 +31,14 @@ public class ReplayFileTests
         r.StartBoard.lv.Add(3);
         r.StartBoard.pos.Add(new(1.5f, -2f));
         r.StartBoard.vel.Add(new(0, 0));
+        r.StartDraws = "18446744073709551615:42:7";
         var back = ReplayFile.Decode(ReplayFile.Encode(r), out var refusal);
         Assert.Null(refusal);
         Assert.NotNull(back);
         Assert.Equal((r.Seed, r.Mode, r.MaxRevives, r.ClaimedScore, r.Steps, r.PlayedAt), (back.Seed, back.Mode, back.MaxRevives, back.ClaimedScore, back.Steps, back.PlayedAt));
         Assert.Equal(r.Inputs, back.Inputs);
         Assert.Equal(3, back.StartBoard!.lv.Single());
+        Assert.Equal(r.StartDraws, back.StartDraws);
     }
 
     [Fact]
