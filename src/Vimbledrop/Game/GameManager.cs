@@ -312,18 +312,15 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// Whether the press is a control's, not an aim: the UI took it (a button, the menu's close area,
-    /// a list), or the pointer is over an object tagged "Button" or inside one. Asked of the UI, not of
+    /// Whether the press is the UI's, not an aim: a control took it (a button, the menu's close area,
+    /// a list), or the pointer is over something of the UI that takes presses (a button, tagged
+    /// "Button", or a panel such as the open menu's), which lies over the box. Asked of the UI, not of
     /// the physics world, which holds the balls, the floor and the walls only (a button coming and
-    /// going must not change how the balls move).
+    /// going must not change how the balls move). Pictures over the box (a toast, coins flying) take
+    /// no presses, so a press through them aims.
     /// </summary>
-    private static bool PointerOnButton()
-    {
-        if (EventSystem.PressedObject is { IsDestroyed: false }) return true;
-        for (var t = UIRenderer.RaycastTop(Input.System.PointerPosition)?.transform; t != null; t = t.parent)
-            if (t.gameObject.CompareTag("Button")) return true;
-        return false;
-    }
+    private static bool PointerOnButton() =>
+        EventSystem.PressedObject is { IsDestroyed: false } || UIRenderer.RaycastTop(Input.System.PointerPosition) != null;
 
     private static bool IsWaitingBall(ObjectScript? ball) => ball != null && !ball.isActive && !ball.isPlaced;
 

@@ -336,6 +336,8 @@ public static class GameScene
         panel.gameObject.AddComponent<RectMask2D>();
         var bg = Ui.Panel("Back", panel, Vector2.Zero, Vector2.Zero, Palette.Cream with { a = 0.95f });
         bg.rectTransform.Stretch();
+        // A press between two items is the menu's: it neither closes the menu nor aims.
+        bg.raycastTarget = true;
         Button Item(string name, string icon, Color color, int i) =>
             Ui.IconButton(name, panel, new Vector2(0, -52 - i * 88), 76, icon, color, anchor: Ui.Top);
         var rank = Item("ClickRank", "icon_rank", Palette.Gold, 0);

@@ -95,7 +95,7 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A round candy button with an icon; its tag ("Button") keeps a press on it from starting an aim.</summary>
+    /// <summary>A round candy button with an icon (tagged "Button"); a press on it never starts an aim.</summary>
     public static Button IconButton(string name, Transform parent, Vector2 pos, float size, string icon, Color color, Action? onClick = null, Vector2? anchor = null)
     {
         var rt = Rect(name, parent, pos, new Vector2(size, size), anchor);

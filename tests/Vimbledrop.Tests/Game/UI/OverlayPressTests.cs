@@ -36,6 +36,7 @@ public class OverlayPressTests
     {
         var world = Camera.main!.ScreenToWorldPoint(new Vector3(window.X, Screen.height - window.Y, 0));
         overlay.position = world with { Z = 0 };
+        Assert.True(overlay.ContainsWorldPoint(new Vector2(world.X, world.Y)), $"{overlay.name} is not over {window}");
     }
 
     public static TheoryData<string> Names => new(Cases.Select(c => c.Name));
@@ -48,6 +49,14 @@ public class OverlayPressTests
             Over((RectTransform)Toast.Show("Saved")!.transform, at);
             return at;
         }, "OnClickPause | popup PopupPause | menu closed | ball waiting"),
+        new("a toast over a popup's button", w =>
+        {
+            w.Gm.OnClickArchive();
+            w.Seconds(0.5f);
+            var at = Centre("OnClickClose");
+            Over((RectTransform)Toast.Show("Saved")!.transform, at);
+            return at;
+        }, "OnClickClose | popup none | menu closed | ball waiting"),
         new("a toast over the box", w =>
         {
             var toast = (RectTransform)Toast.Show("Saved")!.transform;
@@ -97,6 +106,13 @@ public class OverlayPressTests
             OpenMenu(w);
             return Centre("OnClickArchive");
         }, "OnClickArchive | popup PopupArchive | menu closed | ball waiting"),
+        new("the open side menu's panel between two items", w =>
+        {
+            OpenMenu(w);
+            var rank = UiDump.FindButtons("OnClickRank")[0].rect;
+            var music = UiDump.FindButtons("OnClickMusic")[0].rect;
+            return new Vector2(rank.Center.X, (rank.Bottom + music.Y) / 2);
+        }, "- | popup none | menu open | ball waiting"),
         new("the open side menu, the window's far corner", w =>
         {
             OpenMenu(w);
