@@ -52,7 +52,7 @@ public static class GameBench
         var gm = GameManager.Instance!;
         Console.WriteLine(Line($"warm-up: {warm.Frames} frames = {warm.Frames / 60.0:F1} s of play in {warm.WallUs / 1e6:F3} s wall, {warm.Speed:F1}x real time"));
         Console.WriteLine(Line($"steady:  {steady.Frames} frames = {steady.Frames / 60.0:F1} s of play in {steady.WallUs / 1e6:F3} s wall; {steady.WallUs / steady.Frames:F1} µs/frame: Aether's own step {steady.AetherUs / steady.Frames:F1}, ours {(steady.WallUs - steady.AetherUs) / steady.Frames:F1} (contacts, poses, game code; {(steady.PhysicsUs - steady.AetherUs) / steady.Frames:F1} of it in the physics layer)"));
-        Console.WriteLine(Line($"balls in play: min {steady.MinBalls}, max {steady.MaxBalls}, mean {steady.BallSum / (double)steady.Frames:F1} ({AwakeBalls()} awake at the end); drops {gm.DropCount}, merges {gm.MergeCount}"));
+        Console.WriteLine(Line($"balls in play: min {steady.MinBalls}, max {steady.MaxBalls}, mean {steady.BallSum / (double)steady.Frames:F1} ({AwakeBalls()} awake at the end, {steady.AwakeSum / (double)steady.Frames:F1} awake on average); contacts {steady.ContactSum / (double)steady.Frames:F1} a step, {steady.TouchingSum / (double)steady.Frames:F1} of them touching; drops {gm.DropCount}, merges {gm.MergeCount}"));
         Console.WriteLine(Line($"allocated per steady frame: {steady.Bytes / (double)steady.Frames:F1} B in all, {steady.AetherBytes / (double)steady.Frames:F1} B of it inside Aether's step, {(steady.Bytes - steady.AetherBytes) / (double)steady.Frames:F1} B ours; {steady.Gcs} collections"));
         Console.WriteLine(Line($"quiet steady frames (no drop, no save, no object made or destroyed, no tween made, in it or the frame before): {steady.Quiet}; {steady.QuietAllocating} of them allocated in our code, {steady.QuietBytes} B in all (Aether's own apart); the other {steady.Busy} frames: {(steady.Bytes - steady.AetherBytes - steady.QuietBytes) / (double)Math.Max(1, steady.Busy):F0} B each"));
         if (sampler is not null)
@@ -65,7 +65,7 @@ public static class GameBench
     {
         public int Frames, MinBalls = int.MaxValue, MaxBalls, Gcs, Quiet, QuietAllocating, Busy;
         public long QuietBytes;
-        public long BallSum, Bytes, AetherBytes;
+        public long BallSum, Bytes, AetherBytes, AwakeSum, ContactSum, TouchingSum;
         public double WallUs, PhysicsUs, AetherUs;
         public double Speed => Frames / 60.0 / (WallUs / 1e6);
 
@@ -75,6 +75,9 @@ public static class GameBench
             MinBalls = Math.Min(MinBalls, s.MinBalls);
             MaxBalls = Math.Max(MaxBalls, s.MaxBalls);
             BallSum += s.BallSum;
+            AwakeSum += s.AwakeSum;
+            ContactSum += s.ContactSum;
+            TouchingSum += s.TouchingSum;
             Bytes += s.Bytes;
             AetherBytes += s.AetherBytes;
             Gcs += s.Gcs;
@@ -131,6 +134,10 @@ public static class GameBench
             s.MinBalls = Math.Min(s.MinBalls, n);
             s.MaxBalls = Math.Max(s.MaxBalls, n);
             s.BallSum += n;
+            s.AwakeSum += CountAwakeBalls();
+            var (contacts, touching) = CountContacts(world);
+            s.ContactSum += contacts;
+            s.TouchingSum += touching;
         }
         return s;
     }
@@ -183,6 +190,29 @@ public static class GameBench
         }
         if (autoplay) host.AddDriver(new AutoplayBot(12));
         return host;
+    }
+
+    // Like CountBalls: outside the timed frames, allocating nothing.
+    private static int CountAwakeBalls()
+    {
+        if (GameManager.Instance is not { } gm) return 0;
+        var parent = gm.m_parentObjects;
+        int n = 0;
+        for (int i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.IsAwake()) n++;
+        return n;
+    }
+
+    // Aether's contacts after a step: every pair whose boxes overlap, and those of them whose shapes touch.
+    private static (int Contacts, int Touching) CountContacts(PhysicsWorld world)
+    {
+        int all = 0, touching = 0;
+        foreach (var c in world.Aether.ContactList)
+        {
+            all++;
+            if (c.IsTouching) touching++;
+        }
+        return (all, touching);
     }
 
     private static int AwakeBalls() => GameManager.Instance?.BallsInPlay().Count(b => b.m_rigidbody.IsAwake()) ?? 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vimbledrop.Engine.Core;
 
 /// <summary>A node of a scene: a name, a tag, an active flag, a transform and components.</summary>
@@ -99,10 +101,22 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        // The last answer holds while no component came or went and the one found lives: a
+        // collision handler asks the other ball for its script at every contact of every step.
+        if (ReferenceEquals(_askedFor, typeof(T)) && _askedAtVersion == ComponentsVersion && (_answer is null || !_answer.IsDestroyed))
+            return Unsafe.As<T>(_answer);
+        Component? found = null;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+            if (c is T && !c.IsDestroyed) { found = c; break; }
+        _askedFor = typeof(T);
+        _askedAtVersion = ComponentsVersion;
+        _answer = found;
+        return Unsafe.As<T>(found);
     }
+
+    private Type? _askedFor;
+    private int _askedAtVersion;
+    private Component? _answer;
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vimbledrop.Engine.Core;
 
 /// <summary>
@@ -144,8 +146,10 @@ public sealed class HostLocal<T>
 
     private Holder Cell(HostState host)
     {
-        if (host.Slot(_index) is Holder h) return h;
-        h = new Holder { Value = _create is null ? default! : _create(host) };
+        // Only this HostLocal fills its slot, always with its Holder: no type check needed (read
+        // on every use of a host's state, it is among the engine's hottest lines).
+        if (host.Slot(_index) is { } filled) return Unsafe.As<Holder>(filled);
+        var h = new Holder { Value = _create is null ? default! : _create(host) };
         host.SetSlot(_index, h);
         return h;
     }

@@ -85,6 +85,12 @@ public sealed class RectTransform : Transform
         }
     }
 
+    private protected override void PlaceLocal(Vector2 position)
+    {
+        _anchoredPosition = position - AnchorReference;
+        _localPosition = new Vector3(0, 0, _localPosition.Z);
+    }
+
     /// <summary>Sets anchors and size so that the rectangle fills its parent.</summary>
     public void Stretch()
     {

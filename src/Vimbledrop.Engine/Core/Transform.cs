@@ -46,6 +46,20 @@ public class Transform : Component
         set { _localAngle = value; Touch(); }
     }
 
+    /// <summary>
+    /// Sets the local x, y and angle at once, keeping z: the same values as setting
+    /// <see cref="localPosition"/> and then <see cref="localAngle"/>, with the children told once.
+    /// </summary>
+    internal void SetLocalPose(Vector2 position, float angle)
+    {
+        PlaceLocal(position);
+        _localAngle = angle;
+        Touch();
+    }
+
+    // What the localPosition setter stores for an x and y (z kept), without telling the children.
+    private protected virtual void PlaceLocal(Vector2 position) => _localPosition = new Vector3(position.X, position.Y, _localPosition.Z);
+
     public Vector3 localScale
     {
         get => _localScale;

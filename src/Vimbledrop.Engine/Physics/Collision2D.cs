@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Physics;
@@ -13,22 +14,31 @@ public sealed class Collision2D
 {
     internal Collision2D() { }
 
-    private ContactEvent _event;
+    // The event is read where the step left it (the reporter moves an index, it copies nothing:
+    // a copy into this long-lived object cost several write barriers per call).
+    private List<ContactEvent>? _events;
+    private int _index;
+    private bool _seenFromB;
 
-    internal void Set(Collider2D collider, Collider2D otherCollider, in ContactEvent e)
+    /// <summary>Reports the events of <paramref name="events"/> from now on (null: none).</summary>
+    internal void Use(List<ContactEvent>? events) => _events = events;
+
+    /// <summary>The event at <paramref name="index"/>, as seen from its A collider (collider is B) or from B.</summary>
+    internal void At(int index, bool seenFromB)
     {
-        this.collider = collider;
-        this.otherCollider = otherCollider;
-        _event = e;
+        _index = index;
+        _seenFromB = seenFromB;
     }
 
-    public Collider2D collider { get; private set; } = null!;
-    public Collider2D otherCollider { get; private set; } = null!;
+    private ref readonly ContactEvent Event => ref CollectionsMarshal.AsSpan(_events)[_index];
+
+    public Collider2D collider => _seenFromB ? Event.A : Event.B;
+    public Collider2D otherCollider => _seenFromB ? Event.B : Event.A;
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
     public Rigidbody2D? otherRigidbody => otherCollider.attachedRigidbody;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
 
     /// <summary>A contact point in world units, when the engine reported one.</summary>
-    public Vector2 point => _event.Point;
+    public Vector2 point => Event.Point;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vimbledrop.Engine.Core;
 
 namespace Vimbledrop.Engine.Physics;
@@ -26,28 +27,37 @@ internal sealed class ContactReporter
         _epoch++;
         try
         {
-            foreach (ref readonly var e in world.BeginEvents) Send(world, e, Kind.Enter);
-            foreach (ref readonly var e in world.StayEvents) Send(world, e, Kind.Stay);
-            foreach (ref readonly var e in world.EndEvents) Send(world, e, Kind.Exit);
+            SendAll(world, world.Begins, world.BeginEvents.Length, Kind.Enter);
+            SendAll(world, world.Stays, world.StayEvents.Length, Kind.Stay);
+            SendAll(world, world.Ends, world.EndEvents.Length, Kind.Exit);
         }
         finally
         {
-            _collision.Set(null!, null!, default(ContactEvent));
+            _collision.Use(null);
             world.Reporting = false;
         }
         world.Flush();
     }
 
-    private void Send(PhysicsWorld world, in ContactEvent e, Kind kind)
+    // The first count events of the list (a handler may add ends behind them: those wait for the next step).
+    private void SendAll(PhysicsWorld world, List<ContactEvent> events, int count, Kind kind)
     {
-        var a = e.A;
-        var b = e.B;
+        _collision.Use(events);
+        for (int i = 0; i < count; i++)
+        {
+            var e = events[i];
+            Send(world, e.A, e.B, i, kind);
+        }
+    }
+
+    private void Send(PhysicsWorld world, Collider2D a, Collider2D b, int index, Kind kind)
+    {
         var ra = a.Receivers();
         var rb = b.Receivers();
         if (ra.Length + rb.Length == 0 || !AliveNow(a) || !AliveNow(b)) return;
-        _collision.Set(b, a, e);
+        _collision.At(index, seenFromB: false);
         if (!Call(world, ra, kind, a, b)) return;
-        _collision.Set(a, b, e);
+        _collision.At(index, seenFromB: true);
         Call(world, rb, kind, a, b);
     }
 
@@ -58,7 +68,8 @@ internal sealed class ContactReporter
         {
             var comp = receivers[i];
             if (comp.IsDestroyed || !comp.Awoken) continue;
-            Invoke((ICollisionHandler2D)comp, kind);
+            // Receivers holds only handlers.
+            Invoke(Unsafe.As<ICollisionHandler2D>(comp), kind);
             if (world.Changes != _seenChanges || SceneManager.PendingDestroyCount != _seenDestroys)
             {
                 _seenChanges = world.Changes;

@@ -154,6 +154,11 @@ public sealed class PhysicsWorld
     /// <summary>The contacts that ended in the last step or before it since the step before (a collider or body leaving ends its contacts).</summary>
     public ReadOnlySpan<ContactEvent> EndEvents => CollectionsMarshal.AsSpan(_ends)[.._endsReported];
 
+    // The lists behind the three spans, for the reporter (which reads an event where it lies).
+    internal List<ContactEvent> Begins => _begins;
+    internal List<ContactEvent> Stays => _stays;
+    internal List<ContactEvent> Ends => _ends;
+
     /// <summary>Bytes allocated on this thread inside Aether's own steps (benchmarks tell them from ours).</summary>
     public long AetherAllocatedBytes { get; private set; }
 
@@ -255,8 +260,7 @@ public sealed class PhysicsWorld
         var parent = t.parent;
         if (parent is null)
         {
-            t.localPosition = new Vector3(x, y, t.localPosition.Z);
-            t.localAngle = deg;
+            t.SetLocalPose(new Vector2(x, y), deg);
             return;
         }
         if (!ReferenceEquals(parent, _parent) || parent.Version != _parentVersion)
@@ -266,9 +270,7 @@ public sealed class PhysicsWorld
             Matrix3x2.Invert(parent.WorldMatrix, out _parentInverse);
             _parentAngle = parent.angle;
         }
-        var local = Vector2.Transform(new Vector2(x, y), _parentInverse);
-        t.localPosition = new Vector3(local.X, local.Y, t.localPosition.Z);
-        t.localAngle = deg - _parentAngle;
+        t.SetLocalPose(Vector2.Transform(new Vector2(x, y), _parentInverse), deg - _parentAngle);
     }
 
     /// <summary>Takes the transform's pose and scale into the body after someone moved it.</summary>

@@ -134,6 +134,14 @@ public sealed partial class GameManager
 
     private Func<bool>? _anyBallMoving;
 
+    // Also without the list: a put-off save asks again every SAVE_DELAY while the balls still fall.
+    private bool AnyBallFast()
+    {
+        for (int i = 0; i < m_parentObjects.childCount; i++)
+            if (m_parentObjects.GetChild(i).GetComponent<ObjectScript>() is { } ball && ball.m_rigidbody.velocity.LengthSquared() > Autosave.FAST_SPEED_SQUARED) return true;
+        return false;
+    }
+
     /// <summary>The regular write of a board in play (see <see cref="Autosave"/>); the record reaches the disk in the same frame.</summary>
     private void SaveWhileInPlay()
     {
@@ -199,10 +207,7 @@ public sealed partial class GameManager
     public void SaveData()
     {
         if (m_daily != null || !Autosave.Ready) return;
-        bool fast = false;
-        foreach (var ball in BallsInPlay())
-            if (ball.m_rigidbody.velocity.LengthSquared() > Autosave.FAST_SPEED_SQUARED) { fast = true; break; }
-        if (Autosave.Request(fast) != Autosave.Decision.Write) return;
+        if (Autosave.Request(AnyBallFast()) != Autosave.Decision.Write) return;
         SaveVimble();
         SaveCount++;
     }

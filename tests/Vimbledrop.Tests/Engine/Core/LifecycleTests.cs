@@ -86,6 +86,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void GetComponent_follows_components_as_they_come_and_go()
+    {
+        using var w = new EngineWorld();
+        var go = new GameObject("g");
+        // Asked before there is one, and for another type in between: each answer is the object's own.
+        Assert.Null(go.GetComponent<Recorder>());
+        var first = go.AddComponent<Recorder>();
+        Assert.Same(first, go.GetComponent<Recorder>());
+        Assert.Null(go.GetComponent<SeesSibling>());
+        Assert.Same(first, go.GetComponent<Recorder>());
+        Assert.Same(go.transform, go.GetComponent<Component>());
+        Assert.Same(first, go.GetComponent<Recorder>());
+
+        var second = go.AddComponent<Recorder>();
+        Assert.Same(first, go.GetComponent<Recorder>());
+        EngineObject.DestroyImmediate(first);
+        Assert.Same(second, go.GetComponent<Recorder>());
+        // Destroyed but not yet taken off the object: no longer an answer.
+        EngineObject.Destroy(second);
+        w.Frames(1);
+        Assert.Null(go.GetComponent<Recorder>());
+        var last = go.AddComponent<SeesSibling>();
+        Assert.Same(last, go.GetComponent<SeesSibling>());
+        // An object destroyed at once keeps its components listed, each marked destroyed.
+        EngineObject.DestroyImmediate(go);
+        Assert.Null(go.GetComponent<SeesSibling>());
+    }
+
+    [Fact]
     public void A_template_copy_wakes_only_when_complete()
     {
         using var w = new EngineWorld();
