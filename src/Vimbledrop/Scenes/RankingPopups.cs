@@ -17,6 +17,8 @@ public static class RankingPopups
     private static Color RowTint => Color.FromHex("#FFFDF8");
     private static Color MineTint => Color.FromHex("#FFE9B8");
     private static Color ScoreTint => Palette.RoseInk;
+    // On the own row's warmer tint the score takes a deeper rose (4.5:1 at least).
+    private static Color MineScoreTint => Color.FromHex("#B02A4C");
     private static Color TabOff => Color.FromHex("#D9CDD1");
     private static Color ArchiveTint => Color.FromHex("#23784A");
 
@@ -40,9 +42,9 @@ public static class RankingPopups
         rank.outlineWidth = 2;
         // A watchable row keeps the right end for its button: the name and the score move up to it.
         var watchRoom = watchable ? WatchSize + 20 : 0;
-        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(watchable ? 290 : 340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Label("Name", root, "", Vector2.Zero, new Vector2(watchable ? 324 : 340, height * 0.6f), 32, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 40 + medalSize);
-        var scoreWidth = watchable ? 150 : 190;
+        var scoreWidth = watchable ? 130 : 190;
         var areaScore = Ui.Rect("AreaScore", root, Vector2.Zero, new Vector2(scoreWidth, height));
         Right(areaScore, 26 + watchRoom);
         var score = Ui.Label("Score", areaScore, "", Vector2.Zero, new Vector2(scoreWidth, height * 0.6f), 34, ScoreTint, align: TextAnchor.MiddleRight);
@@ -50,7 +52,7 @@ public static class RankingPopups
         if (watchable)
         {
             watch = Ui.IconButton("Watch", root, Vector2.Zero, WatchSize, "icon_play", Palette.Orange);
-            Right((RectTransform)watch.transform, 22);
+            Right((RectTransform)watch.transform, 20);
             watch.gameObject.SetActive(false);
         }
         var areaArchive = Ui.Rect("AreaArchive", root, Vector2.Zero, new Vector2(190, height));
@@ -76,7 +78,7 @@ public static class RankingPopups
     });
 
     /// <summary>The round watch button of a daily drop row.</summary>
-    public const float WatchSize = 64;
+    public const float WatchSize = 56;
 
     private static void Left(RectTransform rt, float inset)
     {
@@ -136,9 +138,9 @@ public static class RankingPopups
         var rank = Ui.Label("Rank", medal.transform, "-", new Vector2(0, 2), new Vector2(medalSize * 0.8f, medalSize * 0.5f), 32, Color.White);
         rank.outlineColor = Palette.MedalNumberOutline;
         rank.outlineWidth = 2;
-        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(300, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
+        var name = Ui.Label("Name", rt, "", Vector2.Zero, new Vector2(320, size.Y * 0.5f), 34, Palette.Ink, align: TextAnchor.MiddleLeft);
         Left(name.rectTransform, 36 + medalSize);
-        var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : ScoreTint, align: TextAnchor.MiddleRight);
+        var score = Ui.Label("Score", rt, "", Vector2.Zero, new Vector2(170, size.Y * 0.5f), 36, archive ? ArchiveTint : MineScoreTint, align: TextAnchor.MiddleRight);
         Right(score.rectTransform, 110);
         var edit = Ui.IconButton("EditName", rt, Vector2.Zero, 72, "icon_edit", Palette.Blue);
         Right((RectTransform)edit.transform, 20);
@@ -147,11 +149,11 @@ public static class RankingPopups
         if (kind == PageKind.Daily)
         {
             name.rectTransform.anchoredPosition += new Vector2(0, 20);
-            name.rectTransform.sizeDelta = new Vector2(300, 50);
-            var pill = Ui.Panel("Mark", rt, Vector2.Zero, new Vector2(300, 42), MarkTint, scale: 0.3f).rectTransform;
+            name.rectTransform.sizeDelta = new Vector2(320, 50);
+            var pill = Ui.Panel("Mark", rt, Vector2.Zero, new Vector2(320, 44), MarkTint, scale: 0.3f).rectTransform;
             Left(pill, 30 + medalSize);
             pill.anchoredPosition += new Vector2(0, -28);
-            mark = Ui.Localized("Label", pill, Terms.Replay_Pending, new Vector2(0, 1), new Vector2(284, 40), 30, Color.White, align: TextAnchor.MiddleCenter);
+            mark = Ui.Localized("Label", pill, Terms.Replay_Pending, new Vector2(0, 1), new Vector2(306, 42), 32, Color.White, align: TextAnchor.MiddleCenter);
             mark.outlineColor = Palette.ButtonLabelOutline;
             mark.outlineWidth = 2;
             pill.gameObject.SetActive(false);
@@ -161,7 +163,7 @@ public static class RankingPopups
         return new MineRow(medal, rank, name, score, row, edit, mark);
     }
 
-    private static Color MarkTint => Palette.Mauve;
+    private static Color MarkTint => Color.FromHex("#8A5468");
 
     public static Template Ranking() => new("PopupRanking", go =>
     {

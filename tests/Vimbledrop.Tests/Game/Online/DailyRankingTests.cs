@@ -170,6 +170,32 @@ public class DailyRankingTests
         Assert.Equal(5, f.Data.m_globalDailyRanks.Count);
     }
 
+    public static TheoryData<int, int, string> Shapes()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (405, 720) })
+            foreach (var code in new[] { "en", "ko", "ja", "zh-CN", "es", "de", "fr", "pt-BR" }) data.Add(w, h, code);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_daily_page_with_rows_and_a_mark_reads_in_every_language_and_window_shape(int width, int height, string code)
+    {
+        using var f = new Fixture(width: width, height: height);
+        L10n.CurrentLanguageCode = code;
+        f.W.SetDaily(DailyReply([("abcdefghijklmnopqrst", 99999), ("\\uc548\\uc9c0\\uc6b0", 88888), ("Mina", 7)], 0, "abcdefghijklmnopqrst", 99999, "pending"));
+        var popup = f.OpenDaily();
+        f.W.World.Seconds(0.6f);
+        Assert.True(popup.m_txtMyDailyMark!.gameObject.activeInHierarchy);
+        var texts = f.W.World.Host.CaptureUi().Texts.Where(t => t.Popup == "PopupRanking" && t.Text.Trim().Length > 0).ToList();
+        var faults = new List<string>();
+        Vimbledrop.Tests.Game.UI.LanguageFitTests.Check("daily page", texts, faults);
+        foreach (var t in texts)
+            if (PopupReadabilityTests.ContrastOf(popup.transform, t.Source, t.Rect) is < 4.5f and var ratio) faults.Add($"\"{t.Text}\" at {ratio:0.00}:1");
+        Assert.True(faults.Count == 0, $"{code} at {width}x{height}:\n" + string.Join("\n", faults));
+    }
+
     private static ReplayRecorder Recorder(GameWorld w) => (ReplayRecorder)w.Gm.PlayLog!;
 
     private static byte[] AReplay(int score) =>

@@ -55,7 +55,7 @@ public class LanguageFitTests
         Assert.True(faults.Count == 0, $"{code} at {width}x{height}:\n" + string.Join("\n", faults));
     }
 
-    private static void Check(string where, IEnumerable<UiTextEntry> shown, List<string> faults)
+    internal static void Check(string where, IEnumerable<UiTextEntry> shown, List<string> faults)
     {
         var texts = shown.Where(t => t.Text.Trim().Length > 0).ToList();
         foreach (var t in texts)
