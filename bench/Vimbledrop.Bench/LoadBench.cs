@@ -5,6 +5,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Npgsql;
+using Vimbledrop.Replays;
 using Vimbledrop.Server.Data;
 
 namespace Vimbledrop.Bench;
@@ -18,37 +19,53 @@ namespace Vimbledrop.Bench;
 /// opened, level-11 merges) on many connections, each for a fixed time. Reports every round and
 /// the median of the rounds, the SQLite log's largest size, and checks that every best score and
 /// merge count sent is what the database holds.
+/// With <c>--replays PCT</c> that share of the mix's scores carries a real replay (recorded from
+/// headless autoplay games; a tenth of them forged to claim more than they reach), and the
+/// service runs as the game's <c>--service</c>, which plays them again: each round then also
+/// reports the scores answered "try later" and, once the queue has drained, how many replays
+/// were verified and rejected. <c>--compare DIR</c> runs every set-up a second time from
+/// another build's bench output (e.g. main before a change), interleaved round by round.
 /// </summary>
 public static class LoadBench
 {
-    private sealed record Setup(string Engine, int Instances)
+    private sealed record Setup(string Engine, int Instances, string Build = "")
     {
-        public override string ToString() => $"{Engine} x{Instances}";
+        public override string ToString() => $"{Engine} x{Instances}{(Build.Length > 0 ? " " + Build : "")}";
     }
+
+    /// <summary>What a score request carries: nothing, a replay that reaches its claim, or one that claims more.</summary>
+    private enum Carry { None, Honest, Forged }
 
     private enum Kind { SetRank, GetRank, GetArchive, AddArchive }
 
     private static readonly string[] Paths = ["setRank", "getRank", "getArchive", "addArchive"];
 
-    /// <summary>What one timed run saw: latencies by kind (ms), errors, wall time.</summary>
+    /// <summary>What one timed run saw: latencies by kind (ms), errors, wall time, and the scores with a replay.</summary>
     private sealed class Timed
     {
         public readonly ConcurrentBag<double>[] ByKind = Enumerable.Range(0, 4).Select(_ => new ConcurrentBag<double>()).ToArray();
-        public int Errors;
+        public readonly ConcurrentBag<double> WithReplay = new();
+        public int Errors, TryLater, Honest, Forged;
         public double Seconds;
 
         public int Count => ByKind.Sum(b => b.Count);
         public double PerSecond => Count / Seconds;
-        public double Pct(double p, Kind? kind = null)
+        public double Pct(double p, Kind? kind = null) =>
+            Percentile(kind is { } k ? ByKind[(int)k].ToList() : ByKind.SelectMany(b => b).ToList(), p);
+
+        public static double Percentile(List<double> all, double p)
         {
-            var all = (kind is { } k ? ByKind[(int)k].ToList() : ByKind.SelectMany(b => b).ToList());
             if (all.Count == 0) return double.NaN;
             all.Sort();
             return all[Math.Min(all.Count - 1, (int)(p / 100 * all.Count))];
         }
     }
 
-    private sealed record Round(int Players, Setup Setup, int Number, double GetP50One, double GetPerSecond, double GetP99, double MixPerSecond, double MixP99, double SetRankP99, int Errors);
+    /// <summary>Where the replays sent in one round stood once the queue had drained.</summary>
+    private sealed record Checked(int Verified, int Rejected, int Pending, int ForgedVerified, double DrainSeconds);
+
+    private sealed record Round(int Players, Setup Setup, int Number, double GetP50One, double GetPerSecond, double GetP99, double MixPerSecond, double MixP99,
+        double SetRankP50, double SetRankP99, double MixGetP50, double MixGetP99, double ReplayP99, int Sent, int TryLater, Checked? Checked, int Errors);
 
     private sealed class Instances : IDisposable
     {
@@ -85,7 +102,10 @@ public static class LoadBench
         var sizes = new List<int> { 1_000, 100_000, 1_000_000 };
         var measures = new HashSet<string> { "one", "getrank", "mix" };
         var only = new List<string>();
-        string? externalUrl = null, externalDb = null;
+        string? externalUrl = null, externalDb = null, compare = null;
+        int replayShare = 0, replayMinutes = 3, replayGames = 6;
+        // Environment of the services (NAME=VALUE), of this build's and of the compared build's: runtime settings tried side by side.
+        var env = new Dictionary<string, List<string>> { [""] = [], ["base"] = [] };
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -98,6 +118,13 @@ public static class LoadBench
                 case "--players": sizes = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
                 case "--measure": measures = Next().Split(',').ToHashSet(); break;
                 case "--only": only.Add(Next()); break;
+                case "--replays": replayShare = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--replay-games": replayGames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--replay-minutes": replayMinutes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                // Another build's bench output folder: its service runs beside this one's, round by round.
+                case "--compare": compare = Path.GetFullPath(Next()); break;
+                case "--env": env[""].Add(Next()); break;
+                case "--base-env": env["base"].Add(Next()); break;
                 // A service already running (e.g. on another machine of the test network), and its database for the check.
                 case "--url": externalUrl = Next().TrimEnd('/') + "/"; break;
                 case "--db": externalDb = Next(); break;
@@ -105,6 +132,8 @@ public static class LoadBench
             }
         }
         if (!measures.IsSubsetOf(["one", "getrank", "mix"])) { Console.Error.WriteLine("--measure takes one,getrank,mix"); return 2; }
+        if (replayShare is < 0 or > 100) { Console.Error.WriteLine("--replays takes a share of the scores from 0 to 100"); return 2; }
+        var replays = replayShare > 0 ? RecordReplays(replayGames, replayMinutes) : null;
         using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
         {
             Timeout = TimeSpan.FromSeconds(30),
@@ -114,7 +143,7 @@ public static class LoadBench
             if (externalDb is null) { Console.Error.WriteLine("--url needs --db (the service's database, to check what it stored)"); return 2; }
             using var ext = new Instances { Db = externalDb };
             ext.Urls.Add(externalUrl);
-            var mix = Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), Mix("ext", 0));
+            var mix = Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), Mix("ext", 0, replays, replayShare));
             int extLost = Lost(ext);
             Console.WriteLine($"{externalUrl}: {mix.PerSecond:F0} req/s, p50 {mix.Pct(50):F2} ms, p99 {mix.Pct(99):F2} ms, errors {mix.Errors}, lost {extLost}");
             return mix.Errors == 0 && extLost == 0 ? 0 : 1;
@@ -122,7 +151,13 @@ public static class LoadBench
 
         var setups = new List<Setup> { new("sqlite", 1), new("postgres", 1), new("postgres", 2) };
         if (only.Count > 0) setups = setups.Where(s => only.Contains($"{s.Engine}x{s.Instances}")).ToList();
-        var server = Path.Combine(AppContext.BaseDirectory, "Vimbledrop.Server.dll");
+        if (compare is not null) setups = setups.SelectMany(s => new[] { s with { Build = "new" }, s with { Build = "base" } }).ToList();
+        // The service as a host runs it: the game's executable checks the replays, the plain server keeps them pending.
+        string ServerOf(Setup s, bool import = false)
+        {
+            var dir = s.Build == "base" ? compare! : AppContext.BaseDirectory;
+            return Path.Combine(dir, replays is null || import ? "Vimbledrop.Server.dll" : "Vimbledrop.dll");
+        }
         var work = Directory.CreateTempSubdirectory("vimbledrop-load-");
         string? pgDir = null, pgAdmin = null;
         var results = new List<Round>();
@@ -139,22 +174,23 @@ public static class LoadBench
             {
                 var csv = Path.Combine(work.FullName, $"players-{players}.csv");
                 WritePlayers(csv, players);
-                // One database per engine for this size; the two PostgreSQL set-ups share one, as a service of two instances does.
-                var dbs = new Dictionary<string, string>();
-                foreach (var engine in setups.Select(s => s.Engine).Distinct())
+                // One database per engine (and build) for this size; the two PostgreSQL set-ups share one, as a service of two instances does.
+                var dbs = new Dictionary<(string, string), string>();
+                foreach (var setup in setups.DistinctBy(s => (s.Engine, s.Build)))
                 {
-                    var db = engine == "sqlite" ? "sqlite:" + Path.Combine(work.FullName, $"load-{players}.db") : "postgres:" + FreshPostgres(pgAdmin!);
+                    var engine = setup.Engine;
+                    var db = engine == "sqlite" ? "sqlite:" + Path.Combine(work.FullName, $"load-{players}{setup.Build}.db") : "postgres:" + FreshPostgres(pgAdmin!);
                     var clock = Stopwatch.StartNew();
-                    var said = Shell("dotnet", server, "--db", db, "players", "import", csv).Trim();
-                    notes.Add($"{players} players: import into {engine} {clock.Elapsed.TotalSeconds:F1} s ({said})");
-                    dbs[engine] = db;
+                    var said = Shell("dotnet", ServerOf(setup, import: true), "--db", db, "players", "import", csv).Trim();
+                    notes.Add($"{players} players: import into {engine}{setup.Build} {clock.Elapsed.TotalSeconds:F1} s ({said})");
+                    dbs[(engine, setup.Build)] = db;
                 }
                 var running = new Dictionary<Setup, Instances>();
                 try
                 {
                     foreach (var setup in setups)
                     {
-                        running[setup] = Start(setup, server, dbs[setup.Engine], work.FullName);
+                        running[setup] = Start(setup, ServerOf(setup), replays is not null, dbs[(setup.Engine, setup.Build)], work.FullName, env[setup.Build == "base" ? "base" : ""]);
                         foreach (var url in running[setup].Urls) WaitHealthy(http, url);
                     }
                     // Warm-up (not counted): each instance compiles its hot paths and fills its caches.
@@ -162,7 +198,8 @@ public static class LoadBench
                     {
                         var r = running[setup];
                         Drive(http, r, clients, TimeSpan.FromSeconds(warmup), GetRank(players, Kind.GetRank));
-                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), Mix($"w{Tag(setup)}", players));
+                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), Mix($"w{Tag(setup)}", players, replays, replayShare));
+                        if (replays is not null) Drain(r);
                     }
                     for (int round = 1; round <= rounds; round++)
                         foreach (var setup in setups)
@@ -171,10 +208,16 @@ public static class LoadBench
                             var span = TimeSpan.FromSeconds(seconds);
                             var one = measures.Contains("one") ? Drive(http, r, 1, span, GetRank(players, Kind.GetRank)) : null;
                             var many = measures.Contains("getrank") ? Drive(http, r, clients, span, GetRank(players, Kind.GetRank)) : null;
-                            var mix = measures.Contains("mix") ? Drive(http, r, clients, span, Mix($"r{round}{Tag(setup)}", players)) : null;
+                            var prefix = $"r{round}{Tag(setup)}";
+                            var mix = measures.Contains("mix") ? Drive(http, r, clients, span, Mix(prefix, players, replays, replayShare)) : null;
+                            // The next set-up is measured once this one's checks are done (they take the same cores).
+                            var seen = mix is not null && replays is not null ? CountChecked(r, prefix, Drain(r)) : null;
                             var result = new Round(players, setup, round, one?.Pct(50) ?? double.NaN, many?.PerSecond ?? double.NaN, many?.Pct(99) ?? double.NaN,
-                                mix?.PerSecond ?? double.NaN, mix?.Pct(99) ?? double.NaN, mix?.Pct(99, Kind.SetRank) ?? double.NaN,
-                                (one?.Errors ?? 0) + (many?.Errors ?? 0) + (mix?.Errors ?? 0));
+                                mix?.PerSecond ?? double.NaN, mix?.Pct(99) ?? double.NaN, mix?.Pct(50, Kind.SetRank) ?? double.NaN, mix?.Pct(99, Kind.SetRank) ?? double.NaN,
+                                mix?.Pct(50, Kind.GetRank) ?? double.NaN, mix?.Pct(99, Kind.GetRank) ?? double.NaN,
+                                mix is null ? double.NaN : Timed.Percentile(mix.WithReplay.ToList(), 99),
+                                (mix?.Honest ?? 0) + (mix?.Forged ?? 0), mix?.TryLater ?? 0, seen,
+                                (one?.Errors ?? 0) + (many?.Errors ?? 0) + (mix?.Errors ?? 0) + (seen?.ForgedVerified ?? 0));
                             results.Add(result);
                             Console.WriteLine(Line(result));
                         }
@@ -217,7 +260,10 @@ public static class LoadBench
                 if (v.Count == 0) return "-";
                 return $"{v[v.Count / 2].ToString(format, CultureInfo.InvariantCulture)} ({v[0].ToString(format, CultureInfo.InvariantCulture)}–{v[^1].ToString(format, CultureInfo.InvariantCulture)})";
             }
-            Console.WriteLine($"{g.Key.Players,9} {g.Key.Setup,-12} getRank p50 1 conn {M(r => r.GetP50One, "F3")} ms | getRank {M(r => r.GetPerSecond, "F0")} req/s p99 {M(r => r.GetP99, "F1")} ms | mix {M(r => r.MixPerSecond, "F0")} req/s p99 {M(r => r.MixP99, "F1")} ms, setRank p99 {M(r => r.SetRankP99, "F1")} ms | errors {list.Sum(r => r.Errors)}");
+            Console.WriteLine($"{g.Key.Players,9} {g.Key.Setup,-16} getRank p50 1 conn {M(r => r.GetP50One, "F3")} ms | getRank {M(r => r.GetPerSecond, "F0")} req/s p99 {M(r => r.GetP99, "F1")} ms | mix {M(r => r.MixPerSecond, "F0")} req/s p99 {M(r => r.MixP99, "F1")} ms, setRank p50 {M(r => r.SetRankP50, "F2")} p99 {M(r => r.SetRankP99, "F1")} ms, getRank p50 {M(r => r.MixGetP50, "F2")} p99 {M(r => r.MixGetP99, "F1")} ms | errors {list.Sum(r => r.Errors)}");
+            if (replays is not null)
+                Console.WriteLine($"{"",9} {"",-16} with a replay: setRank p99 {M(r => r.ReplayP99, "F1")} ms; {list.Sum(r => r.Sent)} accepted, {list.Sum(r => r.TryLater)} \"try later\"; " +
+                    $"verified {list.Sum(r => r.Checked?.Verified ?? 0)}, rejected {list.Sum(r => r.Checked?.Rejected ?? 0)}, still pending {list.Sum(r => r.Checked?.Pending ?? 0)}, forged ones verified {list.Sum(r => r.Checked?.ForgedVerified ?? 0)}");
         }
         // Two instances against one, round by round (each round measures both within seconds of each other).
         foreach (var n in sizes)
@@ -235,12 +281,14 @@ public static class LoadBench
     /// <summary>A short tag of a set-up for its devices' names (the two PostgreSQL set-ups share a database).</summary>
     private static string Tag(Setup s) => $"{s.Engine[0]}{s.Instances}";
 
-    private static string Header() => $"{"players",9} {"setup",-12}";
+    private static string Header() => $"{"players",9} {"setup",-16}";
 
     private static string Line(Round r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Players,9} {r.Setup,-12} round {r.Number}: getRank p50 1 conn {r.GetP50One:F3} ms | getRank {r.GetPerSecond:F0} req/s p99 {r.GetP99:F1} ms | mix {r.MixPerSecond:F0} req/s p99 {r.MixP99:F1} ms, setRank p99 {r.SetRankP99:F1} ms | errors {r.Errors}");
+        $"{r.Players,9} {r.Setup,-16} round {r.Number}: getRank p50 1 conn {r.GetP50One:F3} ms | getRank {r.GetPerSecond:F0} req/s p99 {r.GetP99:F1} ms | mix {r.MixPerSecond:F0} req/s p99 {r.MixP99:F1} ms, setRank p50 {r.SetRankP50:F2} p99 {r.SetRankP99:F1} ms, getRank p50 {r.MixGetP50:F2} p99 {r.MixGetP99:F1} ms | errors {r.Errors}")
+        + (r.Checked is { } c ? string.Create(CultureInfo.InvariantCulture,
+            $" | with a replay: p99 {r.ReplayP99:F1} ms, {r.Sent} accepted, {r.TryLater} \"try later\"; after {c.DrainSeconds:F1} s verified {c.Verified}, rejected {c.Rejected}, pending {c.Pending}") : "");
 
-    private static Instances Start(Setup setup, string serverDll, string db, string work)
+    private static Instances Start(Setup setup, string serverDll, bool asGame, string db, string work, List<string> env)
     {
         var r = new Instances { Db = db };
         if (db.StartsWith("sqlite:", StringComparison.Ordinal)) r.WalPath = db["sqlite:".Length..] + "-wal";
@@ -248,7 +296,9 @@ public static class LoadBench
         {
             int port = FreePort();
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-            foreach (var a in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
+            foreach (var e in env) psi.Environment[e[..e.IndexOf('=')]] = e[(e.IndexOf('=') + 1)..];
+            if (asGame) psi.ArgumentList.Add(serverDll);
+            foreach (var a in new[] { asGame ? "--service" : serverDll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--device-rate", "0", "--address-rate", "0", "--new-players", "0", "--quiet" })
                 psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
@@ -271,31 +321,73 @@ public static class LoadBench
             w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"s{i:x8},P{i},{rng.Next(0, 200_000)},{(rng.Next(4) == 0 ? rng.Next(1, 20) : 0)}"));
     }
 
-    /// <summary>One request: its kind, the device it is for and its JSON.</summary>
-    private delegate (Kind Kind, string Device, string Json) NextRequest(int client, int clients, Random rng);
+    /// <summary>One request: its kind, the device it is for, its JSON, the score it sends and the replay it carries.</summary>
+    private readonly record struct Request(Kind Kind, string Device, string Json, long Score = 0, Carry Replay = Carry.None);
+
+    private delegate Request NextRequest(int client, int clients, Random rng);
+
+    /// <summary>Recorded games as the service receives them: the file in Base64 and the score it claims.</summary>
+    private sealed record SentReplay(string Base64, int Claimed, int Bytes);
+
+    private sealed record ReplaySet(List<SentReplay> Honest, List<SentReplay> Forged);
+
+    /// <summary>
+    /// Headless autoplay games of <paramref name="minutes"/> minutes, recorded as the game records
+    /// them, each claiming its true score; and the same files claiming 999,999 points.
+    /// </summary>
+    private static ReplaySet RecordReplays(int games, int minutes)
+    {
+        var clock = Stopwatch.StartNew();
+        var recorded = VerifyBench.Record(games, minutes, 500).Where(r => r.ClaimedScore > 0).ToList();
+        var honest = recorded.Select(r => ReplayFile.Encode(r)).Select((b, i) => new SentReplay(Convert.ToBase64String(b), recorded[i].ClaimedScore, b.Length)).ToList();
+        var forged = recorded.Select(r =>
+        {
+            var copy = ReplayFile.Decode(ReplayFile.Encode(r), out _)!;
+            copy.ClaimedScore = 999_999;
+            var bytes = ReplayFile.Encode(copy);
+            return new SentReplay(Convert.ToBase64String(bytes), copy.ClaimedScore, bytes.Length);
+        }).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{honest.Count} replays recorded in {clock.Elapsed.TotalSeconds:F1} s: {recorded.Sum(r => r.Minutes):F1} minutes of play, {honest.Min(h => h.Bytes)}–{honest.Max(h => h.Bytes)} bytes, scores {string.Join(" ", honest.Select(h => h.Claimed))}"));
+        return new ReplaySet(honest, forged);
+    }
 
     private static NextRequest GetRank(int players, Kind kind) => (_, _, rng) =>
     {
         int d = rng.Next(players);
         var device = $"s{d:x8}";
-        return (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
+        return new Request(kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
     };
 
     /// <summary>
     /// The players' mix: 45 % scores at game over and 10 % level-11 merges from devices of this run
     /// (each client owns its devices, so one device's requests come in order), 30 % score rankings
-    /// and 15 % merge rankings opened by seeded players.
+    /// and 15 % merge rankings opened by seeded players. With <paramref name="replays"/>,
+    /// <paramref name="replayShare"/> % of the scores come with a replay from devices of their own
+    /// (one in ten of those forged).
     /// </summary>
-    private static NextRequest Mix(string prefix, int players) => (client, clients, rng) =>
+    private static NextRequest Mix(string prefix, int players, ReplaySet? replays = null, int replayShare = 0) => (client, clients, rng) =>
     {
         int roll = rng.Next(100);
         var kind = roll < 45 ? Kind.SetRank : roll < 75 ? Kind.GetRank : roll < 90 ? Kind.GetArchive : Kind.AddArchive;
         if (kind is Kind.GetRank or Kind.GetArchive && players > 0) return GetRank(players, kind)(client, clients, rng);
         int d = client + clients * rng.Next(40);
+        if (kind == Kind.SetRank && replays is not null && rng.Next(100) < replayShare)
+        {
+            bool forged = rng.Next(10) == 0;
+            var list = forged ? replays.Forged : replays.Honest;
+            var sent = list[rng.Next(list.Count)];
+            var owner = $"{prefix}{(forged ? 'f' : 'h')}{d:x6}";
+            return new Request(kind, owner, $"{{\"device_id\":\"{owner}\",\"name\":\"P{d}\",\"score\":{sent.Claimed},\"replay\":\"{sent.Base64}\"}}",
+                sent.Claimed, forged ? Carry.Forged : Carry.Honest);
+        }
         var device = $"{prefix}{d:x6}";
-        return kind == Kind.SetRank
-            ? (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\",\"score\":{rng.Next(0, 200_000)}}}")
-            : (kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
+        if (kind == Kind.SetRank)
+        {
+            int score = rng.Next(0, 200_000);
+            return new Request(kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\",\"score\":{score}}}", score);
+        }
+        return new Request(kind, device, $"{{\"device_id\":\"{device}\",\"name\":\"P{d}\"}}");
     };
 
     /// <summary>Sends requests from <paramref name="clients"/> concurrent clients for <paramref name="span"/>.</summary>
@@ -311,7 +403,7 @@ public static class LoadBench
             var url = target.Urls[c % target.Urls.Count];
             while (!stop.IsCancellationRequested)
             {
-                var (kind, device, json) = next(c, clients, rng);
+                var (kind, device, json, score, carry) = next(c, clients, rng);
                 var form = new FormUrlEncodedContent([new("params", Convert.ToBase64String(Encoding.UTF8.GetBytes(json)))]);
                 var t0 = Stopwatch.GetTimestamp();
                 try
@@ -320,17 +412,24 @@ public static class LoadBench
                     using var response = await http.PostAsync(url + "ZembraRank/" + Paths[(int)kind], form);
                     var body = await response.Content.ReadAsStringAsync();
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    // A full verification queue refuses the score before storing anything: the player sends it again later.
+                    if (carry != Carry.None && response.StatusCode == HttpStatusCode.ServiceUnavailable && body.Contains("try later", StringComparison.Ordinal))
+                    {
+                        Interlocked.Increment(ref run.TryLater);
+                        continue;
+                    }
                     if (response.StatusCode != HttpStatusCode.OK || !body.Contains("\"status\":0", StringComparison.Ordinal))
                     {
                         Interlocked.Increment(ref run.Errors);
                         continue;
                     }
                     run.ByKind[(int)kind].Add(ms);
-                    if (kind == Kind.SetRank)
-                    {
-                        long score = long.Parse(json[(json.LastIndexOf(':') + 1)..^1], CultureInfo.InvariantCulture);
+                    if (carry != Carry.None) run.WithReplay.Add(ms);
+                    if (carry == Carry.Forged) Interlocked.Increment(ref run.Forged);
+                    else if (carry == Carry.Honest) Interlocked.Increment(ref run.Honest);
+                    // A forged claim may be taken back once it is rejected; the others must stay.
+                    if (kind == Kind.SetRank && carry != Carry.Forged)
                         target.BestSent.AddOrUpdate(device, score, (_, old) => Math.Max(old, score));
-                    }
                     else if (kind == Kind.AddArchive) target.MergesSent.AddOrUpdate(device, 1, (_, old) => old + 1);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
@@ -355,6 +454,53 @@ public static class LoadBench
         foreach (var (device, merges) in r.MergesSent)
             if (!stored.TryGetValue(device, out var row) || row.Archive != merges) lost++;
         return lost;
+    }
+
+    /// <summary>Waits (up to 5 minutes) until no replay is left unchecked; answers how long it took.</summary>
+    private static double Drain(Instances r)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(5)
+            && Convert.ToInt64(Query(r.Db, "SELECT COUNT(*) FROM replays WHERE status = 'pending' AND checked_at IS NULL")[0][0], CultureInfo.InvariantCulture) > 0)
+            Thread.Sleep(200);
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Where the replays of the devices of one round stand (honest ones under PREFIX + "h", forged under PREFIX + "f").</summary>
+    private static Checked CountChecked(Instances r, string prefix, double drained)
+    {
+        int verified = 0, rejected = 0, pending = 0, forgedVerified = 0;
+        foreach (var row in Query(r.Db, $"SELECT status, SUBSTR(device_id, {prefix.Length + 1}, 1), COUNT(*) FROM replays WHERE device_id LIKE '{prefix}%' GROUP BY 1, 2"))
+        {
+            int n = Convert.ToInt32(row[2], CultureInfo.InvariantCulture);
+            switch ((string)row[0])
+            {
+                case "verified": verified += n; if ((string)row[1] == "f") forgedVerified += n; break;
+                case "rejected": rejected += n; break;
+                default: pending += n; break;
+            }
+        }
+        return new Checked(verified, rejected, pending, forgedVerified, drained);
+    }
+
+    /// <summary>Rows of a query on a set-up's database (the bench's own checks).</summary>
+    private static List<object[]> Query(string db, string sql)
+    {
+        using System.Data.Common.DbConnection c = db.StartsWith("sqlite:", StringComparison.Ordinal)
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db["sqlite:".Length..]}")
+            : new NpgsqlConnection(db["postgres:".Length..]);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<object[]>();
+        while (reader.Read())
+        {
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     private static void WaitHealthy(HttpClient http, string url)

@@ -64,7 +64,7 @@ public static class VerifyBench
     }
 
     /// <summary>Autoplay games of <paramref name="minutes"/> minutes each; the game in play at the end is recorded as it stands.</summary>
-    private static List<Replay> Record(int games, int minutes, int seed0)
+    internal static List<Replay> Record(int games, int minutes, int seed0)
     {
         var all = new List<Replay>();
         for (int i = 0; i < games; i++)

@@ -135,6 +135,7 @@ public sealed partial class ServiceHost : IAsyncDisposable
             var guard = new FloodGuard(options, store);
             if (!guard.IsOff) app.Use(guard.InvokeAsync);
             RankingEndpoints.Map(app, store, verifier);
+            DailyEndpoints.Map(app, store, verifier, options);
             ConfigEndpoints.Map(app, store);
             PromotionEndpoints.Map(app, store);
             // Healthy means the database answers, not only the process.

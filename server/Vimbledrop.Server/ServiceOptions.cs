@@ -59,6 +59,12 @@ public sealed record ServiceOptions
     /// <summary>What plays a replay again (the game supplies it); without one replays are kept pending.</summary>
     public Verification.IReplayChecker? ReplayChecker { get; init; }
 
+    /// <summary>The service's clock: today's date for the daily drop's requests (tests set it).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Days of daily drop lists kept, today's included; older days and their replays are let go.</summary>
+    public int DailyDaysKept { get; init; } = 30;
+
     /// <summary>Write request lines to the console (off in the game and in tests).</summary>
     public bool Quiet { get; init; }
 

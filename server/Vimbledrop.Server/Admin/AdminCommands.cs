@@ -139,7 +139,7 @@ public static class AdminCommands
         foreach (var r in rows)
         {
             var reached = r.Reached is int n ? n.ToString(CultureInfo.InvariantCulture) : "-";
-            var kind = r.Kind == RankingKind.Score ? "score" : "merge";
+            var kind = r.Day is int day ? $"daily {day}" : r.Kind == RankingKind.Score ? "score" : "merge";
             // Names and reasons are printed with control characters shown, so a line stays one line.
             o.WriteLine($"{r.Id,6}  {r.At:yyyy-MM-dd HH:mm}  {SqlStore.StatusText(r.Status),-8}  {kind}  claimed {r.Claimed,8}  reached {reached,8}  {r.Bytes,6} B  {OneLine(r.Name)} ({r.DeviceId}){(r.Reason is { } why ? "  " + OneLine(why) : "")}");
         }

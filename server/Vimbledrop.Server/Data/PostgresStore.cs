@@ -110,6 +110,8 @@ public sealed class PostgresStore : SqlStore
             "CREATE INDEX players_by_verified ON players (verified_score DESC, verified_at, device_id) WHERE verified_at IS NOT NULL",
             .. VerifiedBestsSql(),
         ],
+        // The daily drop lists (SqlStore.Daily).
+        DailySql("BIGINT"),
     ];
 
     public override void Dispose()

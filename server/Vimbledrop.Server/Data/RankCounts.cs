@@ -28,6 +28,14 @@ public static class RankCounts
     public readonly record struct Change(int Level, long Bucket, long Delta);
 
     /// <summary>
+    /// Whether a bucket's count is ever read: the players above a value are summed from the buckets
+    /// beside its own and above it, so the first bucket under each parent (bucket 0 of the top
+    /// levels, which holds nearly every player) is never summed, and is not kept. Every new player
+    /// would otherwise write those few rows, and writers of PostgreSQL would queue for their locks.
+    /// </summary>
+    public static bool Read(long bucket) => (bucket & Mask) != 0;
+
+    /// <summary>
     /// The count changes when a player's value in a ranking goes from <paramref name="before"/> to
     /// <paramref name="after"/> (null: not in the ranking), ordered by level and bucket (so that
     /// writers of PostgreSQL take the rows' locks in one order).
@@ -39,8 +47,8 @@ public static class RankCounts
         {
             long? b = before >> (level * Bits), a = after >> (level * Bits);
             if (b == a) continue;
-            if (b is long old) list.Add(new Change(level, old, -1));
-            if (a is long now) list.Add(new Change(level, now, +1));
+            if (b is long old && Read(old)) list.Add(new Change(level, old, -1));
+            if (a is long now && Read(now)) list.Add(new Change(level, now, +1));
         }
         list.Sort((x, y) => x.Level != y.Level ? x.Level.CompareTo(y.Level) : x.Bucket.CompareTo(y.Bucket));
         return list;
@@ -110,7 +118,8 @@ public static class RankCounts
             for (int level = 0; level < Levels; level++)
                 list.Add($"""
                     INSERT INTO rank_counts (kind, level, bucket, players)
-                    SELECT {(int)kind}, {level}, {value} / {1L << (level * Bits)}, COUNT(*) FROM players WHERE {ranked}
+                    SELECT {(int)kind}, {level}, {value} / {1L << (level * Bits)}, COUNT(*) FROM players
+                    WHERE {ranked} AND ({value} / {1L << (level * Bits)}) % {1L << Bits} <> 0
                     GROUP BY {value} / {1L << (level * Bits)}
                     """);
         }

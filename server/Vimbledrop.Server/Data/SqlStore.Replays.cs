@@ -3,8 +3,9 @@ using Vimbledrop.Server.Verification;
 
 namespace Vimbledrop.Server.Data;
 
-/// <summary>A stored replay as the operator lists it.</summary>
-public sealed record ReplayRow(long Id, string DeviceId, string Name, RankingKind Kind, int Claimed, ReplayStatus Status, int? Reached, string? Reason, int Bytes, DateTimeOffset At);
+/// <summary>A stored replay as the operator lists it; <see cref="Day"/> (yyyyMMdd) for a daily drop's.</summary>
+public sealed record ReplayRow(long Id, string DeviceId, string Name, RankingKind Kind, int Claimed, ReplayStatus Status, int? Reached, string? Reason, int Bytes, DateTimeOffset At,
+    int? Day = null);
 
 /// <summary>The submitted replays (table replays) and the verification queue's claims on them.</summary>
 public abstract partial class SqlStore
@@ -106,15 +107,20 @@ public abstract partial class SqlStore
         var list = new List<ReplayRow>();
         await using var c = await OpenAsync();
         await using var cmd = Command(c, null, $"""
-            SELECT r.id, r.device_id, COALESCE(p.name, ''), r.kind, r.claimed, r.status, r.reached, r.reason, LENGTH(r.data), r.created_at
+            SELECT r.id, r.device_id, COALESCE(p.name, ''), r.kind, r.claimed, r.status, r.reached, r.reason, LENGTH(r.data), r.created_at, r.day
             FROM replays r LEFT JOIN players p ON p.device_id = r.device_id
             {(rejectedOnly ? "WHERE r.status = 'rejected'" : "")} ORDER BY r.id DESC LIMIT @l
             """, ("l", (long)limit));
         await using var r = await cmd.ExecuteReaderAsync();
         while (await r.ReadAsync())
-            list.Add(new ReplayRow(r.GetInt64(0), r.GetString(1), r.GetString(2), (RankingKind)r.GetInt64(3), (int)r.GetInt64(4),
+        {
+            int? day = r.IsDBNull(10) ? null : (int)r.GetInt64(10);
+            // A daily drop's score is a score of its day.
+            var kind = day is null ? (RankingKind)r.GetInt64(3) : RankingKind.Score;
+            list.Add(new ReplayRow(r.GetInt64(0), r.GetString(1), r.GetString(2), kind, (int)r.GetInt64(4),
                 StatusOf(r.GetString(5)), r.IsDBNull(6) ? null : (int)r.GetInt64(6), r.IsDBNull(7) ? null : r.GetString(7),
-                Convert.ToInt32(r.GetValue(8), CultureInfo.InvariantCulture), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(9) / 1000)));
+                Convert.ToInt32(r.GetValue(8), CultureInfo.InvariantCulture), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(9) / 1000), day));
+        }
         return list;
     }
 

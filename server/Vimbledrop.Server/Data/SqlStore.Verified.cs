@@ -51,11 +51,17 @@ public abstract partial class SqlStore
         string device;
         int kind;
         long claimed, sentAt;
-        await using (var cmd = Command(c, tx, "SELECT device_id, kind, claimed, created_at FROM replays WHERE id = @i", ("i", id)))
+        int? day;
+        await using (var cmd = Command(c, tx, "SELECT device_id, kind, claimed, created_at, day FROM replays WHERE id = @i", ("i", id)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             if (!await r.ReadAsync()) return;
-            (device, kind, claimed, sentAt) = (r.GetString(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
+            (device, kind, claimed, sentAt, day) = (r.GetString(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.IsDBNull(4) ? null : (int)r.GetInt64(4));
+        }
+        if (kind == DailyReplayKind && day is int d)
+        {
+            await RelistDailyAsync(c, tx, device, d, claimed, sentAt, status);
+            return;
         }
         if (kind != (int)RankingKind.Score) return;
 

@@ -296,6 +296,8 @@ public sealed class SqliteStore : SqlStore
             "CREATE INDEX players_by_verified ON players (verified_score DESC, verified_at, device_id) WHERE verified_at IS NOT NULL",
             .. VerifiedBestsSql(),
         ],
+        // The daily drop lists (SqlStore.Daily).
+        DailySql("INTEGER"),
     ];
 
     public override void Dispose()

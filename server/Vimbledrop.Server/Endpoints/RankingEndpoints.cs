@@ -27,7 +27,7 @@ public static class RankingEndpoints
                 if (!await StoreWithReplayAsync(ctx, verifier, waits, async () =>
                 {
                     total = await store.AddArchiveAsync(device, name);
-                    return await store.AddReplayAsync(device, RankingKind.Archive, claimed, replay, waits);
+                    return (long?)await store.AddReplayAsync(device, RankingKind.Archive, claimed, replay, waits);
                 })) return;
             }
             await Reply.WriteAsync(ctx, 200, Reply.Count(total));
@@ -37,7 +37,12 @@ public static class RankingEndpoints
             var w = await WireRequest.ReadAsync(ctx);
             w.RequireDeviceId();
             var place = Fields.Score(w.Field("rank"), "rank");
-            if (await store.ListedReplayAsync(place) is not { } listed)
+            // With a date, the place is one of that day's daily drop list.
+            var date = w.Field("date");
+            var found = date is null or { ValueKind: System.Text.Json.JsonValueKind.Null }
+                ? await store.ListedReplayAsync(place)
+                : await store.DailyReplayAsync(Fields.Day(date), place);
+            if (found is not { } listed)
             {
                 await Reply.WriteAsync(ctx, 404, Reply.Error(404, "no verified replay at that place"));
                 return;
@@ -57,7 +62,7 @@ public static class RankingEndpoints
         else
         {
             var (_, waits) = Admit(verifier, replay, score);
-            if (!await StoreWithReplayAsync(ctx, verifier, waits, () => store.SetRankWithReplayAsync(device, name, score, replay, waits))) return;
+            if (!await StoreWithReplayAsync(ctx, verifier, waits, async () => await store.SetRankWithReplayAsync(device, name, score, replay, waits))) return;
         }
         await Reply.WriteAsync(ctx, 200, Reply.Ok());
     }
@@ -66,7 +71,7 @@ public static class RankingEndpoints
     /// Refuses a replay that cannot be one (with the reason; nothing is stored) and answers the
     /// score it claims and, when this service cannot play it, why it waits.
     /// </summary>
-    internal static (int Claimed, string? Waits) Admit(ReplayVerifier verifier, byte[] replay, int? score)
+    internal static (int Claimed, string? Waits) Admit(ReplayVerifier verifier, byte[] replay, int? score, string? dailyDate = null)
     {
         if (verifier.Checker is not { } checker)
         {
@@ -76,13 +81,18 @@ public static class RankingEndpoints
         var header = checker.Read(replay);
         if (header.Problem is { } problem) throw new BadRequestException($"\"replay\" cannot be played: {problem}");
         if (score is int s && header.ClaimedScore != s) throw new BadRequestException($"the replay claims {header.ClaimedScore} points, the request {s}");
+        // A daily drop is ranked in its day's list only, and a day's list holds daily drops of that day only.
+        if (dailyDate is null && header.Daily) throw new BadRequestException("the replay is of a daily drop, which setDaily sends");
+        if (dailyDate is not null && !header.Daily) throw new BadRequestException("the replay is not of a daily drop");
+        if (dailyDate is not null && header.DailyDate != dailyDate)
+            throw new BadRequestException($"the replay is of the daily drop of {header.DailyDate}, the request of {dailyDate}");
         return (header.ClaimedScore, header.SimulationVersion == checker.SimulationVersion ? null
             : $"simulation version {header.SimulationVersion}; this service plays version {checker.SimulationVersion}");
     }
 
     // A full queue answers "try later" before anything is stored: an accepted score always gets its check.
     // The write stores the score with its replay and answers the replay's id.
-    internal static async Task<bool> StoreWithReplayAsync(HttpContext ctx, ReplayVerifier verifier, string? waits, Func<Task<long>> write)
+    internal static async Task<bool> StoreWithReplayAsync(HttpContext ctx, ReplayVerifier verifier, string? waits, Func<Task<long?>> write)
     {
         bool queued = waits is null && verifier.TryReserve();
         if (waits is null && !queued)
@@ -92,9 +102,12 @@ public static class RankingEndpoints
         }
         try
         {
-            var id = await write();
-            if (queued) verifier.Enqueue(id);
-            queued = false;
+            // No id: nothing was kept that needs a check.
+            if (await write() is long id && queued)
+            {
+                verifier.Enqueue(id);
+                queued = false;
+            }
             return true;
         }
         finally

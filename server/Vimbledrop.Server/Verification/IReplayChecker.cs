@@ -13,8 +13,11 @@ public enum ReplayStatus
     Rejected = 2,
 }
 
-/// <summary>What a quick read of a replay's header found; <see cref="Problem"/> set when it is no replay at all.</summary>
-public readonly record struct ReplayHeader(string? Problem, int SimulationVersion, int ClaimedScore);
+/// <summary>
+/// What a quick read of a replay's header found; <see cref="Problem"/> set when it is no replay at
+/// all. <see cref="Daily"/> for a daily drop, with its <see cref="DailyDate"/> (yyyyMMdd).
+/// </summary>
+public readonly record struct ReplayHeader(string? Problem, int SimulationVersion, int ClaimedScore, bool Daily = false, string? DailyDate = null);
 
 /// <summary>What playing a replay again came to: the status, the score reached, and why when it is not verified.</summary>
 public sealed record ReplayVerdict(ReplayStatus Status, int? Reached, string? Reason);

@@ -31,7 +31,7 @@ public sealed class ReplayVerifier : IDisposable
         if (checker is null) return;
         for (int i = 0; i < Math.Max(1, workers); i++)
         {
-            var t = new Thread(Work, 16 << 20) { IsBackground = true, Name = $"replay check {i + 1}", Priority = ThreadPriority.BelowNormal };
+            var t = new Thread(Work, 16 << 20) { IsBackground = true, Name = $"replay check {i + 1}" };
             _workers.Add(t);
             t.Start();
         }
@@ -79,6 +79,8 @@ public sealed class ReplayVerifier : IDisposable
 
     private void Work()
     {
+        // Requests come first: a replay is played on time no request wants.
+        BackgroundPriority.Lower();
         var reader = _queue.Reader;
         try
         {

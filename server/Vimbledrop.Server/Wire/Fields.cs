@@ -62,6 +62,21 @@ public static class Fields
         return (int)d;
     }
 
+    /// <summary>A date, "yyyyMMdd" (<see cref="WireFormat.DateFormat"/>), as the number yyyyMMdd.</summary>
+    public static int Day(JsonElement? e, string field = "date")
+    {
+        if (e is not { ValueKind: JsonValueKind.String } s) throw new BadRequestException($"\"{field}\" must be a date, {WireFormat.DateFormat}");
+        var text = StringOf(s, field);
+        if (text.Length != 8 || !DateOnly.TryParseExact(text, WireFormat.DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            throw new BadRequestException($"\"{field}\" must be a date, {WireFormat.DateFormat}");
+        return DayOf(date);
+    }
+
+    /// <summary>A date as the number yyyyMMdd, and back.</summary>
+    public static int DayOf(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
+
+    public static DateOnly DateOf(int day) => new(day / 10000, day / 100 % 100, day % 100);
+
     /// <summary>The optional "replay": Base64 of at most <see cref="WireLimits.MaxReplayBytes"/> bytes; null when absent.</summary>
     public static byte[]? Replay(JsonElement? e)
     {

@@ -68,9 +68,10 @@ public sealed class WireRequest
     {
         var req = ctx.Request;
         if (!HttpMethods.IsPost(req.Method)) throw new BadRequestException("POST only", StatusCodes.Status405MethodNotAllowed);
-        // Only the two requests that may carry a replay get the larger cap, and only for that field.
+        // Only the requests that may carry a replay get the larger cap, and only for that field.
         var path = req.Path.Value ?? "";
-        bool mayCarryReplay = path.EndsWith("/" + WireFormat.SetRank, StringComparison.Ordinal) || path.EndsWith("/" + WireFormat.AddArchive, StringComparison.Ordinal);
+        bool mayCarryReplay = path.EndsWith("/" + WireFormat.SetRank, StringComparison.Ordinal) || path.EndsWith("/" + WireFormat.AddArchive, StringComparison.Ordinal)
+            || path.EndsWith("/" + WireFormat.SetDaily, StringComparison.Ordinal);
         int cap = mayCarryReplay ? WireLimits.MaxReplayRequestBytes : WireLimits.MaxBodyBytes;
         if (req.ContentLength > cap) throw new BadRequestException("request too large", StatusCodes.Status413PayloadTooLarge);
         if (!req.HasFormContentType || !(req.ContentType ?? "").StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))

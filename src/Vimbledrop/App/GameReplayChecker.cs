@@ -16,7 +16,9 @@ public sealed class GameReplayChecker : IReplayChecker
     {
         var r = ReplayFile.Decode(replay, out var refusal);
         if (r is null) return new ReplayHeader(refusal?.Reason ?? "it cannot be read", 0, 0);
-        return new ReplayHeader(null, r.SimulationVersion, r.ClaimedScore);
+        return r.Mode == ReplayMode.Daily
+            ? new ReplayHeader(null, r.SimulationVersion, r.ClaimedScore, Daily: true, DailyDate: r.DailyDate)
+            : new ReplayHeader(null, r.SimulationVersion, r.ClaimedScore);
     }
 
     public ReplayVerdict Check(ReadOnlySpan<byte> replay, int claimedScore)

@@ -109,6 +109,7 @@ public class RankPlaceTests
         // A database from before the counts: the schema step counts everyone afresh.
         w.ExecRaw("DROP TABLE rank_counts");
         w.ExecRaw("DROP TABLE replays");
+        w.ExecRaw("DROP TABLE daily_scores");
         w.ExecRaw("DROP INDEX players_by_verified");
         foreach (var column in new[] { "plain_score", "plain_at", "verified_score", "verified_at" })
             w.ExecRaw($"ALTER TABLE players DROP COLUMN {column}");
@@ -142,11 +143,14 @@ public class RankPlaceTests
 
     public static TheoryData<long?, long?, string> CountChanges => new()
     {
-        { null, 5, "0:5+ 1:0+ 2:0+ 3:0+ 4:0+ 5:0+" },
+        // The first bucket under each parent is never summed, so it is never written.
+        { null, 5, "0:5+" },
         { 5, 9, "0:5- 0:9+" },
-        { 63, 64, "0:63- 0:64+ 1:0- 1:1+" },
+        { 63, 64, "0:63- 1:1+" },
         { 100, 100, "" },
-        { 7, null, "0:7- 1:0- 2:0- 3:0- 4:0- 5:0-" },
+        { 7, null, "0:7-" },
+        { null, 200_000, "1:3125+ 2:48+" },
+        { 4095, 4096, "0:4095- 1:63- 2:1+" },
         { int.MaxValue - 1, int.MaxValue, "0:2147483646- 0:2147483647+" },
     };
 

@@ -116,6 +116,8 @@ public class VerifiedRankingTests
         w.ExecRaw("DROP INDEX players_by_verified");
         foreach (var column in new[] { "plain_score", "plain_at", "verified_score", "verified_at" })
             w.ExecRaw($"ALTER TABLE players DROP COLUMN {column}");
+        w.ExecRaw("DROP TABLE daily_scores");
+        w.ExecRaw("DROP INDEX replays_by_day");
         w.ExecRaw("ALTER TABLE replays DROP COLUMN day");
         w.ExecRaw("DELETE FROM rank_counts WHERE kind = 2");
         w.ExecRaw("DELETE FROM schema_version WHERE version > 3");
