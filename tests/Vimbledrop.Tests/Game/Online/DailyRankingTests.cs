@@ -192,6 +192,8 @@ public class DailyRankingTests
         Press(Key.Right);
         Press(Key.Right);
         Assert.Equal("OnClickTabDaily", Focused());
+        // Until its tab is shown the daily page builds no rows (the opening pays for what it shows).
+        Assert.Equal(0, popup.m_dailyList.CreatedItemsCount);
         Press(Key.Enter);
         w.Frames(1);
         Assert.Equal(PopupRanking.PAGE_DAILY, popup.m_page);
