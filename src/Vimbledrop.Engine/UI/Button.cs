@@ -35,6 +35,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool interactable { get; set; } = true;
     public ButtonClickedEvent onClick { get; } = new();
 
+    /// <summary>Whether Tab and the arrows stop on it; a catch-all area (behind a drop-down menu) is no place to stop.</summary>
+    public bool focusable { get; set; } = true;
+
     /// <summary>Scale while held down, for a little squash on press.</summary>
     public float pressedScale { get; set; } = 0.93f;
 

@@ -87,7 +87,7 @@ public static class FocusNavigator
     {
         var list = new List<(Component, ScreenRect)>();
         foreach (var b in UiDump.Capture().Buttons)
-            if (b.Interactable && b.Reachable) list.Add((b.Source, b.Rect));
+            if (b.Interactable && b.Reachable && b.Source is not Button { focusable: false }) list.Add((b.Source, b.Rect));
         return list;
     }
 

@@ -57,7 +57,7 @@ public sealed class RecordingInProgress
     {
         try
         {
-            var body = ReplayFile.Encode(replay, CompressionLevel.Fastest);
+            var body = ReplayFile.Encode(replay, CompressionLevel.Optimal);
             int count = Math.Min(ties.Count, KeptTies);
             var file = new byte[Magic.Length + 1 + 1 + count * 8 + body.Length];
             Magic.CopyTo(file);

@@ -100,6 +100,7 @@ public sealed class ReplayPlayback : ITurnSource
     {
         if (_replay.Mode != ReplayMode.Normal) { Fail(resume, "resumes a daily drop, which keeps no saved game"); return; }
         if (_save is not { } save || save.step != resume.Value) { Fail(resume, $"resumes from step {resume.Value}, where the replay made no save"); return; }
+        if (save.step != Step) { Fail(resume, $"does not come right after the save of step {save.step} it resumes from"); return; }
         if (!save.made) { Fail(resume, $"resumes from a save at step {save.step} that the game could not have made there"); return; }
         GameData.StoreSavedGameText(save.record, save.draws);
         _rebuilding = true;

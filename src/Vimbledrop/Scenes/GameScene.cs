@@ -329,6 +329,7 @@ public static class GameScene
         closeImg.gameObject.AddComponent<CoverCanvas>();
         var close = closeImg.gameObject.AddComponent<Button>();
         close.pressedScale = 1;
+        close.focusable = false;
         var panel = Ui.Rect("Panel", area, Vector2.Zero, Vector2.Zero, Ui.Top, Ui.Top);
         panel.anchorMin = new Vector2(0, 0);
         panel.anchorMax = new Vector2(1, 1);

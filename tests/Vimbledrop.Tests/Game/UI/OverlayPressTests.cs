@@ -156,6 +156,32 @@ public class OverlayPressTests
         Assert.Empty(w.Balls());
     }
 
+    [Fact]
+    public void Tab_with_the_side_menu_open_stops_on_its_items_and_not_on_the_area_around_it()
+    {
+        using var w = new GameWorld();
+        w.Frames(2);
+        OpenMenu(w);
+        var stops = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            w.Host.Input.KeyPress(Key.Tab);
+            w.Frames(1);
+            stops.Add(FocusNavigator.Focused is Button b ? b.onClick.HandlerNames.First() : "none");
+        }
+        Assert.Equal(["OnClickArchive", "OnClickMusic", "OnClickRank", "OnClickShare", "OnClickSkin"], stops.Distinct().Order());
+        // Enter on an item is a press of it: the menu folds away behind its popup.
+        while (FocusNavigator.Focused is not Button { } b || !b.onClick.Has("OnClickArchive"))
+        {
+            w.Host.Input.KeyPress(Key.Tab);
+            w.Frames(1);
+        }
+        w.Host.Input.KeyPress(Key.Enter);
+        w.Seconds(0.5f);
+        Assert.IsType<PopupArchive>(Assert.Single(TXPopup.listPopup));
+        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
+    }
+
     private static List<string> Watch(IEnumerable<Button> buttons)
     {
         var clicked = new List<string>();
