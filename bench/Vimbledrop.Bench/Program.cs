@@ -8,7 +8,7 @@ public static class Program
     {
         ["parallel"] = ("N headless autoplay games on N threads in one process (N = 1, 2, 4, 8): games per second, each game equal to its run alone", ParallelBench.Run),
         ["verify"] = ("replays of headless autoplay games checked as the service checks them (--games N --minutes M): steps per second on one core, a pool of 1, 2, 4, 8 workers", VerifyBench.Run),
-        ["keep"] = ("what keeping the recording in progress costs a save (1, 10, 30 minutes of busy aiming): packing at zlib's default level against the smallest, and the atomic write of replays/current.vdr (--rounds N)", KeepBench.Run),
+        ["resume"] = ("a game over several launches: what keeping the recording in progress costs a save (1, 10, 30 minutes of busy aiming; packing, the atomic write of replays/current.vdr; --rounds N), and what a Resume costs a check (--resumes N)", ResumeBench.Run),
         ["physics"] = ("pile of circles: our physics layer against raw Aether steps", PhysicsBench.Run),
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),

@@ -81,6 +81,9 @@ public static class SceneManager
     /// <summary>Destroy calls waiting for <see cref="FlushDestroyed"/> (physics skips those objects).</summary>
     internal static int PendingDestroyCount => S.DestroyQueue.Count;
 
+    /// <summary>The destroy calls waiting, as a list whose count a caller may watch over many reads (the contact report does).</summary>
+    internal static IReadOnlyList<EngineObject> PendingDestroys => S.DestroyQueue;
+
     internal static void QueueDestroy(EngineObject obj)
     {
         var queue = S.DestroyQueue;

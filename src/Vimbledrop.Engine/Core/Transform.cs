@@ -211,6 +211,6 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
-        foreach (var c in _children) c.Touch();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) c.Touch();
     }
 }

@@ -18,12 +18,15 @@ internal sealed class ContactReporter
     // Whether a collider takes part is worked out once per change: a handler that enables,
     // disables, (un)simulates or destroys anything starts a new epoch.
     private int _seenChanges, _seenDestroys, _epoch;
+    // This host's waiting destroys, looked up once a report rather than after every call.
+    private IReadOnlyList<EngineObject> _destroys = [];
 
     public void Report(PhysicsWorld world)
     {
         world.Reporting = true;
+        _destroys = SceneManager.PendingDestroys;
         _seenChanges = world.Changes;
-        _seenDestroys = SceneManager.PendingDestroyCount;
+        _seenDestroys = _destroys.Count;
         _epoch++;
         try
         {
@@ -34,6 +37,7 @@ internal sealed class ContactReporter
         finally
         {
             _collision.Use(null);
+            _destroys = [];
             world.Reporting = false;
         }
         world.Flush();
@@ -70,10 +74,10 @@ internal sealed class ContactReporter
             if (comp.IsDestroyed || !comp.Awoken) continue;
             // Receivers holds only handlers.
             Invoke(Unsafe.As<ICollisionHandler2D>(comp), kind);
-            if (world.Changes != _seenChanges || SceneManager.PendingDestroyCount != _seenDestroys)
+            if (world.Changes != _seenChanges || _destroys.Count != _seenDestroys)
             {
                 _seenChanges = world.Changes;
-                _seenDestroys = SceneManager.PendingDestroyCount;
+                _seenDestroys = _destroys.Count;
                 _epoch++;
                 if (!AliveNow(a) || !AliveNow(b)) return false;
             }
@@ -85,7 +89,7 @@ internal sealed class ContactReporter
     {
         if (c.AliveStamp == _epoch) return c.AliveCached;
         c.AliveStamp = _epoch;
-        return c.AliveCached = PhysicsWorld.Alive(c);
+        return c.AliveCached = PhysicsWorld.Alive(c, _destroys.Count);
     }
 
     // Kept apart so that the loops above carry no exception handling.

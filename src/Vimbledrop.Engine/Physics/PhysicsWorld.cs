@@ -474,13 +474,16 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether a collider still takes part: attached, enabled, simulated and not about to be destroyed.</summary>
-    internal static bool Alive(Collider2D c)
+    internal static bool Alive(Collider2D c) => Alive(c, SceneManager.PendingDestroyCount);
+
+    /// <summary><see cref="Alive(Collider2D)"/> for a caller that knows how many destroys wait.</summary>
+    internal static bool Alive(Collider2D c, int pendingDestroys)
     {
         var link = c.Link;
         if (link is null || !c.Active) return false;
         var rb = link.Rigidbody;
         if (rb is not null && (!rb.Active || !rb.simulated || rb.PendingDestroy)) return false;
-        return SceneManager.PendingDestroyCount == 0 || !IsDoomed(c);
+        return pendingDestroys == 0 || !IsDoomed(c);
     }
 
     /// <summary>Destroy was asked for the component, its object or an ancestor, and has not happened yet.</summary>

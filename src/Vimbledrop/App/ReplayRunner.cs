@@ -37,11 +37,16 @@ public static class ReplayRunner
 {
     public const int MaxSteps = Replay.MaxSteps;
 
+    /// <summary>The most launches one replayed game may go on over: each builds the play field again (bench -- resume).</summary>
+    public const int MaxResumes = 1000;
+
     /// <summary>Plays <paramref name="replay"/> to its last step; <paramref name="maxRevives"/> caps the revives it may claim.</summary>
     public static ReplayResult Play(Replay replay, int maxRevives = ConfigManager.MAX_HAMMER_USE_LIMIT)
     {
         if (replay.Steps > MaxSteps) return Refused(replay, $"{replay.Steps} steps is more than three hours of play");
         if (replay.MaxRevives > maxRevives) return Refused(replay, $"claims {replay.MaxRevives} revives, more than the {maxRevives} allowed");
+        int resumes = replay.Inputs.Count(i => i.Kind == ReplayInputKind.Resume);
+        if (resumes > MaxResumes) return Refused(replay, $"resumes {resumes} times, more than the {MaxResumes} a replay may");
         // Every replay is a game of its own on a host of its own, so workers play side by side.
         using var world = new ReplayWorld(replay);
         return world.Run();

@@ -219,6 +219,7 @@ public class ResumedRecordingTests
         { "a step with no save", HandMade(new ReplayInput(20, ReplayInputKind.Save), new ReplayInput(40, ReplayInputKind.Resume, Value: 30)), "made no save" },
         { "a save the game could not make (nothing scored yet)", HandMade(new ReplayInput(20, ReplayInputKind.Save), new ReplayInput(21, ReplayInputKind.Resume, Value: 20)), "could not have made" },
         { "a resume long after its save", HandMade(new ReplayInput(20, ReplayInputKind.Save), new ReplayInput(40, ReplayInputKind.Resume, Value: 20)), "right after" },
+        { "more resumes than any game has launches", HandMade(Enumerable.Range(1, ReplayRunner.MaxResumes + 1).Select(k => new ReplayInput(k * 2, ReplayInputKind.Resume, Value: k * 2 - 1)).ToArray()), "more than the" },
         { "a resume after other inputs of its step", HandMade(new ReplayInput(20, ReplayInputKind.Save), new ReplayInput(21, ReplayInputKind.Press), new ReplayInput(21, ReplayInputKind.Resume, Value: 20)), "does not follow" },
     };
 

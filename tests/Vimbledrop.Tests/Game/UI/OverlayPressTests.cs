@@ -182,6 +182,27 @@ public class OverlayPressTests
         Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_menu_the_game_opens_to_show_points_landing_lets_the_next_press_aim_until_the_player_opens_it(bool playerOpensIt)
+    {
+        using var w = new GameWorld();
+        w.Frames(2);
+        w.Gm.GetMusicPoint(300, null);
+        Assert.True(w.RunUntil(() => w.Gm.m_areaMenu.gameObject.activeSelf && w.Gm.m_cgMenu.alpha >= 1, 3), "the menu never showed the points landing");
+        if (playerOpensIt)
+        {
+            // Now it is the player's menu: the peek's end does not close it, a press outside only closes it.
+            Press(w, Centre("OnClickMenuOpen"));
+            w.Seconds(3f);
+            Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf, "the peek closed the menu the player opened");
+        }
+        Press(w, Box(w));
+        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
+        Assert.Equal(playerOpensIt ? 0 : 1, w.Balls().Count);
+    }
+
     private static List<string> Watch(IEnumerable<Button> buttons)
     {
         var clicked = new List<string>();
