@@ -58,4 +58,6 @@ lost_turns = [row[3] - row[4] for row in rows]
 print(f"{len(rows)} kills during play ({skipped} more fell on a game over and were left out)")
 print(f"score lost: median {statistics.median(lost_score)}, max {max(lost_score)}; resumed with nothing: {sum(1 for row in rows if row[2] == 0)}")
 print(f"turns lost: median {statistics.median(lost_turns)}, max {max(lost_turns)}")
-print(f"recording continued: {sum(1 for row in rows if row[5])} of {len(rows)}; its replay matches: {sum(1 for row in rows if row[6])} of {len(rows)}")
+# A kill before the game's first save leaves nothing to resume, and so no recording to go on with.
+saved = [row for row in rows if row[2] > 0]
+print(f"recording continued: {sum(1 for row in saved if row[5])} of the {len(saved)} games resumed with a board; its replay matches: {sum(1 for row in saved if row[6])} of {len(saved)}")
