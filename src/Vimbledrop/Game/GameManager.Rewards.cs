@@ -40,9 +40,10 @@ public sealed partial class GameManager
         if (m_cgMenu.alpha >= 1) return;
         Tweens.DelayedCall(delay, () =>
         {
-            if (this == null) return;
-            OnClickMenuOpen();
-            Tweens.DelayedCall(2.25f, () => { if (this != null) OnClickMenuClose(); }, false);
+            // The player opened the menu meanwhile: it is theirs to close.
+            if (this == null || (_menuIsPlayers && m_areaMenu.gameObject.activeSelf)) return;
+            OpenMenu(peek: true);
+            _peekClose = Tweens.DelayedCall(2.25f, () => { if (this != null) OnClickMenuClose(); }, false);
         }, false);
     }
 

@@ -65,6 +65,10 @@ public sealed partial class GameManager : Component
     public Text m_nowScore = null!, m_topScoreGame = null!;
     public RectTransform m_areaMenu = null!;
     public CanvasGroup m_cgMenu = null!;
+    /// <summary>The clear area around the open menu that takes a press outside it.</summary>
+    public Graphic? m_menuCloseArea;
+    private bool _menuIsPlayers;
+    private Tween? _peekClose;
     public Transform? m_musicTarget;
     public GameObject? m_shareMusicPoint;
     /// <summary>The turn's state (<see cref="Turn"/> decides it; tests and benches may set it outright).</summary>
@@ -443,10 +447,25 @@ public sealed partial class GameManager : Component
         Aim.Sync(x);
     }
 
-    public void OnClickMenuOpen()
+    public void OnClickMenuOpen() => OpenMenu(peek: false);
+
+    /// <summary>
+    /// Opens the side menu. The player's menu takes every press around it (that press only closes
+    /// it); a menu the game opens for a moment, to show points landing on the music button, takes
+    /// none, so the player's next press still aims (and folds it away).
+    /// </summary>
+    private void OpenMenu(bool peek)
     {
+        _menuIsPlayers = !peek;
+        if (!peek)
+        {
+            _peekClose?.Kill();
+            _peekClose = null;
+        }
+        if (m_menuCloseArea != null) m_menuCloseArea.raycastTarget = !peek;
         PopupPrewarm.MenuOpening();
         m_areaMenu.gameObject.SetActive(true);
+        m_cgMenu.blocksRaycasts = true;
         Tweens.Kill(m_areaMenu);
         Tweens.Kill(m_cgMenu);
         m_cgMenu.TweenAlpha(1, 0.2f).SetEase(Ease.OutQuad);
@@ -455,6 +474,8 @@ public sealed partial class GameManager : Component
 
     public void OnClickMenuClose()
     {
+        // On its way out it takes no more presses: a quick press after the one that closed it aims.
+        m_cgMenu.blocksRaycasts = false;
         Tweens.Kill(m_areaMenu);
         Tweens.Kill(m_cgMenu);
         m_cgMenu.TweenAlpha(0, 0.2f).SetEase(Ease.InQuad);

@@ -153,6 +153,7 @@ public static class GameScene
             g.m_topScoreGame = hud.best;
             g.m_areaMenu = menu.area;
             g.m_cgMenu = menu.group;
+            g.m_menuCloseArea = menu.closeArea;
             g.m_musicTarget = menu.music;
             g.m_shareMusicPoint = menu.shareBadge;
             g.uiBalls = uiBalls;
@@ -315,7 +316,7 @@ public static class GameScene
         return new TopBar(bar, score, best, next, pause, menu);
     }
 
-    private sealed record Menu(RectTransform holder, RectTransform area, CanvasGroup group, Button close, Button rank, Button musicButton, Transform music,
+    private sealed record Menu(RectTransform holder, RectTransform area, CanvasGroup group, Image closeArea, Button close, Button rank, Button musicButton, Transform music,
         Button archive, Button skin, Button share, GameObject shareBadge);
 
     private static Menu BuildMenu(Transform canvas)
@@ -348,7 +349,7 @@ public static class GameScene
         var share = Item("ClickShare", "icon_share", Palette.Balls[5], 4);
         var badge = Ui.Image("ShareBadge", share.transform, "note_coin", new Vector2(28, 28), new Vector2(34, 34)).gameObject;
         area.gameObject.SetActive(false);
-        return new Menu(holder, area, group, close, rank, music, music.transform, archive, skin, share, badge);
+        return new Menu(holder, area, group, closeImg, close, rank, music, music.transform, archive, skin, share, badge);
     }
 
     private static List<UIBall> BuildMenuBalls(Transform canvas)

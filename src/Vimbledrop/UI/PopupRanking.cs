@@ -61,8 +61,8 @@ public sealed class PopupRanking : TXPopup
 
     private bool _scoreHooked, _archiveHooked, _dailyHooked;
 
-    // The day whose list this popup shows, and whether a daily drop's game is being fetched to be watched.
-    private string _dailyShown = "";
+    // Whether the daily page waits to be filled until it is shown, and whether a daily drop's game is being fetched to be watched.
+    private bool _dailyDue;
     private bool _fetchingReplay;
 
     private Scrollbar? ScoreBar => m_scoreList.Parameters.Scrollbar;
@@ -176,12 +176,20 @@ public sealed class PopupRanking : TXPopup
     public void ShowArchive() => Show(GameData.Instance.ArchiveFetch, GameData.Instance.m_globalArchiveRanks.Count, InitArchive,
         m_archiveList, m_archiveItems, ref _archiveHooked, UpdateArchiveList, ArchiveListPositionChanged, m_archiveEmpty);
 
-    /// <summary>The daily page as today's request stands; rows of another day are never shown as today's.</summary>
+    /// <summary>
+    /// The daily page as today's request stands; rows of another day are never shown as today's. It
+    /// is filled when it is shown: an opening on another tab builds no daily rows.
+    /// </summary>
     public void ShowDaily()
     {
+        if (m_page != PAGE_DAILY)
+        {
+            _dailyDue = true;
+            return;
+        }
+        _dailyDue = false;
         var data = GameData.Instance;
         var today = TodayKey();
-        _dailyShown = today;
         Show(data.m_dailyAskedDate == today ? data.DailyFetch : RankingFetch.None, data.m_dailyRankDate == today ? data.m_globalDailyRanks.Count : 0, InitDaily,
             m_dailyList, m_dailyItems, ref _dailyHooked, UpdateDailyList, DailyListPositionChanged, m_dailyEmpty);
     }
@@ -374,7 +382,8 @@ public sealed class PopupRanking : TXPopup
     public void OnClickTabDaily()
     {
         ShowPage(PAGE_DAILY);
-        if (_dailyShown.Length > 0 && _dailyShown != TodayKey()) GetDailyData();
+        var asked = GameData.Instance.m_dailyAskedDate;
+        if (asked.Length > 0 && asked != TodayKey()) GetDailyData();
     }
 
     public void ShowPage(int page)
@@ -387,6 +396,7 @@ public sealed class PopupRanking : TXPopup
         if (m_tabScore != null) m_tabScore.color = m_page == PAGE_SCORE ? m_tabScoreOn : m_tabOff;
         if (m_tabArchive != null) m_tabArchive.color = m_page == PAGE_ARCHIVE ? m_tabArchiveOn : m_tabOff;
         if (m_tabDaily != null) m_tabDaily.color = m_page == PAGE_DAILY ? m_tabDailyOn : m_tabOff;
+        if (m_page == PAGE_DAILY && _dailyDue) ShowDaily();
     }
 
     public void OnClickEditName()

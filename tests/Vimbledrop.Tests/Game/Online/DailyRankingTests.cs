@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Time.Testing;
 using Vimbledrop.Data;
+using Vimbledrop.Engine.Input;
 using Vimbledrop.Engine.Localization;
 using Vimbledrop.Engine.Net;
+using Vimbledrop.Engine.UI;
 using Vimbledrop.Engine.Storage;
 using Vimbledrop.Game;
 using Vimbledrop.Online;
@@ -168,6 +170,43 @@ public class DailyRankingTests
         Assert.True(Rows(popup.m_dailyList).Count == 5, what);
         Assert.Equal(("3", "99997"), (popup.m_txtMyDailyRank!.text, popup.m_txtMyDailyScore!.text));
         Assert.Equal(5, f.Data.m_globalDailyRanks.Count);
+    }
+
+    [Fact]
+    public void The_keys_reach_the_daily_tab_and_a_rows_watch_button_as_they_reach_the_other_tabs()
+    {
+        using var f = new Fixture(at: Evening.AddHours(-6));
+        f.W.SetDaily(DailyReply(Players(20), 0, "Mina", 0, null));
+        f.W.Server.SetReply("/ZembraRank/getReplay", 404, "{}");
+        var popup = f.W.OpenRanking();
+        f.W.Settle(3);
+        var w = f.W.World;
+        string? Focused() => (FocusNavigator.Focused as Button)?.onClick.HandlerNames.First();
+        void Press(Key key)
+        {
+            w.Host.Input.KeyPress(key);
+            w.Frames(1);
+        }
+        Press(Key.Tab);
+        Assert.Equal("OnClickTabScore", Focused());
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal("OnClickTabDaily", Focused());
+        // Until its tab is shown the daily page builds no rows (the opening pays for what it shows).
+        Assert.Equal(0, popup.m_dailyList.CreatedItemsCount);
+        Press(Key.Enter);
+        w.Frames(1);
+        Assert.Equal(PopupRanking.PAGE_DAILY, popup.m_page);
+        Assert.True(popup.m_dailyPage!.activeSelf && !popup.m_scorePage!.activeSelf);
+        Press(Key.Down);
+        Assert.Equal("OnClickWatch", Focused());
+        Press(Key.Enter);
+        Assert.True(f.W.Pump(() => f.W.Count("getReplay") == 1), "the focused row's button did not ask for its game");
+        // The keys that scroll a list move the daily one now.
+        Press(Key.End);
+        w.Frames(30);
+        Assert.Equal(popup.m_dailyList.MaxOffset, popup.m_dailyList.ContentOffset, 1);
+        Assert.Equal(0f, popup.m_scoreList.ContentOffset);
     }
 
     public static TheoryData<int, int, string> Shapes()

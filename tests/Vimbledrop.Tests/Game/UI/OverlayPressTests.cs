@@ -106,6 +106,14 @@ public class OverlayPressTests
             OpenMenu(w);
             return Centre("OnClickArchive");
         }, "OnClickArchive | popup PopupArchive | menu closed | ball waiting"),
+        new("the side menu folding away over the box", w =>
+        {
+            OpenMenu(w);
+            w.Gm.OnClickMenuClose();
+            w.Frames(1);
+            Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu is already gone");
+            return Box(w);
+        }, "- | popup none | menu closed | ball dropped"),
         new("the open side menu's panel between two items", w =>
         {
             OpenMenu(w);
@@ -180,6 +188,27 @@ public class OverlayPressTests
         w.Seconds(0.5f);
         Assert.IsType<PopupArchive>(Assert.Single(TXPopup.listPopup));
         Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_menu_the_game_opens_to_show_points_landing_lets_the_next_press_aim_until_the_player_opens_it(bool playerOpensIt)
+    {
+        using var w = new GameWorld();
+        w.Frames(2);
+        w.Gm.GetMusicPoint(300, null);
+        Assert.True(w.RunUntil(() => w.Gm.m_areaMenu.gameObject.activeSelf && w.Gm.m_cgMenu.alpha >= 1, 3), "the menu never showed the points landing");
+        if (playerOpensIt)
+        {
+            // Now it is the player's menu: the peek's end does not close it, a press outside only closes it.
+            Press(w, Centre("OnClickMenuOpen"));
+            w.Seconds(3f);
+            Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf, "the peek closed the menu the player opened");
+        }
+        Press(w, Box(w));
+        Assert.False(w.Gm.m_areaMenu.gameObject.activeSelf);
+        Assert.Equal(playerOpensIt ? 0 : 1, w.Balls().Count);
     }
 
     private static List<string> Watch(IEnumerable<Button> buttons)
