@@ -33,7 +33,7 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_it_free()
+    public async Task A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_it_free()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
@@ -59,7 +59,7 @@ public class DataFolderLockTests
                 started.Dispose();
                 first = StartGame(dir.Path, 16, 2_000_000_000);
             }
-            Assert.False(first.HasExited, first.HasExited ? $"the first game ended by itself (exit code {first.ExitCode}): {firstError.Result}" : "");
+            if (first.HasExited) Assert.Fail($"the first game ended by itself (exit code {first.ExitCode}): {await firstError}");
 
             using var second = StartGame(dir.Path, 15, 200_000);
             var (code, error) = Finish(second);
