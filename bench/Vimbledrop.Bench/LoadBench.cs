@@ -28,9 +28,9 @@ namespace Vimbledrop.Bench;
 /// </summary>
 public static class LoadBench
 {
-    private sealed record Setup(string Engine, int Instances, string Build = "")
+    private sealed record Setup(string Engine, int Instances, string Build = "", int Replays = 0)
     {
-        public override string ToString() => $"{Engine} x{Instances}{(Build.Length > 0 ? " " + Build : "")}";
+        public override string ToString() => $"{Engine} x{Instances}{(Build.Length > 0 ? " " + Build : "")}{(Replays > 0 ? $" {Replays}% replays" : "")}";
     }
 
     /// <summary>What a score request carries: nothing, a replay that reaches its claim, or one that claims more.</summary>
@@ -103,7 +103,8 @@ public static class LoadBench
         var measures = new HashSet<string> { "one", "getrank", "mix" };
         var only = new List<string>();
         string? externalUrl = null, externalDb = null, compare = null;
-        int replayShare = 0, replayMinutes = 3, replayGames = 6;
+        int replayMinutes = 3, replayGames = 6;
+        var shares = new List<int> { 0 };
         // Environment of the services (NAME=VALUE), of this build's and of the compared build's: runtime settings tried side by side.
         var env = new Dictionary<string, List<string>> { [""] = [], ["base"] = [] };
         for (int i = 0; i < args.Length; i++)
@@ -118,7 +119,7 @@ public static class LoadBench
                 case "--players": sizes = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
                 case "--measure": measures = Next().Split(',').ToHashSet(); break;
                 case "--only": only.Add(Next()); break;
-                case "--replays": replayShare = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--replays": shares = Next().Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).Distinct().ToList(); break;
                 case "--replay-games": replayGames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--replay-minutes": replayMinutes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 // Another build's bench output folder: its service runs beside this one's, round by round.
@@ -132,8 +133,9 @@ public static class LoadBench
             }
         }
         if (!measures.IsSubsetOf(["one", "getrank", "mix"])) { Console.Error.WriteLine("--measure takes one,getrank,mix"); return 2; }
-        if (replayShare is < 0 or > 100) { Console.Error.WriteLine("--replays takes a share of the scores from 0 to 100"); return 2; }
-        var replays = replayShare > 0 ? RecordReplays(replayGames, replayMinutes) : null;
+        if (shares.Any(x => x is < 0 or > 100)) { Console.Error.WriteLine("--replays takes shares of the scores from 0 to 100 (e.g. 0,10)"); return 2; }
+        // With any share of replays every service runs as the game's, which checks them (at 0 % too, for a like comparison).
+        var replays = shares.Any(x => x > 0) ? RecordReplays(replayGames, replayMinutes) : null;
         using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
         {
             Timeout = TimeSpan.FromSeconds(30),
@@ -143,7 +145,10 @@ public static class LoadBench
             if (externalDb is null) { Console.Error.WriteLine("--url needs --db (the service's database, to check what it stored)"); return 2; }
             using var ext = new Instances { Db = externalDb };
             ext.Urls.Add(externalUrl);
-            var mix = Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), Mix("ext", 0, replays, replayShare));
+            // getRank alone (of players seeded as this bench seeds them, --players N) or the players' mix.
+            var mix = measures.SetEquals(["getrank"])
+                ? Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), GetRank(sizes[0], Kind.GetRank))
+                : Drive(http, ext, clients, TimeSpan.FromSeconds(seconds), Mix("ext", 0, replays, shares.Max()));
             int extLost = Lost(ext);
             Console.WriteLine($"{externalUrl}: {mix.PerSecond:F0} req/s, p50 {mix.Pct(50):F2} ms, p99 {mix.Pct(99):F2} ms, errors {mix.Errors}, lost {extLost}");
             return mix.Errors == 0 && extLost == 0 ? 0 : 1;
@@ -152,6 +157,7 @@ public static class LoadBench
         var setups = new List<Setup> { new("sqlite", 1), new("postgres", 1), new("postgres", 2) };
         if (only.Count > 0) setups = setups.Where(s => only.Contains($"{s.Engine}x{s.Instances}")).ToList();
         if (compare is not null) setups = setups.SelectMany(s => new[] { s with { Build = "new" }, s with { Build = "base" } }).ToList();
+        setups = setups.SelectMany(s => shares.Select(share => s with { Replays = share })).ToList();
         // The service as a host runs it: the game's executable checks the replays, the plain server keeps them pending.
         string ServerOf(Setup s, bool import = false)
         {
@@ -198,8 +204,8 @@ public static class LoadBench
                     {
                         var r = running[setup];
                         Drive(http, r, clients, TimeSpan.FromSeconds(warmup), GetRank(players, Kind.GetRank));
-                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), Mix($"w{Tag(setup)}", players, replays, replayShare));
-                        if (replays is not null) Drain(r);
+                        Drive(http, r, clients, TimeSpan.FromSeconds(warmup), Mix($"w{Tag(setup)}", players, replays, setup.Replays));
+                        if (setup.Replays > 0) Drain(r);
                     }
                     for (int round = 1; round <= rounds; round++)
                         foreach (var setup in setups)
@@ -209,9 +215,9 @@ public static class LoadBench
                             var one = measures.Contains("one") ? Drive(http, r, 1, span, GetRank(players, Kind.GetRank)) : null;
                             var many = measures.Contains("getrank") ? Drive(http, r, clients, span, GetRank(players, Kind.GetRank)) : null;
                             var prefix = $"r{round}{Tag(setup)}";
-                            var mix = measures.Contains("mix") ? Drive(http, r, clients, span, Mix(prefix, players, replays, replayShare)) : null;
+                            var mix = measures.Contains("mix") ? Drive(http, r, clients, span, Mix(prefix, players, replays, setup.Replays)) : null;
                             // The next set-up is measured once this one's checks are done (they take the same cores).
-                            var seen = mix is not null && replays is not null ? CountChecked(r, prefix, Drain(r)) : null;
+                            var seen = mix is not null && setup.Replays > 0 ? CountChecked(r, prefix, Drain(r)) : null;
                             var result = new Round(players, setup, round, one?.Pct(50) ?? double.NaN, many?.PerSecond ?? double.NaN, many?.Pct(99) ?? double.NaN,
                                 mix?.PerSecond ?? double.NaN, mix?.Pct(99) ?? double.NaN, mix?.Pct(50, Kind.SetRank) ?? double.NaN, mix?.Pct(99, Kind.SetRank) ?? double.NaN,
                                 mix?.Pct(50, Kind.GetRank) ?? double.NaN, mix?.Pct(99, Kind.GetRank) ?? double.NaN,
@@ -260,9 +266,9 @@ public static class LoadBench
                 if (v.Count == 0) return "-";
                 return $"{v[v.Count / 2].ToString(format, CultureInfo.InvariantCulture)} ({v[0].ToString(format, CultureInfo.InvariantCulture)}–{v[^1].ToString(format, CultureInfo.InvariantCulture)})";
             }
-            Console.WriteLine($"{g.Key.Players,9} {g.Key.Setup,-16} getRank p50 1 conn {M(r => r.GetP50One, "F3")} ms | getRank {M(r => r.GetPerSecond, "F0")} req/s p99 {M(r => r.GetP99, "F1")} ms | mix {M(r => r.MixPerSecond, "F0")} req/s p99 {M(r => r.MixP99, "F1")} ms, setRank p50 {M(r => r.SetRankP50, "F2")} p99 {M(r => r.SetRankP99, "F1")} ms, getRank p50 {M(r => r.MixGetP50, "F2")} p99 {M(r => r.MixGetP99, "F1")} ms | errors {list.Sum(r => r.Errors)}");
-            if (replays is not null)
-                Console.WriteLine($"{"",9} {"",-16} with a replay: setRank p99 {M(r => r.ReplayP99, "F1")} ms; {list.Sum(r => r.Sent)} accepted, {list.Sum(r => r.TryLater)} \"try later\"; " +
+            Console.WriteLine($"{g.Key.Players,9} {g.Key.Setup,-28} getRank p50 1 conn {M(r => r.GetP50One, "F3")} ms | getRank {M(r => r.GetPerSecond, "F0")} req/s p99 {M(r => r.GetP99, "F1")} ms | mix {M(r => r.MixPerSecond, "F0")} req/s p99 {M(r => r.MixP99, "F1")} ms, setRank p50 {M(r => r.SetRankP50, "F2")} p99 {M(r => r.SetRankP99, "F1")} ms, getRank p50 {M(r => r.MixGetP50, "F2")} p99 {M(r => r.MixGetP99, "F1")} ms | errors {list.Sum(r => r.Errors)}");
+            if (g.Key.Setup.Replays > 0)
+                Console.WriteLine($"{"",9} {"",-28} with a replay: setRank p99 {M(r => r.ReplayP99, "F1")} ms; {list.Sum(r => r.Sent)} accepted, {list.Sum(r => r.TryLater)} \"try later\"; " +
                     $"verified {list.Sum(r => r.Checked?.Verified ?? 0)}, rejected {list.Sum(r => r.Checked?.Rejected ?? 0)}, still pending {list.Sum(r => r.Checked?.Pending ?? 0)}, forged ones verified {list.Sum(r => r.Checked?.ForgedVerified ?? 0)}");
         }
         // Two instances against one, round by round (each round measures both within seconds of each other).
@@ -279,12 +285,12 @@ public static class LoadBench
     }
 
     /// <summary>A short tag of a set-up for its devices' names (the two PostgreSQL set-ups share a database).</summary>
-    private static string Tag(Setup s) => $"{s.Engine[0]}{s.Instances}";
+    private static string Tag(Setup s) => $"{s.Engine[0]}{s.Instances}{(s.Build.Length > 0 ? s.Build[0] : "")}{s.Replays}";
 
-    private static string Header() => $"{"players",9} {"setup",-16}";
+    private static string Header() => $"{"players",9} {"setup",-28}";
 
     private static string Line(Round r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Players,9} {r.Setup,-16} round {r.Number}: getRank p50 1 conn {r.GetP50One:F3} ms | getRank {r.GetPerSecond:F0} req/s p99 {r.GetP99:F1} ms | mix {r.MixPerSecond:F0} req/s p99 {r.MixP99:F1} ms, setRank p50 {r.SetRankP50:F2} p99 {r.SetRankP99:F1} ms, getRank p50 {r.MixGetP50:F2} p99 {r.MixGetP99:F1} ms | errors {r.Errors}")
+        $"{r.Players,9} {r.Setup,-28} round {r.Number}: getRank p50 1 conn {r.GetP50One:F3} ms | getRank {r.GetPerSecond:F0} req/s p99 {r.GetP99:F1} ms | mix {r.MixPerSecond:F0} req/s p99 {r.MixP99:F1} ms, setRank p50 {r.SetRankP50:F2} p99 {r.SetRankP99:F1} ms, getRank p50 {r.MixGetP50:F2} p99 {r.MixGetP99:F1} ms | errors {r.Errors}")
         + (r.Checked is { } c ? string.Create(CultureInfo.InvariantCulture,
             $" | with a replay: p99 {r.ReplayP99:F1} ms, {r.Sent} accepted, {r.TryLater} \"try later\"; after {c.DrainSeconds:F1} s verified {c.Verified}, rejected {c.Rejected}, pending {c.Pending}") : "");
 

@@ -520,8 +520,14 @@ public abstract partial class SqlStore : IDisposable
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        // A connection that keeps its prepared statements hands out the one it made for this text before.
+        DbCommand cmd;
+        if (c is IKeepsCommands keeps) cmd = keeps.Command(sql);
+        else
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+        }
         cmd.Transaction = tx;
         foreach (var (n, v) in args)
         {
@@ -569,4 +575,15 @@ public abstract partial class SqlStore : IDisposable
     }
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    /// <summary>
+    /// A connection that keeps a command for each text it ran, prepared, across uses: disposing
+    /// such a command only clears its parameters. (SQLite prepares a statement anew for every
+    /// command otherwise, which costs a ranking request as much as running its statements.)
+    /// </summary>
+    protected interface IKeepsCommands
+    {
+        /// <summary>The command for <paramref name="sql"/>, without parameters.</summary>
+        DbCommand Command(string sql);
+    }
 }

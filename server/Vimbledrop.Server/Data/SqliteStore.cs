@@ -52,23 +52,105 @@ public sealed class SqliteStore : SqlStore
     private readonly CancellationTokenSource _stopping = new();
     private Thread? _checkpointer;
 
-    // Handles of the pool that have had their settings; a pooled connection keeps them.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
+    /// <summary>Connections kept open between uses (with their prepared statements), at most this many.</summary>
+    public const int MaxKeptConnections = 128;
+
+    private readonly System.Collections.Concurrent.ConcurrentBag<KeptConnection> _kept = new();
+    private volatile bool _disposed;
 
     protected override async Task<DbConnection> OpenAsync()
     {
-        var c = new SqliteConnection(_connectionString);
-        await c.OpenAsync();
-        if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
+        if (_kept.TryTake(out var kept)) return kept;
+        var c = new KeptConnection(this, _connectionString);
+        try
         {
+            await c.OpenAsync();
             await using var cmd = c.CreateCommand();
             // The checkpointer (below) checkpoints, not whichever request's commit crosses the threshold;
             // reads come from a map of the file, shared by every connection, not from copies in each one's cache.
             cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864; PRAGMA mmap_size=268435456;";
             await cmd.ExecuteNonQueryAsync();
-            _prepared.AddOrUpdate(handle, this);
+        }
+        catch
+        {
+            c.CloseForGood();
+            throw;
         }
         return c;
+    }
+
+    /// <summary>Takes back a connection its user is done with; false when it is to be closed instead.</summary>
+    private bool Keep(KeptConnection c)
+    {
+        // One left inside a transaction (a failure half-way) or past the limit is not reused.
+        if (_disposed || c.State != System.Data.ConnectionState.Open || c.Handle is not { } handle
+            || SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0 || _kept.Count >= MaxKeptConnections) return false;
+        _kept.Add(c);
+        if (_disposed && _kept.TryTake(out var late)) late.CloseForGood();
+        return true;
+    }
+
+    /// <summary>
+    /// A connection of this store: disposing it hands it back to the store, open, with the
+    /// commands it prepared (at most <see cref="MaxCommands"/> texts; past that it starts afresh).
+    /// </summary>
+    private sealed class KeptConnection(SqliteStore store, string connectionString) : SqliteConnection(connectionString), IKeepsCommands
+    {
+        private const int MaxCommands = 200;
+        private readonly Dictionary<string, KeptCommand> _commands = new(StringComparer.Ordinal);
+
+        public DbCommand Command(string sql)
+        {
+            if (!_commands.TryGetValue(sql, out var cmd))
+            {
+                if (_commands.Count >= MaxCommands) DropCommands();
+                cmd = new KeptCommand { Connection = this, CommandText = sql };
+                _commands[sql] = cmd;
+            }
+            return cmd;
+        }
+
+        private void DropCommands()
+        {
+            foreach (var cmd in _commands.Values) cmd.Drop();
+            _commands.Clear();
+        }
+
+        public void CloseForGood()
+        {
+            DropCommands();
+            base.Dispose(true);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && store.Keep(this)) return;
+            if (disposing) DropCommands();
+            base.Dispose(disposing);
+        }
+    }
+
+    /// <summary>A command kept by its connection: its user's dispose only lets go of the parameters and transaction.</summary>
+    private sealed class KeptCommand : SqliteCommand
+    {
+        private bool _dropping;
+
+        public void Drop()
+        {
+            _dropping = true;
+            base.Dispose(true);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (_dropping || !disposing)
+            {
+                base.Dispose(disposing);
+                return;
+            }
+            Parameters.Clear();
+            Transaction = null;
+        }
     }
 
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
@@ -312,6 +394,8 @@ public sealed class SqliteStore : SqlStore
         checkpointer?.Join(TimeSpan.FromSeconds(10));
         _stopping.Dispose();
         _committed.Dispose();
+        _disposed = true;
+        while (_kept.TryTake(out var kept)) kept.CloseForGood();
         // Pooled handles keep the file (and its -wal) open; let them go with the store.
         SqliteConnection.ClearAllPools();
         base.Dispose();
