@@ -13,7 +13,7 @@ public static class Program
         ["headless"] = ("the game headless with the autoplay bot and 60+ balls: speed against real time", GameBench.Headless),
         ["settle"] = ("drops onto a crowd one at a time: time to rest, overlap of slow balls, escapes, missed merges", SettleBench.Run),
         ["window"] = ("the game in a paced window from a cold start (run under Xvfb): first and last 10 s frame p99, memory; --bare for a bare window (--text: one that draws a line of text; --pictures: the play field's pictures and the line)", WindowBench.Run),
-        ["gameovers"] = ("50 games over in a window (run under Xvfb): resident memory after the first and the last", GameOverMemoryBench.Run),
+        ["gameovers"] = ("50 games over in a window (run under Xvfb): resident memory after the first and the last, with the C heap and GC by sample (--games N, --every N, --trim: give back the C heap's free pages before each sample, --service: with the game's own online service)", GameOverMemoryBench.Run),
         ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
         ["load"] = ("the online service on loopback with 1k, 100k and 1M seeded players (--players N,…): getRank on 1 and 50 connections and the players' mix, SQLite and PostgreSQL x1 and x2, 3 interleaved rounds (--duration S, --warmup S, --rounds N, --measure one,getrank,mix, --only sqlitex1|postgresx1|postgresx2)", LoadBench.Run),
         ["list"] = ("flinging a ranking list of 1,000 rows against one of 10: frame CPU (--window under Xvfb)", ListBench.Fling),
