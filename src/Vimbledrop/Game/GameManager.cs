@@ -465,6 +465,7 @@ public sealed partial class GameManager : Component
         if (m_menuCloseArea != null) m_menuCloseArea.raycastTarget = !peek;
         PopupPrewarm.MenuOpening();
         m_areaMenu.gameObject.SetActive(true);
+        m_cgMenu.blocksRaycasts = true;
         Tweens.Kill(m_areaMenu);
         Tweens.Kill(m_cgMenu);
         m_cgMenu.TweenAlpha(1, 0.2f).SetEase(Ease.OutQuad);
@@ -473,6 +474,8 @@ public sealed partial class GameManager : Component
 
     public void OnClickMenuClose()
     {
+        // On its way out it takes no more presses: a quick press after the one that closed it aims.
+        m_cgMenu.blocksRaycasts = false;
         Tweens.Kill(m_areaMenu);
         Tweens.Kill(m_cgMenu);
         m_cgMenu.TweenAlpha(0, 0.2f).SetEase(Ease.InQuad);

@@ -106,6 +106,14 @@ public class OverlayPressTests
             OpenMenu(w);
             return Centre("OnClickArchive");
         }, "OnClickArchive | popup PopupArchive | menu closed | ball waiting"),
+        new("the side menu folding away over the box", w =>
+        {
+            OpenMenu(w);
+            w.Gm.OnClickMenuClose();
+            w.Frames(1);
+            Assert.True(w.Gm.m_areaMenu.gameObject.activeSelf, "the menu is already gone");
+            return Box(w);
+        }, "- | popup none | menu closed | ball dropped"),
         new("the open side menu's panel between two items", w =>
         {
             OpenMenu(w);
