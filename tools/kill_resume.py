@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Kills seeded headless autoplay runs with SIGKILL at random moments and resumes each from its
-data folder: how much play (score, turns) the kill lost.
+data folder: how much play (score, turns) the kill lost, and whether the resumed game went on with
+its recording (replays/current.vdr holds a Resume, not a start board) that replays to its score.
 
     dotnet build -c Release && tools/kill_resume.py [--runs 40] [--dll PATH]
 
@@ -42,12 +43,21 @@ for i in range(a.runs):
         out = subprocess.run(["dotnet", a.dll, "--headless", "--offline", "--skip-splash", "--data-dir", d, "--frames", "2", "--stats"],
                              capture_output=True, text=True, timeout=120).stdout
         resumed = stats([l for l in out.splitlines() if l.startswith("STATS ")][-1])
-        rows.append((killed["sim_seconds"], killed["score"], resumed["score"], killed["turns"], resumed["turns"]))
+        # The resumed launch saved at its quit: its recording in progress, checked as the service would.
+        check = subprocess.run(["dotnet", a.dll, "--headless", "--replay", os.path.join(d, "replays", "current.vdr")],
+                               capture_output=True, text=True, timeout=120).stdout
+        replay = json.loads(([l for l in check.splitlines() if l.startswith("REPLAY ")] or ["REPLAY {}"])[-1][len("REPLAY "):])
+        continued = replay.get("resumes", 0) >= 1 and not replay.get("start_board", True)
+        rows.append((killed["sim_seconds"], killed["score"], resumed["score"], killed["turns"], resumed["turns"], continued, bool(replay.get("match"))))
         print(f"kill {i:2}: after {killed['sim_seconds']:7.1f} s of play  score {killed['score']:5} -> resumed {resumed['score']:5}"
-              f"  turns {killed['turns']:4} -> {resumed['turns']:4}", flush=True)
+              f"  turns {killed['turns']:4} -> {resumed['turns']:4}  recording {'continued' if continued else 'NOT continued'},"
+              f" replay {'matches' if replay.get('match') else 'does NOT match: ' + str(replay)}", flush=True)
 
-lost_score = [k - r for _, k, r, _, _ in rows]
-lost_turns = [k - r for _, _, _, k, r in rows]
+lost_score = [row[1] - row[2] for row in rows]
+lost_turns = [row[3] - row[4] for row in rows]
 print(f"{len(rows)} kills during play ({skipped} more fell on a game over and were left out)")
-print(f"score lost: median {statistics.median(lost_score)}, max {max(lost_score)}; resumed with nothing: {sum(1 for _, _, r, _, _ in rows if r == 0)}")
+print(f"score lost: median {statistics.median(lost_score)}, max {max(lost_score)}; resumed with nothing: {sum(1 for row in rows if row[2] == 0)}")
 print(f"turns lost: median {statistics.median(lost_turns)}, max {max(lost_turns)}")
+# A kill before the game's first save leaves nothing to resume, and so no recording to go on with.
+saved = [row for row in rows if row[2] > 0]
+print(f"recording continued: {sum(1 for row in saved if row[5])} of the {len(saved)} games resumed with a board; its replay matches: {sum(1 for row in saved if row[6])} of {len(saved)}")

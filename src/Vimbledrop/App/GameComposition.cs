@@ -128,7 +128,9 @@ public sealed class GameComposition : IDisposable
     }
 
     // The kept best game as setRank sends it: only when it reached exactly that score and fits the
-    // service's bound for a replay (a larger one would have the whole request refused).
+    // service's bound for a replay (a larger one would have the whole request refused). A game
+    // recorded from a board of its own is not sent: the service cannot check it and would refuse
+    // the score, which it otherwise lists unchecked.
     internal static string? BestReplayOf(string dataDir, int score) => Sendable(new Replays.ReplayLibrary(dataDir).Best(), score);
 
     // The kept best daily drop of a day as setDaily sends it, on the same terms.
@@ -137,7 +139,7 @@ public sealed class GameComposition : IDisposable
 
     private static string? Sendable(Replays.Replay? kept, int score)
     {
-        if (kept is null || kept.ClaimedScore != score) return null;
+        if (kept is null || kept.ClaimedScore != score || kept.StartBoard is not null) return null;
         var bytes = Replays.ReplayFile.Encode(kept);
         return bytes.Length <= MaxSentReplayBytes ? Convert.ToBase64String(bytes) : null;
     }

@@ -45,6 +45,8 @@ public static class ReplayCommand
             ["match"] = result.Matches,
             ["steps"] = result.Steps,
             ["seconds"] = Math.Round(result.Steps / 60.0, 2),
+            ["resumes"] = replay.Inputs.Count(i => i.Kind == ReplayInputKind.Resume),
+            ["start_board"] = replay.StartBoard is not null,
             ["problem"] = result.Problem,
         }, ReportJson.Default.DictionaryStringObject));
         return result.Matches ? ExitMatch : ExitMismatch;

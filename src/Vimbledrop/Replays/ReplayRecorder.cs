@@ -69,7 +69,8 @@ public sealed class ReplayRecorder : IPlayLog
         if (resumed)
         {
             Current.StartBoard = CopyBoard(GameData.Instance.m_saveData);
-            Current.StartDraws = GameData.TryParseSavedDraws(GameData.SavedGameText().draws, out _) ? GameData.SavedGameText().draws : "";
+            var draws = GameData.SavedGameText().draws;
+            Current.StartDraws = GameData.TryParseSavedDraws(draws, out _) ? draws : "";
         }
         // A new game on the normal field: the recording of an earlier one is no longer in progress.
         else if (daily == null) InProgress?.Delete();
@@ -167,7 +168,7 @@ public sealed class ReplayRecorder : IPlayLog
         var (record, draws) = GameData.SavedGameText();
         ulong tie = RecordingInProgress.TieOf(record, draws);
         // Two saves at one step are of one board: the later one stands for both.
-        if (inputs.Count > 0 && inputs[^1] is { Kind: ReplayInputKind.Save } last && last.Step == step) _ties[^1] = tie;
+        if (inputs.Count > 0 && inputs[^1] is { Kind: ReplayInputKind.Save } last && last.Step == step && _ties.Count > 0) _ties[^1] = tie;
         else
         {
             inputs.Add(new(step, ReplayInputKind.Save));

@@ -47,6 +47,7 @@ public sealed class Toast : Component
         text.shrinkToFit = true;
         var toast = root.gameObject.AddComponent<Toast>(t => t.label = text);
         Current = toast;
+        KeepClearOfButtons(root);
         var seq = Tweens.Sequence().SetTarget(group);
         seq.Append(Tweens.To(() => group.alpha, a => group.alpha = a, 1f, 0.2f));
         seq.AppendInterval(Seconds - 0.5f);
@@ -55,6 +56,35 @@ public sealed class Toast : Component
         seq.OnComplete(() => { if (toast != null) Destroy(toast.gameObject); });
         return toast;
     }
+
+    /// <summary>
+    /// A press goes through a toast to what is under it, but a button under it is hidden for as long as
+    /// it shows (the very button whose press it answers, often: a video button at a popup's foot). So
+    /// it moves off every button a press can reach: the nearest clear place below or above its own.
+    /// </summary>
+    private static void KeepClearOfButtons(RectTransform root)
+    {
+        if (root.parent is not RectTransform layer) return;
+        var buttons = new List<ScreenRect>();
+        foreach (var b in UiDump.Capture().Buttons)
+            if (b.Reachable) buttons.Add(b.Rect);
+        if (buttons.Count == 0) return;
+        var home = root.anchoredPosition;
+        float half = root.sizeDelta.Y / 2, top = layer.rect.height - half - EdgeGap, bottom = half + EdgeGap;
+        for (float away = 0; away <= layer.rect.height; away += PlaceStep)
+        {
+            foreach (var y in away == 0 ? [home.Y] : new[] { home.Y - away, home.Y + away })
+            {
+                if (y < bottom || y > top) continue;
+                root.anchoredPosition = home with { Y = y };
+                if (UiDump.WindowRect(root) is ScreenRect at && !buttons.Exists(at.Intersects)) return;
+            }
+        }
+        // Nowhere clear (a window full of buttons): its own place.
+        root.anchoredPosition = home;
+    }
+
+    private const float PlaceStep = 20, EdgeGap = 12;
 
     /// <summary>
     /// Before a video button asks for a video: when none is ready the press would otherwise do nothing

@@ -63,6 +63,30 @@ public class ShareToastTests
         Assert.True(back.X >= 0 && back.Right <= width && back.Bottom <= height);
     }
 
+    [Theory]
+    [InlineData(540, 960, 3)]
+    [InlineData(540, 960, 1)]
+    [InlineData(1280, 720, 3)]
+    [InlineData(1024, 768, 4)]
+    public void A_toast_moves_off_the_buttons_a_press_can_reach_such_as_the_one_it_answers(int width, int height, int unlock)
+    {
+        using var w = new GameWorld(width: width, height: height, ads: "off");
+        w.Frames(2);
+        w.Gm.OnClickSkin();
+        w.Seconds(0.6f);
+        // The n-th video button of the skins, pressed as a player presses it: no video, so a toast says so.
+        var at = Vimbledrop.Engine.Hosting.ScriptPlayer.ButtonCentre("OnClickAds", unlock)!.Value;
+        w.Host.Input.PointerDown(at.X, at.Y);
+        w.Frames(1);
+        w.Host.Input.PointerUp(at.X, at.Y);
+        w.Frames(2);
+        Assert.NotNull(Toast.Current);
+        var back = UiDump.WindowRect(Toast.Current!.transform.Find("Back")!)!.Value;
+        var hidden = w.Host.CaptureUi().Buttons.Where(b => b.Reachable && b.Rect.Intersects(back)).Select(b => $"{b.Handler} {b.Rect}").ToList();
+        Assert.True(hidden.Count == 0, $"the toast {back} hides {string.Join("; ", hidden)}");
+        Assert.True(back.Y >= 0 && back.Bottom <= height && back.X >= 0 && back.Right <= width, $"toast {back} leaves the window");
+    }
+
     [Fact]
     public void A_long_toast_wraps_inside_its_pill()
     {

@@ -103,6 +103,8 @@ public class DailyRankingTests
         Assert.True(score > 0);
         var file = ReplayFile.Encode(daily);
         using var s = Service(engine);
+        // A day older than the 30 kept: the first result of the day lets it go.
+        await s.Store.SetDailyAsync("old", "Old", 20261101, 10, [1]);
 
         Assert.Equal("""{"result":{"status":0}}""", s.Post(WireFormat.SetDaily, SetDaily("ann", "Ann", Date, score, file)).Body);
         // Bob plays it honestly, then claims far more with the same game.
@@ -138,6 +140,8 @@ public class DailyRankingTests
         Assert.Equal(404, s.Post(WireFormat.GetReplay, $$"""{"device_id":"cy","rank":3,"date":"{{Date}}"}""").Status);
         Assert.Equal(404, s.Post(WireFormat.GetReplay, """{"device_id":"cy","rank":1}""").Status);
 
+        Assert.Equal(0, (await s.Store.GetDailyAsync("old", null, 20261101)).MyValue);
+
         // The operator sees the daily rows with their date.
         var o = new StringWriter();
         Assert.Equal(0, await AdminCommands.RunAsync(s.Options, ["replays", "list", "--rejected"], o));
@@ -147,7 +151,7 @@ public class DailyRankingTests
 
     public static TheoryData<string, string, string> Refusals() => new()
     {
-        // what, the request's date and score (score -1: the replay's own), which replay
+        // what, the request's date, and what is sent: the day's replay, another, a changed one, a wrong score or none
         { "a daily drop of another day", "20261223", "daily" },
         { "a date too far from the service's", "20261220", "daily" },
         { "a normal game sent as a daily drop", Date, "normal" },
@@ -251,5 +255,46 @@ public class DailyRankingTests
         Assert.Equal(0, (await w.Store.GetDailyAsync("old", null, dayBefore)).MyValue);
         Assert.Empty(w.QueryRaw($"SELECT id FROM replays WHERE day = {dayBefore}"));
         Assert.Equal(top, (await w.Store.GetDailyAsync("x", null, day)).Top);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
+    public async Task Two_instances_keeping_a_days_scores_at_once_keep_its_places_exact(string engine)
+    {
+        using var w = new ServiceWorld(engine);
+        using var other = SqlStore.Open(w.Options.Database);
+        const int day = 20261224;
+        var rng = new Random(9);
+        // Distinct scores, so a place is the count of those above; more players than the exact places.
+        var scores = Enumerable.Range(0, 1000).OrderBy(_ => rng.Next()).ToArray();
+        var devices = Enumerable.Range(0, 150).Select(i => $"d{i:x3}").ToList();
+        using var gate = new SemaphoreSlim(8);
+        async Task<T> Limited<T>(Func<Task<T>> work)
+        {
+            await gate.WaitAsync();
+            try { return await work(); }
+            finally { gate.Release(); }
+        }
+        // Each device sends two results at once, one to each instance; every replay is verified by either.
+        var ids = await Task.WhenAll(devices.SelectMany((d, i) => new[]
+        {
+            Limited(() => w.Store.SetDailyAsync(d, "P" + d, day, scores[2 * i], [1])),
+            Limited(() => other.SetDailyAsync(d, "P" + d, day, scores[2 * i + 1], [1])),
+        }));
+        await Task.WhenAll(ids.Select((id, k) => Limited(async () =>
+        {
+            await (k % 2 == 0 ? other : w.Store).FinishReplayAsync(id!.Value, new ReplayVerdict(ReplayStatus.Verified, null, null));
+            return 0;
+        })));
+
+        var best = devices.Select((d, i) => (d, Math.Max(scores[2 * i], scores[2 * i + 1]))).ToDictionary(x => x.d, x => (long)x.Item2);
+        var wrong = new List<string>();
+        foreach (var d in devices)
+        {
+            var got = await w.Store.GetDailyAsync(d, null, day);
+            long expected = 1 + best.Values.Count(v => v > best[d]);
+            if (got.MyRank != expected || got.MyValue != best[d]) wrong.Add($"{d}: place {got.MyRank} with {got.MyValue}, expected {expected} with {best[d]}");
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} wrong, e.g. {string.Join("; ", wrong.Take(5))}");
     }
 }

@@ -37,6 +37,10 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.Null(refusal);
         Assert.Equal(900, replay!.ClaimedScore);
         Assert.Null(GameComposition.BestReplayOf(_dir, 950));                  // a best the kept game did not reach
+        var resumed = Game(1000, day.AddMinutes(1));
+        resumed.StartBoard = new Vimbledrop.Data.GameData.SaveData { score = 400 };
+        new ReplayLibrary(_dir).Keep(resumed, day);
+        Assert.Null(GameComposition.BestReplayOf(_dir, 1000));                 // a game from a board of its own: the service could not check it
     }
 
     [Fact]
