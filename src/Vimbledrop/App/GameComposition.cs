@@ -194,7 +194,7 @@ public sealed class GameComposition : IDisposable
         if (options.Network == GameNetwork.Service && options.DataDir is null && options.Server is null)
             throw new ArgumentException("the game's own service keeps its database in the data folder: give one, or a server, or no network");
         var service = options.Network == GameNetwork.Sealed ? null
-            : EmbeddedServer.Configure(options.Server, options.Network == GameNetwork.Offline, options.DataDir ?? "", new GameReplayChecker());
+            : EmbeddedServer.Configure(options.Server, options.Network == GameNetwork.Offline, options.DataDir ?? "", new GameReplayChecker(), options.Clock);
         Network.ForceOffline = options.Network != GameNetwork.Service;
         return service;
     }

@@ -40,7 +40,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <see cref="KEY_SERVER_URL"/> setting, else a service of its own (none when offline).
     /// Returns the embedded service to dispose at the end of the run, or null.
     /// </summary>
-    public static EmbeddedServer? Configure(string? server, bool offline, string dataDir, Server.Verification.IReplayChecker? checker = null)
+    public static EmbeddedServer? Configure(string? server, bool offline, string dataDir, Server.Verification.IReplayChecker? checker = null, TimeProvider? clock = null)
     {
         var url = server ?? SharedServerSetting();
         if (url is not null)
@@ -49,15 +49,18 @@ public sealed class EmbeddedServer : IDisposable
             return null;
         }
         if (offline) return null;
-        var embedded = Start(Path.Combine(dataDir, DatabaseFile), checker);
+        var embedded = Start(Path.Combine(dataDir, DatabaseFile), checker, clock);
         if (embedded is null) return null;
         Define.ServerUrl = embedded.BaseUrl;
         Network.ServiceIsLocal = true;
         return embedded;
     }
 
-    /// <summary>Starts the service on <paramref name="databasePath"/> (replays checked by <paramref name="checker"/>); null when no loopback socket can be had.</summary>
-    public static EmbeddedServer? Start(string databasePath, Server.Verification.IReplayChecker? checker = null)
+    /// <summary>
+    /// Starts the service on <paramref name="databasePath"/> (replays checked by <paramref name="checker"/>;
+    /// today's date, for the daily drop's results, by the game's <paramref name="clock"/>); null when no loopback socket can be had.
+    /// </summary>
+    public static EmbeddedServer? Start(string databasePath, Server.Verification.IReplayChecker? checker = null, TimeProvider? clock = null)
     {
         Socket socket;
         try { socket = LoopbackSocket.Bind(); }
@@ -70,7 +73,7 @@ public sealed class EmbeddedServer : IDisposable
         // Started at once on a thread of lower priority: its loading and compiling run beside the
         // launch's first frames instead of before them.
         var started = new TaskCompletionSource<ServiceHost?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() => started.SetResult(Host(socket, databasePath, checker).GetAwaiter().GetResult()))
+        var thread = new Thread(() => started.SetResult(Host(socket, databasePath, checker, clock ?? TimeProvider.System).GetAwaiter().GetResult()))
         {
             IsBackground = true,
             Name = "online service start",
@@ -80,7 +83,7 @@ public sealed class EmbeddedServer : IDisposable
         return new EmbeddedServer(url, started.Task);
     }
 
-    private static async Task<ServiceHost?> Host(Socket socket, string databasePath, Server.Verification.IReplayChecker? checker)
+    private static async Task<ServiceHost?> Host(Socket socket, string databasePath, Server.Verification.IReplayChecker? checker, TimeProvider clock)
     {
         try
         {
@@ -101,6 +104,7 @@ public sealed class EmbeddedServer : IDisposable
                 NewPlayersPerHour = 0,
                 ReplayChecker = checker,
                 VerifyWorkers = 1,
+                Clock = clock,
             };
             return await ServiceHost.StartOnSocketAsync(options, socket).ConfigureAwait(false);
         }

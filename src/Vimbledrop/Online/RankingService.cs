@@ -7,8 +7,10 @@ using Vimbledrop.Protocol;
 namespace Vimbledrop.Online;
 
 /// <summary>
-/// The ranking service: the score ranking (best scores) and the archive ranking (level-11 merges).
-/// Every request carries "device_id" and "name" (in that order) and goes through
+/// The ranking service: the score ranking (best scores), the archive ranking (level-11 merges) and
+/// each day's daily drop list (best daily drops, sent with their replays; the replay of a listed
+/// place can be fetched to be watched). Every request but getReplay carries "device_id" and "name"
+/// (in that order) and goes through
 /// <see cref="NetworkHelper.POST_HTTP"/> to <see cref="Define.ServerUrl"/> plus its path. Replies are
 /// read here; a reply that cannot be read whole changes nothing.
 /// </summary>

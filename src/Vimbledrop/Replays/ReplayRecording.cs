@@ -7,8 +7,10 @@ namespace Vimbledrop.Replays;
 /// <summary>The play field's recorder, handing each finished game to the data folder's library; a kept game opens in a window of its own to be watched.</summary>
 public static class ReplayRecording
 {
-    public static ReplayRecorder Create(string dataDir)
+    /// <param name="dataDir">The run's data folder; null (a run that keeps nothing) records in memory only.</param>
+    public static ReplayRecorder Create(string? dataDir)
     {
+        if (dataDir is null) return new ReplayRecorder();
         var library = new ReplayLibrary(dataDir);
         var recorder = new ReplayRecorder { Library = library, InProgress = new RecordingInProgress(dataDir) };
         recorder.Finished = replay => recorder.LastKept = library.Keep(replay, GameClock.Now) ?? recorder.LastKept;

@@ -161,8 +161,8 @@ public static class GameScene
             g.bgWinter = bgWinter;
             g.bgHalloween = bgHalloween;
         });
-        // Every game on the field is recorded; the data folder keeps the best and the last ones.
-        gm.PlayLog = Replays.ReplayRecording.Create(AppInfo.PersistentDataPath);
+        // Every game on the field is recorded; the data folder keeps the best and the last ones (a run without one keeps none).
+        gm.PlayLog = Replays.ReplayRecording.Create(Engine.Storage.Prefs.Store.DataDir);
         hud.pause.onClick.AddListener(gm.OnClickPause);
         hud.menu.onClick.AddListener(gm.OnClickMenuOpen);
         menu.close.onClick.AddListener(gm.OnClickMenuClose);

@@ -148,7 +148,7 @@ public static class RankingPopups
         Text? mark = null;
         if (kind == PageKind.Daily)
         {
-            name.rectTransform.anchoredPosition += new Vector2(0, 20);
+            // The name moves up over the pill while it is shown (PopupRanking.SetMark).
             name.rectTransform.sizeDelta = new Vector2(320, 50);
             var pill = Ui.Panel("Mark", rt, Vector2.Zero, new Vector2(320, 44), MarkTint, scale: 0.3f).rectTransform;
             Left(pill, 30 + medalSize);

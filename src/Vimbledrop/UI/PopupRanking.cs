@@ -225,16 +225,25 @@ public sealed class PopupRanking : TXPopup
         bool today = data.m_dailyRankDate == TodayKey();
         Fill(m_dailyList, m_dailyItems, today ? data.m_globalDailyRanks.Count : 0, ref _dailyHooked, UpdateDailyList, DailyListPositionChanged, m_dailyEmpty, Terms.Daily_Ranking_Empty);
         SetMine(today ? data.m_myDailyRank : new GameData.RankObject(0, "", 0), m_imgMyDailyRank, m_txtMyDailyRank, m_txtMyDailyName, m_txtMyDailyScore, SpritePool.Instance.m_rankScoreMine);
-        SetMark(m_txtMyDailyMark, today ? data.m_myDailyCheck : ScoreCheck.None);
+        SetMark(today ? data.m_myDailyCheck : ScoreCheck.None);
     }
 
+    /// <summary>How far the own daily row's name moves up while the mark is shown under it.</summary>
+    public const float MARK_NAME_LIFT = 20;
+
     /// <summary>The own daily score's mark: shown while its replay waits to be checked or after it was refused; a listed score needs none.</summary>
-    private static void SetMark(Text? mark, ScoreCheck check)
+    private void SetMark(ScoreCheck check)
     {
+        var mark = m_txtMyDailyMark;
         if (mark == null) return;
         var term = MarkTerm(check);
         mark.transform.parent!.gameObject.SetActive(term is not null);
         if (term is not null && mark.GetComponent<LocalizedText>() is { } localized) localized.term = term;
+        if (m_txtMyDailyName != null)
+        {
+            var at = m_txtMyDailyName.rectTransform.anchoredPosition;
+            m_txtMyDailyName.rectTransform.anchoredPosition = at with { Y = term is null ? 0 : MARK_NAME_LIFT };
+        }
     }
 
     /// <summary>The term of the own daily score's mark; null when it gets none.</summary>

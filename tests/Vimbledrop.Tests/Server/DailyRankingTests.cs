@@ -297,4 +297,34 @@ public class DailyRankingTests
         }
         Assert.True(wrong.Count == 0, $"{wrong.Count} wrong, e.g. {string.Join("; ", wrong.Take(5))}");
     }
+
+    [Fact]
+    public async Task The_games_own_service_takes_the_daily_drop_of_the_games_date()
+    {
+        using var host = Vimbledrop.Engine.Core.HostState.EnterNew();
+        using var dir = new Vimbledrop.Tests.Engine.Storage.TempFolder();
+        var daily = Daily.Value;
+        // The game's clock is on the daily drop's day, whatever today is.
+        using (var service = Vimbledrop.Online.EmbeddedServer.Start(dir.File("server.db"), new GameReplayChecker(), TestClock.AtLocal(new DateTime(2026, 12, 24, 18, 30, 0)))!)
+        {
+            Assert.True(await service.Ready);
+            using var http = new HttpClient();
+            async Task<string> Post(string path, string json)
+            {
+                using var reply = await http.PostAsync(service.BaseUrl + path,
+                    new FormUrlEncodedContent([new("params", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json)))]));
+                var body = await reply.Content.ReadAsStringAsync();
+                Assert.True(reply.IsSuccessStatusCode, body);
+                return body;
+            }
+            await Post(WireFormat.SetDaily, SetDaily("me", "Me", Date, daily.ClaimedScore, ReplayFile.Encode(daily)));
+            // The check runs off the request: ask until it is done.
+            string listed = "";
+            for (var until = DateTime.UtcNow + TimeSpan.FromMinutes(1); DateTime.UtcNow < until && !listed.Contains("\"verified\"", StringComparison.Ordinal); await Task.Delay(50))
+                listed = await Post(WireFormat.GetDaily, $$"""{"device_id":"me","date":"{{Date}}"}""");
+            Assert.Contains("\"replay\":\"verified\"", listed);
+            Assert.Contains($"\"top_users\":[{{\"name\":\"Me\",\"score\":{daily.ClaimedScore}}}]", listed);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
 }

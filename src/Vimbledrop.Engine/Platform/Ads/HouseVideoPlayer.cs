@@ -67,6 +67,8 @@ public sealed class HouseVideoPlayer : Component
             p._onClosed = onClosed;
         });
         built.Backdrop.onClick.AddListener(player.OnClickVideo, VideoHandler);
+        // The picture fills the window: a tap on it is the player's, Tab and the arrows go to the buttons.
+        built.Backdrop.focusable = false;
         built.Skip.onClick.AddListener(player.OnClickSkipVideo, SkipHandler);
         built.Close.onClick.AddListener(player.OnClickCloseVideo, CloseHandler);
         player.Fit();

@@ -33,23 +33,33 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_it_free()
+    public async Task A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_it_free()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
-        using var first = StartGame(dir.Path, 16, 2_000_000_000);
-        _ = first.StandardError.ReadToEndAsync();
-        _ = first.StandardOutput.ReadToEndAsync();
+        // Probing the lock holds it for a moment: a game that starts in that very moment is refused
+        // as busy, and is started again (a game that ends any other way fails the test).
+        var first = StartGame(dir.Path, 16, 2_000_000_000);
+        Task<string> firstError = Task.FromResult("");
         try
         {
-            // The first game holds the folder once its lock cannot be taken here.
-            WaitFor.Until(() =>
+            for (int attempt = 1; ; attempt++)
             {
-                if (first.HasExited) return true;
-                using var probe = DataFolderLock.TryTake(dir.Path);
-                return probe is null;
-            }, deadline: TimeSpan.FromSeconds(60));
-            Assert.False(first.HasExited, "the first game ended by itself");
+                var started = first;
+                firstError = started.StandardError.ReadToEndAsync();
+                _ = started.StandardOutput.ReadToEndAsync();
+                // The first game holds the folder once its lock cannot be taken here.
+                WaitFor.Until(() =>
+                {
+                    if (started.HasExited) return true;
+                    using var probe = DataFolderLock.TryTake(dir.Path);
+                    return probe is null;
+                }, deadline: TimeSpan.FromSeconds(60));
+                if (!started.HasExited || started.ExitCode != DataFolderLock.ExitCodeBusy || attempt == 5) break;
+                started.Dispose();
+                first = StartGame(dir.Path, 16, 2_000_000_000);
+            }
+            if (first.HasExited) Assert.Fail($"the first game ended by itself (exit code {first.ExitCode}): {await firstError}");
 
             using var second = StartGame(dir.Path, 15, 200_000);
             var (code, error) = Finish(second);
@@ -65,6 +75,7 @@ public class DataFolderLockTests
         finally
         {
             if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.Dispose();
         }
     }
 

@@ -1,4 +1,6 @@
+using Vimbledrop.Automation;
 using Vimbledrop.Replays;
+using Vimbledrop.Tests.Support;
 
 namespace Vimbledrop.Tests.Game.Replays;
 
@@ -75,5 +77,31 @@ public class RecordingInProgressTests
         copy[5] = (byte)count;
         copy.InsertRange(6, new byte[8 * (count - file[5])]);
         return copy.ToArray();
+    }
+
+    // A run that keeps nothing (the benchmarks' games) once wrote its recordings into the system's
+    // temporary folder, one file shared by every such game, synced to disk at every save.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_run_with_a_data_folder_keeps_its_recording_on_disk(bool folder)
+    {
+        using var w = new GameWorld(5, options: o => folder ? o : o with { DataDir = null });
+        w.Host.AddDriver(new AutoplayBot(6));
+        w.Seconds(20);
+        var recorder = (ReplayRecorder)w.Gm.PlayLog!;
+        Assert.NotNull(recorder.Current);
+        Assert.True(w.Gm.SaveCount > 0);
+        if (folder)
+        {
+            Assert.StartsWith(w.DataDir, recorder.InProgress!.FilePath);
+            Assert.True(File.Exists(recorder.InProgress.FilePath));
+            Assert.StartsWith(w.DataDir, recorder.Library!.Folder);
+        }
+        else
+        {
+            Assert.Null(recorder.InProgress);
+            Assert.Null(recorder.Library);
+        }
     }
 }

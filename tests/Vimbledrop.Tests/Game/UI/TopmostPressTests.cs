@@ -43,6 +43,24 @@ public class TopmostPressTests
         Assert.Contains(w.Host.CaptureUi().Buttons, b => b.Handler == "OnClickMenuOpen" && b.Reachable);
     }
 
+    [Fact]
+    public void Tab_over_the_video_stops_on_its_buttons_not_on_the_picture_that_fills_the_window()
+    {
+        using var v = VideoFixture.Start("on");
+        var w = v.World;
+        var player = v.Show(null, null, "Revive");
+        v.WatchToEnd(player);
+        var stops = new HashSet<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            w.Host.Input.KeyPress(Vimbledrop.Engine.Input.Key.Tab);
+            v.Frame();
+            if (FocusNavigator.Focused is Button b) stops.Add(b.onClick.HandlerNames.First());
+        }
+        Assert.DoesNotContain(HouseVideoPlayer.VideoHandler, stops);
+        Assert.Contains(HouseVideoPlayer.CloseHandler, stops);
+    }
+
     private static void Click(GameWorld w, string handler)
     {
         var c = ScriptPlayer.ButtonCentre(handler) ?? throw new InvalidOperationException($"no active button {handler}");
