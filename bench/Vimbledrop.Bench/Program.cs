@@ -15,7 +15,7 @@ public static class Program
         ["window"] = ("the game in a paced window from a cold start (run under Xvfb): first and last 10 s frame p99, memory; --bare for a bare window (--text: one that draws a line of text; --pictures: the play field's pictures and the line)", WindowBench.Run),
         ["gameovers"] = ("50 games over in a window (run under Xvfb): resident memory after the first and the last", GameOverMemoryBench.Run),
         ["frame"] = ("a window frame with 150 balls (run under Xvfb): CPU time of update and render", GameBench.Frame),
-        ["load"] = ("the online service on loopback with 1k, 100k and 1M seeded players (--players N,…): getRank on 1 and 50 connections and the players' mix, SQLite and PostgreSQL x1 and x2, 3 interleaved rounds (--duration S, --warmup S, --rounds N, --measure one,getrank,mix, --only sqlitex1|postgresx1|postgresx2)", LoadBench.Run),
+        ["load"] = ("the online service on loopback with 1k, 100k and 1M seeded players (--players N,…): getRank on 1 and 50 connections and the players' mix, SQLite and PostgreSQL x1 and x2, 3 interleaved rounds (--duration S, --warmup S, --rounds N, --measure one,getrank,mix, --only sqlitex1|postgresx1|postgresx2; --replays 0,10: that share of the mix's scores carries a real replay, against the game's --service that checks them; --compare DIR: another build's services beside these, round by round)", LoadBench.Run),
         ["list"] = ("flinging a ranking list of 1,000 rows against one of 10: frame CPU (--window under Xvfb)", ListBench.Fling),
         ["popups"] = ("opening the ranking popup and the record book in the window (under Xvfb): the dearest frame", ListBench.Popups),
     };
