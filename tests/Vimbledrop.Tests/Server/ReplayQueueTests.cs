@@ -24,7 +24,7 @@ public class ReplayQueueTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Instances_sharing_a_database_never_check_a_replay_twice(string engine)
     {
