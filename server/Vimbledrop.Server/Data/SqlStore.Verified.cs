@@ -130,24 +130,19 @@ public abstract partial class SqlStore
     public async Task<(long Score, ReplayStatus? Replay)?> OwnBestAsync(string deviceId)
     {
         await using var c = await OpenAsync();
-        long? own = null;
-        await using (var cmd = Command(c, null, """
-            SELECT CASE WHEN p.score_at IS NOT NULL THEN p.best_score END,
-                   (SELECT MAX(r.claimed) FROM replays r WHERE r.device_id = p.device_id AND r.kind = 0)
-            FROM players p WHERE p.device_id = @d
-            """, ("d", deviceId)))
-        await using (var r = await cmd.ExecuteReaderAsync())
-            if (await r.ReadAsync())
-            {
-                if (!r.IsDBNull(0)) own = r.GetInt64(0);
-                if (!r.IsDBNull(1)) own = Math.Max(own ?? 0, Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture));
-            }
-        if (own is not long score) return null;
-        var best = await ScalarAsync(c, null, """
-            SELECT MIN(CASE status WHEN 'verified' THEN 0 WHEN 'pending' THEN 1 ELSE 2 END)
-            FROM replays WHERE device_id = @d AND kind = 0 AND claimed = @s
-            """, ("d", deviceId), ("s", score));
-        return (score, BestStatus(best));
+        // One statement (one round trip on every getRank): the own best, then the best status of the replays that claim it.
+        await using var cmd = Command(c, null, """
+            SELECT o.own, (SELECT MIN(CASE r.status WHEN 'verified' THEN 0 WHEN 'pending' THEN 1 ELSE 2 END)
+                           FROM replays r WHERE r.device_id = @d AND r.kind = 0 AND r.claimed = o.own)
+            FROM (SELECT CASE WHEN m.claimed IS NULL THEN p.scored
+                              WHEN p.scored IS NULL OR m.claimed > p.scored THEN m.claimed
+                              ELSE p.scored END AS own
+                  FROM (SELECT CASE WHEN score_at IS NOT NULL THEN best_score END AS scored FROM players WHERE device_id = @d) p,
+                       (SELECT MAX(claimed) AS claimed FROM replays WHERE device_id = @d AND kind = 0) m) o
+            """, ("d", deviceId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync() || r.IsDBNull(0)) return null;
+        return (Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), BestStatus(r.IsDBNull(1) ? null : r.GetValue(1)));
     }
 
     private static ReplayStatus? BestStatus(object? rank) => rank is null or DBNull ? null : Convert.ToInt64(rank, CultureInfo.InvariantCulture) switch

@@ -57,10 +57,15 @@ public sealed class SqliteStore : SqlStore
 
     private readonly System.Collections.Concurrent.ConcurrentBag<KeptConnection> _kept = new();
     private volatile bool _disposed;
+    private int _keptCount;
 
     protected override async Task<DbConnection> OpenAsync()
     {
-        if (_kept.TryTake(out var kept)) return kept;
+        if (_kept.TryTake(out var kept))
+        {
+            Interlocked.Decrement(ref _keptCount);
+            return kept;
+        }
         var c = new KeptConnection(this, _connectionString);
         try
         {
@@ -84,7 +89,9 @@ public sealed class SqliteStore : SqlStore
     {
         // One left inside a transaction (a failure half-way) or past the limit is not reused.
         if (_disposed || c.State != System.Data.ConnectionState.Open || c.Handle is not { } handle
-            || SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0 || _kept.Count >= MaxKeptConnections) return false;
+            || SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0 || Volatile.Read(ref _keptCount) >= MaxKeptConnections) return false;
+        // A counter of its own: the bag's Count takes every one of its locks.
+        Interlocked.Increment(ref _keptCount);
         _kept.Add(c);
         if (_disposed && _kept.TryTake(out var late)) late.CloseForGood();
         return true;

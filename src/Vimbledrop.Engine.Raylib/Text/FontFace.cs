@@ -7,10 +7,11 @@ namespace Vimbledrop.Engine.RaylibBackend.Text;
 /// One face of a font file (a collection such as the CJK fonts holds several), opened through
 /// HarfBuzz: its character map, metrics and shaping tables, its glyphs' outlines (or, for a colour
 /// emoji font, their PNG bitmaps), and its glyph atlases by pixel size. The file is mapped, not
-/// read, so a face holds only the pages text has touched.
+/// read (<see cref="MappedFont"/>), so a face holds only the pages text has touched.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
+    private readonly MappedFont _file;
     private readonly Blob _blob;
     private readonly Face _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
@@ -25,9 +26,10 @@ internal sealed class FontFace : IDisposable
     /// <summary>Glyphs are colour PNGs (an emoji font's CBDT table), drawn untinted.</summary>
     public bool IsColor { get; }
 
-    private FontFace(string name, Blob blob, Face face, Action<Raylib_cs.Texture2D> retire)
+    private FontFace(string name, MappedFont file, Blob blob, Face face, Action<Raylib_cs.Texture2D> retire)
     {
         Name = name;
+        _file = file;
         _blob = blob;
         _face = face;
         _retire = retire;
@@ -52,21 +54,24 @@ internal sealed class FontFace : IDisposable
     public static FontFace? FromFile(string path, int index, Action<Raylib_cs.Texture2D> retire, out string? error)
     {
         error = null;
+        MappedFont? file = null;
         Blob? blob = null;
         try
         {
             if (!File.Exists(path)) { error = "no such file"; return null; }
-            blob = Blob.FromFile(path);
-            if (blob.Length == 0) { error = "empty or unreadable"; blob.Dispose(); return null; }
-            if (index < 0 || index >= Math.Max(1, blob.FaceCount)) { error = $"has no face {index}"; blob.Dispose(); return null; }
+            file = MappedFont.Open(path);
+            if (file is null) { error = "empty or unreadable"; return null; }
+            blob = file.Blob();
+            if (index < 0 || index >= Math.Max(1, blob.FaceCount)) { error = $"has no face {index}"; blob.Dispose(); file.Dispose(); return null; }
             var face = new Face(blob, index);
-            if (face.GlyphCount == 0) { error = "holds no glyphs"; face.Dispose(); blob.Dispose(); return null; }
+            if (face.GlyphCount == 0) { error = "holds no glyphs"; face.Dispose(); blob.Dispose(); file.Dispose(); return null; }
             string name = Path.GetFileName(path) + (index > 0 ? $"#{index}" : "");
-            return new FontFace(name, blob, face, retire);
+            return new FontFace(name, file, blob, face, retire);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             blob?.Dispose();
+            file?.Dispose();
             error = e.Message;
             return null;
         }
@@ -106,5 +111,6 @@ internal sealed class FontFace : IDisposable
         Font.Dispose();
         _face.Dispose();
         _blob.Dispose();
+        _file.Dispose();
     }
 }

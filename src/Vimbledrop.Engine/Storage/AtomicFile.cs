@@ -16,8 +16,18 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; throws what the disk throws.</summary>
     public static void Write(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
 
+    /// <summary>
+    /// As <see cref="Write(string, byte[])"/>, but <paramref name="flushToDisk"/> false leaves the bytes
+    /// to the system's own write-back: the file is still replaced whole, and a crash of the program
+    /// loses nothing, but a crash of the machine may leave the old file or a damaged one. For files
+    /// whose loss costs little and whose readers refuse a damaged one.
+    /// </summary>
+    public static void Write(string path, byte[] bytes, bool flushToDisk) => Write(path, stream => stream.Write(bytes), flushToDisk);
+
     /// <summary>Lets <paramref name="write"/> fill the file at <paramref name="path"/>; throws what the disk throws, leaving no temporary file.</summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write) => Write(path, write, flushToDisk: true);
+
+    private static void Write(string path, Action<Stream> write, bool flushToDisk)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -27,7 +37,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -71,29 +71,19 @@ public static class ReplayCommand
             Console.Error.WriteLine($"Vimbledrop: {e.Message} (use --headless to check a replay without a window)");
             return 3;
         }
-        var dir = Path.Combine(Path.GetTempPath(), "vimbledrop-watch-" + Guid.NewGuid().ToString("N")[..12]);
-        try
+        using var game = ReplayRunner.Compose(replay, backend, render: true, out var playback);
+        var host = game.Host;
+        host.MaxFixedStepsPerFrame = 8;
+        host.AddDriver(new ReplayViewer(playback, SpeedLine));
+        int frames = o.Frames ?? int.MaxValue;
+        if (o.Screenshot is not null && frames != int.MaxValue)
         {
-            using var game = ReplayRunner.Compose(replay, backend, dir, render: true, out var playback);
-            var host = game.Host;
-            host.MaxFixedStepsPerFrame = 8;
-            host.AddDriver(new ReplayViewer(playback, SpeedLine));
-            int frames = o.Frames ?? int.MaxValue;
-            if (o.Screenshot is not null && frames != int.MaxValue)
-            {
-                host.Run(Math.Max(0, frames - 1));
-                host.RequestScreenshot(o.Screenshot);
-                host.Run(1);
-            }
-            else host.Run(frames);
-            host.Shutdown();
-            return 0;
+            host.Run(Math.Max(0, frames - 1));
+            host.RequestScreenshot(o.Screenshot);
+            host.Run(1);
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        else host.Run(frames);
+        host.Shutdown();
+        return 0;
     }
 }

@@ -53,13 +53,13 @@ public static class ReplayRunner
     }
 
     /// <summary>
-    /// The play field of <paramref name="replay"/> on <paramref name="backend"/>, with a data folder of
-    /// its own (<paramref name="dir"/>, never the player's), no video and no service, started and
-    /// playing the replay's inputs in place of the player's.
+    /// The play field of <paramref name="replay"/> on <paramref name="backend"/>, with no data folder
+    /// (its settings, saves included, live in memory: a replay never touches the player's files, and
+    /// a check never waits for a disk), no video and no service, started and playing the replay's
+    /// inputs in place of the player's.
     /// </summary>
-    public static GameComposition Compose(Replay replay, IBackend backend, string dir, bool render, out ReplayPlayback playback)
+    public static GameComposition Compose(Replay replay, IBackend backend, bool render, out ReplayPlayback playback)
     {
-        Directory.CreateDirectory(dir);
         string scene = Define.SCENE_GAME;
         TimeProvider clock = TimeProvider.System;
         if (replay.Mode == ReplayMode.Daily)
@@ -71,7 +71,7 @@ public static class ReplayRunner
         // No video is ever ready: a revive comes from the recording, not from an offer.
         var game = GameComposition.Compose(backend, new GameOptions
         {
-            DataDir = dir,
+            DataDir = null,
             Seed = 0,
             Network = GameNetwork.Sealed,
             Ads = HouseVideoMode.Off,
@@ -107,7 +107,6 @@ public static class ReplayRunner
     private sealed class ReplayWorld : IDisposable
     {
         private readonly Replay _replay;
-        private readonly string _dir;
         private readonly GameComposition _game;
         private readonly HeadlessBackend _backend;
         private readonly GameHost _host;
@@ -116,10 +115,9 @@ public static class ReplayRunner
         public ReplayWorld(Replay replay)
         {
             _replay = replay;
-            _dir = Path.Combine(Path.GetTempPath(), "vimbledrop-replay-" + Guid.NewGuid().ToString("N")[..12]);
             var (width, height) = StartSize(replay);
             _backend = new HeadlessBackend(width, height);
-            _game = Compose(replay, _backend, _dir, render: false, out _playback);
+            _game = Compose(replay, _backend, render: false, out _playback);
             _host = _game.Host;
         }
 
@@ -148,9 +146,6 @@ public static class ReplayRunner
             _host.Tweener.KillAll();
             _host.Shutdown();
             _game.Dispose();
-            try { Directory.Delete(_dir, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -66,7 +66,10 @@ public sealed class RecordingInProgress
             for (int i = 0; i < count; i++)
                 BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(6 + i * 8), ties[ties.Count - count + i]);
             body.CopyTo(file, 6 + count * 8);
-            AtomicFile.Write(FilePath, file);
+            // Written at every save on the game's thread, so not synced to the disk: the saved game
+            // itself is. A machine that goes down may leave an older or damaged file, which the next
+            // launch does not continue (see CutAtSave and Load); a program that is killed loses nothing.
+            AtomicFile.Write(FilePath, file, flushToDisk: false);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

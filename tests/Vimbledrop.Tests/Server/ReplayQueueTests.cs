@@ -24,7 +24,7 @@ public class ReplayQueueTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ServiceWorld.Engines), MemberType = typeof(ServiceWorld))]
     public async Task Instances_sharing_a_database_never_check_a_replay_twice(string engine)
     {
@@ -51,5 +51,38 @@ public class ReplayQueueTests
         var rows = await w.Store.ListReplaysAsync(false, 100);
         Assert.All(rows, r => Assert.Equal(ReplayStatus.Verified, r.Status));
         Assert.Equal(ids.Count, a.Checks + b.Checks);
+    }
+
+    /// <summary>Notes the nice value of the thread that plays each replay.</summary>
+    private sealed class NiceRecorder : IReplayChecker
+    {
+        public readonly System.Collections.Concurrent.ConcurrentBag<int?> Seen = new();
+
+        public int SimulationVersion => 1;
+
+        public ReplayHeader Read(ReadOnlySpan<byte> replay) => new(null, 1, 0);
+
+        public ReplayVerdict Check(ReadOnlySpan<byte> replay, int claimedScore)
+        {
+            Seen.Add(BackgroundPriority.CurrentNice());
+            return new ReplayVerdict(ReplayStatus.Verified, claimedScore, null);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Replays_are_played_below_the_request_path()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a thread's own nice value is Linux's");
+        using var w = new ServiceWorld();
+        var checker = new NiceRecorder();
+        var mine = BackgroundPriority.CurrentNice();
+        using (var pool = new ReplayVerifier(w.Store, checker, 2, 16, TimeSpan.FromMilliseconds(10)))
+        {
+            for (int i = 0; i < 4; i++) await w.Store.AddReplayAsync("n" + i, RankingKind.Score, i, [1, 2, 3]);
+            WaitFor.That(() => checker.Seen.Count == 4, "four replays played");
+        }
+        Assert.All(checker.Seen, nice => Assert.Equal(BackgroundPriority.Nice, nice));
+        // The other threads (this one) keep theirs.
+        Assert.Equal(mine, BackgroundPriority.CurrentNice());
     }
 }

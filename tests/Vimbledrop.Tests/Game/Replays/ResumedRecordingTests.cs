@@ -138,6 +138,39 @@ public class ResumedRecordingTests
         }
     }
 
+    [Fact]
+    public void A_save_on_leaving_the_window_is_of_the_last_whole_step_and_a_launch_goes_on_from_it()
+    {
+        var dir = NewFolder();
+        var crashed = NewFolder();
+        int leftAt;
+        try
+        {
+            using (var first = Launch(dir, 51))
+            {
+                PlayFor(first, 8);
+                Assert.True(first.RunUntil(() => first.Gm.m_gameState == GameState.WaitForMouseUp, 10));
+                first.Host.Input.Focus(false);
+                first.Host.RunFrame();
+                // The window is left with the ball held and the pile still moving; the process dies here.
+                var inputs = Recorder(first).Current!.Inputs;
+                Assert.Equal((ReplayInputKind.Save, ReplayInputKind.FocusLost), (inputs[^2].Kind, inputs[^1].Kind));
+                Assert.Equal(inputs[^1].Step - 1, inputs[^2].Step);
+                leftAt = inputs[^2].Step;
+                CopyFolder(dir, crashed);
+            }
+            var (replay, score, board) = FinishAndQuit(Launch(crashed, 52), crashed);
+            // The focus change after the save went with the rest of that launch.
+            Assert.Equal(leftAt, replay.Inputs.Single(i => i.Kind == ReplayInputKind.Resume).Value);
+            AssertReplaysTo(replay, score, board);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(crashed, true);
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
