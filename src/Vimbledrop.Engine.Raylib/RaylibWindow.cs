@@ -688,6 +688,8 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
 
+    public void PrepareText(string text, float fontSize, bool bold, float outlineWidth) => _fonts.Prepare(text, fontSize, bold, outlineWidth);
+
     /// <summary>Resizes the window, held to <see cref="MaxSize"/> (a larger one fails in the X server and ends the process).</summary>
     public void SetWindowSize(int width, int height)
     {

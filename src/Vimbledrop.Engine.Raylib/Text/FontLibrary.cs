@@ -80,6 +80,9 @@ internal sealed class FontLibrary : IDisposable
         var boldSet = new FontSet(bold!, found.RoleBold, Open, cp => FontDiscovery.ForCharacter(cp, bold: true));
         library = new FontLibrary(new TextShaper(regularSet), new TextShaper(boldSet), faces, $"regular {regular.Name}, bold {bold!.Name}");
         var korean = regularSet.Role(FontRole.Korean);
+        // Korean is one of the game's languages and common in its rankings: the bold face too is
+        // opened now rather than on the frame that first draws a bold Hangul name.
+        boldSet.Role(FontRole.Korean);
         library.Description += $", Korean {(korean is null ? "none" : korean.Name)}";
         return library;
     }

@@ -66,6 +66,18 @@ public static class CodeWarmer
         }
     }
 
+    /// <summary>
+    /// Compiles the methods of closed generic types (a list of floats, a helper over the game's own
+    /// row type) that going through the assemblies leaves to the runtime; call it from the warm-up
+    /// thread. Nothing to do where code is compiled ahead of time.
+    /// </summary>
+    public static void PrepareTypes(IEnumerable<Type> closedTypes)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        foreach (var type in closedTypes)
+            if (!type.ContainsGenericParameters) Prepare(type, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly);
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Compiling ahead is an optimisation; a member the trimmer removed is never called.")]
     private static void Prepare(Type type, BindingFlags all)

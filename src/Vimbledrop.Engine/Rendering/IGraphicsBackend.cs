@@ -11,6 +11,10 @@ public interface IGraphicsBackend
     /// may get it ready in idle time. Nothing changes for what is drawn.</summary>
     void PrefetchTexture(int textureId) { }
 
+    /// <summary>A text that will soon be drawn (a popup's): a backend that lays out and rasterises
+    /// text as it first meets it may do that now, outside a frame. Nothing changes for what is drawn.</summary>
+    void PrepareText(string text, float fontSize, bool bold, float outlineWidth) { }
+
     /// <summary>Size of a text line in window pixels at a font size in pixels.</summary>
     Vector2 MeasureText(string text, float fontSize, bool bold);
 

@@ -5,7 +5,7 @@ using Vimbledrop.Engine.Rendering;
 namespace Vimbledrop.Engine.UI;
 
 /// <summary>A line (or lines) of text placed inside its rectangle.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, IShowsText
 {
     public string text { get; set; } = "";
     /// <summary>Font size in canvas units.</summary>
@@ -84,6 +84,15 @@ public sealed class Text : Graphic
         && Near(a.px, b.px) && Near(a.floor, b.floor) && Near(a.w, b.w) && Near(a.h, b.h);
 
     private static bool Near(float x, float y) => MathF.Abs(x - y) <= 1e-3f;
+
+    /// <summary>The text as it would be drawn here (its shadow draws the same glyphs, unoutlined).</summary>
+    public void NoteShown(List<ShownText> into)
+    {
+        if (GetComponentInParent<Canvas>()?.Camera is not { } camera) return;
+        if (!Place(new ScreenMapping(camera), out var p)) return;
+        if (shadowColor.a > 0) into.Add(new ShownText(p.Lines, p.FontPx, bold, 0));
+        into.Add(new ShownText(p.Lines, p.FontPx, bold, outlineColor.a > 0 ? outlineWidth * p.PixelsPerUnit : 0));
+    }
 
     internal override void Emit(DrawList list, in ScreenMapping map, float alpha, Vector4 clip)
     {

@@ -7,7 +7,8 @@ namespace Vimbledrop.Game;
 /// <summary>
 /// Half a second after a scene with popups opens, builds each popup once where nothing sees it,
 /// one a frame (see <see cref="Template.Prewarm"/>): the first real opening of a popup then finds
-/// its code compiled. Popups that open with no warning (a key, the game's own turn) get their
+/// its code compiled. The frame after each build, the texts the copy showed are shaped and their
+/// glyphs (and outlines) drawn into the atlases, so the first opening draws no new glyph. Popups that open with no warning (a key, the game's own turn) get their
 /// pictures onto the GPU with the warm-up; the popups only the side menu opens get theirs when the
 /// menu opens (<see cref="MenuOpening"/>), as most sessions never open them (the skins' previews
 /// alone are 3.6 MB of texture). Not on the headless backend, which has nothing to get ready.
@@ -15,6 +16,8 @@ namespace Vimbledrop.Game;
 public sealed class PopupPrewarm : Component
 {
     private float _wait = 0.5f;
+    // The template built last frame, whose texts this frame gets ready.
+    private Template? _textsDue;
 
     private static bool InWindow => Graphics.Backend is not IBackend { IsHeadless: true } && PrefabPool.HasInstance;
 
@@ -38,16 +41,26 @@ public sealed class PopupPrewarm : Component
     {
         if (!InWindow) { enabled = false; return; }
         if (_wait > 0f) { _wait -= Time.unscaledDeltaTime; return; }
+        if (_textsDue is { } due)
+        {
+            due.PrepareTexts();
+            _textsDue = null;
+            return;
+        }
         var p = PrefabPool.Instance;
+        // Built where popups open, so its texts are noted at the sizes they are drawn.
+        var parent = GameManager.Instance?.m_parentPopup;
         if (NextToBuild(p, PopupWarmUp.AtOnce) is { } atOnce)
         {
-            atOnce.Prewarm();
+            atOnce.Prewarm(parent);
             atOnce.PrefetchPictures();
+            _textsDue = atOnce;
             return;
         }
         if (NextToBuild(p, PopupWarmUp.OnMenu) is { } onMenu)
         {
-            onMenu.Prewarm();
+            onMenu.Prewarm(parent);
+            _textsDue = onMenu;
             return;
         }
         enabled = false;

@@ -22,6 +22,9 @@ public class PopupPrewarmTests
         var ahead = pool.Popups.Where(s => s.WarmUp != PopupWarmUp.None).ToList();
         Assert.Equal(9, ahead.Count);
         Assert.All(ahead, s => Assert.True(s.Template!.IsPrewarmed, s.Name));
+        // Each one's texts, noted where popups open, were handed over to be shaped and drawn into the atlases.
+        Assert.All(ahead, s => Assert.NotEmpty(s.Template!.Texts));
+        Assert.All(ahead.SelectMany(s => s.Template!.Texts), t => Assert.Contains(t, log.Prepared));
         int Id(string sprite) => Sprite.Load(sprite).texture.Id;
         var previews = SkinSprites.Pictures("halloween").Select(s => s!.texture.Id).ToList();
         // Pause (a key opens it), game over, the hammer offer and the review ask: ready at once.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vimbledrop.Engine.Core;
 using Vimbledrop.Engine.Rendering;
 using Vimbledrop.Engine.UI;
@@ -42,6 +43,54 @@ public class TemplatePrewarmTests
         w.Frames(1);
         Assert.Equal(new[] { "Awake", "OnEnable", "Awake", "OnEnable", "Start", "Start", "Update", "Update" }, calls);
         Assert.Equal(buttons + 1, Button.Enabled.Count);
+    }
+
+    [Fact]
+    public void A_warm_up_copy_built_where_copies_go_notes_its_texts_as_the_real_copy_draws_them()
+    {
+        using var w = new EngineWorld(540, 960);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 800;
+        var cgo = GameObject.CreateUI("canvas");
+        cgo.AddComponent<Canvas>(c => c.worldCamera = cam);
+        cgo.AddComponent<CanvasScaler>();
+        var parent = (RectTransform)GameObject.CreateUI("popups", cgo.transform).transform;
+        parent.sizeDelta = new Vector2(700, 1200);
+        static Text Label(Transform under, string name, Vector2 size, string text, float fontSize)
+        {
+            var rt = (RectTransform)GameObject.CreateUI(name, under).transform;
+            rt.sizeDelta = size;
+            return rt.gameObject.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; });
+        }
+        var template = new Template("Popup", go =>
+        {
+            var rt = (RectTransform)go.transform;
+            (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+            // Outlined and shadowed; bold; one that wraps and shrinks in a box that fills its parent; one shown later.
+            var title = Label(go.transform, "title", new Vector2(500, 80), "Ranking", 56);
+            (title.outlineColor, title.outlineWidth, title.shadowColor) = (Color.Black, 4, Color.Black);
+            Label(go.transform, "score", new Vector2(300, 60), "12345", 40).bold = true;
+            var caption = Label(go.transform, "caption", Vector2.Zero, "Finish two games to see your chart and your best day.", 34);
+            (caption.rectTransform.anchorMin, caption.rectTransform.anchorMax, caption.rectTransform.sizeDelta) = (new Vector2(0.3f, 0.45f), new Vector2(0.7f, 0.55f), Vector2.Zero);
+            Label(go.transform, "later", new Vector2(300, 60), "Pending", 30).gameObject.SetActive(false);
+        });
+
+        // The canvas is laid out (scaled to the window) before the warm-up, as in a running game.
+        w.Frames(1);
+        template.Prewarm();
+        Assert.Empty(template.Texts);
+
+        template.Prewarm(parent);
+        Assert.Empty(parent.Children);
+        template.Instantiate(parent.position, parent);
+        w.Frames(1);
+        var drawn = w.Host.LastDrawList.Items.ToArray().Where(c => c.Kind == DrawKind.Text)
+            .Select(c => new ShownText(c.Text!, c.FontSize, c.Bold, c.OutlineColor.a > 0 ? c.OutlineWidth : 0)).ToList();
+        Assert.Equal(4, drawn.Count);
+        Assert.Contains(drawn, t => t.Lines.Contains('\n'));
+        Assert.All(drawn, t => Assert.True(template.Texts.Any(n => n.Lines == t.Lines && n.Bold == t.Bold
+            && MathF.Abs(n.FontPx - t.FontPx) < 0.01f && MathF.Abs(n.OutlinePx - t.OutlinePx) < 0.01f), $"{t} drawn; noted: {string.Join("; ", template.Texts)}"));
+        Assert.Contains(template.Texts, n => n.Lines == "Pending");
     }
 
     [Fact]
