@@ -366,6 +366,9 @@ public sealed unsafe class RaylibWindow : IBackend, IDesktopWindow
         int id = AddOwned(tex);
         var info = new TextureInfo(id, tex.Width, tex.Height);
         _pixels[info.Id] = bytes;
+        // A picture is taken once a game (its end): the driver has just drawn and freed a whole
+        // off-screen frame, a good moment to give back the heap pages its frames left free.
+        LargeBuffers.GiveBackFreePages();
         return info;
     }
 
