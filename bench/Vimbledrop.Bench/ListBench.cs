@@ -75,6 +75,7 @@ public static class ListBench
         Fill(data, 100);
         for (int i = 0; i < 30; i++) data.DailyLogs.Add(new GameData.DailyLog($"2026-12-{1 + i % 28:00}", 1000 + i * 37));
         Console.WriteLine($"code warm-up: {CodeWarmer.Compiled} methods compiled, {(CodeWarmer.Done ? "done" : "still running")}");
+        Console.WriteLine($"popup warm-up on the play field: {WarmUp.Frames} frames, the dearest {WarmUp.Dearest:F2} ms");
         Console.WriteLine($"opening each popup {rounds} times in the window (rows in memory; frames of the first half second after the click):");
         var clicks = new ClickDriver();
         host.AddDriver(clicks);
@@ -150,11 +151,27 @@ public static class ListBench
         Log.ToStandardError = false;
         host.TargetFrameRate = 0;
         host.Start(GameScene.Name);
-        host.Run(240);
+        // The popups are built ahead in these frames (from half a second in, one a frame): their
+        // dearest frame is what the first openings' speed costs the play field.
+        var prewarm = GameObject.FindFirstObjectByType<PopupPrewarm>();
+        WarmUp = (0, 0);
+        for (int i = 0; i < 240; i++) RunWatchingWarmUp(host, prewarm);
         // At least two seconds of the play field before anything opens, as a player would take.
         var idle = System.Diagnostics.Stopwatch.StartNew();
-        while (idle.Elapsed.TotalSeconds < 2) host.RunFrame();
+        while (idle.Elapsed.TotalSeconds < 2) RunWatchingWarmUp(host, prewarm);
         return host;
+    }
+
+    // Frames run while the popup warm-up was at work, and the dearest of them (CPU ms).
+    private static (int Frames, double Dearest) WarmUp;
+
+    private static void RunWatchingWarmUp(GameHost host, PopupPrewarm? prewarm)
+    {
+        bool working = prewarm is { enabled: true } && !prewarm.IsDestroyed;
+        host.Stats.ResetTimings();
+        host.RunFrame();
+        bool begun = PrefabPool.Instance.Popups.Any(s => s.Template is { IsPrewarmed: true });
+        if (working && begun) WarmUp = (WarmUp.Frames + 1, Math.Max(WarmUp.Dearest, host.Stats.FramePercentile(100)));
     }
 
     private static void Fill(GameData data, int rows)

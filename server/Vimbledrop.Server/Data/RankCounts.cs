@@ -77,6 +77,23 @@ public static class RankCounts
         return (sql.ToString(), args);
     }
 
+    /// <summary>
+    /// The same count as <see cref="AboveSql(int, long)"/> as an expression over a column of the
+    /// statement it is part of (<paramref name="valueSql"/>, e.g. "p.best_score"), so the own row
+    /// and its count come in one round trip.
+    /// </summary>
+    public static string AboveExpression(RankingKind kind, string valueSql)
+    {
+        var sql = new StringBuilder("(0");
+        for (int level = 0; level < Levels; level++)
+        {
+            var own = $"({valueSql} >> {level * Bits})";
+            sql.Append(" + (SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE kind = ").Append((int)kind)
+                .Append(" AND level = ").Append(level).Append(" AND bucket > ").Append(own).Append(" AND bucket <= (").Append(own).Append(" | ").Append(Mask).Append("))");
+        }
+        return sql.Append(')').ToString();
+    }
+
     /// <summary>The statement that counts the players of ranking <paramref name="kind"/> whose value is above <paramref name="value"/>.</summary>
     public static (string Sql, (string, object?)[] Args) AboveSql(RankingKind kind, long value) => AboveSql((int)kind, value);
 

@@ -242,7 +242,8 @@ public abstract partial class SqlStore : IDisposable
                   CASE WHEN {Ranked("p")} THEN
                     (SELECT COUNT(*) FROM (SELECT 1 FROM players q WHERE {Ranked("q")} AND q.{value} = p.{value}
                        AND (q.{at} < p.{at} OR (q.{at} = p.{at} AND q.device_id < p.device_id)) LIMIT {MaxTiesCounted}) t)
-                  END
+                  END,
+                  CASE WHEN {Ranked("p")} THEN {RankCounts.AboveExpression(kind, "p." + value)} END
                 FROM players p WHERE p.device_id = @d
                 """, ("d", deviceId)))
             await using (var r = await cmd.ExecuteReaderAsync())
@@ -255,13 +256,10 @@ public abstract partial class SqlStore : IDisposable
                         isRanked = true;
                         ahead = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture);
                         ties = Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture);
+                        // Past the exact places the counts by value answer (read in the same statement).
+                        if (ahead >= ExactPlaces) ahead = Math.Max(ahead, Convert.ToInt64(r.GetValue(4), CultureInfo.InvariantCulture));
                     }
                 }
-            if (isRanked && ahead >= ExactPlaces)
-            {
-                var (sql, args) = RankCounts.AboveSql(kind, myValue);
-                ahead = Math.Max(ahead, Convert.ToInt64(await ScalarAsync(c, null, sql, args), CultureInfo.InvariantCulture));
-            }
             if (isRanked) myRank = ahead + ties + 1;
             else myValue = 0;
             rename = myName is not null && name is not null && name != myName;

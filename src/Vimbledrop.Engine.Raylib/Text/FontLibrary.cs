@@ -113,8 +113,9 @@ internal sealed class FontLibrary : IDisposable
         if (_inFrame) return;
         foreach (var atlas in _touched)
         {
-            atlas.Flush();
+            // A new outline layer is made with the new glyphs in one upload (its own flush), not after them in a second.
             if (outlineWidth > 0f) atlas.OutlineLayerOffset(outlineWidth * atlas.PixelSize / fontSize, mayBuild: true);
+            atlas.Flush();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using StbImageSharp;
 
@@ -107,9 +108,11 @@ internal sealed class GlyphAtlas
         if (Color) data = _pixels;
         else
         {
-            data = new byte[_width * _height * layers * 2];
+            // Written in place, layer by layer (a large atlas with an outline is megabytes).
+            data = GC.AllocateUninitializedArray<byte>(_width * _height * layers * 2);
+            int layerBytes = _width * _height * 2;
             for (int layer = 0; layer < layers; layer++)
-                ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], (0, 0, _width, _height)).CopyTo(data, layer * _width * _height * 2);
+                ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], (0, 0, _width, _height), data.AsSpan(layer * layerBytes, layerBytes));
         }
         fixed (byte* p = data)
         {
@@ -128,19 +131,24 @@ internal sealed class GlyphAtlas
             data = new byte[r.w * r.h * 4];
             for (int y = 0; y < r.h; y++) Buffer.BlockCopy(_pixels, ((r.y + y) * _width + r.x) * 4, data, y * r.w * 4, r.w * 4);
         }
-        else data = ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], r);
+        else ToGrayAlpha(layer == 0 ? _pixels : _layers[layer - 1], r, data = new byte[r.w * r.h * 2]);
         fixed (byte* p = data) Raylib.UpdateTextureRec(_texture!.Value, new Rectangle(r.x, r.y + layer * _height, r.w, r.h), p);
     }
 
-    private byte[] ToGrayAlpha(byte[] coverage, (int x, int y, int w, int h) r)
+    // Optimised at once (compiled ahead by the warm-up thread): as quick code its loops would be
+    // compiled again, optimised, on the frame that first runs them long enough.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ToGrayAlpha(byte[] coverage, (int x, int y, int w, int h) r, Span<byte> into)
     {
-        var data = new byte[r.w * r.h * 2];
+        // Each pixel is white (255) then the coverage as alpha: one 16-bit write.
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(into);
+        int white = BitConverter.IsLittleEndian ? 0xFF : 0xFF00, shift = BitConverter.IsLittleEndian ? 8 : 0;
         for (int y = 0; y < r.h; y++)
         {
-            int from = (r.y + y) * _width + r.x, to = y * r.w * 2;
-            for (int x = 0; x < r.w; x++) { data[to + x * 2] = 255; data[to + x * 2 + 1] = coverage[from + x]; }
+            var from = coverage.AsSpan((r.y + y) * _width + r.x, r.w);
+            var to = pixels.Slice(y * r.w, r.w);
+            for (int x = 0; x < from.Length; x++) to[x] = (ushort)(white | (from[x] << shift));
         }
-        return data;
     }
 
     /// <summary>

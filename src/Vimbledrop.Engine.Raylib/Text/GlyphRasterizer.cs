@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
@@ -12,6 +13,9 @@ internal static class GlyphRasterizer
     /// into a <paramref name="width"/> × <paramref name="height"/> bitmap whose top-left pixel
     /// corner is at (<paramref name="left"/>, <paramref name="top"/>) in pixels, y down.
     /// </summary>
+    // Optimised at once (compiled ahead by the warm-up thread): as quick code its loops would be
+    // compiled again, optimised, on the frame that first runs them long enough.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Rasterize(GlyphPath path, float scale, float left, float top, int width, int height)
     {
         var result = new byte[width * height];

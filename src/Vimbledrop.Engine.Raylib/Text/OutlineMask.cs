@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vimbledrop.Engine.RaylibBackend.Text;
 
 /// <summary>
@@ -16,6 +17,9 @@ internal static class OutlineMask
     /// everything else stays 0 (or, with <paramref name="clear"/> false, as it was: for growing a few
     /// new glyphs into a layer that holds the others already).
     /// </summary>
+    // Optimised at once (compiled ahead by the warm-up thread): as quick code its loops would be
+    // compiled again, optimised, on the frame that first runs them long enough.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Dilate(ReadOnlySpan<byte> input, Span<byte> output, int width, int height, float radius,
         IEnumerable<(int x, int y, int w, int h)> regions, bool clear = true)
     {

@@ -7,8 +7,9 @@ namespace Vimbledrop.Game;
 /// <summary>
 /// Half a second after a scene with popups opens, builds each popup once where nothing sees it,
 /// one a frame (see <see cref="Template.Prewarm"/>): the first real opening of a popup then finds
-/// its code compiled. The frame after each build, the texts the copy showed are shaped and their
-/// glyphs (and outlines) drawn into the atlases, so the first opening draws no new glyph. Popups that open with no warning (a key, the game's own turn) get their
+/// its code compiled. In the frames after each build, the texts the copy showed are shaped and
+/// their glyphs (and outlines) drawn into the atlases, a little at a time, so the first opening
+/// draws no new glyph. Popups that open with no warning (a key, the game's own turn) get their
 /// pictures onto the GPU with the warm-up; the popups only the side menu opens get theirs when the
 /// menu opens (<see cref="MenuOpening"/>), as most sessions never open them (the skins' previews
 /// alone are 3.6 MB of texture). Not on the headless backend, which has nothing to get ready.
@@ -16,8 +17,9 @@ namespace Vimbledrop.Game;
 public sealed class PopupPrewarm : Component
 {
     private float _wait = 0.5f;
-    // The template built last frame, whose texts this frame gets ready.
-    private Template? _textsDue;
+    // Texts of the templates built so far still to get ready, and how long a frame may spend on them.
+    private readonly Queue<ShownText> _textsDue = new();
+    private static readonly TimeSpan TextBudget = TimeSpan.FromMilliseconds(1);
 
     private static bool InWindow => Graphics.Backend is not IBackend { IsHeadless: true } && PrefabPool.HasInstance;
 
@@ -41,10 +43,9 @@ public sealed class PopupPrewarm : Component
     {
         if (!InWindow) { enabled = false; return; }
         if (_wait > 0f) { _wait -= Time.unscaledDeltaTime; return; }
-        if (_textsDue is { } due)
+        if (_textsDue.Count > 0)
         {
-            due.PrepareTexts();
-            _textsDue = null;
+            PrepareSomeTexts();
             return;
         }
         var p = PrefabPool.Instance;
@@ -54,15 +55,27 @@ public sealed class PopupPrewarm : Component
         {
             atOnce.Prewarm(parent);
             atOnce.PrefetchPictures();
-            _textsDue = atOnce;
+            foreach (var t in atOnce.Texts) _textsDue.Enqueue(t);
             return;
         }
         if (NextToBuild(p, PopupWarmUp.OnMenu) is { } onMenu)
         {
             onMenu.Prewarm(parent);
-            _textsDue = onMenu;
+            foreach (var t in onMenu.Texts) _textsDue.Enqueue(t);
             return;
         }
         enabled = false;
+    }
+
+    // At least one text a frame, then more while the frame's budget lasts.
+    private void PrepareSomeTexts()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            var t = _textsDue.Dequeue();
+            Graphics.Backend?.PrepareText(t.Lines, t.FontPx, t.Bold, t.OutlinePx);
+        }
+        while (_textsDue.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TextBudget);
     }
 }
