@@ -17,15 +17,19 @@ public sealed class AtomicFileTests : IDisposable
         AtomicFile.Write(path, Version(0));
         using var stop = new CancellationTokenSource();
         int torn = 0, reads = 0;
+        // The writers start once the reader is reading: on a busy machine they could be done first.
+        var reading = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var reader = Task.Run(() =>
         {
             while (!stop.IsCancellationRequested)
             {
                 var bytes = File.ReadAllBytes(path);
                 reads++;
+                reading.TrySetResult();
                 if (bytes.Length != 256 * 1024 || bytes.Any(b => b != bytes[0])) torn++;
             }
         });
+        await reading.Task;
         var writers = Enumerable.Range(1, 2).Select(w => Task.Run(() =>
         {
             for (int i = 0; i < 100; i++) AtomicFile.Write(path, Version((byte)w));
