@@ -31,13 +31,7 @@ public class DailyRankingTests
         w.Frames(1);
         Replay? finished = null;
         ((ReplayRecorder)w.Gm.PlayLog!).Finished = r => finished = r;
-        foreach (var x in new[] { -220f, 120, 0, -150, 200, -300, 40, 260 })
-        {
-            w.DropAt(x);
-            w.Seconds(0.6f);
-        }
-        w.Gm.m_daily!.Finish(DailyEnd.DropsUsed);
-        w.Gm.m_daily.ShowResult();
+        w.PlayDailyToResult(-220f, 120, 0, -150, 200, -300, 40, 260);
         w.Frames(2);
         return finished ?? throw new InvalidOperationException("the daily drop handed over no replay");
     });

@@ -124,6 +124,20 @@ internal sealed class GameWorld : IDisposable
         Frames(1);
     }
 
+    /// <summary>A daily drop played to its result: a drop at each x (0.6 s apart), then the end as if every drop were used, and the result popup asked for.</summary>
+    public DailyDrop PlayDailyToResult(params float[] drops)
+    {
+        foreach (var x in drops)
+        {
+            DropAt(x);
+            Seconds(0.6f);
+        }
+        var daily = Gm.m_daily ?? throw new InvalidOperationException("the field is not a daily drop");
+        daily.Finish(DailyEnd.DropsUsed);
+        daily.ShowResult();
+        return daily;
+    }
+
     public void Dispose()
     {
         Game.Dispose();

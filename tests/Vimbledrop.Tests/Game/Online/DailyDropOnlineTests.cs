@@ -46,14 +46,7 @@ public class DailyDropOnlineTests
             options: o => o with { Clock = clock, Network = GameNetwork.Service, Server = service.BaseUrl });
         w.Host.Start(Define.SCENE_DROP_GAME);
         w.Frames(1);
-        foreach (var x in new[] { -220f, 120, 0, -150, 200, -300, 40, 310 })
-        {
-            w.DropAt(x);
-            w.Seconds(0.6f);
-        }
-        var daily = w.Gm.m_daily!;
-        daily.Finish(DailyEnd.DropsUsed);
-        daily.ShowResult();
+        w.PlayDailyToResult(-220f, 120, 0, -150, 200, -300, 40, 310);
         var score = DailyDrop.BestOf(today);
         Assert.True(score > 0);
 

@@ -38,14 +38,7 @@ public class DailyResultSendTests
         /// <summary>A few drops, then the end and its result popup.</summary>
         public PopupDailyResult PlayToResult()
         {
-            foreach (var x in new[] { -220f, 120, 0, -150, 200, -300, 40 })
-            {
-                World.DropAt(x);
-                World.Seconds(0.6f);
-            }
-            var daily = World.Gm.m_daily!;
-            daily.Finish(DailyEnd.DropsUsed);
-            daily.ShowResult();
+            World.PlayDailyToResult(-220f, 120, 0, -150, 200, -300, 40);
             World.Frames(2);
             return TXPopup.FindPopup<PopupDailyResult>()!;
         }

@@ -39,14 +39,7 @@ public class WatchButtonTests
         w.Frames(1);
         var opened = new List<string>();
         Recorder(w).Opener = path => { opened.Add(path); return true; };
-        foreach (var x in new[] { -220f, 120, 0, -150, 200, -300 })
-        {
-            w.DropAt(x);
-            w.Seconds(0.6f);
-        }
-        var daily = w.Gm.m_daily!;
-        daily.Finish(DailyEnd.DropsUsed);
-        daily.ShowResult();
+        w.PlayDailyToResult(-220f, 120, 0, -150, 200, -300);
         w.Frames(2);
         var result = TXPopup.FindPopup<PopupDailyResult>()!;
         Assert.True(result.m_watch!.activeSelf);
